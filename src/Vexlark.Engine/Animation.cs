@@ -1,0 +1,244 @@
+using System.Numerics;
+
+namespace Vexlark.Engine;
+
+/// <summary>
+/// A named clip: sprite frames and/or a curve over normalised time, with a length in seconds.
+/// The curve lets a clip squish a button or pop a score without keyframe tooling.
+/// </summary>
+public sealed class AnimationClip
+{
+    public string Name { get; }
+    public float Length { get; }
+    public bool Loop { get; init; }
+    public Sprite[] Frames { get; init; } = Array.Empty<Sprite>();
+    /// <summary>Called with the object and normalised time 0..1 each frame the clip plays.</summary>
+    public Action<GameObject, float>? Curve { get; init; }
+
+    public AnimationClip(string name, float length)
+    {
+        Name = name;
+        Length = length > 0 ? length : 1f / 60f;
+    }
+
+    public Sprite? FrameAt(float normalized)
+    {
+        if (Frames.Length == 0) return null;
+        float t = Loop ? normalized - MathF.Floor(normalized) : Math.Clamp(normalized, 0f, 0.9999f);
+        return Frames[Math.Min(Frames.Length - 1, (int)(t * Frames.Length))];
+    }
+
+    internal void Apply(GameObject go, float normalized)
+    {
+        var frame = FrameAt(normalized);
+        if (frame != null)
+        {
+            var r = go.GetComponent<SpriteRenderer>();
+            if (r != null) r.Sprite = frame;
+            else if (go.GetComponent<UIImage>() is { } img) img.Sprite = frame;
+        }
+        Curve?.Invoke(go, Loop ? normalized - MathF.Floor(normalized) : Math.Clamp(normalized, 0f, 1f));
+    }
+}
+
+/// <summary>Something told when an animation state is left (menu buttons act on it).</summary>
+public abstract class StateBehaviour
+{
+    public virtual void OnStateEnter(Animator animator) { }
+    public virtual void OnStateExit(Animator animator) { }
+}
+
+public sealed class AnimState
+{
+    public string Name { get; }
+    public AnimationClip Clip { get; }
+    public float Speed { get; set; } = 1f;
+    public List<StateBehaviour> Behaviours { get; } = new();
+    public AnimState(string name, AnimationClip clip) { Name = name; Clip = clip; }
+}
+
+/// <summary>A move between states when every condition holds (and, with an exit time, once the clip has played that far).</summary>
+public sealed class AnimTransition
+{
+    /// <summary>Source state, or null for any state.</summary>
+    public string? From { get; init; }
+    public required string To { get; init; }
+    public (string Parameter, bool Value)[] Conditions { get; init; } = Array.Empty<(string, bool)>();
+    /// <summary>Normalised time the source state must reach first; null = at once.</summary>
+    public float? ExitTime { get; init; }
+}
+
+/// <summary>States, transitions and boolean parameters. One controller per look (a character skin, a button).</summary>
+public sealed class AnimatorController
+{
+    public string Name { get; }
+    public Dictionary<string, AnimState> States { get; } = new();
+    public List<AnimTransition> Transitions { get; } = new();
+    public HashSet<string> Parameters { get; } = new();
+    public string DefaultState { get; set; } = "";
+
+    public AnimatorController(string name) => Name = name;
+
+    public AnimState AddState(string name, AnimationClip clip)
+    {
+        var s = new AnimState(name, clip);
+        States[name] = s;
+        if (DefaultState == "") DefaultState = name;
+        return s;
+    }
+
+    public void AddTransition(string? from, string to, float? exitTime = null, params (string, bool)[] conditions)
+    {
+        foreach (var (p, _) in conditions) Parameters.Add(p);
+        Transitions.Add(new AnimTransition { From = from, To = to, ExitTime = exitTime, Conditions = conditions });
+    }
+}
+
+/// <summary>Plays an animator controller on its object, in game time, after the frame steps.</summary>
+public sealed class Animator : Component
+{
+    private AnimatorController? _controller;
+    private Dictionary<string, bool> _bools = new();
+    public AnimState? Current { get; private set; }
+    public float StateTime { get; private set; }
+    public float Speed = 1f;
+    public bool UseUnscaledTime;
+
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set
+        {
+            if (_controller == value) return;
+            _controller = value;
+            Current = null;
+            if (value != null && value.States.TryGetValue(value.DefaultState, out var s)) Enter(s);
+        }
+    }
+
+    internal override void OnCopied() => _bools = new Dictionary<string, bool>(_bools);
+
+    public float NormalizedTime => Current == null ? 0 : StateTime / Current.Clip.Length;
+
+    public void SetBool(string name, bool value) => _bools[name] = value;
+    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+
+    public bool IsInState(string name) => Current?.Name == name;
+
+    /// <summary>Jumps to a state by name (its exit hooks of the old state run).</summary>
+    public void Play(string state)
+    {
+        if (_controller == null || !_controller.States.TryGetValue(state, out var s))
+        {
+            if (GameObjectRef != null) Runtime.Log.Write($"Animator on '{Name}' has no state '{state}'.");
+            return;
+        }
+        Leave();
+        Enter(s);
+    }
+
+    protected internal override void Start()
+    {
+        if (Current == null && _controller != null && _controller.States.TryGetValue(_controller.DefaultState, out var s)) Enter(s);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (_controller == null || Current == null) return;
+        float dt = UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        StateTime += dt * Speed * Current.Speed;
+        var transitions = _controller.Transitions;
+        for (int i = 0; i < transitions.Count; i++)
+        {
+            var t = transitions[i];
+            if (t.From != null && t.From != Current.Name) continue;
+            if (t.From == null && t.To == Current.Name) continue;
+            if (t.ExitTime is { } exit && NormalizedTime < exit) continue;
+            bool ok = true;
+            foreach (var (p, v) in t.Conditions)
+                if (GetBool(p) != v) { ok = false; break; }
+            if (!ok || !_controller.States.TryGetValue(t.To, out var next)) continue;
+            Leave();
+            Enter(next);
+            break;
+        }
+        if (Current != null) Current.Clip.Apply(GameObject, NormalizedTime);
+    }
+
+    private void Leave()
+    {
+        var old = Current;
+        if (old == null) return;
+        Current = null;
+        foreach (var b in old.Behaviours)
+        {
+            try { b.OnStateExit(this); }
+            catch (Exception e) { Runtime.ReportException(e, $"state exit '{old.Name}' on '{Name}'"); }
+        }
+    }
+
+    private void Enter(AnimState s)
+    {
+        Current = s;
+        StateTime = 0;
+        if (GameObjectRef == null) return;
+        s.Clip.Apply(GameObject, 0);
+        foreach (var b in s.Behaviours)
+        {
+            try { b.OnStateEnter(this); }
+            catch (Exception e) { Runtime.ReportException(e, $"state enter '{s.Name}' on '{Name}'"); }
+        }
+    }
+}
+
+/// <summary>Per-clip playback settings of a <see cref="ClipPlayer"/>.</summary>
+public sealed class ClipState
+{
+    public AnimationClip Clip { get; }
+    public float Speed { get; set; } = 1f;
+    public float Length => Clip.Length;
+    public ClipState(AnimationClip clip) => Clip = clip;
+}
+
+/// <summary>Plays named clips on its object, one at a time (press squish, score pop, door open).</summary>
+public sealed class ClipPlayer : Component
+{
+    private Dictionary<string, ClipState> _clips = new();
+    public ClipState? Playing { get; private set; }
+    public float Time01 { get; private set; }
+    private float _elapsed;
+    public bool UseUnscaledTime;
+
+    internal override void OnCopied() => _clips = new Dictionary<string, ClipState>(_clips);
+
+    public void AddClip(AnimationClip clip) => _clips[clip.Name] = new ClipState(clip);
+    public ClipState? this[string name] => _clips.TryGetValue(name, out var s) ? s : null;
+    public bool IsPlaying => Playing != null;
+    public bool IsPlayingClip(string name) => Playing?.Clip.Name == name;
+
+    public bool Play(string name)
+    {
+        if (!_clips.TryGetValue(name, out var s))
+        {
+            if (GameObjectRef != null) Runtime.Log.Write($"'{Name}' has no clip '{name}'.");
+            return false;
+        }
+        Playing = s;
+        _elapsed = 0;
+        Time01 = 0;
+        s.Clip.Apply(GameObject, 0);
+        return true;
+    }
+
+    public void Stop() => Playing = null;
+
+    protected internal override void LateUpdate()
+    {
+        var p = Playing;
+        if (p == null) return;
+        _elapsed += (UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * p.Speed;
+        Time01 = _elapsed / p.Clip.Length;
+        p.Clip.Apply(GameObject, Time01);
+        if (!p.Clip.Loop && Time01 >= 1f) Playing = null;
+    }
+}

@@ -1,0 +1,113 @@
+namespace Vexlark.Engine;
+
+/// <summary>A sound in memory: mono float samples in -1..1.</summary>
+public sealed class AudioClip
+{
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+    public float Length => Samples.Length / (float)SampleRate;
+    /// <summary>The host's handle for the loaded copy.</summary>
+    public object? HostHandle { get; set; }
+
+    public AudioClip(string name, float[] samples, int sampleRate = 44100)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+    }
+}
+
+/// <summary>Where sound goes. The headless host keeps the silent default.</summary>
+public interface IAudioOutput
+{
+    void Play(AudioSource source);
+    void Stop(AudioSource source);
+    void SetVolume(AudioSource source);
+    void PlayOneShot(AudioClip clip, float volume);
+}
+
+public sealed class NullAudio : IAudioOutput
+{
+    public static readonly NullAudio Instance = new();
+    public void Play(AudioSource source) { }
+    public void Stop(AudioSource source) { }
+    public void SetVolume(AudioSource source) { }
+    public void PlayOneShot(AudioClip clip, float volume) { }
+}
+
+/// <summary>A sound player on an object: a clip, a loop flag, a volume, play and stop, one-shots.</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? Clip;
+    public bool Loop;
+    public bool PlayOnAwake;
+    private float _volume = 1f;
+    private bool _playing;
+    /// <summary>Playback position in seconds (kept by the engine in real time so both hosts agree).</summary>
+    public float PlaybackTime { get; private set; }
+    public int OneShotCount { get; private set; }
+    public AudioClip? LastOneShot { get; private set; }
+
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0f, 1f);
+            if (GameObjectRef != null) Runtime.Audio.SetVolume(this);
+        }
+    }
+
+    public bool IsPlaying => _playing;
+
+    protected internal override void Awake()
+    {
+        if (PlayOnAwake) Play();
+    }
+
+    public void Play()
+    {
+        if (Clip == null || !IsActiveAndEnabled) return;
+        if (_playing) Runtime.Audio.Stop(this);
+        _playing = true;
+        PlaybackTime = 0;
+        Runtime.Audio.Play(this);
+    }
+
+    public void Stop()
+    {
+        if (!_playing) return;
+        _playing = false;
+        PlaybackTime = 0;
+        Runtime.Audio.Stop(this);
+    }
+
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip == null || !IsActiveAndEnabled) return;
+        OneShotCount++;
+        LastOneShot = clip;
+        Runtime.Audio.PlayOneShot(clip, Math.Clamp(volumeScale, 0f, 1f) * _volume);
+    }
+
+    protected internal override void OnDisable() => Stop();
+
+    internal void StopInternal()
+    {
+        if (_playing && GameObjectRef != null) Runtime.Audio.Stop(this);
+        _playing = false;
+    }
+
+    internal void Advance(float realDelta)
+    {
+        if (!_playing || Clip == null) return;
+        PlaybackTime += realDelta;
+        if (PlaybackTime >= Clip.Length)
+        {
+            if (Loop) PlaybackTime %= Math.Max(Clip.Length, 1e-3f);
+            else { _playing = false; PlaybackTime = 0; }
+        }
+    }
+}

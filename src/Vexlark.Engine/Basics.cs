@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Vexlark.Engine;
+
+/// <summary>An RGBA colour with float channels in 0..1.</summary>
+public readonly record struct Color(float R, float G, float B, float A = 1f)
+{
+    public static readonly Color White = new(1, 1, 1);
+    public static readonly Color Black = new(0, 0, 0);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+    public static readonly Color Red = new(1, 0, 0);
+    public static readonly Color Yellow = new(1, 0.92f, 0.016f);
+
+    public static Color FromRgb(int rgb, float a = 1f) =>
+        new(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f, a);
+
+    public static Color Lerp(Color a, Color b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+    }
+
+    public Color WithAlpha(float a) => new(R, G, B, a);
+    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+}
+
+/// <summary>An axis-aligned rectangle: position of the lower-left corner and size.</summary>
+public readonly record struct Rect(float X, float Y, float Width, float Height)
+{
+    public float XMax => X + Width;
+    public float YMax => Y + Height;
+    public Vector2 Center => new(X + Width / 2, Y + Height / 2);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
+    public static Rect FromCenter(Vector2 c, Vector2 size) => new(c.X - size.X / 2, c.Y - size.Y / 2, size.X, size.Y);
+}
+
+public static class MathEx
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+
+    public static Vector2 Rotate(Vector2 v, float degrees)
+    {
+        if (degrees == 0) return v;
+        var (s, c) = MathF.SinCos(degrees * Deg2Rad);
+        return new(v.X * c - v.Y * s, v.X * s + v.Y * c);
+    }
+
+    public static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+
+    public static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDelta)
+    {
+        var d = target - current;
+        float len = d.Length();
+        return len <= maxDelta || len == 0 ? target : current + d / len * maxDelta;
+    }
+
+    public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+}
+
+/// <summary>
+/// The one seedable random source. Integer ranges include the lower bound and exclude the upper;
+/// float ranges include both bounds.
+/// </summary>
+public sealed class RandomSource
+{
+    private ulong _state;
+
+    public RandomSource(ulong seed) => Reseed(seed);
+
+    public void Reseed(ulong seed) => _state = seed ^ 0x9E3779B97F4A7C15UL;
+
+    private ulong Next()
+    {
+        // splitmix64: tiny, fast and identical on every platform and runtime version.
+        ulong z = _state += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
+    }
+
+    /// <summary>An integer in [min, max); returns min when max is not above min.</summary>
+    public int Range(int min, int max)
+    {
+        if (max <= min) return min;
+        return min + (int)(Next() % (ulong)((long)max - min));
+    }
+
+    /// <summary>A float in [min, max], both bounds included.</summary>
+    public float Range(float min, float max) => min + (max - min) * Value;
+
+    /// <summary>A float in [0, 1], both bounds included.</summary>
+    public float Value => (float)((Next() >> 40) / (double)((1UL << 24) - 1));
+}
+
+/// <summary>The engine's log: every line is kept in order and passed on to a sink.</summary>
+public sealed class Log
+{
+    private readonly List<string> _lines = new();
+    public Action<string>? Sink { get; set; }
+    public IReadOnlyList<string> Lines => _lines;
+    /// <summary>Lines beyond this many are passed to the sink but no longer kept (long soaks).</summary>
+    public int KeepLimit { get; set; } = 100_000;
+
+    public void Write(string line)
+    {
+        if (_lines.Count < KeepLimit) _lines.Add(line);
+        Sink?.Invoke(line);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Vexlark.Engine;
+
+/// <summary>
+/// Base of every component. Lifecycle, in order: Awake (first activation of its object), OnEnable
+/// (each time it becomes enabled on an active object), Start (once, before its first physics or
+/// frame step), FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy.
+/// </summary>
+public abstract class Component
+{
+    internal GameObject? GameObjectRef;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool EnabledCalled;
+    internal int Index = -1;
+    private bool _enabled = true;
+
+    public GameObject GameObject => GameObjectRef ?? throw new InvalidOperationException("Component is not attached.");
+    public Transform Transform => GameObject.Transform;
+    public Runtime Runtime => GameObject.Runtime;
+    public GameTime Time => Runtime.Time;
+    public InputState Input => Runtime.Input;
+    public RandomSource Random => Runtime.Random;
+    public PreferenceStore Prefs => Runtime.Prefs;
+    public string Name => GameObject.Name;
+    public string Tag => GameObject.Tag;
+
+    /// <summary>Enabled flag. Disabling stops the steps but not the component's sequences.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (GameObjectRef != null) Runtime.Lifecycle.EnabledChanged(this);
+        }
+    }
+
+    /// <summary>True when enabled and its object is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && GameObjectRef != null && GameObjectRef.ActiveInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    /// <summary>A trigger contact began between one of this object's colliders and <paramref name="other"/>.</summary>
+    protected internal virtual void OnTriggerEnter(Collider2D other) { }
+    protected internal virtual void OnPointerDown() { }
+    protected internal virtual void OnPointerUp() { }
+    protected internal virtual void OnPointerClick() { }
+
+    /// <summary>Engine-side reset after this component was copied from a template.</summary>
+    internal virtual void OnCopied() { }
+
+    internal Component CloneShallow()
+    {
+        var c = (Component)MemberwiseClone();
+        c.GameObjectRef = null;
+        c.Awoken = c.Started = c.StartQueued = c.EnabledCalled = false;
+        c.Index = -1;
+        c.OnCopied();
+        return c;
+    }
+
+    // --- Timed sequences ---
+
+    /// <summary>Starts a sequence; its first step runs inside this call.</summary>
+    public Sequence? StartCoroutine(IEnumerator<Wait> routine, string? name = null) =>
+        Runtime.Sequences.Start(this, routine, name);
+
+    /// <summary>Starts the sequence method of this component called <paramref name="methodName"/>.</summary>
+    public Sequence? StartCoroutine(string methodName) =>
+        Runtime.Sequences.Start(this, SequenceMethods.Invoke(this, methodName), methodName);
+
+    public void StopCoroutine(string name) => Runtime.Sequences.Stop(this, name);
+    public void StopCoroutine(Sequence? sequence) { if (sequence != null) Runtime.Sequences.Stop(sequence); }
+    public void StopAllCoroutines() => Runtime.Sequences.StopAll(this);
+    public bool IsRunning(string name) => Runtime.Sequences.IsRunning(this, name);
+
+    // --- Helpers that read like the rest of the engine ---
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? FindObjectOfType<T>() where T : class => Runtime.FindObjectOfType<T>();
+    public GameObject Instantiate(GameObject template, GameObject? parent = null) => Runtime.Instantiate(template, parent);
+    public GameObject Instantiate(GameObject template, Vector2 position, GameObject? parent = null) =>
+        Runtime.Instantiate(template, position, parent);
+    public void Destroy(GameObject go) => Runtime.Destroy(go);
+    public void LogLine(string line) => Runtime.Log.Write(line);
+}
+
+/// <summary>Finds sequence methods by name (cached per type) so they can be started by name.</summary>
+internal static class SequenceMethods
+{
+    private static readonly Dictionary<(Type, string), System.Reflection.MethodInfo?> Cache = new();
+
+    public static IEnumerator<Wait> Invoke(Component c, string name)
+    {
+        System.Reflection.MethodInfo? m;
+        lock (Cache)
+        {
+            var key = (c.GetType(), name);
+            if (!Cache.TryGetValue(key, out m))
+            {
+                m = null;
+                for (var t = c.GetType(); t != null && m == null; t = t.BaseType)
+                    m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                        System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly, Type.EmptyTypes);
+                if (m != null && !typeof(IEnumerator<Wait>).IsAssignableFrom(m.ReturnType)) m = null;
+                Cache[key] = m;
+            }
+        }
+        if (m == null) throw new MissingMethodException(c.GetType().Name, name);
+        return (IEnumerator<Wait>)m.Invoke(c, null)!;
+    }
+}

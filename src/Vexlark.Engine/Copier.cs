@@ -1,0 +1,105 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Vexlark.Engine;
+
+/// <summary>
+/// Deep copy of a template tree. Components are cloned field by field; every reference to an object,
+/// component or transform inside the template is pointed at its counterpart in the copy, lists and
+/// arrays are copied too, and everything else (sprites, clips, controllers) is shared.
+/// </summary>
+internal static class Copier
+{
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static GameObject Copy(Runtime rt, GameObject template, GameObject? parent, Vector2? position)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = new List<Component>();
+        bool building = rt.Building;
+        GameObject root = null!;
+        rt.Build(() =>
+        {
+            root = CopyTree(rt, template, parent, map, copies);
+            foreach (var c in copies) Remap(c, map);
+            if (position is { } p) root.Transform.Position = p;
+        });
+        // Build() woke every active root; a copy placed under a parent is woken here.
+        if (!building && parent != null) rt.Lifecycle.ActivateTree(root);
+        return root;
+    }
+
+    private static GameObject CopyTree(Runtime rt, GameObject src, GameObject? parent, Dictionary<object, object> map, List<Component> copies)
+    {
+        var go = rt.CreateObject(parent == null ? src.Name + "(Clone)" : src.Name, parent, src.ActiveSelf);
+        if (parent != null && src.Parent == null) go.Name = src.Name + "(Clone)";
+        go.Tag = src.Tag;
+        var st = src.Transform; var dt = go.Transform;
+        dt.LocalPosition = st.LocalPosition;
+        dt.LocalRotation = st.LocalRotation;
+        dt.LocalScale = st.LocalScale;
+        dt.Size = st.Size;
+        dt.Z = st.Z;
+        if (src.Parent == null || parent == null) dt.Position = st.Position;
+        map[src] = go;
+        map[st] = dt;
+        foreach (var c in src.ComponentList)
+        {
+            var copy = c.CloneShallow();
+            map[c] = copy;
+            go.AttachComponent(copy);
+            copies.Add(copy);
+        }
+        foreach (var child in src.ChildList) CopyTree(rt, child, go, map, copies);
+        return go;
+    }
+
+    private static FieldInfo[] Fields(Type t)
+    {
+        lock (FieldCache)
+        {
+            if (FieldCache.TryGetValue(t, out var f)) return f;
+            var list = new List<FieldInfo>();
+            for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
+                foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!fi.FieldType.IsValueType && fi.FieldType != typeof(string)) list.Add(fi);
+            f = list.ToArray();
+            FieldCache[t] = f;
+            return f;
+        }
+    }
+
+    private static void Remap(Component c, Dictionary<object, object> map)
+    {
+        foreach (var f in Fields(c.GetType()))
+        {
+            var v = f.GetValue(c);
+            if (v == null) continue;
+            var nv = RemapValue(v, map);
+            if (!ReferenceEquals(nv, v)) f.SetValue(c, nv);
+        }
+    }
+
+    private static object RemapValue(object v, Dictionary<object, object> map)
+    {
+        if (v is GameObject or Component or Transform)
+            return map.TryGetValue(v, out var m) ? m : v;
+        if (v is Array arr && arr.Rank == 1)
+        {
+            var copy = (Array)arr.Clone();
+            if (!arr.GetType().GetElementType()!.IsValueType)
+                for (int i = 0; i < copy.Length; i++)
+                    if (copy.GetValue(i) is { } e) copy.SetValue(RemapValue(e, map), i);
+            return copy;
+        }
+        if (v is IList list && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+            bool refs = !v.GetType().GetGenericArguments()[0].IsValueType;
+            foreach (var e in list) copy.Add(refs && e != null ? RemapValue(e, map) : e);
+            return copy;
+        }
+        return v;
+    }
+}

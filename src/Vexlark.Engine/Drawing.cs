@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Vexlark.Engine;
+
+/// <summary>
+/// An image in memory: RGBA pixels, row 0 at the top, packed as 0xAABBGGRR (R in the low byte).
+/// Art is generated into textures at start-up; the window host uploads each one once.
+/// </summary>
+public sealed class Texture
+{
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public uint[] Pixels { get; }
+    /// <summary>Point sampling for pixel art, bilinear for smooth shapes.</summary>
+    public bool Smooth { get; set; } = true;
+    /// <summary>The host's handle for the uploaded copy (the engine never reads it).</summary>
+    public object? HostHandle { get; set; }
+    /// <summary>Bumped when the pixels change so the host uploads again.</summary>
+    public int Version { get; private set; }
+
+    public Texture(string name, int width, int height, uint[]? pixels = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = pixels ?? new uint[width * height];
+        if (Pixels.Length != width * height) throw new ArgumentException("Pixel count does not match the size.", nameof(pixels));
+    }
+
+    public void MarkChanged() => Version++;
+
+    public static uint Pack(Color c)
+    {
+        static uint B(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return B(c.R) | (B(c.G) << 8) | (B(c.B) << 16) | (B(c.A) << 24);
+    }
+
+    public static Color Unpack(uint p) =>
+        new((p & 0xFF) / 255f, ((p >> 8) & 0xFF) / 255f, ((p >> 16) & 0xFF) / 255f, (p >> 24) / 255f);
+
+    public Color GetPixel(int x, int y) => Unpack(Pixels[y * Width + x]);
+}
+
+/// <summary>A region of a texture drawn in the world (PixelsPerUnit pixels per world unit) or on the canvas.</summary>
+public sealed class Sprite
+{
+    public string Name { get; }
+    public Texture Texture { get; }
+    /// <summary>Source rectangle in texture pixels (top-left origin).</summary>
+    public Rect Source { get; }
+    public float PixelsPerUnit { get; }
+    /// <summary>Pivot as a fraction of the sprite size, (0.5, 0.5) is the centre.</summary>
+    public Vector2 Pivot { get; }
+
+    public Sprite(Texture texture, Rect? source = null, float pixelsPerUnit = 100f, Vector2? pivot = null, string? name = null)
+    {
+        Texture = texture;
+        Source = source ?? new Rect(0, 0, texture.Width, texture.Height);
+        PixelsPerUnit = pixelsPerUnit;
+        Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        Name = name ?? texture.Name;
+    }
+
+    /// <summary>Size in world units.</summary>
+    public Vector2 WorldSize => new(Source.Width / PixelsPerUnit, Source.Height / PixelsPerUnit);
+}
+
+/// <summary>A named look: a tint and how strongly it feeds the glow. Additive looks brighten what is under them.</summary>
+public sealed class Material
+{
+    public string Name { get; set; }
+    public Color Tint { get; set; } = Color.White;
+    /// <summary>0 = no glow; 1 = full glow (bright parts bloom when the camera's glow is on).</summary>
+    public float Glow { get; set; }
+    public bool Additive { get; set; }
+
+    public Material(string name, Color? tint = null, float glow = 0, bool additive = false)
+    {
+        Name = name;
+        Tint = tint ?? Color.White;
+        Glow = glow;
+        Additive = additive;
+    }
+
+    public static readonly Material Default = new("Default");
+}
+
+/// <summary>Draws a sprite at its object's transform. Enabled is the visible flag.</summary>
+public sealed class SpriteRenderer : Component
+{
+    public Sprite? Sprite;
+    public Color Color = Color.White;
+    public Material Material = Material.Default;
+    public int SortingOrder;
+    public bool FlipX;
+    public bool FlipY;
+    /// <summary>Draw size in world units; zero means the sprite's own size.</summary>
+    public Vector2 DrawSize;
+
+    public bool Visible { get => Enabled; set => Enabled = value; }
+
+    public Vector2 Size => DrawSize != Vector2.Zero ? DrawSize : Sprite?.WorldSize ?? Vector2.Zero;
+
+    /// <summary>Axis-aligned world bounds (rotation is ignored for the box).</summary>
+    public Rect WorldBounds
+    {
+        get
+        {
+            var s = Size * Vector2.Abs(Transform.LossyScale);
+            var pivot = Sprite?.Pivot ?? new Vector2(0.5f, 0.5f);
+            var p = Transform.Position;
+            return new Rect(p.X - s.X * pivot.X, p.Y - s.Y * pivot.Y, s.X, s.Y);
+        }
+    }
+}
+
+/// <summary>Settings of the glow (bloom) post-effect.</summary>
+public struct GlowSettings
+{
+    public float Threshold;
+    public float Intensity;
+    public static GlowSettings Default => new() { Threshold = 0.6f, Intensity = 1.2f };
+}
+
+/// <summary>The world camera: orthographic, centred on its object.</summary>
+public sealed class Camera : Component
+{
+    public float OrthographicSize = 5f;
+    /// <summary>Width / height of what the camera shows; the host letterboxes the window to it.</summary>
+    public float Aspect = 9f / 16f;
+    public Color BackgroundColor = Color.FromRgb(0x05030F);
+    /// <summary>High dynamic range: when on (and the host supports it) the glow effect runs.</summary>
+    public bool Hdr;
+    public GlowSettings Glow = GlowSettings.Default;
+    /// <summary>Normalised viewport rectangle (0..1) of the window area the camera draws to.</summary>
+    public Rect PixelRect = new(0, 0, 1, 1);
+
+    public float HalfHeight => OrthographicSize;
+    public float HalfWidth => OrthographicSize * Aspect;
+
+    public Rect WorldView
+    {
+        get
+        {
+            var p = Transform.Position;
+            return new Rect(p.X - HalfWidth, p.Y - HalfHeight, HalfWidth * 2, HalfHeight * 2);
+        }
+    }
+}
+
+/// <summary>Reads the pixels the host last drew (the sticker uses it). Headless: a blank image.</summary>
+public interface IScreenReader
+{
+    Texture Capture();
+}
+
+public sealed class NullScreenReader : IScreenReader
+{
+    public static readonly NullScreenReader Instance = new();
+    public Texture Capture() => new("screen", 54, 96);
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+
+namespace Vexlark.Engine;
+
+/// <summary>
+/// Position, z rotation (degrees) and scale of an object relative to its parent. World values are
+/// derived through the parent chain. Objects under a UI canvas use canvas units.
+/// </summary>
+public sealed class Transform
+{
+    public GameObject GameObject { get; }
+    public Vector2 LocalPosition;
+    public float LocalRotation;
+    public Vector2 LocalScale = Vector2.One;
+    /// <summary>Size of a UI element in canvas units (hit area and image size).</summary>
+    public Vector2 Size = new(100, 100);
+    /// <summary>Draw depth for objects without a sorting order (not used by physics).</summary>
+    public float Z;
+
+    internal Transform(GameObject go) => GameObject = go;
+
+    public Transform? Parent => GameObject.Parent?.Transform;
+
+    public Vector2 Position
+    {
+        get
+        {
+            var p = GameObject.Parent;
+            if (p == null) return LocalPosition;
+            return p.Transform.TransformPoint(LocalPosition);
+        }
+        set
+        {
+            var p = GameObject.Parent;
+            LocalPosition = p == null ? value : p.Transform.InverseTransformPoint(value);
+        }
+    }
+
+    public float Rotation
+    {
+        get => (GameObject.Parent?.Transform.Rotation ?? 0f) + LocalRotation;
+        set => LocalRotation = value - (GameObject.Parent?.Transform.Rotation ?? 0f);
+    }
+
+    public Vector2 LossyScale
+    {
+        get
+        {
+            var p = GameObject.Parent;
+            return p == null ? LocalScale : p.Transform.LossyScale * LocalScale;
+        }
+    }
+
+    /// <summary>Maps a point from this object's local space to world space.</summary>
+    public Vector2 TransformPoint(Vector2 local)
+    {
+        var t = this;
+        var v = local;
+        while (t != null)
+        {
+            v = MathEx.Rotate(v * t.LocalScale, t.LocalRotation) + t.LocalPosition;
+            t = t.Parent;
+        }
+        return v;
+    }
+
+    public Vector2 InverseTransformPoint(Vector2 world)
+    {
+        var parentLocal = Parent == null ? world : Parent.InverseTransformPoint(world);
+        var v = MathEx.Rotate(parentLocal - LocalPosition, -LocalRotation);
+        return new(LocalScale.X == 0 ? 0 : v.X / LocalScale.X, LocalScale.Y == 0 ? 0 : v.Y / LocalScale.Y);
+    }
+
+    public void Translate(Vector2 delta) => LocalPosition += delta;
+}
+
+/// <summary>A scene object: a name, a tag, an active flag, a place in the hierarchy and its components.</summary>
+public sealed class GameObject
+{
+    private static int _nextId;
+    internal readonly List<Component> ComponentList = new(4);
+    internal readonly List<GameObject> ChildList = new();
+    internal bool ActiveInHierarchyCached;
+    internal bool Destroyed;
+    internal bool PendingDestroy;
+    internal bool KeepAcrossLoads;
+
+    public int Id { get; } = Interlocked.Increment(ref _nextId);
+    public Runtime Runtime { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Transform Transform { get; }
+    public GameObject? Parent { get; private set; }
+    public bool ActiveSelf { get; private set; }
+    public bool ActiveInHierarchy => ActiveInHierarchyCached && !Destroyed;
+    public IReadOnlyList<GameObject> Children => ChildList;
+    public IReadOnlyList<Component> Components => ComponentList;
+    public bool IsDestroyed => Destroyed || PendingDestroy;
+
+    internal GameObject(Runtime runtime, string name, GameObject? parent, bool active)
+    {
+        Runtime = runtime;
+        Name = name;
+        Transform = new Transform(this);
+        ActiveSelf = active;
+        Parent = parent;
+        if (parent != null) parent.ChildList.Add(this);
+        else runtime.Roots.Add(this);
+        ActiveInHierarchyCached = active && (parent == null || parent.ActiveInHierarchyCached);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
+
+    internal void AttachComponent(Component c)
+    {
+        c.GameObjectRef = this;
+        ComponentList.Add(c);
+        Runtime.RegisterComponent(c);
+        if (ActiveInHierarchy && !Runtime.Building) Runtime.Lifecycle.Activate(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in ComponentList)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var g = this; g != null; g = g.Parent)
+        {
+            var c = g.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var c = GetComponent<T>();
+        if (c != null) return c;
+        foreach (var ch in ChildList)
+        {
+            var r = ch.GetComponentInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = true) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        foreach (var c in ComponentList)
+            if (c is T t) into.Add(t);
+        foreach (var ch in ChildList) ch.GetComponentsInChildren(into, includeInactive);
+    }
+
+    /// <summary>A child by name, searched depth first.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var ch in ChildList)
+        {
+            if (ch.Name == name) return ch;
+            var r = ch.Find(name);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool active)
+    {
+        if (Destroyed || ActiveSelf == active) return;
+        ActiveSelf = active;
+        Runtime.Lifecycle.HierarchyChanged(this);
+    }
+
+    public void SetParent(GameObject? parent, bool keepWorldPosition = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p != null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become its own descendant.");
+        var world = Transform.Position;
+        if (Parent != null) Parent.ChildList.Remove(this);
+        else Runtime.Roots.Remove(this);
+        Parent = parent;
+        if (parent != null) parent.ChildList.Add(this);
+        else Runtime.Roots.Add(this);
+        if (keepWorldPosition) Transform.Position = world;
+        Runtime.Lifecycle.HierarchyChanged(this);
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (Parent != null) Parent.ChildList.Remove(this);
+        else Runtime.Roots.Remove(this);
+    }
+
+    public override string ToString() => Name;
+}

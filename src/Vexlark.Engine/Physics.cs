@@ -1,0 +1,249 @@
+using System.Numerics;
+
+namespace Vexlark.Engine;
+
+/// <summary>A moving body: velocity, gravity scale, mass, freeze flags and a continuous force.</summary>
+public sealed class Rigidbody2D : Component
+{
+    public Vector2 Velocity;
+    public float AngularVelocity;
+    public float GravityScale = 1f;
+    private float _mass = 1f;
+    public bool FreezeX, FreezeY, FreezeRotation;
+    /// <summary>Kinematic bodies are moved only by their velocity (no gravity, no force).</summary>
+    public bool IsKinematic;
+    /// <summary>A force applied every physics step: dv = F * dt / m.</summary>
+    public Vector2 ConstantForce;
+    private Vector2 _impulseForce;
+
+    public float Mass { get => _mass; set => _mass = value > 1e-4f ? value : 1e-4f; }
+
+    /// <summary>Adds a force for the next physics step only.</summary>
+    public void AddForce(Vector2 force) => _impulseForce += force;
+
+    internal void Integrate(float dt, Vector2 gravity)
+    {
+        if (!IsKinematic)
+            Velocity += (gravity * GravityScale + (ConstantForce + _impulseForce) / _mass) * dt;
+        _impulseForce = Vector2.Zero;
+        if (FreezeX) Velocity.X = 0;
+        if (FreezeY) Velocity.Y = 0;
+        var t = Transform;
+        if (Velocity != Vector2.Zero) t.Position += Velocity * dt;
+        if (!FreezeRotation && AngularVelocity != 0) t.LocalRotation += AngularVelocity * dt;
+    }
+}
+
+/// <summary>A trigger shape. A contact begins when two enabled colliders on active objects, one with a body, start to overlap.</summary>
+public abstract class Collider2D : Component
+{
+    private static int _nextId;
+    internal readonly int ColliderId = Interlocked.Increment(ref _nextId);
+    public Vector2 Offset;
+    public bool IsTrigger = true;
+    internal Vector2[] World = Array.Empty<Vector2>();
+    internal float MinX, MaxX, MinY, MaxY;
+
+    /// <summary>The body this collider moves with: one on its object or on a parent.</summary>
+    public Rigidbody2D? AttachedBody => GameObjectRef?.GetComponentInParent<Rigidbody2D>();
+
+    internal abstract int LocalPointCount { get; }
+    internal abstract Vector2 LocalPoint(int i);
+
+    internal override void OnCopied() => World = Array.Empty<Vector2>();
+
+    internal void UpdateWorldShape()
+    {
+        int n = LocalPointCount;
+        if (World.Length != n) World = new Vector2[n];
+        var t = Transform;
+        MinX = MinY = float.MaxValue;
+        MaxX = MaxY = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            var p = t.TransformPoint(LocalPoint(i) + Offset);
+            World[i] = p;
+            if (p.X < MinX) MinX = p.X;
+            if (p.X > MaxX) MaxX = p.X;
+            if (p.Y < MinY) MinY = p.Y;
+            if (p.Y > MaxY) MaxY = p.Y;
+        }
+    }
+
+    /// <summary>World-space bounds as of the last physics step.</summary>
+    public Rect Bounds => new(MinX, MinY, MaxX - MinX, MaxY - MinY);
+
+    protected internal override void OnDisable() => Runtime.Physics.Forget(this);
+}
+
+public sealed class BoxCollider2D : Collider2D
+{
+    public Vector2 Size = Vector2.One;
+    internal override int LocalPointCount => 4;
+    internal override Vector2 LocalPoint(int i)
+    {
+        var h = Size * 0.5f;
+        return i switch { 0 => new(-h.X, -h.Y), 1 => new(h.X, -h.Y), 2 => new(h.X, h.Y), _ => new(-h.X, h.Y) };
+    }
+}
+
+/// <summary>A convex polygon (points in local units, either winding).</summary>
+public sealed class PolygonCollider2D : Collider2D
+{
+    public Vector2[] Points = { new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0, 0.5f) };
+    internal override int LocalPointCount => Points.Length;
+    internal override Vector2 LocalPoint(int i) => Points[i];
+    internal override void OnCopied()
+    {
+        base.OnCopied();
+        Points = (Vector2[])Points.Clone();
+    }
+}
+
+/// <summary>
+/// Integrates bodies and finds trigger contacts with a sort-and-sweep broad phase and a separating-axis
+/// test. Contact-begin events are delivered one after another, each only if both sides are still live.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly Runtime _rt;
+    private readonly List<Collider2D> _colliders = new();
+    private readonly List<Rigidbody2D> _bodies = new();
+    private readonly List<Collider2D> _live = new();
+    private HashSet<long> _touching = new();
+    private HashSet<long> _nextTouching = new();
+    private readonly List<(Collider2D A, Collider2D B)> _began = new();
+    private readonly List<long> _drop = new();
+    private readonly Comparison<Collider2D> _byMinX = static (a, b) => a.MinX.CompareTo(b.MinX);
+
+    public Vector2 Gravity = new(0, -9.81f);
+    public int ContactsBegun { get; private set; }
+
+    internal PhysicsWorld(Runtime rt) => _rt = rt;
+
+    internal void Add(Collider2D c) => _colliders.Add(c);
+    internal void Remove(Collider2D c) { _colliders.Remove(c); Forget(c); }
+    internal void Add(Rigidbody2D b) => _bodies.Add(b);
+    internal void Remove(Rigidbody2D b) => _bodies.Remove(b);
+
+    /// <summary>Ends every contact of a collider (disabled or gone), so the next overlap begins anew.</summary>
+    internal void Forget(Collider2D c)
+    {
+        if (_touching.Count == 0) return;
+        _drop.Clear();
+        foreach (long k in _touching)
+            if ((int)(k >> 32) == c.ColliderId || (int)(k & 0xFFFFFFFF) == c.ColliderId) _drop.Add(k);
+        for (int i = 0; i < _drop.Count; i++) _touching.Remove(_drop[i]);
+    }
+
+    public void ClearContacts() { _touching.Clear(); _nextTouching.Clear(); }
+
+    public bool AreTouching(Collider2D a, Collider2D b) => _touching.Contains(Key(a, b));
+
+    private static long Key(Collider2D a, Collider2D b)
+    {
+        int x = Math.Min(a.ColliderId, b.ColliderId), y = Math.Max(a.ColliderId, b.ColliderId);
+        return ((long)x << 32) | (uint)y;
+    }
+
+    private static bool IsLive(Collider2D c) => c.IsActiveAndEnabled && c.GameObjectRef is { IsDestroyed: false };
+
+    internal void Step(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.IsActiveAndEnabled) b.Integrate(dt, Gravity);
+        }
+
+        _live.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!IsLive(c)) continue;
+            c.UpdateWorldShape();
+            _live.Add(c);
+        }
+        _live.Sort(_byMinX);
+
+        _nextTouching.Clear();
+        _began.Clear();
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var a = _live[i];
+            var bodyA = a.AttachedBody;
+            for (int j = i + 1; j < _live.Count; j++)
+            {
+                var b = _live[j];
+                if (b.MinX > a.MaxX) break;
+                if (b.MinY > a.MaxY || b.MaxY < a.MinY) continue;
+                var bodyB = b.AttachedBody;
+                if (bodyA == null && bodyB == null) continue;
+                if (bodyA != null && bodyA == bodyB) continue;
+                if (!Overlap(a.World, b.World)) continue;
+                long key = Key(a, b);
+                _nextTouching.Add(key);
+                if (!_touching.Contains(key)) _began.Add((a, b));
+            }
+        }
+        (_touching, _nextTouching) = (_nextTouching, _touching);
+
+        for (int i = 0; i < _began.Count; i++)
+        {
+            var (a, b) = _began[i];
+            if (!IsLive(a) || !IsLive(b)) { _touching.Remove(Key(a, b)); continue; }
+            ContactsBegun++;
+            Tell(a, b);
+            if (IsLive(a) && IsLive(b)) Tell(b, a);
+        }
+        _began.Clear();
+    }
+
+    private void Tell(Collider2D self, Collider2D other)
+    {
+        var go = self.GameObject;
+        Notify(go, other);
+        var body = self.AttachedBody;
+        if (body != null && body.GameObjectRef != go) Notify(body.GameObject, other);
+    }
+
+    private void Notify(GameObject go, Collider2D other)
+    {
+        var list = go.ComponentList;
+        for (int k = 0; k < list.Count; k++)
+        {
+            var comp = list[k];
+            if (!comp.IsActiveAndEnabled) continue;
+            try { comp.OnTriggerEnter(other); }
+            catch (Exception e) { _rt.ReportException(e, $"OnTriggerEnter of {comp.GetType().Name} on '{go.Name}'"); }
+        }
+    }
+
+    /// <summary>Separating-axis test of two convex polygons.</summary>
+    internal static bool Overlap(Vector2[] a, Vector2[] b) => !HasSeparatingAxis(a, b) && !HasSeparatingAxis(b, a);
+
+    private static bool HasSeparatingAxis(Vector2[] p, Vector2[] q)
+    {
+        for (int i = 0; i < p.Length; i++)
+        {
+            var e = p[(i + 1) % p.Length] - p[i];
+            var axis = new Vector2(-e.Y, e.X);
+            if (axis == Vector2.Zero) continue;
+            Project(p, axis, out float pMin, out float pMax);
+            Project(q, axis, out float qMin, out float qMax);
+            if (pMax < qMin || qMax < pMin) return true;
+        }
+        return false;
+    }
+
+    private static void Project(Vector2[] pts, Vector2 axis, out float min, out float max)
+    {
+        min = float.MaxValue; max = float.MinValue;
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float d = Vector2.Dot(pts[i], axis);
+            if (d < min) min = d;
+            if (d > max) max = d;
+        }
+    }
+}

@@ -1,0 +1,345 @@
+using System.Numerics;
+
+namespace Vexlark.Engine;
+
+/// <summary>
+/// The running game world: objects, components, time, physics, input, UI, sequences, scenes and the
+/// services a host plugs in. One frame: input -> UI events -> physics steps -> frame steps ->
+/// sequences -> late steps -> draw -> end-of-frame sequences -> destroyed objects removed -> scene load.
+/// </summary>
+public sealed class Runtime
+{
+    internal readonly List<GameObject> Roots = new();
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<GameObject> _toDestroy = new();
+    private readonly Dictionary<string, Action<Runtime>> _scenes = new();
+    private string? _pendingScene;
+    private int _nullSlots;
+
+    internal readonly Lifecycle Lifecycle;
+    public SequenceRunner Sequences { get; }
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public RandomSource Random { get; }
+    public Log Log { get; }
+    public PreferenceStore Prefs { get; }
+    public PhysicsWorld Physics { get; }
+    public EventSystem UI { get; }
+    public ScreenInfo Screen { get; } = new();
+    public string DataPath { get; }
+    public string ActiveScene { get; private set; } = "";
+    public int SceneLoads { get; private set; }
+    public int ExceptionCount { get; private set; }
+    /// <summary>Set while a scene is being built: lifecycle calls wait until the build is done.</summary>
+    public bool Building { get; private set; }
+
+    // Host services: the headless host leaves the do-nothing defaults in place.
+    public IAudioOutput Audio { get; set; } = NullAudio.Instance;
+    public IScreenReader ScreenReader { get; set; } = NullScreenReader.Instance;
+    public Action<string> OpenUrl { get; set; }
+    /// <summary>Whether the glow effect is actually drawn (the window host sets it).</summary>
+    public bool GlowSupported { get; set; }
+
+    public readonly List<SpriteRenderer> Renderers = new();
+    public readonly List<Canvas> Canvases = new();
+    public readonly List<Camera> Cameras = new();
+    public readonly List<AudioSource> AudioSources = new();
+
+    public Runtime(PreferenceStore prefs, ulong seed = 1, Log? log = null, string? dataPath = null)
+    {
+        Log = log ?? new Log();
+        Prefs = prefs;
+        Random = new RandomSource(seed);
+        DataPath = dataPath ?? prefs.Folder ?? Path.GetTempPath();
+        Lifecycle = new Lifecycle(this);
+        Sequences = new SequenceRunner(this);
+        Physics = new PhysicsWorld(this);
+        UI = new EventSystem(this);
+        OpenUrl = url => Log.Write($"Open URL: {url}");
+    }
+
+    public IReadOnlyList<GameObject> RootObjects => Roots;
+    public IReadOnlyList<GameObject> AllObjects => _objects;
+    public Camera? MainCamera => Cameras.Count > 0 ? Cameras[0] : null;
+
+    // --- Objects ---
+
+    public GameObject CreateObject(string name, GameObject? parent = null, bool active = true)
+    {
+        var go = new GameObject(this, name, parent, active);
+        _objects.Add(go);
+        return go;
+    }
+
+    /// <summary>Builds objects without lifecycle calls, then wakes what is active. Used by scene builders and tests.</summary>
+    public void Build(Action build)
+    {
+        bool was = Building;
+        Building = true;
+        int firstRoot = Roots.Count;
+        try { build(); }
+        finally { Building = was; }
+        if (!was)
+            for (int i = 0; i < Roots.Count; i++) Lifecycle.ActivateTree(Roots[i]);
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        c.Index = _components.Count;
+        _components.Add(c);
+        switch (c)
+        {
+            case Collider2D col: Physics.Add(col); break;
+            case Rigidbody2D body: Physics.Add(body); break;
+            case SpriteRenderer r: Renderers.Add(r); break;
+            case Canvas cv: Canvases.Add(cv); break;
+            case Camera cam: Cameras.Add(cam); break;
+            case AudioSource a: AudioSources.Add(a); break;
+        }
+    }
+
+    internal void UnregisterComponent(Component c)
+    {
+        if (c.Index >= 0 && c.Index < _components.Count && _components[c.Index] == c)
+        {
+            _components[c.Index] = null!;
+            _nullSlots++;
+        }
+        c.Index = -1;
+        switch (c)
+        {
+            case Collider2D col: Physics.Remove(col); break;
+            case Rigidbody2D body: Physics.Remove(body); break;
+            case SpriteRenderer r: Renderers.Remove(r); break;
+            case Canvas cv: Canvases.Remove(cv); break;
+            case Camera cam: Cameras.Remove(cam); break;
+            case AudioSource a: a.StopInternal(); AudioSources.Remove(a); break;
+        }
+    }
+
+    internal void UnregisterObject(GameObject go)
+    {
+        go.DetachForDestroy();
+        _objects.Remove(go);
+    }
+
+    /// <summary>Marks an object for destruction at the end of the frame.</summary>
+    public void Destroy(GameObject? go)
+    {
+        if (go == null || go.Destroyed || go.PendingDestroy) return;
+        go.PendingDestroy = true;
+        _toDestroy.Add(go);
+    }
+
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go;
+        while (root.Parent != null) root = root.Parent;
+        root.KeepAcrossLoads = true;
+    }
+
+    /// <summary>The single live instance of <typeparamref name="T"/> on an active object, or null.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && c.GameObjectRef!.ActiveInHierarchy) return t;
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && c.GameObjectRef!.ActiveInHierarchy) into.Add(t);
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in _objects)
+            if (go.Tag == tag && go.ActiveInHierarchy) return go;
+        return null;
+    }
+
+    public void FindGameObjectsWithTag(string tag, List<GameObject> into)
+    {
+        foreach (var go in _objects)
+            if (go.Tag == tag && go.ActiveInHierarchy) into.Add(go);
+    }
+
+    /// <summary>An object by name anywhere in the scene (active or not); null when missing.</summary>
+    public GameObject? FindByName(string name)
+    {
+        foreach (var go in _objects)
+            if (go.Name == name && !go.IsDestroyed) return go;
+        return null;
+    }
+
+    public GameObject Instantiate(GameObject template, GameObject? parent = null) =>
+        Copier.Copy(this, template, parent, null);
+
+    public GameObject Instantiate(GameObject template, Vector2 position, GameObject? parent = null) =>
+        Copier.Copy(this, template, parent, position);
+
+    // --- Scenes ---
+
+    public void RegisterScene(string name, Action<Runtime> build) => _scenes[name] = build;
+    public bool HasScene(string name) => _scenes.ContainsKey(name);
+
+    /// <summary>Asks for a scene to be loaded after the current frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_scenes.ContainsKey(name)) { Log.Write($"Scene '{name}' is not registered."); return; }
+        _pendingScene = name;
+    }
+
+    /// <summary>Loads a scene at once (start-up, tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!_scenes.TryGetValue(name, out var build)) throw new ArgumentException($"Scene '{name}' is not registered.");
+        _pendingScene = null;
+        for (int i = Roots.Count - 1; i >= 0; i--)
+            if (!Roots[i].KeepAcrossLoads) Lifecycle.Destroy(Roots[i]);
+        FlushDestroyed();
+        Physics.ClearContacts();
+        UI.Reset();
+        ActiveScene = name;
+        SceneLoads++;
+        Build(() => build(this));
+    }
+
+    // --- The frame ---
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds; <paramref name="draw"/> runs after the late steps.</summary>
+    public void Frame(float realDelta, Action? draw = null)
+    {
+        var t = Time;
+        if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
+        t.UnscaledDeltaTime = realDelta;
+        t.RealTimeExact += realDelta;
+        float scaled = realDelta * t.TimeScale;
+        t.FrameDelta = scaled;
+        t.TimeExact += scaled;
+        Input.Prepare(this);
+
+        UI.Process();
+        Lifecycle.RunPendingStarts();
+
+        t.Accumulator += scaled;
+        int steps = 0;
+        float step = t.FixedDeltaTime;
+        while (t.Accumulator >= step - 1e-6 && steps < t.MaxStepsPerFrame && t.TimeScale > 0)
+        {
+            t.InFixedStep = true;
+            t.DeltaTime = step;
+            Lifecycle.RunPendingStarts();
+            int n = _components.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _components[i];
+                if (c != null && c.Started && c.IsActiveAndEnabled) Guard(c, static x => x.FixedUpdate(), "FixedUpdate");
+            }
+            Physics.Step(step);
+            t.Accumulator -= step;
+            steps++;
+        }
+        if (steps == t.MaxStepsPerFrame && t.Accumulator > step) t.Accumulator = 0;
+        t.InFixedStep = false;
+        t.DeltaTime = scaled;
+
+        Lifecycle.RunPendingStarts();
+        RunStep(1);
+        Sequences.ResumeFrame();
+        RunStep(2);
+        AdvanceAudio(realDelta);
+        draw?.Invoke();
+        Sequences.ResumeEndOfFrame();
+        Input.EndFrame();
+        FlushDestroyed();
+        if (_pendingScene != null) LoadSceneNow(_pendingScene);
+        t.FrameCount++;
+    }
+
+    private void RunStep(int which)
+    {
+        int n = _components.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
+            if (which == 1) Guard(c, static x => x.Update(), "Update");
+            else Guard(c, static x => x.LateUpdate(), "LateUpdate");
+        }
+    }
+
+    private void AdvanceAudio(float realDelta)
+    {
+        foreach (var a in AudioSources) a.Advance(realDelta);
+    }
+
+    private void FlushDestroyed()
+    {
+        for (int i = 0; i < _toDestroy.Count; i++)
+        {
+            var go = _toDestroy[i];
+            if (!go.Destroyed) Lifecycle.Destroy(go);
+        }
+        _toDestroy.Clear();
+        if (_nullSlots > 64 && _nullSlots > _components.Count / 4) CompactComponents();
+    }
+
+    private void CompactComponents()
+    {
+        int w = 0;
+        for (int r = 0; r < _components.Count; r++)
+        {
+            var c = _components[r];
+            if (c == null) continue;
+            c.Index = w;
+            _components[w++] = c;
+        }
+        _components.RemoveRange(w, _components.Count - w);
+        _nullSlots = 0;
+    }
+
+    internal void Guard(Component c, Action<Component> call, string what)
+    {
+        try { call(c); }
+        catch (Exception e) { ReportException(e, $"{what} of {c.GetType().Name} on '{c.GameObjectRef?.Name}'"); }
+    }
+
+    internal void ReportException(Exception e, string where)
+    {
+        ExceptionCount++;
+        Log.Write($"Exception in {where}: {e.GetType().Name}: {e.Message}");
+    }
+
+    /// <summary>Converts a canvas point (1080 x 1920, origin at the centre) to world units under the main camera.</summary>
+    public Vector2 CanvasToWorld(Vector2 canvas)
+    {
+        var cam = MainCamera;
+        float size = cam?.OrthographicSize ?? 5f;
+        var origin = cam?.GameObjectRef != null ? cam.Transform.Position : Vector2.Zero;
+        return origin + canvas * (2 * size / Canvas.ReferenceHeight);
+    }
+
+    public Vector2 WorldToCanvas(Vector2 world)
+    {
+        var cam = MainCamera;
+        float size = cam?.OrthographicSize ?? 5f;
+        var origin = cam?.GameObjectRef != null ? cam.Transform.Position : Vector2.Zero;
+        return (world - origin) * (Canvas.ReferenceHeight / (2 * size));
+    }
+}
+
+/// <summary>The size of the screen the host draws to, in pixels.</summary>
+public sealed class ScreenInfo
+{
+    public int Width { get; set; } = 1080;
+    public int Height { get; set; } = 1920;
+    public int TargetFrameRate { get; set; } = -1;
+    public bool VSync { get; set; } = true;
+    public bool Fullscreen { get; set; }
+    /// <summary>Camera aspect the host letterboxes to (width / height).</summary>
+    public float Aspect { get; set; } = 9f / 16f;
+    public int TextureQuality { get; set; }
+}

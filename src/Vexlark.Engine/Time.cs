@@ -1,0 +1,33 @@
+namespace Vexlark.Engine;
+
+/// <summary>
+/// Game time (scaled) and real time (unscaled). At time scale 0 the frame delta is 0, no physics
+/// step runs and game-time waits stand still.
+/// </summary>
+public sealed class GameTime
+{
+    private float _timeScale = 1f;
+
+    /// <summary>Length of one physics step in seconds (a project setting).</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>At most this many physics steps run in one frame; the rest of the backlog is dropped.</summary>
+    public int MaxStepsPerFrame { get; set; } = 8;
+
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    /// <summary>Scaled seconds of this frame (or the step length inside a physics step).</summary>
+    public float DeltaTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    public double TimeExact { get; internal set; }
+    public double RealTimeExact { get; internal set; }
+    public float TimeSeconds => (float)TimeExact;
+    public float RealTime => (float)RealTimeExact;
+    public long FrameCount { get; internal set; }
+    public bool InFixedStep { get; internal set; }
+    internal double Accumulator;
+    internal float FrameDelta;
+}

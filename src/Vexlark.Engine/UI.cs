@@ -1,0 +1,196 @@
+using System.Numerics;
+
+namespace Vexlark.Engine;
+
+/// <summary>
+/// A UI root: 1080 x 1920 reference units, origin at the centre, y up, scaled to the window.
+/// UI objects below it place themselves with Transform.LocalPosition (canvas units) and Transform.Size.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public const float ReferenceWidth = 1080f;
+    public const float ReferenceHeight = 1920f;
+    public int SortOrder;
+}
+
+public enum TextAlign : byte { Left, Center, Right }
+
+/// <summary>Anything drawn on a canvas. Enabled is the visible flag.</summary>
+public abstract class Graphic : Component
+{
+    public Color Color = Color.White;
+    public Material Material = Material.Default;
+    /// <summary>Whether a pointer press can land on this graphic.</summary>
+    public bool RaycastTarget = true;
+
+    /// <summary>The rectangle on the canvas (centre pivot).</summary>
+    public Rect CanvasRect
+    {
+        get
+        {
+            var t = Transform;
+            var s = t.Size * Vector2.Abs(t.LossyScale);
+            return Rect.FromCenter(t.Position, s);
+        }
+    }
+}
+
+public sealed class UIImage : Graphic
+{
+    public Sprite? Sprite;
+    /// <summary>Fraction shown, from the left (power bars and the like).</summary>
+    public float FillAmount = 1f;
+    public bool PreserveAspect;
+}
+
+/// <summary>A text label. Set numbers with SetNumber so steady play allocates no strings.</summary>
+public sealed class UIText : Graphic
+{
+    private string _text = "";
+    public float FontSize = 60f;
+    public TextAlign Align = TextAlign.Center;
+    public Color OutlineColor = Color.Clear;
+    public UIText() => RaycastTarget = false;
+
+    public string Text { get => _text; set => _text = value ?? ""; }
+
+    public void SetNumber(int value) => _text = NumberText.Of(value);
+}
+
+/// <summary>Cached decimal texts of integers so counters never allocate after the first sight of a number.</summary>
+public static class NumberText
+{
+    private static readonly string[] Small = new string[4096];
+    private static readonly Dictionary<int, string> Large = new();
+
+    public static string Of(int value)
+    {
+        if ((uint)value < Small.Length) return Small[value] ??= value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        lock (Large)
+        {
+            if (!Large.TryGetValue(value, out var s))
+            {
+                s = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (Large.Count < 100_000) Large[value] = s;
+            }
+            return s;
+        }
+    }
+}
+
+/// <summary>A clickable element. Click handlers run when press and release land on it while it is interactable.</summary>
+public sealed class Button : Component
+{
+    public bool Interactable = true;
+    public List<Action> OnClick = new();
+    /// <summary>Tint applied to the object's graphic while pressed (drawn by the host).</summary>
+    public Color PressedTint = new(0.75f, 0.75f, 0.85f);
+    public Color DisabledTint = new(0.5f, 0.5f, 0.5f, 0.6f);
+
+    internal void Invoke(Runtime rt)
+    {
+        for (int i = 0; i < OnClick.Count; i++)
+        {
+            try { OnClick[i](); }
+            catch (Exception e) { rt.ReportException(e, $"click handler of '{Name}'"); }
+        }
+    }
+}
+
+/// <summary>Routes the primary pointer to UI elements: down, up and click; knows the pressed and selected element.</summary>
+public sealed class EventSystem
+{
+    private readonly Runtime _rt;
+    public GameObject? Pressed { get; private set; }
+    public GameObject? Selected { get; set; }
+    public int Clicks { get; private set; }
+
+    internal EventSystem(Runtime rt) => _rt = rt;
+
+    internal void Reset() { Pressed = null; Selected = null; }
+
+    internal void Process()
+    {
+        var input = _rt.Input;
+        if (input.ForcedPress is { } forced)
+        {
+            PressAndClick(forced);
+            return;
+        }
+        if (input.PointerDown && !input.FromKeyboard)
+        {
+            var hit = HitTest(input.PointerCanvas);
+            if (hit != null)
+            {
+                input.PointerOverUI = true;
+                Pressed = hit;
+                Selected = hit;
+                Send(hit, static c => c.OnPointerDown());
+            }
+        }
+        if (input.PointerUp && Pressed != null)
+        {
+            var pressed = Pressed;
+            Pressed = null;
+            Send(pressed, static c => c.OnPointerUp());
+            if (!input.FromKeyboard && HitTest(input.PointerCanvas) == pressed) Click(pressed);
+        }
+    }
+
+    /// <summary>Down, up and click on an element as one tap (the script command "press NAME").</summary>
+    public void PressAndClick(GameObject element)
+    {
+        if (!element.ActiveInHierarchy) { _rt.Log.Write($"Press ignored: '{element.Name}' is not active."); return; }
+        _rt.Input.PointerOverUI = true;
+        Selected = element;
+        Send(element, static c => c.OnPointerDown());
+        Send(element, static c => c.OnPointerUp());
+        Click(element);
+    }
+
+    private void Click(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var button = go.GetComponent<Button>();
+        if (button != null && (!button.Interactable || !button.IsActiveAndEnabled)) return;
+        Clicks++;
+        Send(go, static c => c.OnPointerClick());
+        button?.Invoke(_rt);
+    }
+
+    private void Send(GameObject go, Action<Component> call)
+    {
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].IsActiveAndEnabled) _rt.Guard(list[i], call, "pointer event");
+    }
+
+    /// <summary>The topmost element under a canvas point: its nearest button, else the graphic's own object.</summary>
+    public GameObject? HitTest(Vector2 canvasPoint)
+    {
+        GameObject? best = null;
+        int bestOrder = int.MinValue;
+        foreach (var canvas in _rt.Canvases)
+        {
+            if (!canvas.IsActiveAndEnabled || canvas.SortOrder < bestOrder) continue;
+            var hit = HitTree(canvas.GameObject, canvasPoint, null);
+            if (hit != null) { best = hit; bestOrder = canvas.SortOrder; }
+        }
+        if (best == null) return null;
+        for (var g = best; g != null; g = g.Parent)
+        {
+            var b = g.GetComponent<Button>();
+            if (b != null && b.IsActiveAndEnabled) return g;
+        }
+        return best;
+    }
+
+    private static GameObject? HitTree(GameObject go, Vector2 p, GameObject? found)
+    {
+        if (!go.ActiveInHierarchy) return found;
+        var g = go.GetComponent<Graphic>();
+        if (g != null && g.IsActiveAndEnabled && g.RaycastTarget && g.Color.A > 0.001f && g.CanvasRect.Contains(p)) found = go;
+        for (int i = 0; i < go.ChildList.Count; i++) found = HitTree(go.ChildList[i], p, found);
+        return found;
+    }
+}
