@@ -137,12 +137,12 @@ public sealed class Animator : Component
         Enter(s);
     }
 
-    protected internal override void Start()
+    public override void Start()
     {
         if (Current == null && _controller != null && _controller.States.TryGetValue(_controller.DefaultState, out var s)) Enter(s);
     }
 
-    protected internal override void LateUpdate()
+    public override void LateUpdate()
     {
         if (_controller == null || Current == null) return;
         float dt = UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
@@ -232,7 +232,7 @@ public sealed class ClipPlayer : Component
 
     public void Stop() => Playing = null;
 
-    protected internal override void LateUpdate()
+    public override void LateUpdate()
     {
         var p = Playing;
         if (p == null) return;

@@ -62,7 +62,7 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => _playing;
 
-    protected internal override void Awake()
+    public override void Awake()
     {
         if (PlayOnAwake) Play();
     }
@@ -92,7 +92,7 @@ public sealed class AudioSource : Component
         Runtime.Audio.PlayOneShot(clip, Math.Clamp(volumeScale, 0f, 1f) * _volume);
     }
 
-    protected internal override void OnDisable() => Stop();
+    public override void OnDisable() => Stop();
 
     internal void StopInternal()
     {

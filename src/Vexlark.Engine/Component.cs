@@ -42,19 +42,19 @@ public abstract class Component
     /// <summary>True when enabled and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && GameObjectRef != null && GameObjectRef.ActiveInHierarchy;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void FixedUpdate() { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
     /// <summary>A trigger contact began between one of this object's colliders and <paramref name="other"/>.</summary>
-    protected internal virtual void OnTriggerEnter(Collider2D other) { }
-    protected internal virtual void OnPointerDown() { }
-    protected internal virtual void OnPointerUp() { }
-    protected internal virtual void OnPointerClick() { }
+    public virtual void OnTriggerEnter(Collider2D other) { }
+    public virtual void OnPointerDown() { }
+    public virtual void OnPointerUp() { }
+    public virtual void OnPointerClick() { }
 
     /// <summary>Engine-side reset after this component was copied from a template.</summary>
     internal virtual void OnCopied() { }

@@ -73,7 +73,7 @@ public abstract class Collider2D : Component
     /// <summary>World-space bounds as of the last physics step.</summary>
     public Rect Bounds => new(MinX, MinY, MaxX - MinX, MaxY - MinY);
 
-    protected internal override void OnDisable() => Runtime.Physics.Forget(this);
+    public override void OnDisable() => Runtime.Physics.Forget(this);
 }
 
 public sealed class BoxCollider2D : Collider2D

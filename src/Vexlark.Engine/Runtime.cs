@@ -213,6 +213,7 @@ public sealed class Runtime
     public void Frame(float realDelta, Action? draw = null)
     {
         var t = Time;
+        t.FrameCount++;
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
         t.UnscaledDeltaTime = realDelta;
         t.RealTimeExact += realDelta;
@@ -256,7 +257,6 @@ public sealed class Runtime
         Input.EndFrame();
         FlushDestroyed();
         if (_pendingScene != null) LoadSceneNow(_pendingScene);
-        t.FrameCount++;
     }
 
     private void RunStep(int which)

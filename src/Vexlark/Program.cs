@@ -1,1 +1,36 @@
-Console.WriteLine("x");
+using Vexlark;
+using Vexlark.Engine;
+using Vexlark.Headless;
+
+return Cli.Run(args);
+
+namespace Vexlark
+{
+    public static class Cli
+    {
+        public static int Run(string[] args)
+        {
+            Options o;
+            try { o = Options.Parse(args); }
+            catch (Options.UsageException e)
+            {
+                Console.Error.WriteLine($"vexlark: {e.Message}");
+                Console.Error.WriteLine("Run 'vexlark --help' for the options.");
+                return 2;
+            }
+            if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
+
+            string dataDir;
+            try { dataDir = DataFolder.Resolve(o.DataDir); }
+            catch (DataFolder.DataFolderException e)
+            {
+                Console.Error.WriteLine($"vexlark: {e.Message}");
+                return 2;
+            }
+
+            var log = new Log();
+            if (!o.Headless) log.Sink = line => Console.WriteLine(line);
+            return o.Headless ? HeadlessHost.Run(o, log, dataDir) : DesktopEntry.Run(o, log, dataDir);
+        }
+    }
+}

@@ -1,0 +1,32 @@
+using Vexlark.Engine;
+using Vexlark.Game.Scenes;
+
+namespace Vexlark.Game;
+
+/// <summary>What the hosts see of a run for reports: nulls where no run exists.</summary>
+public readonly record struct RunSnapshot(string? State, int? Score, int? Hearts, int? City, int? Gems);
+
+/// <summary>The game's entry: registers its scenes with a runtime and names the first one.</summary>
+public static class GameSetup
+{
+    public const string FirstScene = "Level1";
+
+    /// <summary>Filled in by the run subsystem: reads the current run for reports.</summary>
+    public static Func<Runtime, RunSnapshot> Snapshot { get; set; } = _ => default;
+
+    private static readonly List<Action<Runtime>> SceneRegistrations = new() { DemoScene.Register };
+
+    /// <summary>Lets a subsystem add its scenes (called from static set-up code).</summary>
+    public static void AddScenes(Action<Runtime> register)
+    {
+        lock (SceneRegistrations) if (!SceneRegistrations.Contains(register)) SceneRegistrations.Add(register);
+    }
+
+    public static void Register(Runtime rt)
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(GameSetup).Module.ModuleHandle);
+        lock (SceneRegistrations)
+            foreach (var r in SceneRegistrations) r(rt);
+        if (!rt.HasScene(FirstScene)) rt.RegisterScene(FirstScene, DemoScene.Build);
+    }
+}

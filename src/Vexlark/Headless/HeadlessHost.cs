@@ -1,0 +1,27 @@
+using Vexlark.Engine;
+
+namespace Vexlark.Headless;
+
+/// <summary>
+/// Runs the game without a window or sound device: a clock that advances exactly 1/fps per frame,
+/// every random draw seeded. Tests, benchmarks and simulations use it.
+/// </summary>
+public static class HeadlessHost
+{
+    public static int Run(Options o, Log log, string dataDir)
+    {
+        using var session = new Session(o, log, dataDir);
+        float delta = 1f / o.Fps;
+        for (int f = 0; f < o.Frames; f++) session.Frame(delta);
+        if (o.ReportFile != null)
+        {
+            try { Report.Write(session.Runtime, o.ReportFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"vexlark: could not write the report {o.ReportFile}: {e.Message}");
+                return 1;
+            }
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,103 @@
+using System.Globalization;
+using Vexlark.Engine;
+
+namespace Vexlark;
+
+/// <summary>The command line, parsed. Unknown or malformed flags give one clear message and exit code 2.</summary>
+public sealed class Options
+{
+    public bool Headless;
+    public int Frames = -1;
+    public ulong? Seed;
+    public int Fps = 60;
+    public string? DataDir;
+    public readonly List<(string Key, PrefValue Value)> Prefs = new();
+    public string? ScriptFile;
+    public string? ReportFile;
+    public string? ScreenshotFile;
+    public int? ScreenshotFrame;
+    public string? Scene;
+    public bool Help;
+
+    public const string Usage = """
+        Usage: vexlark [options]
+          (no options)                        play in a window
+          --headless --frames N               simulate N frames without a window
+          --seed N                            seed every random draw
+          --fps N                             frames per second of the simulated clock (default 60)
+          --data-dir DIR                      where saves, the leaderboard file and stickers live
+          --pref KEY=int:V|float:V|text:V     write a preference before the scene loads (repeatable)
+          --script FILE                       input by frame: "F tap", "F tap X Y", "F press NAME"
+          --report FILE                       write a JSON report at exit
+          --screenshot FILE [--at F]          save frame F as PNG and quit (window)
+          --scene NAME                        start in another registered scene (e.g. Demo)
+          --help                              show this text
+        """;
+
+    public sealed class UsageException(string message) : Exception(message);
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Length) throw new UsageException($"{a} needs a value.");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = ParseInt(a, Next(), 0, int.MaxValue); break;
+                case "--seed":
+                    string s = Next();
+                    if (!ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                        throw new UsageException($"--seed wants a whole number of 0 or more, not '{s}'.");
+                    o.Seed = seed;
+                    break;
+                case "--fps": o.Fps = ParseInt(a, Next(), 1, 1000); break;
+                case "--data-dir": o.DataDir = Next(); break;
+                case "--pref": o.Prefs.Add(ParsePref(Next())); break;
+                case "--script": o.ScriptFile = Next(); break;
+                case "--report": o.ReportFile = Next(); break;
+                case "--screenshot": o.ScreenshotFile = Next(); break;
+                case "--at": o.ScreenshotFrame = ParseInt(a, Next(), 0, int.MaxValue); break;
+                case "--scene": o.Scene = Next(); break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new UsageException($"Unknown option '{a}'.");
+            }
+        }
+        if (o.Headless && o.Frames < 0) throw new UsageException("--headless needs --frames N.");
+        if (o.ScreenshotFrame != null && o.ScreenshotFile == null) throw new UsageException("--at goes with --screenshot FILE.");
+        return o;
+    }
+
+    private static int ParseInt(string flag, string v, int min, int max)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+            throw new UsageException($"{flag} wants a whole number from {min} to {max}, not '{v}'.");
+        return n;
+    }
+
+    /// <summary>KEY=int:V, KEY=float:V or KEY=text:V.</summary>
+    public static (string, PrefValue) ParsePref(string spec)
+    {
+        int eq = spec.IndexOf('=');
+        int colon = eq < 0 ? -1 : spec.IndexOf(':', eq);
+        if (eq <= 0 || colon < 0) throw new UsageException($"--pref wants KEY=int:V, KEY=float:V or KEY=text:V, not '{spec}'.");
+        string key = spec[..eq], kind = spec[(eq + 1)..colon], value = spec[(colon + 1)..];
+        switch (kind)
+        {
+            case "int" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i):
+                return (key, new PrefValue(PrefKind.Int, i, 0, null));
+            case "float" when float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && float.IsFinite(f):
+                return (key, new PrefValue(PrefKind.Float, 0, f, null));
+            case "text":
+                return (key, new PrefValue(PrefKind.Text, 0, 0, value));
+            default:
+                throw new UsageException($"--pref '{spec}': the value is not a valid {kind} (use int:, float: or text:).");
+        }
+    }
+}

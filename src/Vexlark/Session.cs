@@ -1,0 +1,51 @@
+using Vexlark.Engine;
+using Vexlark.Game;
+
+namespace Vexlark;
+
+/// <summary>
+/// One game as both hosts run it: the runtime, its store, the command-line prefs and the input script.
+/// The hosts differ only in the clock, the drawing and the sound.
+/// </summary>
+public sealed class Session : IDisposable
+{
+    public Runtime Runtime { get; }
+    public PreferenceStore Prefs { get; }
+    public InputScript? Script { get; }
+    public string DataDir { get; }
+
+    public Session(Options o, Log log, string dataDir)
+    {
+        DataDir = dataDir;
+        Prefs = PreferenceStore.Open(dataDir, log);
+        foreach (var (key, value) in o.Prefs)
+        {
+            switch (value.Kind)
+            {
+                case PrefKind.Int: Prefs.SetInt(key, (int)value.Int); break;
+                case PrefKind.Float: Prefs.SetFloat(key, (float)value.Float); break;
+                default: Prefs.SetString(key, value.Text ?? ""); break;
+            }
+        }
+        ulong seed = o.Seed ?? (ulong)Environment.TickCount64;
+        Runtime = new Runtime(Prefs, seed, log, dataDir);
+        if (o.ScriptFile != null) Script = InputScript.Load(o.ScriptFile, log);
+        GameSetup.Register(Runtime);
+        string scene = o.Scene ?? GameSetup.FirstScene;
+        if (!Runtime.HasScene(scene))
+        {
+            log.Write($"No scene called '{scene}'; starting {GameSetup.FirstScene}.");
+            scene = GameSetup.FirstScene;
+        }
+        Runtime.LoadSceneNow(scene);
+    }
+
+    /// <summary>Feeds this frame's scripted input, then runs the frame.</summary>
+    public void Frame(float delta, Action? draw = null)
+    {
+        Script?.Apply(Runtime);
+        Runtime.Frame(delta, draw);
+    }
+
+    public void Dispose() => Prefs.Dispose();
+}

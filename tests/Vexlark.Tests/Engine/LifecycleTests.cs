@@ -1,0 +1,184 @@
+using System.Numerics;
+using Vexlark.Engine;
+
+namespace Vexlark.Tests.Engine;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void A_component_runs_its_steps_in_order_and_once_each_for_creation_and_first_frame()
+    {
+        var rt = TestWorld.Make();
+        Recorder r = null!;
+        rt.Build(() => r = rt.CreateObject("a").AddComponent<Recorder>());
+        rt.Frames(2);
+        r.GameObject.SetActive(false);
+        rt.Destroy(r.GameObject);
+        rt.Frames(1);
+        Assert.Equal(new[]
+        {
+            "r:Awake", "r:OnEnable", "r:Start",
+            "r:FixedUpdate", "r:Update", "r:LateUpdate",
+            "r:FixedUpdate", "r:Update", "r:LateUpdate",
+            "r:OnDisable", "r:OnDestroy",
+        }, r.Journal);
+    }
+
+    [Fact]
+    public void An_object_created_inactive_waits_for_its_first_activation_to_be_created()
+    {
+        var rt = TestWorld.Make();
+        Recorder r = null!;
+        rt.Build(() => r = rt.CreateObject("a", active: false).AddComponent<Recorder>());
+        rt.Frames(2);
+        Assert.Empty(r.Journal);
+        r.GameObject.SetActive(true);
+        Assert.Equal(new[] { "r:Awake", "r:OnEnable" }, r.Journal);
+        rt.Frames(1);
+        Assert.Equal(new[] { "r:Awake", "r:OnEnable", "r:Start", "r:FixedUpdate", "r:Update", "r:LateUpdate" }, r.Journal);
+    }
+
+    [Fact]
+    public void An_object_made_active_inside_a_physics_step_gets_its_first_frame_before_its_own_first_step()
+    {
+        var rt = TestWorld.Make();
+        Recorder trigger = null!, late = null!;
+        rt.Build(() =>
+        {
+            late = rt.CreateObject("late", active: false).AddComponent<Recorder>();
+            late.Label = "late";
+            trigger = rt.CreateObject("trigger").AddComponent<Recorder>();
+            trigger.Journal = late.Journal;
+            trigger.Label = "t";
+        });
+        trigger.OnFixed = _ => late.GameObject.SetActive(true);
+        rt.Frame(0.02f);
+        var seq = late.Journal.Where(l => l.StartsWith("late:")).ToList();
+        Assert.Equal(new[] { "late:Awake", "late:OnEnable", "late:Start", "late:Update", "late:LateUpdate" }, seq);
+        int activatedAt = late.Journal.IndexOf("late:Awake");
+        Assert.Equal("t:FixedUpdate", late.Journal[activatedAt - 1]);
+    }
+
+    [Fact]
+    public void Disabling_a_component_stops_its_steps_but_not_its_sequences()
+    {
+        var rt = TestWorld.Make();
+        Ticker t = null!;
+        rt.Build(() => t = rt.CreateObject("a").AddComponent<Ticker>());
+        rt.Frames(1);
+        t.StartCoroutine(t.Count());
+        t.Enabled = false;
+        rt.Frames(3);
+        Assert.Equal(1, t.Updates);
+        Assert.Equal(4, t.SequenceSteps);
+        t.GameObject.SetActive(false);
+        rt.Frames(3);
+        Assert.Equal(4, t.SequenceSteps);
+    }
+
+    private sealed class Ticker : Component
+    {
+        public int Updates, SequenceSteps;
+        public override void Update() => Updates++;
+        public IEnumerator<Wait> Count()
+        {
+            while (true) { SequenceSteps++; yield return Wait.NextFrame; }
+        }
+    }
+
+    [Fact]
+    public void Copying_an_active_template_creates_and_enables_inside_the_copy_call_and_remaps_references()
+    {
+        var rt = TestWorld.Make();
+        Linker template = null!;
+        rt.Build(() =>
+        {
+            var root = rt.CreateObject("enemy");
+            var child = rt.CreateObject("shield", root);
+            template = root.AddComponent<Linker>();
+            template.Child = child;
+            template.Others = new List<GameObject> { child, root };
+            template.Values = new List<int> { 1, 2 };
+        });
+        rt.Frames(1);
+        int awakesBefore = Linker.Awakes;
+        var copy = rt.Instantiate(template.GameObject, new Vector2(3, 4));
+        Assert.Equal(awakesBefore + 1, Linker.Awakes);
+        var linker = copy.GetComponent<Linker>()!;
+        Assert.True(linker.Enabled && linker.WasEnabled);
+        Assert.NotSame(template.Child, linker.Child);
+        Assert.Same(copy.Children[0], linker.Child);
+        Assert.Same(copy, linker.Others[1]);
+        linker.Values.Add(3);
+        Assert.Equal(2, template.Values.Count);
+        Assert.Equal(new Vector2(3, 4), copy.Transform.Position);
+    }
+
+    private sealed class Linker : Component
+    {
+        public static int Awakes;
+        public GameObject? Child;
+        public List<GameObject> Others = new();
+        public List<int> Values = new();
+        public bool WasEnabled;
+        public override void Awake() => Awakes++;
+        public override void OnEnable() => WasEnabled = true;
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_the_end_of_the_frame_and_finds_skip_inactive_objects()
+    {
+        var rt = TestWorld.Make();
+        GameObject a = null!, b = null!;
+        rt.Build(() =>
+        {
+            a = rt.CreateObject("a"); a.Tag = "Enemy"; a.AddComponent<Recorder>();
+            b = rt.CreateObject("b", active: false); b.Tag = "Enemy";
+        });
+        rt.Frames(1);
+        Assert.Same(a, rt.FindWithTag("Enemy"));
+        Assert.NotNull(rt.FindObjectOfType<Recorder>());
+        rt.Destroy(a);
+        Assert.Contains(a, rt.AllObjects);
+        rt.Frames(1);
+        Assert.DoesNotContain(a, rt.AllObjects);
+        Assert.Null(rt.FindWithTag("Enemy"));
+        Assert.Null(rt.FindObjectOfType<Recorder>());
+    }
+
+    [Fact]
+    public void A_scene_load_waits_for_the_frame_end_rebuilds_the_scene_and_keeps_marked_objects()
+    {
+        var rt = TestWorld.Make();
+        int builds = 0;
+        rt.RegisterScene("S", r => { builds++; r.CreateObject("sceneThing"); });
+        rt.LoadSceneNow("S");
+        GameObject keeper = null!;
+        rt.Build(() => keeper = rt.CreateObject("keeper"));
+        rt.DontDestroyOnLoad(keeper);
+        var first = rt.FindByName("sceneThing");
+        rt.LoadScene("S");
+        Assert.Equal(1, builds);
+        rt.Frames(1);
+        Assert.Equal(2, builds);
+        Assert.NotSame(first, rt.FindByName("sceneThing"));
+        Assert.True(first!.IsDestroyed);
+        Assert.Same(keeper, rt.FindByName("keeper"));
+    }
+
+    [Fact]
+    public void An_exception_in_a_component_is_logged_and_the_frame_goes_on()
+    {
+        var rt = TestWorld.Make();
+        Recorder r = null!;
+        rt.Build(() =>
+        {
+            rt.CreateObject("bad").AddComponent<Recorder>().OnUpdateHook = _ => throw new InvalidOperationException("boom");
+            r = rt.CreateObject("good").AddComponent<Recorder>();
+        });
+        rt.Frames(1);
+        Assert.Contains("r:LateUpdate", r.Journal);
+        Assert.Contains(rt.Log.Lines, l => l.Contains("boom"));
+        Assert.Equal(1, rt.ExceptionCount);
+    }
+}

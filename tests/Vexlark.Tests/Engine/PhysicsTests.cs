@@ -1,0 +1,113 @@
+using System.Numerics;
+using Vexlark.Engine;
+
+namespace Vexlark.Tests.Engine;
+
+public class PhysicsTests
+{
+    private static (GameObject, Recorder) Thing(Runtime rt, string name, Vector2 at, bool body, List<string> journal)
+    {
+        var go = rt.CreateObject(name);
+        go.Transform.Position = at;
+        var r = go.AddComponent<Recorder>();
+        r.Label = name;
+        r.Journal = journal;
+        go.AddComponent<BoxCollider2D>().Size = new Vector2(1, 1);
+        if (body) go.AddComponent<Rigidbody2D>().GravityScale = 0;
+        return (go, r);
+    }
+
+    [Fact]
+    public void Gravity_and_a_continuous_force_change_velocity_by_their_step_amounts()
+    {
+        var rt = TestWorld.Make();
+        Rigidbody2D b = null!;
+        rt.Build(() =>
+        {
+            b = rt.CreateObject("b").AddComponent<Rigidbody2D>();
+            b.Mass = 2;
+            b.GravityScale = 2;
+            b.ConstantForce = new Vector2(4, 0);
+        });
+        rt.Frames(10);
+        Assert.Equal(10 * 0.02f * 4 / 2, b.Velocity.X, 3);
+        Assert.Equal(-9.81f * 2 * 0.2f, b.Velocity.Y, 3);
+        b.FreezeY = true;
+        rt.Frames(1);
+        Assert.Equal(0, b.Velocity.Y);
+    }
+
+    [Fact]
+    public void A_contact_begins_once_per_overlap_and_both_sides_are_told()
+    {
+        var rt = TestWorld.Make();
+        var journal = new List<string>();
+        GameObject shot = null!;
+        rt.Build(() =>
+        {
+            Thing(rt, "enemy", new Vector2(0, 0), body: false, journal);
+            shot = Thing(rt, "shot", new Vector2(5, 0), body: true, journal).Item1;
+        });
+        rt.Frames(1);
+        Assert.DoesNotContain(journal, l => l.Contains("Trigger"));
+        shot.Transform.Position = new Vector2(0.5f, 0);
+        rt.Frames(3);
+        Assert.Equal(new[] { "enemy:Trigger:shot", "shot:Trigger:enemy" }, journal.Where(l => l.Contains("Trigger")));
+        shot.Transform.Position = new Vector2(5, 0);
+        rt.Frames(1);
+        shot.Transform.Position = new Vector2(0.2f, 0.2f);
+        rt.Frames(1);
+        Assert.Equal(4, journal.Count(l => l.Contains("Trigger")));
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]  // two static colliders never meet
+    [InlineData(true, true, true)]    // collider disabled
+    [InlineData(true, false, false)]  // both with bodies meet
+    public void Contacts_need_a_body_and_enabled_colliders(bool secondBody, bool disableFirst, bool expectNone)
+    {
+        var rt = TestWorld.Make();
+        var journal = new List<string>();
+        GameObject a = null!;
+        rt.Build(() =>
+        {
+            a = Thing(rt, "a", Vector2.Zero, body: false, journal).Item1;
+            Thing(rt, "b", new Vector2(0.3f, 0), body: secondBody, journal);
+        });
+        if (disableFirst) a.GetComponent<BoxCollider2D>()!.Enabled = false;
+        rt.Frames(2);
+        Assert.Equal(expectNone, !journal.Any(l => l.Contains("Trigger")));
+    }
+
+    [Fact]
+    public void Contacts_of_one_step_are_delivered_one_after_another_and_skip_objects_switched_off_meanwhile()
+    {
+        var rt = TestWorld.Make();
+        var journal = new List<string>();
+        Recorder enemy = null!;
+        rt.Build(() =>
+        {
+            enemy = Thing(rt, "enemy", Vector2.Zero, body: false, journal).Item2;
+            Thing(rt, "shot1", new Vector2(0.1f, 0), body: true, journal);
+            Thing(rt, "shot2", new Vector2(-0.1f, 0), body: true, journal);
+        });
+        enemy.GameObject.AddComponent<OffOnHit>();
+        rt.Frames(2);
+        Assert.Single(journal, l => l.StartsWith("enemy:Trigger"));
+    }
+
+    private sealed class OffOnHit : Component
+    {
+        public override void OnTriggerEnter(Collider2D other) => GameObject.SetActive(false);
+    }
+
+    [Fact]
+    public void Rotated_boxes_and_polygons_use_their_true_shape()
+    {
+        var square = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) };
+        var diamondNear = new[] { new Vector2(1.4f, 0.5f), new Vector2(1.9f, 0), new Vector2(2.4f, 0.5f), new Vector2(1.9f, 1) };
+        var diamondTouching = new[] { new Vector2(0.9f, 0.5f), new Vector2(1.4f, 0), new Vector2(1.9f, 0.5f), new Vector2(1.4f, 1) };
+        Assert.False(PhysicsWorld.Overlap(square, diamondNear));
+        Assert.True(PhysicsWorld.Overlap(square, diamondTouching));
+    }
+}
