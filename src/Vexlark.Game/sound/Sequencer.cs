@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Vexlark.Game.Sound;
 
 /// <summary>Note names to MIDI numbers and back to pitch.</summary>
@@ -104,9 +106,8 @@ public sealed class Sequencer
     {
         var events = new List<NoteEvent>();
         int step = 0;
-        foreach (string raw in pattern.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+        foreach (string raw in Tokens(pattern))
         {
-            if (raw == "|") continue;
             string token = raw;
             float velocity = 1f;
             if (token.EndsWith('\''))
@@ -134,8 +135,11 @@ public sealed class Sequencer
     }
 
     /// <summary>Number of steps a pattern covers, rests and holds included.</summary>
-    public static int StepCount(string pattern) =>
-        pattern.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).Count(t => t != "|");
+    public static int StepCount(string pattern) => Tokens(pattern).Length;
+
+    private static readonly char[] Separators = [' ', '\t', '\r', '\n', '|'];
+
+    private static string[] Tokens(string pattern) => pattern.Split(Separators, StringSplitOptions.RemoveEmptyEntries);
 
     private int StepStart(int step) => step * StepSamples;
 
@@ -209,26 +213,33 @@ public sealed class Sequencer
 /// <summary>Synthesised drums: no samples, just sweeps and filtered noise.</summary>
 public static class DrumKit
 {
+    // The kick has no noise in it, so every hit is the same: build it once per sample rate.
+    private static readonly ConcurrentDictionary<int, float[]> s_kicks = new();
+
+    private static float[] KickBody(int sampleRate) => s_kicks.GetOrAdd(sampleRate, static rate =>
+    {
+        // A sine dropping fast from a punchy click to a deep thump, lightly saturated.
+        var body = new float[Synth.Samples(0.32f, rate)];
+        float dt = 1f / rate;
+        double phase = 0;
+        for (int i = 0; i < body.Length; i++)
+        {
+            float t = i * dt;
+            float f = 45f + 130f * MathF.Exp(-t * 32f);
+            float amp = MathF.Exp(-t * 9f) * MathF.Min(1f, t * 2000f);
+            body[i] = MathF.Tanh((float)Math.Sin(phase * Math.PI * 2) * amp * 1.8f) * 0.8f;
+            phase += f * dt;
+        }
+        return body;
+    });
+
     public static void Hit(float[] dst, int sampleRate, int start, Drum drum, float gain, Noise noise, bool wrap)
     {
         switch (drum)
         {
             case Drum.Kick:
                 {
-                    // A sine dropping fast from a punchy click to a deep thump.
-                    var body = new float[Synth.Samples(0.32f, sampleRate)];
-                    float dt = 1f / sampleRate;
-                    double phase = 0;
-                    for (int i = 0; i < body.Length; i++)
-                    {
-                        float t = i * dt;
-                        float f = 45f + 130f * MathF.Exp(-t * 32f);
-                        float amp = MathF.Exp(-t * 9f) * MathF.Min(1f, t * 2000f);
-                        body[i] = (float)Math.Sin(phase * Math.PI * 2) * amp;
-                        phase += f * dt;
-                    }
-                    for (int i = 0; i < body.Length; i++) body[i] = MathF.Tanh(body[i] * 1.8f) * 0.8f;
-                    Synth.MixInto(dst, body, gain, start, wrap);
+                    Synth.MixInto(dst, KickBody(sampleRate), gain, start, wrap);
                     break;
                 }
             case Drum.Snare:

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vexlark.Game.Sound;
 
 /// <summary>The basic wave shapes our synth voices are made from.</summary>
@@ -42,11 +44,18 @@ public readonly record struct Adsr(float Attack, float Decay, float Sustain, flo
     public static Adsr Pluck(float decay, float attack = 0.002f) => new(attack, decay, 0f, decay * 0.5f);
 
     /// <summary>Total audible length for a note held for <paramref name="gate"/> seconds.</summary>
-    public float Length(float gate) => MathF.Max(gate, Sustain > 0f ? 0f : Attack + Decay) + Release;
+    public float Length(float gate) => HeldFor(gate) + Release;
+
+    /// <summary>
+    /// How long the note stays in its held stages. With no sustain level there is nothing to hold,
+    /// so a short gate still lets the attack and decay play out: that is a pluck or a hit.
+    /// </summary>
+    private float HeldFor(float gate) => Sustain > 0f ? gate : MathF.Max(gate, Attack + Decay);
 
     public float At(float t, float gate)
     {
         if (t < 0f) return 0f;
+        gate = HeldFor(gate);
         float held = HeldLevel(MathF.Min(t, gate));
         if (t <= gate) return held;
         if (Release <= 0f) return 0f;
@@ -75,22 +84,20 @@ public readonly record struct Adsr(float Attack, float Decay, float Sustain, flo
 /// </summary>
 public static class Synth
 {
-    private const double TwoPi = Math.PI * 2.0;
-
     /// <summary>One sample of a wave; <paramref name="phase"/> is in cycles (only its fraction matters).</summary>
-    public static float Osc(Wave wave, double phase, float duty = 0.5f, Noise? noise = null)
+    public static float Osc(Wave wave, double phase, float duty = 0.5f, Noise? noise = null) =>
+        Shape(wave, (float)(phase - Math.Floor(phase)), duty, noise);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Shape(Wave wave, float p, float duty, Noise? noise) => wave switch
     {
-        double p = phase - Math.Floor(phase);
-        return wave switch
-        {
-            Wave.Sine => (float)Math.Sin(p * TwoPi),
-            Wave.Square => p < duty ? 1f : -1f,
-            Wave.Saw => (float)(2.0 * p - 1.0),
-            Wave.Triangle => (float)(p < 0.5 ? 4.0 * p - 1.0 : 3.0 - 4.0 * p),
-            Wave.Noise => noise?.Next() ?? 0f,
-            _ => 0f,
-        };
-    }
+        Wave.Sine => MathF.Sin(p * (2f * MathF.PI)),
+        Wave.Square => p < duty ? 1f : -1f,
+        Wave.Saw => 2f * p - 1f,
+        Wave.Triangle => p < 0.5f ? 4f * p - 1f : 3f - 4f * p,
+        Wave.Noise => noise?.Next() ?? 0f,
+        _ => 0f,
+    };
 
     /// <summary>
     /// Frequency at time <paramref name="t"/> of a sweep from <paramref name="from"/> to
@@ -118,26 +125,41 @@ public static class Synth
         Adsr env, float gain, float duty = 0.5f, float vibratoHz = 0f, float vibratoDepth = 0f,
         Noise? noise = null, bool wrap = false, double startPhase = 0.0)
     {
+        if (dst.Length == 0) return 0;
         float length = env.Length(gate);
         int n = Samples(length, sampleRate);
         float dt = 1f / sampleRate;
-        double phase = startPhase;
+        double phase = startPhase - Math.Floor(startPhase);
         bool sweeping = f0 != f1;
-        for (int i = 0; i < n; i++)
+        bool vibrato = vibratoDepth > 0f;
+        double inc = f0 * (double)dt;
+        float e = 0f, de = 0f;
+        int idx = start % dst.Length;
+        for (int i = 0; i < n; i++, idx++)
         {
-            int idx = start + i;
             if (idx >= dst.Length)
             {
-                if (!wrap || dst.Length == 0) return i;
-                idx %= dst.Length;
+                if (!wrap) return i;
+                idx = 0;
             }
-            float t = i * dt;
-            float f = sweeping ? Sweep(f0, f1, t, length) : f0;
-            if (vibratoDepth > 0f)
-                f *= 1f + vibratoDepth * MathF.Sin((float)(TwoPi * vibratoHz) * t);
-            dst[idx] += Osc(wave, phase, duty, noise) * env.At(t, gate) * gain;
-            phase += f * dt;
-            if (phase > 1e6) phase -= Math.Floor(phase);
+            // Pitch and loudness move slowly next to the waveform, so they are worked out every
+            // 16 samples (under a millisecond) and the envelope is interpolated in between.
+            if ((i & 15) == 0)
+            {
+                float t = i * dt;
+                e = env.At(t, gate) * gain;
+                de = (env.At(t + 16 * dt, gate) * gain - e) * (1f / 16f);
+                if (sweeping || vibrato)
+                {
+                    float f = sweeping ? Sweep(f0, f1, t, length) : f0;
+                    if (vibrato) f *= 1f + vibratoDepth * MathF.Sin(2f * MathF.PI * vibratoHz * t);
+                    inc = f * (double)dt;
+                }
+            }
+            dst[idx] += Shape(wave, (float)phase, duty, noise) * e;
+            e += de;
+            phase += inc;
+            if (phase >= 1.0) phase -= Math.Floor(phase);
         }
         return n;
     }
@@ -291,7 +313,7 @@ public static class Synth
     }
 
     /// <summary>Multiplies by a gain curve given in seconds, e.g. for tremolo or swells.</summary>
-    public static void Shape(float[] buf, int sampleRate, Func<float, float> gainAt)
+    public static void Envelope(float[] buf, int sampleRate, Func<float, float> gainAt)
     {
         float dt = 1f / sampleRate;
         for (int i = 0; i < buf.Length; i++) buf[i] *= gainAt(i * dt);
@@ -302,6 +324,15 @@ public static class Synth
     {
         Normalize(buf, 1f);
         SoftClip(buf, drive);
+        Normalize(buf, peak);
+    }
+
+    /// <summary>Master for one-shots: as <see cref="Master"/>, with click-free fades at both ends.</summary>
+    public static void MasterOneShot(float[] buf, int sampleRate, float peak, float drive = 1.2f, float fadeOut = 0.01f)
+    {
+        Normalize(buf, 1f);
+        SoftClip(buf, drive);
+        Fade(buf, sampleRate, 0.002f, fadeOut);
         Normalize(buf, peak);
     }
 }
