@@ -99,6 +99,8 @@ internal static class Music
     {
         var master = seq.NewTrack();
         foreach (var (track, gain) in parts) Synth.MixInto(master, track, gain);
+        // Takes out the DC the kick's lopsided thump leaves behind, so the level sits centred.
+        Synth.HighPass(master, 25f, Rate, wrap: seq.Loop);
         Synth.Master(master, Peak, drive: 1.1f);
         return master;
     }

@@ -268,9 +268,8 @@ public static class DrumKit
                 {
                     float decay = drum == Drum.HiHat ? 0.035f : 0.16f;
                     var s = new float[Synth.Samples(decay + 0.01f, sampleRate)];
-                    Synth.NoiseBurst(s, sampleRate, 0, 0f, new Adsr(0.0005f, decay, 0f, 0f), 0.6f, noise);
-                    Synth.HighPass(s, 7000f, sampleRate);
-                    Synth.HighPass(s, 5000f, sampleRate);
+                    Synth.NoiseBurst(s, sampleRate, 0, 0f, new Adsr(0.0005f, decay, 0f, 0f), 1.2f, noise);
+                    Synth.HighPass(s, 6000f, sampleRate);
                     Synth.MixInto(dst, s, gain, start, wrap);
                     break;
                 }
