@@ -125,7 +125,7 @@ public static class Synth
         Adsr env, float gain, float duty = 0.5f, float vibratoHz = 0f, float vibratoDepth = 0f,
         Noise? noise = null, bool wrap = false, double startPhase = 0.0)
     {
-        if (dst.Length == 0) return 0;
+        if (dst.Length == 0 || (!wrap && start >= dst.Length)) return 0;
         float length = env.Length(gate);
         int n = Samples(length, sampleRate);
         float dt = 1f / sampleRate;
