@@ -89,7 +89,16 @@ internal static class EffectsArt
         p.GlowDot(c, c, fr * 1.5f, Orange.WithAlpha(0.8f * fade), 1.4f);
         if (f < 4)
         {
-            p.FillCircle(c, c, fr * (1 - t * 0.5f), Paint.Radial(new Vector2(c, c), fr, Mix(White, Yellow, t).WithAlpha(fade), Orange.WithAlpha(0.2f * fade)));
+            // A lumpy fireball: overlapping puffs around the centre, hottest in the middle.
+            var lump = new RandomSource(9);
+            for (int i = 0; i < 7; i++)
+            {
+                float a = lump.Range(0f, MathF.Tau), d = fr * 0.45f * lump.Value;
+                float pr = fr * lump.Range(0.45f, 0.7f) * (1 - t * 0.4f);
+                var pc = new Vector2(c + MathF.Cos(a) * d, c + MathF.Sin(a) * d);
+                p.FillCircle(pc.X, pc.Y, pr, Paint.Radial(pc, pr, Mix(Yellow, Orange, t).WithAlpha(fade), Mix(Orange, Red, t).WithAlpha(0.75f * fade)));
+            }
+            p.FillCircle(c, c, fr * 0.45f * (1 - t * 0.6f), Paint.Radial(new Vector2(c, c), fr * 0.45f, White.WithAlpha(fade), Yellow.WithAlpha(0.5f * fade)));
         }
         // Shock ring.
         float rr = 10 + 50 * t;
@@ -121,7 +130,7 @@ internal static class EffectsArt
         for (int i = 0; i < 6; i++)
         {
             float x = c + rng.Range(-12f, 12f), y = c + rng.Range(-10f, 12f), r = rng.Range(9f, 15f) + f * 1.5f;
-            p.FillCircle(x, y, r, tone.WithAlpha(0.5f - f * 0.07f));
+            p.FillCircle(x, y, r, tone.WithAlpha(0.75f - f * 0.1f));
         }
         p.Blur(6);
     }

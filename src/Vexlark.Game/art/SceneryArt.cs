@@ -31,7 +31,7 @@ internal static class SceneryArt
     }
 
     /// <summary>Building body heights, 1.2 to 2.5 world units, so the skyline is ragged.</summary>
-    public static int BuildingHeight(int i) => new[] { 150, 210, 125, 245, 175, 195, 135, 230, 160, 185 }[i];
+    public static int BuildingHeight(int i) => new[] { 150, 210, 125, 215, 175, 195, 135, 225, 160, 185 }[i];
 
     private static void DrawSky(Painter p)
     {

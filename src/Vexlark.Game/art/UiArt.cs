@@ -52,13 +52,10 @@ internal static class UiArt
         float inset = pressed ? 8 : 6;
         var top = pressed ? Mix(Magenta, Ink, 0.45f) : Mix(Magenta, White, 0.15f);
         var bottom = pressed ? Mix(Magenta, Ink, 0.7f) : Mix(Magenta, Violet, 0.5f);
+        // The raised button shows its side under the face; pressed, the face sinks onto it.
+        p.FillRoundRect(inset, inset + 4, w - inset * 2, h - inset * 2 - 4, 36, Mix(Violet, Ink, 0.45f));
         p.FillRoundRect(inset, inset + (pressed ? 4 : 0), w - inset * 2, h - inset * 2 - 4, 36, Paint.Vertical(inset, h - inset, top, bottom));
-        if (!pressed)
-        {
-            // Lip under the face: the button stands up until pressed.
-            p.FillRoundRect(inset, h - inset - 12, w - inset * 2, 8, 4, Mix(Violet, Ink, 0.4f));
-            p.FillRoundRect(inset + 18, inset + 8, w - inset * 2 - 36, 14, 7, White.WithAlpha(0.28f));
-        }
+        if (!pressed) p.FillRoundRect(inset + 18, inset + 8, w - inset * 2 - 36, 14, 7, White.WithAlpha(0.28f));
         p.StrokeRoundRect(inset, inset + (pressed ? 4 : 0), w - inset * 2, h - inset * 2 - 4, 36, 3, pressed ? Magenta : Mix(Magenta, White, 0.5f));
         p.GlowHalo(5, pressed ? 0.5f : 0.8f);
     }
