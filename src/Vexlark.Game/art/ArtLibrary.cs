@@ -59,18 +59,19 @@ public sealed class ArtLibrary
         UiArt.AddAll(add);
 
         // Pieces are independent, so they are drawn in parallel; packing afterwards is cheap.
-        var painted = new Painter[pieces.Count];
+        var painted = new uint[pieces.Count][];
         Parallel.For(0, pieces.Count, i =>
         {
             var p = pieces[i];
-            var painter = new Painter(p.Width, p.Height);
+            var painter = Painter.Rent(p.Width, p.Height);
             p.Draw(painter);
-            painted[i] = painter;
+            painted[i] = painter.ToPacked();
+            painter.ReturnBuffer();
         });
         return Pack(pieces, painted);
     }
 
-    private static ArtLibrary Pack(List<ArtPiece> pieces, Painter[] painted)
+    private static ArtLibrary Pack(List<ArtPiece> pieces, uint[][] painted)
     {
         // Shelf packing, tallest first: simple and close enough to tight for a few hundred pieces.
         var order = Enumerable.Range(0, pieces.Count)
@@ -109,14 +110,23 @@ public sealed class ArtLibrary
             textures[a] = new Texture($"art_atlas{a}", AtlasSize, h) { Smooth = true };
         }
 
+        // Every piece owns its own rectangle and padding, so they can be copied in at the same time.
+        Parallel.For(0, pieces.Count, i =>
+        {
+            var piece = pieces[i];
+            var (a, x, y) = placements[i];
+            var tex = textures[a];
+            for (int row = 0; row < piece.Height; row++)
+                Array.Copy(painted[i], row * piece.Width, tex.Pixels, (y + row) * tex.Width + x, piece.Width);
+            Extrude(tex, x, y, piece.Width, piece.Height);
+        });
+
         var sprites = new Dictionary<string, Sprite>(pieces.Count, StringComparer.Ordinal);
         for (int i = 0; i < pieces.Count; i++)
         {
             var piece = pieces[i];
             var (a, x, y) = placements[i];
             var tex = textures[a];
-            painted[i].WriteTo(tex, x, y);
-            Extrude(tex, x, y, piece.Width, piece.Height);
             if (!sprites.TryAdd(piece.Name, new Sprite(tex, new Rect(x, y, piece.Width, piece.Height), piece.PixelsPerUnit, piece.Pivot, piece.Name)))
                 throw new InvalidOperationException($"Two sprites are named \"{piece.Name}\".");
         }

@@ -110,7 +110,7 @@ internal static class CharacterArt
 
     private static void DrawFrame(Painter p, SkinColors skin, Pose pose)
     {
-        var rig = new Painter(p.Width, p.Height);
+        var rig = Painter.Rent(p.Width, p.Height);
         // The fall rotates about the boots and slides right so the lying hero stays in frame.
         float fall = pose.Fall;
         rig.Translate(64 + fall * 40, GroundY - fall * 8);
@@ -120,6 +120,7 @@ internal static class CharacterArt
         if (pose.Flash > 0) rig.Flash(Mix(White, Red, 0.35f), pose.Flash);
         rig.GlowHalo(5, 0.7f);
         p.DrawPainter(rig, 0, 0, 1 - pose.Fade);
+        rig.ReturnBuffer();
 
         if (pose.Sparks)
         {
@@ -315,7 +316,7 @@ internal static class CharacterArt
     private static void DrawIcon(Painter p, SkinColors skin)
     {
         // Head and shoulders, enlarged, cropped by the icon's square.
-        var rig = new Painter(p.Width, p.Height);
+        var rig = Painter.Rent(p.Width, p.Height);
         rig.Translate(-34, -10);
         rig.Scale(1.55f);
         rig.Translate(0, -8);
@@ -323,6 +324,7 @@ internal static class CharacterArt
         DrawRig(rig, skin, pose);
         p.FillCircle(56, 56, 52, Paint.Radial(new Vector2(56, 46), 60, Mix(skin.Armour, SkyMid, 0.5f).WithAlpha(0.8f), SkyTop.WithAlpha(0.9f)));
         p.DrawPainter(rig, 0, 0);
+        rig.ReturnBuffer();
         p.Save();
         p.Blend = BlendMode.Erase;
         p.StrokeCircle(56, 56, 70, 36, White); // trim to the round badge

@@ -14,7 +14,9 @@ namespace Vexlark.Game.Art;
 /// </summary>
 public sealed class Painter
 {
-    private readonly Vector4[] _px;
+    private Vector4[] _px;
+    private readonly int _count;
+    private bool _pooled;
     private readonly Stack<(Matrix3x2 transform, float opacity, BlendMode blend)> _saved = new();
 
     public int Width { get; }
@@ -33,13 +35,39 @@ public sealed class Painter
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A painter needs a positive size.");
         Width = width;
         Height = height;
-        _px = new Vector4[width * height];
+        _count = width * height;
+        _px = new Vector4[_count];
+    }
+
+    private Painter(int width, int height, Vector4[] pooled)
+    {
+        Width = width;
+        Height = height;
+        _count = width * height;
+        _px = pooled;
+        _pooled = true;
+        Array.Clear(_px, 0, _count);
+    }
+
+    /// <summary>
+    /// A painter on a pooled buffer, for generating many short-lived images without churning the
+    /// large-object heap. Call <see cref="ReturnBuffer"/> when its pixels have been written out.
+    /// </summary>
+    internal static Painter Rent(int width, int height) =>
+        new(width, height, System.Buffers.ArrayPool<Vector4>.Shared.Rent(width * height));
+
+    internal void ReturnBuffer()
+    {
+        if (!_pooled) return;
+        System.Buffers.ArrayPool<Vector4>.Shared.Return(_px);
+        _px = [];
+        _pooled = false;
     }
 
     /// <summary>Starts from the pixels of an existing texture (for drawing over it and writing back).</summary>
     public Painter(Texture texture) : this(texture.Width, texture.Height)
     {
-        for (int i = 0; i < _px.Length; i++)
+        for (int i = 0; i < _count; i++)
         {
             uint p = texture.Pixels[i];
             float a = (p >> 24) / 255f;
@@ -72,7 +100,7 @@ public sealed class Painter
     public void Clear(Color c)
     {
         var v = Paint.Premultiply(c);
-        Array.Fill(_px, v);
+        Array.Fill(_px, v, 0, _count);
     }
 
     public Color GetPixel(int x, int y)
@@ -88,25 +116,47 @@ public sealed class Painter
     /// Adds a soft halo behind what is drawn: a blurred copy of the image (or of its alpha, tinted)
     /// placed underneath, so bright strokes read as neon even before the glow post-effect.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GlowHalo(float radius, float strength, Color? tint = null)
     {
-        var halo = (Vector4[])_px.Clone();
-        if (tint is { } t)
+        // The halo is soft, so it is blurred at half resolution (a quarter of the work) and
+        // stretched back with bilinear filtering.
+        int hw = (Width + 1) / 2, hh = (Height + 1) / 2;
+        var pool = System.Buffers.ArrayPool<Vector4>.Shared;
+        var halo = pool.Rent(hw * hh);
+        Vector4? tv = tint is { } t ? Paint.Premultiply(t) : null;
+        for (int y = 0; y < hh; y++)
+            for (int x = 0; x < hw; x++)
+            {
+                int sx = x * 2, sy = y * 2;
+                int sx1 = Math.Min(sx + 1, Width - 1), sy1 = Math.Min(sy + 1, Height - 1);
+                var v = (_px[sy * Width + sx] + _px[sy * Width + sx1] + _px[sy1 * Width + sx] + _px[sy1 * Width + sx1]) * 0.25f;
+                halo[y * hw + x] = tv is { } tc ? tc * MathF.Min(1, v.W) : v;
+            }
+        BoxBlur3(halo, hw, hh, radius / 2);
+        for (int y = 0; y < Height; y++)
         {
-            var tv = Paint.Premultiply(t);
-            for (int i = 0; i < halo.Length; i++) halo[i] = tv * MathF.Min(1, halo[i].W);
+            float fy = Math.Clamp((y + 0.5f) / 2 - 0.5f, 0, hh - 1);
+            int y0 = (int)fy, y1 = Math.Min(y0 + 1, hh - 1);
+            float ty = fy - y0;
+            for (int x = 0; x < Width; x++)
+            {
+                float fx = Math.Clamp((x + 0.5f) / 2 - 0.5f, 0, hw - 1);
+                int x0 = (int)fx, x1 = Math.Min(x0 + 1, hw - 1);
+                float tx = fx - x0;
+                var top = Vector4.Lerp(halo[y0 * hw + x0], halo[y0 * hw + x1], tx);
+                var bottom = Vector4.Lerp(halo[y1 * hw + x0], halo[y1 * hw + x1], tx);
+                var h = Vector4.Lerp(top, bottom, ty) * strength;
+                if (h.W > 1) h /= h.W;
+                ref var d = ref _px[y * Width + x];
+                d += h * (1 - MathF.Min(1, d.W));
+            }
         }
-        BoxBlur3(halo, Width, Height, radius);
-        for (int i = 0; i < _px.Length; i++)
-        {
-            var h = halo[i] * strength;
-            if (h.W > 1) h /= h.W;
-            var d = _px[i];
-            _px[i] = d + h * (1 - MathF.Min(1, d.W));
-        }
+        pool.Return(halo);
     }
 
     /// <summary>Composites another painter's pixels with its top-left corner at (x, y) in whole pixels.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawPainter(Painter src, int x, int y, float opacity = 1f, BlendMode blend = BlendMode.Normal)
     {
         int x0 = Math.Max(0, x), y0 = Math.Max(0, y);
@@ -128,14 +178,14 @@ public sealed class Painter
     public void Multiply(Color c)
     {
         var m = new Vector4(c.R, c.G, c.B, 1);
-        for (int i = 0; i < _px.Length; i++) _px[i] *= m;
+        for (int i = 0; i < _count; i++) _px[i] *= m;
     }
 
     /// <summary>Moves every pixel's colour towards a flat colour, keeping alpha (hit flashes).</summary>
     public void Flash(Color c, float amount)
     {
         var v = new Vector3(c.R, c.G, c.B);
-        for (int i = 0; i < _px.Length; i++)
+        for (int i = 0; i < _count; i++)
         {
             var p = _px[i];
             var rgb = new Vector3(p.X, p.Y, p.Z);
@@ -152,6 +202,7 @@ public sealed class Painter
     }
 
     /// <summary>Writes the pixels into a texture (an atlas) with the top-left corner at (x, y).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void WriteTo(Texture t, int x, int y)
     {
         for (int py = 0; py < Height; py++)
@@ -166,6 +217,15 @@ public sealed class Painter
             }
         }
         t.MarkChanged();
+    }
+
+    /// <summary>The pixels in the engine's packed straight-alpha format, row 0 at the top.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal uint[] ToPacked()
+    {
+        var result = new uint[_count];
+        for (int i = 0; i < _count; i++) result[i] = PackPremultiplied(_px[i]);
+        return result;
     }
 
     internal static uint PackPremultiplied(Vector4 v)
@@ -231,14 +291,10 @@ public sealed class Painter
     /// <summary>An arc of a circle; angles in degrees, 0 = right, growing clockwise on screen.</summary>
     public void Arc(float cx, float cy, float r, float thickness, float startDeg, float endDeg, Paint paint)
     {
-        int n = Math.Max(4, (int)(MathF.Abs(endDeg - startDeg) / 4f));
-        var pts = new Vector2[n + 1];
-        for (int i = 0; i <= n; i++)
-        {
-            float a = (startDeg + (endDeg - startDeg) * i / n) * MathEx.Deg2Rad;
-            pts[i] = new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r);
-        }
-        Polyline(pts, thickness, paint);
+        if (endDeg < startDeg) (startDeg, endDeg) = (endDeg, startDeg);
+        float h = thickness / 2;
+        float mid = (startDeg + endDeg) / 2 * MathEx.Deg2Rad, half = (endDeg - startDeg) / 2 * MathEx.Deg2Rad;
+        FillShape(new ArcShape(new Vector2(cx, cy), r, new Vector2(MathF.Cos(mid), MathF.Sin(mid)), half, h), cx - r - h, cy - r - h, cx + r + h, cy + r + h, paint);
     }
 
     /// <summary>
@@ -254,6 +310,7 @@ public sealed class Painter
     }
 
     /// <summary>Fills a polygon of any shape (concave and self-crossing ones follow the fill rule).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void FillPolygon(ReadOnlySpan<Vector2> points, Paint paint, FillRule rule = FillRule.NonZero)
     {
         if (points.Length < 3) return;
@@ -337,6 +394,7 @@ public sealed class Painter
 
     // ---- the distance-field core ----------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillShape<T>(in T shape, float lx0, float ly0, float lx1, float ly1, Paint paint, bool glow = false) where T : struct, IShape
     {
         var m = Transform;
@@ -405,6 +463,7 @@ public sealed class Painter
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BoxBlur3(Vector4[] px, int w, int h, float radius)
     {
         int r = Math.Max(1, (int)MathF.Round(radius / 2f));
@@ -417,6 +476,7 @@ public sealed class Painter
     }
 
     // One box pass along a line, treating everything beyond the edges as transparent.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void BoxLine(Vector4[] px, int start, int stride, int n, int r, Vector4[] tmp)
     {
         float inv = 1f / (2 * r + 1);
@@ -490,6 +550,29 @@ public sealed class Painter
             float t = 1 - Vector2.Distance(p, centre) / radius;
             if (t <= 0) return 0;
             return MathF.Pow(t, falloff);
+        }
+    }
+
+    /// <summary>A round-capped stroke along part of a circle: 'half' radians either side of the direction 'mid'.</summary>
+    private readonly struct ArcShape(Vector2 centre, float r, Vector2 mid, float half, float halfWidth) : IShape
+    {
+        private readonly float _cosHalf = MathF.Cos(half);
+        private readonly Vector2 _endA = centre + r * Rot(mid, -half);
+        private readonly Vector2 _endB = centre + r * Rot(mid, half);
+
+        private static Vector2 Rot(Vector2 v, float a)
+        {
+            var (s, c) = MathF.SinCos(a);
+            return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
+        }
+
+        public float Distance(Vector2 p)
+        {
+            var d = p - centre;
+            float len = d.Length();
+            if (half >= MathF.PI || (len > 0 && Vector2.Dot(d / len, mid) >= _cosHalf))
+                return MathF.Abs(len - r) - halfWidth;
+            return MathF.Min(Vector2.Distance(p, _endA), Vector2.Distance(p, _endB)) - halfWidth;
         }
     }
 
