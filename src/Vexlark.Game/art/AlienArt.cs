@@ -91,6 +91,10 @@ internal static class AlienArt
     private static void Red(Painter p, int f)
     {
         float ph = Phase(f), c = Size / 2f, bob = MathF.Sin(ph) * 1.5f;
+        // Drawn a little smaller and to the right: with its cannon it is the widest of the three.
+        p.Translate(c + 6, c);
+        p.Scale(0.86f);
+        p.Translate(-c, -c);
         var body = Palette.Red;
         var dark = Color.FromRgb(0x4A0A1A);
         float cy = c + 4 + bob;
@@ -102,10 +106,11 @@ internal static class AlienArt
         }
         // Cannon pointing left, recoiling and glowing on alternate frames.
         float recoil = f == 1 ? 4 : 0;
-        p.FillRoundRect(c - 48 + recoil, cy + 2, 30, 11, 3, Paint.Vertical(cy + 2, cy + 13, Color.FromRgb(0x8A8CB8), Color.FromRgb(0x2A2A4A)));
-        p.FillRect(c - 50 + recoil, cy, 6, 15, Color.FromRgb(0x5A5C8A));
-        p.FillCircle(c - 50 + recoil, cy + 7.5f, 3.5f, f == 1 ? White : Orange);
-        if (f is 1 or 2) p.GlowDot(c - 52 + recoil, cy + 7.5f, 14, Orange);
+        p.FillRoundRect(c - 50 + recoil, cy, 34, 14, 4, Paint.Vertical(cy, cy + 14, Color.FromRgb(0x9A9CC8), Color.FromRgb(0x2A2A4A)));
+        p.FillRect(c - 53 + recoil, cy - 2, 7, 18, Color.FromRgb(0x5A5C8A));
+        p.FillRect(c - 40 + recoil, cy + 3, 14, 3, Orange);
+        p.FillCircle(c - 53 + recoil, cy + 7, 4, f == 1 ? White : Orange);
+        if (f is 1 or 2) p.GlowDot(c - 55 + recoil, cy + 7, 16, Orange);
         // Spiked carapace: a wide half-dome with a crest of spikes.
         var shell = new List<Vector2>();
         int spikes = 5;
