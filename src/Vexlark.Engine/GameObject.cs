@@ -195,6 +195,7 @@ public sealed class GameObject
         if (parent != null) parent.ChildList.Add(this);
         else Runtime.Roots.Add(this);
         if (keepWorldPosition) Transform.Position = world;
+        Runtime.Physics.StructureVersion++;
         Runtime.Lifecycle.HierarchyChanged(this);
     }
 

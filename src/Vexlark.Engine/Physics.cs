@@ -50,18 +50,43 @@ public abstract class Collider2D : Component
     internal abstract int LocalPointCount { get; }
     internal abstract Vector2 LocalPoint(int i);
 
-    internal override void OnCopied() => World = Array.Empty<Vector2>();
+    internal override void OnCopied()
+    {
+        World = Array.Empty<Vector2>();
+        Registered = InSweep = false;
+        _bodyVersion = -1;
+    }
+
+    /// <summary>The attached body as of the last physics step (looked up once per step).</summary>
+    internal Rigidbody2D? StepBody;
+    /// <summary>An unrotated box: its bounds are its shape, so no finer test is needed.</summary>
+    internal bool IsAxisAligned;
+    internal bool Registered, InSweep;
+    private int _bodyVersion = -1;
 
     internal void UpdateWorldShape()
     {
         int n = LocalPointCount;
         if (World.Length != n) World = new Vector2[n];
         var t = Transform;
+        if (_bodyVersion != Runtime.Physics.StructureVersion)
+        {
+            StepBody = AttachedBody;
+            _bodyVersion = Runtime.Physics.StructureVersion;
+        }
+        // World placement once per collider: position, rotation and scale of the whole parent chain.
+        var origin = t.Position;
+        var scale = t.LossyScale;
+        float rot = t.Rotation;
+        float sin = 0, cos = 1;
+        if (rot != 0) (sin, cos) = MathF.SinCos(rot * MathEx.Deg2Rad);
+        IsAxisAligned = rot == 0 && this is BoxCollider2D;
         MinX = MinY = float.MaxValue;
         MaxX = MaxY = float.MinValue;
         for (int i = 0; i < n; i++)
         {
-            var p = t.TransformPoint(LocalPoint(i) + Offset);
+            var l = (LocalPoint(i) + Offset) * scale;
+            var p = origin + new Vector2(l.X * cos - l.Y * sin, l.X * sin + l.Y * cos);
             World[i] = p;
             if (p.X < MinX) MinX = p.X;
             if (p.X > MaxX) MaxX = p.X;
@@ -110,30 +135,31 @@ public sealed class PhysicsWorld
     private readonly List<Collider2D> _colliders = new();
     private readonly List<Rigidbody2D> _bodies = new();
     private readonly List<Collider2D> _live = new();
-    private HashSet<long> _touching = new();
-    private HashSet<long> _nextTouching = new();
+    private PairSet _touching = new();
+    private PairSet _nextTouching = new();
     private readonly List<(Collider2D A, Collider2D B)> _began = new();
-    private readonly List<long> _drop = new();
-    private readonly Comparison<Collider2D> _byMinX = static (a, b) => a.MinX.CompareTo(b.MinX);
+    private SweepBox[] _boxes = new SweepBox[64];
+
+    private readonly record struct SweepBox(float MinX, float MaxX, float MinY, float MaxY, Rigidbody2D? Body);
 
     public Vector2 Gravity = new(0, -9.81f);
     public int ContactsBegun { get; private set; }
 
     internal PhysicsWorld(Runtime rt) => _rt = rt;
 
-    internal void Add(Collider2D c) => _colliders.Add(c);
-    internal void Remove(Collider2D c) { _colliders.Remove(c); Forget(c); }
-    internal void Add(Rigidbody2D b) => _bodies.Add(b);
-    internal void Remove(Rigidbody2D b) => _bodies.Remove(b);
+    internal void Add(Collider2D c) { _colliders.Add(c); c.Registered = true; }
+    internal void Remove(Collider2D c) { _colliders.Remove(c); c.Registered = false; Forget(c); }
+    internal void Add(Rigidbody2D b) { _bodies.Add(b); StructureVersion++; }
+    internal void Remove(Rigidbody2D b) { _bodies.Remove(b); StructureVersion++; }
+
+    /// <summary>Bumped when bodies come or go or objects change parents: colliders look up their body again.</summary>
+    internal int StructureVersion;
 
     /// <summary>Ends every contact of a collider (disabled or gone), so the next overlap begins anew.</summary>
     internal void Forget(Collider2D c)
     {
         if (_touching.Count == 0) return;
-        _drop.Clear();
-        foreach (long k in _touching)
-            if ((int)(k >> 32) == c.ColliderId || (int)(k & 0xFFFFFFFF) == c.ColliderId) _drop.Add(k);
-        for (int i = 0; i < _drop.Count; i++) _touching.Remove(_drop[i]);
+        _touching.RemoveInvolving(c.ColliderId);
     }
 
     public void ClearContacts() { _touching.Clear(); _nextTouching.Clear(); }
@@ -156,34 +182,58 @@ public sealed class PhysicsWorld
             if (b.IsActiveAndEnabled) b.Integrate(dt, Gravity);
         }
 
-        _live.Clear();
+        // The sweep list persists between steps: bodies move little per step, so an insertion sort
+        // on last step's order is close to linear.
+        int w = 0;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var c = _live[i];
+            if (IsLive(c) && c.Registered) _live[w++] = c;
+            else c.InSweep = false;
+        }
+        _live.RemoveRange(w, _live.Count - w);
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (!IsLive(c)) continue;
-            c.UpdateWorldShape();
+            if (c.InSweep || !IsLive(c)) continue;
+            c.InSweep = true;
             _live.Add(c);
         }
-        _live.Sort(_byMinX);
+        int n = _live.Count;
+        for (int i = 0; i < n; i++) _live[i].UpdateWorldShape();
+        for (int i = 1; i < n; i++)
+        {
+            var c = _live[i];
+            float key = c.MinX;
+            int j = i - 1;
+            while (j >= 0 && _live[j].MinX > key) { _live[j + 1] = _live[j]; j--; }
+            _live[j + 1] = c;
+        }
+        if (_boxes.Length < n) _boxes = new SweepBox[Math.Max(n, _boxes.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            var c = _live[i];
+            _boxes[i] = new SweepBox(c.MinX, c.MaxX, c.MinY, c.MaxY, c.StepBody);
+        }
 
         _nextTouching.Clear();
         _began.Clear();
-        for (int i = 0; i < _live.Count; i++)
+        var boxes = _boxes;
+        for (int i = 0; i < n; i++)
         {
-            var a = _live[i];
-            var bodyA = a.AttachedBody;
-            for (int j = i + 1; j < _live.Count; j++)
+            ref readonly var a = ref boxes[i];
+            for (int j = i + 1; j < n; j++)
             {
-                var b = _live[j];
+                ref readonly var b = ref boxes[j];
                 if (b.MinX > a.MaxX) break;
                 if (b.MinY > a.MaxY || b.MaxY < a.MinY) continue;
-                var bodyB = b.AttachedBody;
-                if (bodyA == null && bodyB == null) continue;
-                if (bodyA != null && bodyA == bodyB) continue;
-                if (!Overlap(a.World, b.World)) continue;
-                long key = Key(a, b);
+                if (a.Body == null && b.Body == null) continue;
+                if (a.Body != null && a.Body == b.Body) continue;
+                Collider2D ca = _live[i], cb = _live[j];
+                if (!(ca.IsAxisAligned && cb.IsAxisAligned) && !Overlap(ca.World, cb.World)) continue;
+                long key = Key(ca, cb);
                 _nextTouching.Add(key);
-                if (!_touching.Contains(key)) _began.Add((a, b));
+                if (!_touching.Contains(key)) _began.Add((ca, cb));
             }
         }
         (_touching, _nextTouching) = (_nextTouching, _touching);
@@ -246,4 +296,101 @@ public sealed class PhysicsWorld
             if (d > max) max = d;
         }
     }
+}
+
+/// <summary>A set of collider pairs (open addressing, no allocation once grown); keys are never 0.</summary>
+internal sealed class PairSet
+{
+    private long[] _keys = new long[256];
+    private int _count;
+
+    public int Count => _count;
+
+    public void Clear()
+    {
+        if (_count == 0) return;
+        Array.Clear(_keys);
+        _count = 0;
+    }
+
+    public bool Contains(long key)
+    {
+        int mask = _keys.Length - 1;
+        for (int i = Slot(key, mask); ; i = (i + 1) & mask)
+        {
+            long k = _keys[i];
+            if (k == key) return true;
+            if (k == 0) return false;
+        }
+    }
+
+    public void Add(long key)
+    {
+        if ((_count + 1) * 2 > _keys.Length) Grow();
+        int mask = _keys.Length - 1;
+        for (int i = Slot(key, mask); ; i = (i + 1) & mask)
+        {
+            long k = _keys[i];
+            if (k == key) return;
+            if (k == 0) { _keys[i] = key; _count++; return; }
+        }
+    }
+
+    public void Remove(long key)
+    {
+        int mask = _keys.Length - 1;
+        for (int i = Slot(key, mask); ; i = (i + 1) & mask)
+        {
+            long k = _keys[i];
+            if (k == 0) return;
+            if (k == key) { _keys[i] = 0; _count--; Reinsert((i + 1) & mask); return; }
+        }
+    }
+
+    /// <summary>Drops every pair that names the collider.</summary>
+    public void RemoveInvolving(int colliderId)
+    {
+        if (_count == 0) return;
+        bool removed = false;
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            long k = _keys[i];
+            if (k != 0 && ((int)(k >> 32) == colliderId || (int)(k & 0xFFFFFFFF) == colliderId)) { _keys[i] = 0; _count--; removed = true; }
+        }
+        if (removed) Rehash(_keys.Length);
+    }
+
+    private void Reinsert(int start)
+    {
+        int mask = _keys.Length - 1;
+        for (int i = start; _keys[i] != 0; i = (i + 1) & mask)
+        {
+            long k = _keys[i];
+            _keys[i] = 0;
+            _count--;
+            Add(k);
+        }
+    }
+
+    private long[] _scratch = Array.Empty<long>();
+
+    private void Grow()
+    {
+        var old = _keys;
+        _keys = new long[old.Length * 2];
+        _count = 0;
+        foreach (long k in old) if (k != 0) Add(k);
+    }
+
+    /// <summary>Rebuilds the probe chains in place after removals (reusing one scratch array).</summary>
+    private void Rehash(int size)
+    {
+        if (_scratch.Length != size) _scratch = new long[size];
+        Array.Copy(_keys, _scratch, size);
+        Array.Clear(_keys);
+        _count = 0;
+        foreach (long k in _scratch) if (k != 0) Add(k);
+    }
+
+    private static int Slot(long key, int mask) => (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15UL)) >> 40) & mask;
 }

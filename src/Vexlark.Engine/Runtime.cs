@@ -12,6 +12,8 @@ public sealed class Runtime
     internal readonly List<GameObject> Roots = new();
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
+    // Only components that override a step are walked in that step (bodies and colliders have none).
+    private readonly List<Component> _fixedSteppers = new(), _frameSteppers = new(), _lateSteppers = new();
     private readonly List<GameObject> _toDestroy = new();
     private readonly Dictionary<string, Action<Runtime>> _scenes = new();
     private string? _pendingScene;
@@ -88,6 +90,10 @@ public sealed class Runtime
     {
         c.Index = _components.Count;
         _components.Add(c);
+        var steps = StepOverrides.Of(c.GetType());
+        if ((steps & StepOverrides.Fixed) != 0) _fixedSteppers.Add(c);
+        if ((steps & StepOverrides.Frame) != 0) _frameSteppers.Add(c);
+        if ((steps & StepOverrides.Late) != 0) _lateSteppers.Add(c);
         switch (c)
         {
             case Collider2D col: Physics.Add(col); break;
@@ -233,11 +239,12 @@ public sealed class Runtime
             t.InFixedStep = true;
             t.DeltaTime = step;
             Lifecycle.RunPendingStarts();
-            int n = _components.Count;
+            var fixedSteppers = _fixedSteppers;
+            int n = fixedSteppers.Count;
             for (int i = 0; i < n; i++)
             {
-                var c = _components[i];
-                if (c != null && c.Started && c.IsActiveAndEnabled) Guard(c, static x => x.FixedUpdate(), "FixedUpdate");
+                var c = fixedSteppers[i];
+                if (c.Index >= 0 && c.Started && c.IsActiveAndEnabled) Guard(c, static x => x.FixedUpdate(), "FixedUpdate");
             }
             Physics.Step(step);
             t.Accumulator -= step;
@@ -261,11 +268,12 @@ public sealed class Runtime
 
     private void RunStep(int which)
     {
-        int n = _components.Count;
+        var list = which == 1 ? _frameSteppers : _lateSteppers;
+        int n = list.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _components[i];
-            if (c == null || !c.Started || !c.IsActiveAndEnabled) continue;
+            var c = list[i];
+            if (c.Index < 0 || !c.Started || !c.IsActiveAndEnabled) continue;
             if (which == 1) Guard(c, static x => x.Update(), "Update");
             else Guard(c, static x => x.LateUpdate(), "LateUpdate");
         }
@@ -299,6 +307,9 @@ public sealed class Runtime
         }
         _components.RemoveRange(w, _components.Count - w);
         _nullSlots = 0;
+        _fixedSteppers.RemoveAll(static c => c.Index < 0);
+        _frameSteppers.RemoveAll(static c => c.Index < 0);
+        _lateSteppers.RemoveAll(static c => c.Index < 0);
     }
 
     internal void Guard(Component c, Action<Component> call, string what)
@@ -329,6 +340,25 @@ public sealed class Runtime
         var origin = cam?.GameObjectRef != null ? cam.Transform.Position : Vector2.Zero;
         return (world - origin) * (Canvas.ReferenceHeight / (2 * size));
     }
+}
+
+/// <summary>Which of the per-step methods a component type overrides (looked up once per type).</summary>
+internal static class StepOverrides
+{
+    public const byte Fixed = 1, Frame = 2, Late = 4;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> Cache = new();
+
+    public static byte Of(Type t) => Cache.GetOrAdd(t, static type =>
+    {
+        byte flags = 0;
+        if (Overrides(type, nameof(Component.FixedUpdate))) flags |= Fixed;
+        if (Overrides(type, nameof(Component.Update))) flags |= Frame;
+        if (Overrides(type, nameof(Component.LateUpdate))) flags |= Late;
+        return flags;
+    });
+
+    private static bool Overrides(Type type, string name) =>
+        type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 }
 
 /// <summary>The size of the screen the host draws to, in pixels.</summary>

@@ -107,14 +107,37 @@ public sealed class EventSystem
 
     internal EventSystem(Runtime rt) => _rt = rt;
 
-    internal void Reset() { Pressed = null; Selected = null; }
+    internal void Reset() { Pressed = null; Selected = null; _releaseNext = null; }
+
+    private GameObject? _releaseNext;
 
     internal void Process()
     {
         var input = _rt.Input;
+        if (_releaseNext is { } held)
+        {
+            // The second half of a scripted press: up (and click) one frame after down.
+            _releaseNext = null;
+            if (Pressed == held)
+            {
+                Pressed = null;
+                if (held.ActiveInHierarchy)
+                {
+                    Send(held, static c => c.OnPointerUp());
+                    Click(held);
+                }
+            }
+        }
         if (input.ForcedPress is { } forced)
         {
-            PressAndClick(forced);
+            if (!forced.ActiveInHierarchy) _rt.Log.Write($"Press ignored: '{forced.Name}' is not shown.");
+            else
+            {
+                input.PointerOverUI = true;
+                Pressed = Selected = forced;
+                Send(forced, static c => c.OnPointerDown());
+                _releaseNext = forced;
+            }
             return;
         }
         if (input.PointerDown && !input.FromKeyboard)
@@ -137,10 +160,10 @@ public sealed class EventSystem
         }
     }
 
-    /// <summary>Down, up and click on an element as one tap (the script command "press NAME").</summary>
+    /// <summary>Down, up and click on an element at once (tests and tools).</summary>
     public void PressAndClick(GameObject element)
     {
-        if (!element.ActiveInHierarchy) { _rt.Log.Write($"Press ignored: '{element.Name}' is not active."); return; }
+        if (!element.ActiveInHierarchy) { _rt.Log.Write($"Press ignored: '{element.Name}' is not shown."); return; }
         _rt.Input.PointerOverUI = true;
         Selected = element;
         Send(element, static c => c.OnPointerDown());

@@ -6,8 +6,9 @@ namespace Vexlark;
 
 /// <summary>
 /// Input by frame number: "F tap" (tap on the play field), "F tap X Y" (canvas units),
-/// "F press NAME" (click the UI element of the object NAME). Blank lines and # comments are skipped;
-/// a line that cannot be read gets one log line and is skipped.
+/// "F press NAME" (pointer down on the UI element of the object NAME in frame F, up and click in F+1).
+/// Blank lines and # comments are skipped; a line that cannot be read stops the program with a message
+/// naming it, since a half-read script would silently simulate something else.
 /// </summary>
 public sealed class InputScript
 {
@@ -21,19 +22,19 @@ public sealed class InputScript
 
     public InputScript(List<Step> steps) => _steps = steps.OrderBy(s => s.Frame).ToList();
 
-    public static InputScript Load(string path, Log log)
+    public static InputScript Load(string path)
     {
         string text;
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Script {path} could not be read ({e.Message}); running without input.");
-            return new InputScript(new List<Step>());
+            throw new Options.UsageException($"--script {path} cannot be read: {e.Message}");
         }
-        return Parse(text, log, path);
+        return Parse(text, path);
     }
 
-    public static InputScript Parse(string text, Log log, string source = "script")
+    /// <summary>Reads a script; a bad line throws <see cref="Options.UsageException"/> naming it.</summary>
+    public static InputScript Parse(string text, string source = "script")
     {
         var steps = new List<Step>();
         var lines = text.Split('\n');
@@ -45,7 +46,7 @@ public sealed class InputScript
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (TryStep(parts, out var step)) steps.Add(step);
-            else log.Write($"{source} line {i + 1} skipped: '{line}' is not \"F tap\", \"F tap X Y\" or \"F press NAME\".");
+            else throw new Options.UsageException($"{source} line {i + 1}: '{line}' is not \"F tap\", \"F tap X Y\" or \"F press NAME\".");
         }
         return new InputScript(steps);
     }

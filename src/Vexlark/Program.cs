@@ -11,7 +11,12 @@ namespace Vexlark
         public static int Run(string[] args)
         {
             Options o;
-            try { o = Options.Parse(args); }
+            InputScript? script = null;
+            try
+            {
+                o = Options.Parse(args);
+                if (o.ScriptFile != null) script = InputScript.Load(o.ScriptFile);
+            }
             catch (Options.UsageException e)
             {
                 Console.Error.WriteLine($"vexlark: {e.Message}");
@@ -30,7 +35,7 @@ namespace Vexlark
 
             var log = new Log();
             if (!o.Headless) log.Sink = line => Console.WriteLine(line);
-            return o.Headless ? HeadlessHost.Run(o, log, dataDir) : DesktopEntry.Run(o, log, dataDir);
+            return o.Headless ? HeadlessHost.Run(o, log, dataDir, script) : DesktopEntry.Run(o, log, dataDir, script);
         }
     }
 }

@@ -14,9 +14,10 @@ public sealed class Session : IDisposable
     public InputScript? Script { get; }
     public string DataDir { get; }
 
-    public Session(Options o, Log log, string dataDir)
+    public Session(Options o, Log log, string dataDir, InputScript? script = null)
     {
         DataDir = dataDir;
+        Script = script;
         Prefs = PreferenceStore.Open(dataDir, log);
         foreach (var (key, value) in o.Prefs)
         {
@@ -29,7 +30,6 @@ public sealed class Session : IDisposable
         }
         ulong seed = o.Seed ?? (ulong)Environment.TickCount64;
         Runtime = new Runtime(Prefs, seed, log, dataDir);
-        if (o.ScriptFile != null) Script = InputScript.Load(o.ScriptFile, log);
         GameSetup.Register(Runtime);
         string scene = o.Scene ?? GameSetup.FirstScene;
         if (!Runtime.HasScene(scene))

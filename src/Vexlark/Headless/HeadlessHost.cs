@@ -8,9 +8,9 @@ namespace Vexlark.Headless;
 /// </summary>
 public static class HeadlessHost
 {
-    public static int Run(Options o, Log log, string dataDir)
+    public static int Run(Options o, Log log, string dataDir, InputScript? script = null)
     {
-        using var session = new Session(o, log, dataDir);
+        using var session = new Session(o, log, dataDir, script);
         float delta = 1f / o.Fps;
         for (int f = 0; f < o.Frames; f++) session.Frame(delta);
         if (o.ReportFile != null)

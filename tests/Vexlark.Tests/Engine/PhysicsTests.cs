@@ -111,3 +111,32 @@ public class PhysicsTests
         Assert.True(PhysicsWorld.Overlap(square, diamondTouching));
     }
 }
+
+public class PairSetTests
+{
+    [Fact]
+    public void Pairs_added_removed_and_dropped_by_collider_match_a_reference_set()
+    {
+        var set = new PairSet();
+        var reference = new HashSet<long>();
+        var rng = new Random(5);
+        for (int step = 0; step < 20_000; step++)
+        {
+            int a = rng.Next(1, 60), b = rng.Next(60, 120);
+            long key = ((long)a << 32) | (uint)b;
+            switch (rng.Next(10))
+            {
+                case < 6: set.Add(key); reference.Add(key); break;
+                case < 9: set.Remove(key); reference.Remove(key); break;
+                default:
+                    set.RemoveInvolving(a);
+                    reference.RemoveWhere(k => (int)(k >> 32) == a || (int)(k & 0xFFFFFFFF) == a);
+                    break;
+            }
+            if (step % 97 == 0) { set.Clear(); reference.Clear(); }
+            Assert.Equal(reference.Count, set.Count);
+            Assert.Equal(reference.Contains(key), set.Contains(key));
+        }
+        foreach (long k in reference) Assert.True(set.Contains(k));
+    }
+}

@@ -69,7 +69,7 @@ public class UiAndInputTests
     }
 
     [Fact]
-    public void The_tap_key_is_a_play_field_tap_that_skips_the_ui_and_a_scripted_press_clicks_by_object()
+    public void The_tap_key_is_a_play_field_tap_that_skips_the_ui_and_a_scripted_press_goes_down_then_up_a_frame_later()
     {
         var (rt, b, _) = MenuWithButton();
         int clicks = 0;
@@ -80,7 +80,11 @@ public class UiAndInputTests
         Assert.Equal(1, rt.Input.TapsTotal);
         rt.Input.QueueElementPress(b.GameObject);
         rt.Frame(0.02f);
+        Assert.Same(b.GameObject, rt.UI.Pressed);
+        Assert.Equal(0, clicks);
+        rt.Frame(0.02f);
         Assert.Equal(1, clicks);
+        Assert.Null(rt.UI.Pressed);
     }
 
     [Fact]

@@ -1,0 +1,97 @@
+using Vexlark;
+using Vexlark.Engine;
+
+namespace Vexlark.Tests.Host;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vexlark-cli-").FullName;
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("--frames", "x")]
+    [InlineData("--bogus")]
+    [InlineData("--pref", "HighScore")]
+    [InlineData("--pref", "HighScore=int:abc")]
+    [InlineData("--pref", "volume=float:NaN")]
+    [InlineData("--pref", "HighScore=long:5")]
+    [InlineData("--headless")]
+    [InlineData("--fps", "0")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--at", "5")]
+    public void A_bad_flag_is_refused_with_exit_code_2(params string[] args)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, Cli.Run(args)); }
+        finally { Console.SetError(old); }
+        Assert.StartsWith("vexlark: ", err.ToString());
+    }
+
+    [Theory]
+    [InlineData("HighScore=int:42", PrefKind.Int, "42")]
+    [InlineData("volume=float:0.25", PrefKind.Float, "0.25")]
+    [InlineData("PlayerID=text:a=b:c", PrefKind.Text, "a=b:c")]
+    [InlineData("name=text:", PrefKind.Text, "")]
+    public void Prefs_parse_by_kind(string spec, PrefKind kind, string value)
+    {
+        var (_, v) = Options.ParsePref(spec);
+        Assert.Equal(kind, v.Kind);
+        Assert.Equal(value, v.ToString());
+    }
+
+    [Theory]
+    [InlineData("10 tap\n", 1)]
+    [InlineData("# a comment\n\n5 tap 100 -200\n6 press PlayButton  # inline\n", 2)]
+    public void Scripts_read_taps_and_presses(string text, int steps)
+    {
+        Assert.Equal(steps, InputScript.Parse(text).Steps.Count);
+    }
+
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("5 jump")]
+    [InlineData("5 tap 1")]
+    [InlineData("5 tap x y")]
+    [InlineData("-1 tap")]
+    [InlineData("5 press")]
+    public void A_bad_script_line_is_refused_naming_its_line(string line)
+    {
+        var e = Assert.Throws<Options.UsageException>(() => InputScript.Parse("1 tap\n" + line));
+        Assert.Contains("line 2", e.Message);
+    }
+
+    [Fact]
+    public void Same_seed_script_and_prefs_give_a_byte_identical_report()
+    {
+        string script = Path.Combine(_dir, "s.txt");
+        File.WriteAllText(script, "30 tap\n40 tap 0 0\n50 press NoSuchButton\n");
+        string Run(string name)
+        {
+            string data = Path.Combine(_dir, name);
+            string report = Path.Combine(_dir, name + ".json");
+            Assert.Equal(0, Cli.Run(new[] { "--headless", "--frames", "120", "--seed", "9", "--data-dir", data,
+                "--pref", "HighScore=int:3", "--script", script, "--report", report }));
+            return File.ReadAllText(report);
+        }
+        string a = Run("a"), b = Run("b");
+        Assert.Equal(a, b);
+        Assert.Contains("\"frame\": 120", a);
+        Assert.Contains("\"HighScore\": 3", a);
+        Assert.Contains("NoSuchButton", a);
+    }
+
+    [Fact]
+    public void A_save_folder_that_cannot_be_made_exits_with_code_2()
+    {
+        string file = Path.Combine(_dir, "plainfile");
+        File.WriteAllText(file, "");
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { Assert.Equal(2, Cli.Run(new[] { "--headless", "--frames", "1", "--data-dir", Path.Combine(file, "sub") })); }
+        finally { Console.SetError(old); }
+        Assert.Contains("Cannot use the save folder", err.ToString());
+    }
+}
