@@ -1,0 +1,97 @@
+using Vexlark.Engine;
+
+namespace Vexlark.Game.Audio;
+
+/// <summary>
+/// The game's one audio source: music as its clip, every effect as a one-shot over it, so one volume
+/// governs both. Menu intro loops; a run lets the intro finish its pass, then the lead-in, then the
+/// main loop.
+/// </summary>
+public sealed class AudioManager : Component
+{
+    /// <summary>Volume of the sound-on setting.</summary>
+    public const float OnVolume = 0.3f;
+
+    public AudioSource? audio;
+    public AudioClip? background1, background2;
+    public AudioClip? jump, aim, bossFire, shoot, click, power, player, city, enemy;
+    /// <summary>Shown while the sound is off: the button that turns it on.</summary>
+    public GameObject? soundon;
+    /// <summary>Shown while the sound is on: the button that turns it off.</summary>
+    public GameObject? soundoff;
+
+    public override void Awake() => audio ??= GetComponent<AudioSource>();
+
+    public override void Start()
+    {
+        int s = Prefs.GetInt("sound", 0);
+        if (s == 0) soundoff?.SetActive(true);
+        else if (s == 1) soundon?.SetActive(true);
+    }
+
+    public void getVolume()
+    {
+        if (audio != null) audio.Volume = Prefs.GetFloat("gamesound", OnVolume);
+    }
+
+    public void mute()
+    {
+        soundon?.SetActive(true);
+        soundoff?.SetActive(false);
+        if (audio != null) audio.Volume = 0;
+        Prefs.SetFloat("gamesound", 0);
+        Prefs.SetInt("sound", 1);
+    }
+
+    public void unMute()
+    {
+        soundoff?.SetActive(true);
+        soundon?.SetActive(false);
+        if (audio != null) audio.Volume = OnVolume;
+        Prefs.SetFloat("gamesound", OnVolume);
+        Prefs.SetInt("sound", 0);
+    }
+
+    public void playIntro()
+    {
+        if (audio == null) return;
+        audio.Loop = true;
+        audio.Play();
+    }
+
+    public void playBackground() => StartCoroutine(transition());
+
+    public void playNormalMusic()
+    {
+        if (audio == null) return;
+        audio.Stop();
+        audio.Clip = background2;
+        audio.Loop = true;
+        audio.Play();
+    }
+
+    /// <summary>Menu music to run music: the intro ends its pass, then the lead-in, then the main loop.</summary>
+    public IEnumerator<Wait> transition()
+    {
+        if (audio == null) yield break;
+        audio.Loop = false;
+        while (audio.IsPlaying) yield return Wait.NextFrame;
+        audio.Clip = background1;
+        audio.Play();
+        yield return Wait.ForSeconds(background1?.Length ?? 0f);
+        // Loop set before play so a host that reads it at play time loops the main track too.
+        audio.Clip = background2;
+        audio.Loop = true;
+        audio.Play();
+    }
+
+    public void playShot() => audio?.PlayOneShot(shoot);
+    public void playPower() => audio?.PlayOneShot(power);
+    public void playerHit() => audio?.PlayOneShot(player);
+    public void cityHit() => audio?.PlayOneShot(city);
+    public void enemyHit() => audio?.PlayOneShot(enemy);
+    public void playAim() => audio?.PlayOneShot(aim);
+    public void playBossFire() => audio?.PlayOneShot(bossFire);
+    public void playClick() => audio?.PlayOneShot(click);
+    public void playHop() => audio?.PlayOneShot(jump);
+}

@@ -1,0 +1,354 @@
+using System.Numerics;
+using Vexlark.Engine;
+using Vexlark.Game.Audio;
+using Vexlark.Game.Run;
+
+namespace Vexlark.Game.Player;
+
+/// <summary>
+/// The character: reads the tap every frame, hops and fires in the next physics step, runs the
+/// gravity profile that makes a quick double tap climb higher than a slow tap, blinks while
+/// invincible, and owns the seven shot pools. Contacts, power-ups and the hurt, death and victory
+/// sequences live in the other parts of this class.
+/// </summary>
+/// <remarks>
+/// Hooks for the other parts: <see cref="StartContacts"/> and <see cref="StartSequences"/> run on the
+/// first frame (clearing their run flags, finding their partners).
+/// </remarks>
+public partial class PlayerController : Component
+{
+    // --- Hop configuration ---
+    /// <summary>Upward force of a long hop (a tap soon after the previous one).</summary>
+    public float h;
+    /// <summary>Upward force of a short hop.</summary>
+    public float l;
+    /// <summary>A tap within this many seconds (counted one physics step per frame) of the last gives a long hop.</summary>
+    public float buttonCoolerTime;
+    public float gravity_light, gravity_heavy, gravity_thres2;
+    public float gravity_heavy_short, gravity_light_short, gravity_thres_short1, gravity_thres_short2;
+    /// <summary>Base gravity scale: above the height cap and at the ceiling.</summary>
+    public float gravity = 1f;
+    /// <summary>Vertical velocity below which a long hop's tap pose ends.</summary>
+    public float fallingVal;
+    public GameObject? rocketFire;
+    public SpriteRenderer? playerRenderer;
+    public float invinceLength = 0.1f;
+    public float flashLength = 0.1f;
+    public UIText? highjump, hangtime;
+    /// <summary>
+    /// Local height of the ground the character stands on. The engine's contacts are all triggers, so
+    /// the ground is held here: the body never sinks below it.
+    /// </summary>
+    public float groundY = float.NegativeInfinity;
+    /// <summary>Local height at and above which gravity falls back to <see cref="gravity"/>.</summary>
+    public const float HeightCap = 7f;
+
+    // --- Hop run-time state ---
+    public float jumpForce;
+    public bool buttonPressed;
+    public float buttonCooler;
+    public bool allowInput;
+    public int tapcount;
+    public float invinceCounter;
+    public float flashCounter;
+    public bool flashing;
+    public bool currentlyHit;
+    public bool end_invince;
+    public bool victory_run;
+    public GameManager? gm;
+    public GameObject? audio;
+    public Rigidbody2D? theRB;
+    public Animator? anim;
+
+    // --- Shots ---
+    public GameObject? bullet;
+    public GameObject? ShotHolder, ShotHolder2, ShotHolder3, ShotHolder4, ShotHolder5, ShotHolder6, ShotHolder7;
+    /// <summary>The seven throw points, in pool order.</summary>
+    public List<Transform> throwpoints = new();
+    public List<GameObject> bulletList = new(), bulletList2 = new(), bulletList3 = new(), bulletList4 = new(),
+        bulletList5 = new(), bulletList6 = new(), bulletList7 = new();
+    public bool shot3, shot5, shot7;
+    public const int ShotsPerPool = 10;
+
+    // --- Skins ---
+    /// <summary>One animator controller per skin, indexed by the stored skin number.</summary>
+    public List<AnimatorController> skins = new();
+
+    private AudioManager? _sound;
+
+    partial void StartContacts();
+    partial void StartSequences();
+
+    public override void Start()
+    {
+        anim ??= GetComponent<Animator>();
+        setSkin(false);
+        gm = FindObjectOfType<GameManager>();
+        audio = gm?.audio;
+        _sound = audio?.GetComponent<AudioManager>();
+        StartContacts();
+        StartSequences();
+        theRB = GetComponent<Rigidbody2D>();
+        if (Prefs.GetInt("HighScore", 0) > 14) tapcount = 6;
+        BuildPools();
+        if (hangtime != null) hangtime.Text = FloatText(gravity_thres2);
+        if (highjump != null) highjump.Text = FloatText(h);
+    }
+
+    private static string FloatText(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public override void Update()
+    {
+        CheckInput();
+        Invincibility();
+        HoldGround();
+    }
+
+    public override void FixedUpdate()
+    {
+        HoldGround();
+        var rb = theRB;
+        if (rb == null) return;
+        float vy = rb.Velocity.Y;
+        if (jumpForce == h)
+        {
+            rb.GravityScale = gravity_light;
+            if (vy < gravity_thres2) rb.GravityScale = gravity_heavy;
+        }
+        else if (jumpForce == l)
+        {
+            float launch = 2f * jumpForce / 100f - gravity_thres_short1;
+            if (vy >= launch) rb.GravityScale = gravity_heavy_short;
+            else if (vy < gravity_thres_short2) rb.GravityScale = gravity_light_short;
+        }
+        if (Transform.LocalPosition.Y >= HeightCap) rb.GravityScale = gravity;
+        if (buttonPressed) PhysicsJump();
+        if (victory_run) rb.Velocity = new Vector2(3, 0);
+    }
+
+    /// <summary>Reads this frame's tap: raises a hop request and picks its strength.</summary>
+    public void CheckInput()
+    {
+        if (Input.PointerDown && allowInput)
+        {
+            buttonPressed = true;
+            jumpForce = buttonCooler > buttonCoolerTime ? l : h;
+            buttonCooler = 0;
+        }
+        buttonCooler += Time.FixedDeltaTime;
+        Vexlark();
+    }
+
+    /// <summary>The tap's look in the frame step: tap pose, jet flame, tap count and the start hint.</summary>
+    public void Vexlark()
+    {
+        if (buttonPressed)
+        {
+            anim?.SetBool("Click", true);
+            Show(rocketFire, true);
+            tapcount += 1;
+            if (tapcount >= 3 && gm != null)
+            {
+                Show(gm.tap, false);
+                Show(gm.spawner, true);
+            }
+            return;
+        }
+        float vy = theRB?.Velocity.Y ?? 0f;
+        if (vy < fallingVal && jumpForce == h) anim?.SetBool("Click", false);
+        if (vy <= 0) Show(rocketFire, false);
+    }
+
+    private void Invincibility()
+    {
+        if (gm == null) return;
+        if (gm.P1Life >= 1 && !end_invince)
+        {
+            if (invinceCounter > 0)
+            {
+                float dt = Time.DeltaTime;
+                invinceCounter -= dt;
+                flashCounter -= dt;
+            }
+            if (flashCounter <= 0 && flashing)
+            {
+                if (playerRenderer != null) playerRenderer.Visible = !playerRenderer.Visible;
+                flashCounter = flashLength;
+            }
+            if (invinceCounter <= 0)
+            {
+                if (playerRenderer != null) playerRenderer.Visible = true;
+                flashing = false;
+                currentlyHit = false;
+            }
+        }
+        else if (gm.lost && !end_invince)
+        {
+            end_invince = true;
+            if (playerRenderer != null) playerRenderer.Visible = true;
+        }
+    }
+
+    /// <summary>The hop itself: from rest, no gravity for this one step, then the volley.</summary>
+    public void PhysicsJump()
+    {
+        var rb = theRB;
+        if (rb != null)
+        {
+            rb.Velocity = Vector2.Zero;
+            rb.GravityScale = 0;
+            rb.AddForce(new Vector2(0, jumpForce));
+        }
+        buttonPressed = false;
+        Fire();
+    }
+
+    private void HoldGround()
+    {
+        var t = Transform;
+        if (t.LocalPosition.Y >= groundY) return;
+        t.LocalPosition = new Vector2(t.LocalPosition.X, groundY);
+        if (theRB != null && theRB.Velocity.Y < 0) theRB.Velocity.Y = 0;
+    }
+
+    public void setJumpShort() => jumpForce = l;
+    public void setJumpLong() => jumpForce = h;
+
+    public void testButton1(int val)
+    {
+        h += val;
+        if (highjump != null) highjump.Text = FloatText(h);
+    }
+
+    public void testButton2(float val)
+    {
+        gravity_thres2 += val;
+        if (hangtime != null) hangtime.Text = FloatText(gravity_thres2);
+    }
+
+    // --- Shots ---
+
+    private void BuildPools()
+    {
+        BuildPool(bulletList, ShotHolder);
+        BuildPool(bulletList2, ShotHolder2);
+        BuildPool(bulletList3, ShotHolder3);
+        BuildPool(bulletList4, ShotHolder4);
+        BuildPool(bulletList5, ShotHolder5);
+        BuildPool(bulletList6, ShotHolder6);
+        BuildPool(bulletList7, ShotHolder7);
+    }
+
+    private void BuildPool(List<GameObject> pool, GameObject? holder)
+    {
+        pool.Clear();
+        if (bullet == null) return;
+        for (int i = 0; i < ShotsPerPool; i++)
+        {
+            var shot = Instantiate(bullet, holder);
+            shot.SetActive(false);
+            pool.Add(shot);
+        }
+    }
+
+    /// <summary>One volley: 1 shot, or 3, 5, 7 with a multi-shot power-up; a pool with no idle shot adds none.</summary>
+    public void Fire()
+    {
+        _sound?.playShot();
+        FireFrom(bulletList, 0);
+        if (shot3 || shot5 || shot7)
+        {
+            FireFrom(bulletList2, 1);
+            FireFrom(bulletList3, 2);
+        }
+        if (shot5 || shot7)
+        {
+            FireFrom(bulletList4, 3);
+            FireFrom(bulletList5, 4);
+        }
+        if (shot7)
+        {
+            FireFrom(bulletList6, 5);
+            FireFrom(bulletList7, 6);
+        }
+    }
+
+    private void FireFrom(List<GameObject> pool, int point)
+    {
+        if (point >= throwpoints.Count) return;
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var shot = pool[i];
+            if (shot.ActiveInHierarchy) continue;
+            var tp = throwpoints[point];
+            shot.Transform.Position = tp.Position;
+            shot.Transform.Rotation = tp.Rotation;
+            shot.SetActive(true);
+            return;
+        }
+    }
+
+    // --- Skins ---
+
+    /// <summary>
+    /// Wears the stored skin; with <paramref name="s"/> also a small upward bounce. A stored number
+    /// outside the list falls back to the first skin.
+    /// </summary>
+    public void setSkin(bool s)
+    {
+        int i = Prefs.GetInt("CharacterSkin", 0);
+        if (i < 0 || i >= skins.Count) i = 0;
+        if (anim != null && skins.Count > 0) anim.Controller = skins[i];
+        if (s && theRB != null) theRB.Velocity = new Vector2(0, 3);
+    }
+
+    private static void Show(GameObject? go, bool shown)
+    {
+        if (go != null && go.ActiveSelf != shown) go.SetActive(shown);
+    }
+}
+
+/// <summary>A pooled player shot: flies level while in flight, goes back to its pool on what stops it.</summary>
+public sealed class Shoot : Component
+{
+    /// <summary>World units per second, times the shot's own horizontal scale.</summary>
+    public float speed = 10f;
+    public Rigidbody2D? theRB;
+    public bool shooting;
+    private BoxCollider2D? _box;
+
+    public override void Awake()
+    {
+        theRB = GetComponent<Rigidbody2D>();
+        _box = GetComponent<BoxCollider2D>();
+    }
+
+    public override void OnEnable() => shooting = true;
+
+    public override void Start() => theRB ??= GetComponent<Rigidbody2D>();
+
+    public override void Update()
+    {
+        if (shooting && theRB != null) theRB.Velocity = new Vector2(speed * Transform.LocalScale.X, 0);
+    }
+
+    public override void OnTriggerEnter(Collider2D other)
+    {
+        switch (other.GameObject.Tag)
+        {
+            case "SizeChanger":
+                if (_box != null) _box.Size = new Vector2(0.35f, 0.5f);
+                break;
+            case "killshot":
+            case "Enemy":
+            case "Shield Enemy":
+            case "shield":
+            case "ProjectileEnemy":
+            case "endpost":
+            case "Boss":
+                shooting = false;
+                GameObject.SetActive(false);
+                break;
+        }
+    }
+}

@@ -1,0 +1,337 @@
+using System.Numerics;
+using Vexlark.Engine;
+using Vexlark.Game.Audio;
+using Vexlark.Game.Frontend;
+using Vexlark.Game.Player;
+
+namespace Vexlark.Game.Run;
+
+/// <summary>
+/// The hub of a run in "Level1": saved-state set-up, score and best score, the run flags everyone
+/// reads, the menu's delayed buttons and the gem counter. Hearts and city, game over and keep going,
+/// the boss offer and the tutorial live in the other parts of this class.
+/// </summary>
+/// <remarks>
+/// Hooks for the other parts of the class (each is a no-op until its part implements it):
+/// <see cref="PickRunWorld"/> (creation, world choice), <see cref="FindRunPartners"/> (first frame,
+/// finding the balancer and friends), <see cref="UpdateCity"/> (every frame, rebuilding),
+/// <see cref="TellBalancer"/> (each point), <see cref="BossAtScore"/> (each point, the boss at 300),
+/// <see cref="ReadPause"/> (every frame, the pause flag), <see cref="RunStartStocks"/> (run start,
+/// showing hearts and buildings).
+/// </remarks>
+public partial class GameManager : Component
+{
+    // --- Configuration: scene wiring ---
+    public GameObject? player1;
+    /// <summary>Hearts at the start of a run, then the hearts left.</summary>
+    public int P1Life = 3;
+    /// <summary>Buildings at the start of a run, then the buildings standing.</summary>
+    public int city_health = 6;
+    public GameObject[] p1hearts = Array.Empty<GameObject>();
+    public GameObject[] buildings = Array.Empty<GameObject>();
+    public GameObject[] world1_buildings = Array.Empty<GameObject>();
+    public float city_rate = 10f;
+    public GameObject? fire, smoke, badfire;
+    public GameObject? flashYellow;
+    public GameObject? spawner, powerupspawner, heartspawner;
+    public GameObject? buildingsui, heartsui, scoreui, pauseButtons, killshotWall;
+    public GameObject? pauseButton, playButton;
+    /// <summary>The running score; its object carries a clip player with the clip "scoreup".</summary>
+    public UIText? scorebox;
+    public UIText? highscore;
+    public UIText? best;
+    public Material? red, blue, yellow, white;
+    /// <summary>Seconds between colour steps once the best score has been passed.</summary>
+    public float period = 0.1f;
+    public UIText? currencyText;
+    public GameObject? gem;
+    public GameObject? gameOver, highscoreobject;
+    public UIText? currentScoreBox, currentAddText;
+    public GameObject? stopButton;
+    public GameObject? KeepGoingPrompt;
+    public GameObject? bossPrefab, bossScreen;
+    public List<GameObject> rewards = new();
+    public UIText? difficultText;
+    /// <summary>Carries the one <see cref="AudioManager"/>; every sound goes through it.</summary>
+    public GameObject? audio;
+    /// <summary>The tap hint shown to new players.</summary>
+    public GameObject? tap;
+    public bool tapmat;
+    public int shield_moving = 1;
+    public GameObject? gameover_profile;
+    public GameObject[] players = Array.Empty<GameObject>();
+    public GameObject? playGameButton, unlockButton, setButton, shopButton, challengeButton, gemButton;
+    /// <summary>Seconds before the menu buttons take presses.</summary>
+    public float buttonWaitTime = 0.5f;
+    public bool gameovers;
+
+    // Player identity and platform layout.
+    public UIText? pid;
+    public bool apple;
+    public float appleMinus;
+    public GameObject? buildingsUI, heartsUI, scoreUI, pauseUI;
+
+    // --- Run-time state ---
+    public int score;
+    public int currentHighscore;
+    public bool anims;
+    public float nextActionTime;
+    public int currency;
+    public int currentAdd;
+    public bool lost;
+    public bool checkingKeep;
+    public bool pauseHighway;
+    public bool askedToKeepGoing, KeepGoingChoiceMade;
+    public int keepGoingChoice, death_type;
+    public bool boss_instance;
+    public bool bossOptional;
+    public int boss_difficulty, reward_roll, rewardVal;
+    public bool centerReward;
+    public float city_t;
+    public bool checkTut_cityhit;
+    public bool screenshowing;
+    public PlayerController? pc;
+    public GetScore? gc;
+
+    /// <summary>Hearts of the current run, for the player's end-of-run actions; survives scene loads.</summary>
+    public static int lifes;
+    /// <summary>Set when a run ended without the player's own sequences; survives scene loads.</summary>
+    public static bool playerdeath;
+
+    private ClipPlayer? _scoreClips;
+
+    /// <summary>The audio manager on <see cref="audio"/>, or null when the scene has none.</summary>
+    public AudioManager? Sound => _sound ??= audio?.GetComponent<AudioManager>();
+    private AudioManager? _sound;
+
+    partial void PickRunWorld();
+    partial void FindRunPartners();
+    partial void UpdateCity();
+    partial void TellBalancer();
+    partial void BossAtScore();
+    partial void ReadPause(ref bool paused);
+    partial void RunStartStocks();
+
+    public override void Awake()
+    {
+        _scoreClips = scorebox?.GameObject.GetComponent<ClipPlayer>();
+        StartCoroutine(WaitToLoad());
+        SetUp();
+        Sound?.playIntro();
+        PickRunWorld();
+        Prefs.SetInt("default", 1);
+        currency = Prefs.GetInt("Currency", 0);
+        currencyText?.SetNumber(currency);
+        GemPosSet(currency);
+        gameover_profile?.SetActive(false);
+        if (players.Length > 0) players[0].SetActive(true);
+    }
+
+    public override void Start()
+    {
+        pc = FindObjectOfType<PlayerController>();
+        gc = FindObjectOfType<GetScore>();
+        FindRunPartners();
+        screenshowing = false;
+        playerdeath = false;
+        lost = false;
+        currentHighscore = Prefs.GetInt("HighScore", 0);
+        Prefs.SetInt("default", 1);
+        lifes = P1Life;
+        highscore?.SetNumber(Prefs.GetInt("HighScore", 0));
+        city_t = 0;
+    }
+
+    public override void Update()
+    {
+        lifes = P1Life;
+        bool paused = false;
+        ReadPause(ref paused);
+        if (!paused)
+        {
+            SetShown(pauseButton, true);
+            SetShown(playButton, false);
+        }
+        else
+        {
+            SetShown(pauseButton, false);
+            SetShown(playButton, true);
+        }
+        UpdateCity();
+        if (anims && Time.TimeSeconds > nextActionTime && scorebox != null)
+        {
+            var m = scorebox.Material;
+            Material? next = null;
+            if (m == blue) next = yellow;
+            else if (m == yellow) next = red;
+            else if (m == red) next = white;
+            else if (m == white) next = blue;
+            if (next != null)
+            {
+                scorebox.Material = next;
+                nextActionTime = Time.TimeSeconds + period;
+            }
+        }
+    }
+
+    private static void SetShown(GameObject? go, bool shown)
+    {
+        if (go != null && go.ActiveSelf != shown) go.SetActive(shown);
+    }
+
+    // --- Saved-state set-up ---
+
+    /// <summary>The player-data set-up run on creation: first-run check, player ID, platform layout.</summary>
+    public void SetUp()
+    {
+        SetFirstTimePlay();
+        SetUpPlayerID();
+        CheckAppleOrAndroid();
+    }
+
+    /// <summary>A store that was never set up is wiped and the scene loaded again.</summary>
+    public void SetFirstTimePlay()
+    {
+        if (Prefs.GetInt("firstTime", 0) != 0) return;
+        var start = FindObjectOfType<StartScreen>();
+        if (start != null) start.deleteSave();
+        else StartScreen.WipeSave(Runtime);
+    }
+
+    /// <summary>ID characters: no vowels, no x or y, so no word can come out of a draw.</summary>
+    public const string IdAlphabet = "bcdfghjklmnpqrstvwzBCDFGHJKLMNPQRSTVWZ0123456789";
+
+    /// <summary>Makes the 8-character player ID once and shows it.</summary>
+    public void SetUpPlayerID()
+    {
+        if (Prefs.GetString("PlayerID", "none") == "none")
+        {
+            Span<char> id = stackalloc char[8];
+            for (int i = 0; i < id.Length; i++) id[i] = IdAlphabet[Random.Range(0, IdAlphabet.Length)];
+            Prefs.SetString("PlayerID", new string(id));
+        }
+        if (pid != null) pid.Text = "ID: " + Prefs.GetString("PlayerID", "none");
+    }
+
+    /// <summary>On the Apple build, moves four play-screen groups down by <see cref="appleMinus"/>.</summary>
+    public void CheckAppleOrAndroid()
+    {
+        if (!apple) return;
+        MoveDown(buildingsUI);
+        MoveDown(heartsUI);
+        MoveDown(scoreUI);
+        MoveDown(pauseUI);
+    }
+
+    private void MoveDown(GameObject? go)
+    {
+        if (go == null) return;
+        var p = go.Transform.LocalPosition;
+        go.Transform.LocalPosition = new Vector2(p.X, p.Y - appleMinus);
+        go.Transform.Z = 0;
+    }
+
+    // --- Score ---
+
+    /// <summary>One point: balancer, score text with its pop, boss at 300, colour cue near the best.</summary>
+    public void addScore()
+    {
+        score += 1;
+        TellBalancer();
+        scorebox?.SetNumber(score);
+        _scoreClips?.Play("scoreup");
+        int h = Prefs.GetInt("HighScore", 0);
+        int half = Mark(h, 0.5f), quarter = Mark(h, 0.25f), tenth = Mark(h, 0.1f);
+        BossAtScore();
+        if (Prefs.GetInt("firstInstall", 0) != 1 || scorebox == null) return;
+        int gap = currentHighscore - score;
+        if (gap <= half && h - score > quarter) scorebox.Material = yellow ?? scorebox.Material;
+        if (gap <= quarter && gap > tenth) scorebox.Material = blue ?? scorebox.Material;
+        if (gap <= tenth && !anims) scorebox.Material = red ?? scorebox.Material;
+        if (currentHighscore < score) anims = true;
+    }
+
+    /// <summary>A share of the best score, in single precision, rounded half to even.</summary>
+    public static int Mark(int highScore, float share) => (int)MathF.Round(highScore * share, MidpointRounding.ToEven);
+
+    /// <summary>Stores <paramref name="fbscore"/> as the best score when it beats the stored one.</summary>
+    public void updateHighScore(int fbscore)
+    {
+        if (Prefs.GetInt("HighScore", 0) >= fbscore) return;
+        Prefs.SetInt("HighScore", fbscore);
+        currentHighscore = fbscore;
+        highscore?.SetNumber(fbscore);
+    }
+
+    /// <summary>Horizontal place of the gem icon for a count with this many digits.</summary>
+    public static float GemX(int currency) => currency switch
+    {
+        <= 9 => 10,
+        <= 99 => 0,
+        <= 999 => -10,
+        <= 9999 => -20,
+        <= 99999 => -30,
+        <= 999999 => -40,
+        _ => -50,
+    };
+
+    public void GemPosSet(int currency)
+    {
+        if (gem != null) gem.Transform.LocalPosition = new Vector2(GemX(currency), 966);
+    }
+
+    public void ChangeHighScorePos()
+    {
+        best?.GameObject.SetActive(false);
+        if (highscore == null) return;
+        highscore.Transform.LocalPosition = new Vector2(55, -674.9f);
+        highscore.Align = TextAlign.Left;
+    }
+
+    public void ChangeBackHighScorePost()
+    {
+        best?.GameObject.SetActive(true);
+        if (highscore == null) return;
+        highscore.Transform.LocalPosition = new Vector2(-103, -674.9f);
+        highscore.Align = TextAlign.Center;
+    }
+
+    /// <summary>Run start: hearts and buildings shown (by the city part of this class).</summary>
+    public void StartRunStocks() => RunStartStocks();
+
+    /// <summary>Enables the menu buttons once <see cref="buttonWaitTime"/> has passed.</summary>
+    public IEnumerator<Wait> WaitToLoad()
+    {
+        yield return Wait.ForSeconds(buttonWaitTime);
+        EnableButton(playGameButton);
+        EnableButton(unlockButton);
+        EnableButton(setButton);
+        EnableButton(shopButton);
+        EnableButton(challengeButton);
+        EnableButton(gemButton);
+    }
+
+    private static void EnableButton(GameObject? go)
+    {
+        var b = go?.GetComponent<Button>();
+        if (b != null) b.Enabled = true;
+    }
+}
+
+/// <summary>A text that shows a given score.</summary>
+public sealed class GetScore : Component
+{
+    public UIText? score;
+    public void updateScore(int scores) => score?.SetNumber(scores);
+}
+
+/// <summary>Resets a text to the white material on its first frame.</summary>
+public sealed class highscore : Component
+{
+    public UIText? text;
+    public Material? red, blue, yellow, white;
+    public override void Start()
+    {
+        if (text != null && white != null) text.Material = white;
+    }
+}
