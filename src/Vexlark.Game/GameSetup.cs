@@ -1,4 +1,5 @@
 using Vexlark.Engine;
+using Vexlark.Game.Run;
 using Vexlark.Game.Scenes;
 
 namespace Vexlark.Game;
@@ -12,9 +13,9 @@ public static class GameSetup
     public const string FirstScene = "Level1";
 
     /// <summary>Filled in by the run subsystem: reads the current run for reports.</summary>
-    public static Func<Runtime, RunSnapshot> Snapshot { get; set; } = _ => default;
+    public static Func<Runtime, RunSnapshot> Snapshot { get; set; } = GameManager.Snapshot;
 
-    private static readonly List<Action<Runtime>> SceneRegistrations = new() { DemoScene.Register };
+    private static readonly List<Action<Runtime>> SceneRegistrations = new() { DemoScene.Register, Level1Scene.Register, GameScene.Register };
 
     /// <summary>Lets a subsystem add its scenes (called from static set-up code).</summary>
     public static void AddScenes(Action<Runtime> register)
@@ -27,6 +28,5 @@ public static class GameSetup
         System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(GameSetup).Module.ModuleHandle);
         lock (SceneRegistrations)
             foreach (var r in SceneRegistrations) r(rt);
-        if (!rt.HasScene(FirstScene)) rt.RegisterScene(FirstScene, DemoScene.Build);
     }
 }

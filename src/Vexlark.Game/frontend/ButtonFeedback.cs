@@ -97,9 +97,11 @@ public sealed class ResetExit : StateBehaviour
     public override void OnStateExit(Animator animator) => animator.Runtime.FindObjectOfType<StartScreen>()?.Restart();
 }
 
+#pragma warning disable CS8981 // the game's own lower-case component names
 /// <summary>State hooks that do nothing on exit.</summary>
 public sealed class logoutb : StateBehaviour { }
 public sealed class setbutton : StateBehaviour { }
+#pragma warning restore CS8981
 
 /// <summary>Long texts get a smaller font.</summary>
 public sealed class Adjustcharlength : Component

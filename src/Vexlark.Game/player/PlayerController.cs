@@ -40,6 +40,8 @@ public partial class PlayerController : Component
     /// the ground is held here: the body never sinks below it.
     /// </summary>
     public float groundY = float.NegativeInfinity;
+    /// <summary>Local height the character never climbs above: the top of the field.</summary>
+    public float roofY = float.PositiveInfinity;
     /// <summary>Local height at and above which gravity falls back to <see cref="gravity"/>.</summary>
     public const float HeightCap = 7f;
 
@@ -206,9 +208,17 @@ public partial class PlayerController : Component
     private void HoldGround()
     {
         var t = Transform;
-        if (t.LocalPosition.Y >= groundY) return;
-        t.LocalPosition = new Vector2(t.LocalPosition.X, groundY);
-        if (theRB != null && theRB.Velocity.Y < 0) theRB.Velocity.Y = 0;
+        float y = t.LocalPosition.Y;
+        if (y < groundY)
+        {
+            t.LocalPosition = new Vector2(t.LocalPosition.X, groundY);
+            if (theRB != null && theRB.Velocity.Y < 0) theRB.Velocity.Y = 0;
+        }
+        else if (y > roofY)
+        {
+            t.LocalPosition = new Vector2(t.LocalPosition.X, roofY);
+            if (theRB != null && theRB.Velocity.Y > 0) theRB.Velocity.Y = 0;
+        }
     }
 
     public void setJumpShort() => jumpForce = l;

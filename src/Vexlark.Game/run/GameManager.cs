@@ -111,6 +111,10 @@ public partial class GameManager : Component
     partial void BossAtScore();
     partial void ReadPause(ref bool paused);
     partial void RunStartStocks();
+    partial void ReadRunState(ref string? state);
+
+    /// <summary>True once a run has been started from the menu in this load of the scene.</summary>
+    public bool InRun { get; private set; }
 
     public override void Awake()
     {
@@ -297,7 +301,37 @@ public partial class GameManager : Component
     }
 
     /// <summary>Run start: hearts and buildings shown (by the city part of this class).</summary>
-    public void StartRunStocks() => RunStartStocks();
+    public void StartRunStocks()
+    {
+        InRun = true;
+        RunStartStocks();
+    }
+
+    /// <summary>
+    /// The run as reports see it, after the run-state table: "menu", "play", "paused", "boss-offer",
+    /// "boss-fight", "keep-going", "lost", "game-over" (other parts may refine it, e.g. "tutorial").
+    /// </summary>
+    public string RunState()
+    {
+        string? state;
+        if (lost) state = gameOver != null && gameOver.ActiveInHierarchy ? "game-over" : "lost";
+        else if (checkingKeep) state = "keep-going";
+        else if (!InRun) state = "menu";
+        else if (Time.TimeScale == 0) state = "paused";
+        else if (bossOptional) state = "boss-offer";
+        else if (boss_instance) state = "boss-fight";
+        else state = "play";
+        ReadRunState(ref state);
+        return state ?? "play";
+    }
+
+    /// <summary>Fills the report: state, score, hearts, buildings and stored gems; nulls outside a run scene.</summary>
+    public static RunSnapshot Snapshot(Runtime rt)
+    {
+        var gm = rt.FindObjectOfType<GameManager>();
+        if (gm == null) return default;
+        return new RunSnapshot(gm.RunState(), gm.score, gm.P1Life, gm.city_health, rt.Prefs.GetInt("Currency", 0));
+    }
 
     /// <summary>Enables the menu buttons once <see cref="buttonWaitTime"/> has passed.</summary>
     public IEnumerator<Wait> WaitToLoad()
@@ -325,6 +359,7 @@ public sealed class GetScore : Component
     public void updateScore(int scores) => score?.SetNumber(scores);
 }
 
+#pragma warning disable CS8981 // the game's own lower-case component name
 /// <summary>Resets a text to the white material on its first frame.</summary>
 public sealed class highscore : Component
 {
@@ -335,3 +370,4 @@ public sealed class highscore : Component
         if (text != null && white != null) text.Material = white;
     }
 }
+#pragma warning restore CS8981
