@@ -72,7 +72,8 @@ public sealed class CommandLineTests : IDisposable
             string data = Path.Combine(_dir, name);
             string report = Path.Combine(_dir, name + ".json");
             Assert.Equal(0, Cli.Run(new[] { "--headless", "--frames", "120", "--seed", "9", "--data-dir", data,
-                "--pref", "HighScore=int:3", "--script", script, "--report", report }));
+                // firstTime marks a store that was set up already; a fresh one is wiped on the first load.
+                "--pref", "firstTime=int:1", "--pref", "HighScore=int:3", "--script", script, "--report", report }));
             return File.ReadAllText(report);
         }
         string a = Run("a"), b = Run("b");
