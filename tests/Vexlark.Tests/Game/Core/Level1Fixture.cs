@@ -1,0 +1,60 @@
+using Vexlark.Engine;
+using Vexlark.Game;
+using Vexlark.Game.Frontend;
+using Vexlark.Game.Player;
+using Vexlark.Game.Run;
+
+namespace Vexlark.Tests.Game.Core;
+
+/// <summary>The real "Level1" in a headless runtime over a memory store, stepped at 60 frames a second.</summary>
+internal sealed class Level1Run
+{
+    public const float Fps60 = 1f / 60f;
+    public readonly Runtime Rt;
+
+    public Level1Run(Action<PreferenceStore>? prefs = null, bool setUp = true, ulong seed = 1)
+    {
+        GameManager.lifes = 0;
+        GameManager.playerdeath = false;
+        var store = PreferenceStore.InMemory();
+        if (setUp) store.SetInt("firstTime", 1);
+        prefs?.Invoke(store);
+        Rt = new Runtime(store, seed);
+        GameSetup.Register(Rt);
+        Rt.LoadSceneNow("Level1");
+    }
+
+    public GameManager Gm => Rt.FindObjectOfType<GameManager>()!;
+    public PlayerController Player => Rt.FindObjectOfType<PlayerController>()!;
+    public StartScreen Start => Rt.FindObjectOfType<StartScreen>()!;
+    public PreferenceStore Prefs => Rt.Prefs;
+    public GameObject Named(string name) => Rt.FindByName(name) ?? throw new InvalidOperationException($"no object '{name}'");
+
+    public void Frames(int n, float dt = Fps60)
+    {
+        for (int i = 0; i < n; i++) Rt.Frame(dt);
+    }
+
+    public void Press(string name)
+    {
+        // A scripted press goes down in one frame and clicks on release in the next.
+        Rt.Input.QueueElementPress(Named(name));
+        Frames(2);
+    }
+
+    public void Tap()
+    {
+        Rt.Input.QueueKeyTap();
+        Frames(1);
+    }
+
+    /// <summary>Waits out the menu's button delay, presses Play and waits for the run to begin.</summary>
+    public Level1Run StartRun()
+    {
+        Frames(40);
+        Press("PlayButton");
+        Frames(40);
+        if (!Player.allowInput) throw new InvalidOperationException("the run did not start");
+        return this;
+    }
+}
