@@ -14,7 +14,8 @@ public sealed class Session : IDisposable
     public InputScript? Script { get; }
     public string DataDir { get; }
 
-    public Session(Options o, Log log, string dataDir, InputScript? script = null)
+    /// <param name="services">Plugs the host's services (sound, screen reader) in before the first scene wakes.</param>
+    public Session(Options o, Log log, string dataDir, InputScript? script = null, Action<Runtime>? services = null)
     {
         DataDir = dataDir;
         Script = script;
@@ -30,6 +31,7 @@ public sealed class Session : IDisposable
         }
         ulong seed = o.Seed ?? (ulong)Environment.TickCount64;
         Runtime = new Runtime(Prefs, seed, log, dataDir);
+        services?.Invoke(Runtime);
         GameSetup.Register(Runtime);
         string scene = o.Scene ?? GameSetup.FirstScene;
         if (!Runtime.HasScene(scene))

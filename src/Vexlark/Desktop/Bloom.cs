@@ -1,0 +1,178 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Vexlark.Desktop;
+
+/// <summary>
+/// The camera's glow: the world is drawn into an offscreen picture; a bright pass keeps what shines
+/// above the threshold at quarter size, glowing materials add themselves there, two rounds of a
+/// separable Gaussian blur spread it, and the result is added over the picture. Nothing of this
+/// runs while the glow is off.
+/// </summary>
+internal sealed class Bloom : IDisposable
+{
+    /// <summary>The glow layer is this many times smaller than the viewport on each axis.</summary>
+    public const int Downscale = 4;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Keeps the part of each pixel above the threshold, scaled so full brightness stays full.
+    private const string BrightFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float threshold;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = texture(texture0, fragTexCoord).rgb;
+            float peak = max(c.r, max(c.g, c.b));
+            float k = max(peak - threshold, 0.0) / max(1.0 - threshold, 0.001);
+            finalColor = vec4(c * k, 1.0);
+        }
+        """;
+
+    // Nine Gaussian taps folded into five bilinear reads along one direction.
+    private const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 direction;
+        uniform float gain;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 s = texture(texture0, fragTexCoord).rgb * 0.2270270270;
+            vec2 d1 = direction * 1.3846153846;
+            vec2 d2 = direction * 3.2307692308;
+            s += (texture(texture0, fragTexCoord + d1).rgb + texture(texture0, fragTexCoord - d1).rgb) * 0.3162162162;
+            s += (texture(texture0, fragTexCoord + d2).rgb + texture(texture0, fragTexCoord - d2).rgb) * 0.0702702703;
+            finalColor = vec4(s * gain, 1.0);
+        }
+        """;
+
+    private readonly Shader _bright, _blur;
+    private readonly int _locThreshold, _locDirection, _locGain;
+    private RenderTexture2D _scene, _a, _b;
+    private int _w, _h, _qw, _qh;
+
+    public Bloom()
+    {
+        _bright = Raylib.LoadShaderFromMemory(Vertex, BrightFragment);
+        _blur = Raylib.LoadShaderFromMemory(Vertex, BlurFragment);
+        _locThreshold = Raylib.GetShaderLocation(_bright, "threshold");
+        _locDirection = Raylib.GetShaderLocation(_blur, "direction");
+        _locGain = Raylib.GetShaderLocation(_blur, "gain");
+    }
+
+    public bool Ready => Raylib.IsShaderValid(_bright) && Raylib.IsShaderValid(_blur);
+
+    /// <summary>Scale of the glow layer relative to the viewport.</summary>
+    public float LayerScale => _w > 0 ? _qw / (float)_w : 1f / Downscale;
+
+    private void Ensure(int w, int h)
+    {
+        if (w == _w && h == _h) return;
+        FreeTargets();
+        _w = w; _h = h;
+        _qw = Math.Max(1, w / Downscale);
+        _qh = Math.Max(1, h / Downscale);
+        _scene = Raylib.LoadRenderTexture(w, h);
+        _a = Raylib.LoadRenderTexture(_qw, _qh);
+        _b = Raylib.LoadRenderTexture(_qw, _qh);
+        foreach (var t in new[] { _scene.Texture, _a.Texture, _b.Texture })
+        {
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        }
+    }
+
+    /// <summary>Starts drawing the world into the offscreen picture of the viewport's size.</summary>
+    public void BeginScene(int w, int h, Color background)
+    {
+        Ensure(Math.Max(1, w), Math.Max(1, h));
+        Raylib.BeginTextureMode(_scene);
+        Raylib.ClearBackground(background);
+    }
+
+    public void EndScene() => Raylib.EndTextureMode();
+
+    /// <summary>Runs the bright pass into the glow layer and leaves the layer open for glowing materials.</summary>
+    public void BeginGlowLayer(float threshold)
+    {
+        Raylib.BeginTextureMode(_a);
+        Raylib.ClearBackground(Color.Black);
+        Raylib.SetShaderValue(_bright, _locThreshold, Math.Clamp(threshold, 0f, 0.999f), ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(_bright);
+        Raylib.DrawTexturePro(_scene.Texture, Flipped(_scene.Texture), new Rectangle(0, 0, _qw, _qh), Vector2.Zero, 0, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>Closes the glow layer and blurs it (two rounds, horizontal then vertical).</summary>
+    public void EndGlowLayer(float intensity)
+    {
+        Raylib.EndTextureMode();
+        var h = new Vector2(1f / _qw, 0);
+        var v = new Vector2(0, 1f / _qh);
+        BlurPass(_a, _b, h, 1f);
+        BlurPass(_b, _a, v, 1f);
+        BlurPass(_a, _b, h * 2, 1f);
+        BlurPass(_b, _a, v * 2, Math.Max(0f, intensity));
+    }
+
+    private void BlurPass(RenderTexture2D from, RenderTexture2D to, Vector2 direction, float gain)
+    {
+        Raylib.BeginTextureMode(to);
+        Raylib.SetShaderValue(_blur, _locDirection, direction, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_blur, _locGain, gain, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(_blur);
+        Raylib.DrawTexturePro(from.Texture, Flipped(from.Texture), new Rectangle(0, 0, _qw, _qh), Vector2.Zero, 0, Color.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Draws the picture into the window's viewport and adds the glow over it.</summary>
+    public void Composite(float x, float y)
+    {
+        var dest = new Rectangle(x, y, _w, _h);
+        Raylib.DrawTexturePro(_scene.Texture, Flipped(_scene.Texture), dest, Vector2.Zero, 0, Color.White);
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Raylib.DrawTexturePro(_a.Texture, Flipped(_a.Texture), dest, Vector2.Zero, 0, Color.White);
+        Raylib.EndBlendMode();
+    }
+
+    // Offscreen pictures are stored bottom-up.
+    private static Rectangle Flipped(Texture2D t) => new(0, 0, t.Width, -t.Height);
+
+    private void FreeTargets()
+    {
+        if (_w == 0) return;
+        Raylib.UnloadRenderTexture(_scene);
+        Raylib.UnloadRenderTexture(_a);
+        Raylib.UnloadRenderTexture(_b);
+        _w = _h = 0;
+    }
+
+    public void Dispose()
+    {
+        FreeTargets();
+        Raylib.UnloadShader(_bright);
+        Raylib.UnloadShader(_blur);
+    }
+}

@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Vexlark.Engine;
+using Vexlark.Game.Art;
+
+namespace Vexlark.Desktop;
+
+/// <summary>What a caller other than the player (the benchmark) changes about the window host.</summary>
+public sealed class HostSettings
+{
+    /// <summary>Ignore the game's frame-rate and vertical-sync wishes and draw as fast as possible.</summary>
+    public bool Uncapped;
+    public bool GlowAllowed = true;
+}
+
+/// <summary>
+/// The window host: a 540 x 960 resizable window letterboxed to the camera's aspect, the real clock,
+/// real sound, mouse and keys. The loop reads top to bottom: input -> frame (the game draws through
+/// the painter after its late steps) -> screenshot -> show the frame -> wait for the next one.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const int StartWidth = 540, StartHeight = 960;
+    public const string Title = "Vexlark";
+    public const int DefaultScreenshotFrame = 60;
+
+    private readonly Options _options;
+    private readonly HostSettings _settings;
+    private readonly Session _session;
+    private readonly ScenePainter _painter;
+    private readonly InputPump _input;
+    private readonly RaylibAudio? _audio;
+    private readonly Action _draw;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly bool _fixedClock;
+    private double _lastFrame, _deadline;
+    private bool _vsync, _drawn, _quit, _drawFailed;
+    private int _exitCode;
+
+    public Runtime Runtime => _session.Runtime;
+    public bool GlowDrawn => _painter.GlowDrawn;
+
+    public static int Run(Options o, Log log, string dataDir, InputScript? script = null)
+    {
+        var host = Open(o, log, dataDir, script, new HostSettings(), out string? error);
+        if (host == null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        using (host) return host.Loop();
+    }
+
+    /// <summary>Opens the window and starts the game in it; null with a one-line reason when there is no display.</summary>
+    public static DesktopHost? Open(Options o, Log log, string dataDir, InputScript? script, HostSettings settings, out string? error)
+    {
+        error = DisplayCheck.NoDisplayMessage;
+        if (!DisplayCheck.HasDisplay()) return null;
+        try
+        {
+            // The library's own chatter stays quiet unless something is really wrong.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            var flags = ConfigFlags.ResizableWindow;
+            if (!settings.Uncapped) flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(StartWidth, StartHeight, Title);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            error = $"vexlark: the window library could not be loaded ({e.Message}); simulate the game with --headless --frames N.";
+            return null;
+        }
+        if (!Raylib.IsWindowReady()) return null;
+        error = null;
+        try { return new DesktopHost(o, log, dataDir, script, settings); }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+    }
+
+    private DesktopHost(Options o, Log log, string dataDir, InputScript? script, HostSettings settings)
+    {
+        _options = o;
+        _settings = settings;
+        // A screenshot run uses the simulated clock, so frame F shows the same moment on every machine.
+        _fixedClock = o.ScreenshotFile != null;
+        _vsync = !settings.Uncapped;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
+        Raylib.SetTargetFPS(0);
+        _audio = RaylibAudio.TryOpen(log);
+
+        ScenePainter? painter = null;
+        _session = new Session(o, log, dataDir, script, rt =>
+        {
+            rt.Audio = (IAudioOutput?)_audio ?? NullAudio.Instance;
+            rt.GlowSupported = true;
+            rt.Screen.Width = Raylib.GetScreenWidth();
+            rt.Screen.Height = Raylib.GetScreenHeight();
+            painter = new ScenePainter(rt) { GlowAllowed = settings.GlowAllowed };
+            rt.ScreenReader = new ScreenCapture(() => painter.Box);
+        });
+        _painter = painter!;
+        _input = new InputPump(Runtime) { Box = () => _painter.Box };
+        _draw = DrawFrame;
+        _lastFrame = _deadline = Now;
+    }
+
+    private double Now => _clock.Elapsed.TotalSeconds;
+
+    public int Loop()
+    {
+        while (!_quit && !Raylib.WindowShouldClose()) Step();
+        return _exitCode;
+    }
+
+    /// <summary>One frame of the game in the window.</summary>
+    public void Step()
+    {
+        var rt = Runtime;
+        ApplyScreenSettings(rt);
+
+        double now = Now;
+        float delta = _fixedClock ? 1f / _options.Fps : (float)Math.Min(now - _lastFrame, 0.1);
+        _lastFrame = now;
+
+        _drawn = false;
+        _session.Frame(delta, _draw);
+        _audio?.Update();
+        if (!_drawn)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+        }
+        if (_options.ScreenshotFile != null && rt.Time.FrameCount >= (_options.ScreenshotFrame ?? DefaultScreenshotFrame))
+            TakeScreenshot(_options.ScreenshotFile);
+        Raylib.EndDrawing();
+        _input.Read();
+        Pace(rt);
+    }
+
+    private void DrawFrame()
+    {
+        _drawn = true;
+        try { _painter.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); }
+        catch (Exception e)
+        {
+            if (!_drawFailed) Runtime.Log.Write($"Drawing failed: {e.GetType().Name}: {e.Message}");
+            _drawFailed = true;
+        }
+    }
+
+    private void TakeScreenshot(string path)
+    {
+        _quit = true;
+        try
+        {
+            PngWriter.Save(Runtime.ScreenReader.Capture(), path);
+            Runtime.Log.Write($"Screenshot of frame {Runtime.Time.FrameCount} saved to {path}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"vexlark: could not save the screenshot {path}: {e.Message}");
+            _exitCode = 1;
+        }
+    }
+
+    /// <summary>Carries the game's screen wishes (frame rate, sync, fullscreen) to the window, and the window's size back.</summary>
+    private void ApplyScreenSettings(Runtime rt)
+    {
+        var s = rt.Screen;
+        if (_input.FullscreenToggleRequested)
+        {
+            _input.FullscreenToggleRequested = false;
+            s.Fullscreen = !s.Fullscreen;
+        }
+        if (s.Fullscreen != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        bool vsync = s.VSync && !_settings.Uncapped && !_fixedClock;
+        if (vsync != _vsync)
+        {
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _vsync = vsync;
+        }
+        s.Width = Raylib.GetScreenWidth();
+        s.Height = Raylib.GetScreenHeight();
+    }
+
+    /// <summary>Waits for the game's target frame rate, polling input all the while so no click is lost.</summary>
+    private void Pace(Runtime rt)
+    {
+        int fps = _settings.Uncapped || _fixedClock ? 0 : rt.Screen.TargetFrameRate;
+        double now = Now;
+        if (fps <= 0) { _deadline = now; return; }
+        double period = 1.0 / fps;
+        _deadline += period;
+        if (_deadline < now - period) _deadline = now;  // fell behind: start afresh rather than race
+        while ((now = Now) < _deadline)
+        {
+            if (_deadline - now > 0.002) Thread.Sleep(1);
+            else Thread.Yield();
+            _input.PollAndRead();
+        }
+    }
+
+    public void Dispose()
+    {
+        _painter.Dispose();
+        _audio?.Dispose();
+        _session.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,270 @@
+using System.Numerics;
+using Raylib_cs;
+using Vexlark.Engine;
+using Camera = Vexlark.Engine.Camera;
+using EColor = Vexlark.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Vexlark.Desktop;
+
+/// <summary>
+/// Draws one frame: the world's sprite renderers in sorting order under the main camera (with the
+/// glow when the camera asks for it), then every canvas on top, all inside the letterbox.
+/// Per frame it allocates nothing: the draw order is sorted in a reused key array.
+/// </summary>
+internal sealed class ScenePainter : IDisposable
+{
+    private readonly Runtime _rt;
+    private readonly TextureCache _textures = new();
+    private readonly GlyphFont _font = new();
+    private Bloom? _bloom;
+    private bool _bloomFailed;
+    private long[] _order = new long[256];
+    private int _orderCount;
+    private readonly List<Canvas> _canvases = new();
+
+    /// <summary>The letterbox of the last frame drawn (input and screen capture use it).</summary>
+    public Letterbox Box { get; private set; }
+    /// <summary>Off in benchmarks that measure the plain drawing.</summary>
+    public bool GlowAllowed { get; set; } = true;
+    public bool GlowDrawn { get; private set; }
+
+    public ScenePainter(Runtime rt) => _rt = rt;
+
+    public static Camera? ActiveCamera(Runtime rt)
+    {
+        var cams = rt.Cameras;
+        for (int i = 0; i < cams.Count; i++) if (cams[i].IsActiveAndEnabled) return cams[i];
+        return null;
+    }
+
+    /// <summary>The aspect to letterbox to: the main camera's, else the screen settings'.</summary>
+    public static float AspectOf(Runtime rt) => ActiveCamera(rt)?.Aspect ?? rt.Screen.Aspect;
+
+    /// <summary>Begins the window's frame and draws everything; the host ends the frame.</summary>
+    public void Draw(int windowWidth, int windowHeight)
+    {
+        var cam = ActiveCamera(_rt);
+        var box = Letterbox.Fit(windowWidth, windowHeight, cam?.Aspect ?? _rt.Screen.Aspect);
+        Box = box;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RColor.Black);
+        int bx = (int)box.X, by = (int)box.Y, bw = (int)box.Width, bh = (int)box.Height;
+        if (bw <= 0 || bh <= 0) return;
+
+        SortRenderers();
+        bool glow = cam != null && cam.Hdr && _rt.GlowSupported && GlowAllowed && EnsureBloom();
+        GlowDrawn = glow;
+        var background = RlColor.Of(cam?.BackgroundColor ?? EColor.Black);
+        if (cam != null)
+        {
+            var view = new WorldView(cam.Transform.Position, cam.OrthographicSize, bw, bh);
+            if (glow)
+            {
+                _bloom!.BeginScene(bw, bh, background);
+                DrawWorld(view, Vector2.Zero, 1f, glowPass: false);
+                _bloom.EndScene();
+                _bloom.BeginGlowLayer(cam.Glow.Threshold);
+                Raylib.BeginBlendMode(BlendMode.Additive);
+                DrawWorld(view, Vector2.Zero, _bloom.LayerScale, glowPass: true);
+                Raylib.EndBlendMode();
+                _bloom.EndGlowLayer(cam.Glow.Intensity);
+                Raylib.BeginScissorMode(bx, by, bw, bh);
+                _bloom.Composite(bx, by);
+            }
+            else
+            {
+                Raylib.BeginScissorMode(bx, by, bw, bh);
+                Raylib.DrawRectangle(bx, by, bw, bh, background);
+                DrawWorld(view, new Vector2(bx, by), 1f, glowPass: false);
+            }
+        }
+        else Raylib.BeginScissorMode(bx, by, bw, bh);
+        DrawCanvases(box);
+        Raylib.EndScissorMode();
+    }
+
+    private bool EnsureBloom()
+    {
+        if (_bloom != null) return true;
+        if (_bloomFailed) return false;
+        var b = new Bloom();
+        if (!b.Ready)
+        {
+            b.Dispose();
+            _bloomFailed = true;
+            _rt.Log.Write("Glow is off: the graphics driver did not take its shaders.");
+            return false;
+        }
+        _bloom = b;
+        return true;
+    }
+
+    // --- World ---
+
+    private void SortRenderers()
+    {
+        var list = _rt.Renderers;
+        if (_order.Length < list.Count) _order = new long[Math.Max(list.Count, _order.Length * 2)];
+        int n = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.Sprite == null || !r.IsActiveAndEnabled) continue;
+            // Sorting order first, then creation order, so equal orders never flicker.
+            _order[n++] = ((long)r.SortingOrder << 32) + i;
+        }
+        Array.Sort(_order, 0, n);
+        _orderCount = n;
+    }
+
+    /// <param name="scale">1 for the picture; the glow layer's size for the glow pass.</param>
+    /// <param name="glowPass">Draw only glowing materials, at their glow strength.</param>
+    private void DrawWorld(WorldView view, Vector2 offset, float scale, bool glowPass)
+    {
+        var list = _rt.Renderers;
+        float vw = view.HalfWidthPx * 2 * scale, vh = view.HalfHeightPx * 2 * scale;
+        bool additive = false;
+        for (int k = 0; k < _orderCount; k++)
+        {
+            var r = list[(int)(_order[k] & 0xFFFFFFFF)];
+            var sprite = r.Sprite!;
+            var material = r.Material ?? Material.Default;
+            if (glowPass && material.Glow <= 0) continue;
+
+            var t = r.Transform;
+            var ls = t.LossyScale;
+            var size = r.Size * Vector2.Abs(ls) * (view.Scale * scale);
+            if (size.X < 0.01f || size.Y < 0.01f) continue;
+            var p = view.ToPixels(t.Position) * scale;
+            float reach = size.X + size.Y;
+            if (p.X + reach < 0 || p.X - reach > vw || p.Y + reach < 0 || p.Y - reach > vh) continue;
+
+            var c = r.Color * material.Tint;
+            if (glowPass) c = new EColor(c.R * material.Glow, c.G * material.Glow, c.B * material.Glow, c.A);
+            if (!glowPass && material.Additive != additive)
+            {
+                if (additive) Raylib.EndBlendMode();
+                else Raylib.BeginBlendMode(BlendMode.Additive);
+                additive = material.Additive;
+            }
+
+            var tex = _textures.Get(sprite.Texture);
+            var s = sprite.Source;
+            bool flipX = r.FlipX ^ (ls.X < 0), flipY = r.FlipY ^ (ls.Y < 0);
+            var src = new Rectangle(s.X, s.Y, flipX ? -s.Width : s.Width, flipY ? -s.Height : s.Height);
+            var pivot = sprite.Pivot;
+            var origin = new Vector2(size.X * (flipX ? 1 - pivot.X : pivot.X), size.Y * (flipY ? pivot.Y : 1 - pivot.Y));
+            Raylib.DrawTexturePro(tex, src, new Rectangle(p.X + offset.X, p.Y + offset.Y, size.X, size.Y), origin, -t.Rotation, RlColor.Of(c));
+        }
+        if (additive) Raylib.EndBlendMode();
+    }
+
+    // --- UI ---
+
+    private void DrawCanvases(Letterbox box)
+    {
+        _canvases.Clear();
+        var all = _rt.Canvases;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.IsActiveAndEnabled) continue;
+            int at = _canvases.Count;
+            while (at > 0 && _canvases[at - 1].SortOrder > c.SortOrder) at--;
+            _canvases.Insert(at, c);
+        }
+        for (int i = 0; i < _canvases.Count; i++) DrawTree(_canvases[i].GameObject, box);
+    }
+
+    private void DrawTree(GameObject go, Letterbox box)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic g && g.IsActiveAndEnabled)
+            {
+                if (g is UIImage img) DrawImage(img, box);
+                else if (g is UIText text) DrawText(text, box);
+            }
+        }
+        var children = go.Children;
+        for (int i = 0; i < children.Count; i++) DrawTree(children[i], box);
+    }
+
+    /// <summary>A button's graphic is dimmed while it cannot be used and tinted while held down.</summary>
+    private EColor ButtonTint(GameObject go)
+    {
+        var b = go.GetComponent<Button>();
+        if (b == null) return EColor.White;
+        if (!b.Interactable || !b.Enabled) return b.DisabledTint;
+        return _rt.UI.Pressed == go ? b.PressedTint : EColor.White;
+    }
+
+    private void DrawImage(UIImage img, Letterbox box)
+    {
+        var c = img.Color * (img.Material ?? Material.Default).Tint * ButtonTint(img.GameObject);
+        if (c.A <= 0.002f) return;
+        var t = img.Transform;
+        float k = box.CanvasScale;
+        var size = t.Size * Vector2.Abs(t.LossyScale) * k;
+        float fill = Math.Clamp(img.FillAmount, 0f, 1f);
+        if (fill <= 0 || size.X < 0.01f || size.Y < 0.01f) return;
+        var centre = box.CanvasToViewport(t.Position) + new Vector2(box.X, box.Y);
+        bool additive = img.Material != null && img.Material.Additive;
+        if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
+        var sprite = img.Sprite;
+        if (sprite == null)
+        {
+            var origin = new Vector2(size.X / 2, size.Y / 2);
+            Raylib.DrawRectanglePro(new Rectangle(centre.X, centre.Y, size.X * fill, size.Y), origin, -t.Rotation, RlColor.Of(c));
+        }
+        else
+        {
+            var s = sprite.Source;
+            if (img.PreserveAspect && s.Width > 0 && s.Height > 0)
+            {
+                float fit = MathF.Min(size.X / s.Width, size.Y / s.Height);
+                size = new Vector2(s.Width * fit, s.Height * fit);
+            }
+            var origin = new Vector2(size.X / 2, size.Y / 2);
+            var src = new Rectangle(s.X, s.Y, s.Width * fill, s.Height);
+            Raylib.DrawTexturePro(_textures.Get(sprite.Texture), src, new Rectangle(centre.X, centre.Y, size.X * fill, size.Y), origin, -t.Rotation, RlColor.Of(c));
+        }
+        if (additive) Raylib.EndBlendMode();
+    }
+
+    private void DrawText(UIText text, Letterbox box)
+    {
+        string s = text.Text;
+        if (s.Length == 0) return;
+        var c = text.Color * (text.Material ?? Material.Default).Tint;
+        if (c.A <= 0.002f) return;
+        var t = text.Transform;
+        var ls = Vector2.Abs(t.LossyScale);
+        float k = box.CanvasScale;
+        var size = t.Size * ls * k;
+        float px = text.FontSize * ls.Y * k;
+        var centre = box.CanvasToViewport(t.Position) + new Vector2(box.X, box.Y);
+        float x = centre.X - size.X / 2, y = centre.Y - size.Y / 2;
+        if (text.OutlineColor.A > 0.002f)
+        {
+            var oc = RlColor.Of(text.OutlineColor);
+            float d = MathF.Max(1f, px * 0.06f);
+            for (int i = 0; i < 8; i++)
+            {
+                var (sin, cos) = MathF.SinCos(i * MathF.PI / 4);
+                _font.Draw(s, x + cos * d, y + sin * d, size.X, size.Y, px, text.Align, oc);
+            }
+        }
+        _font.Draw(s, x, y, size.X, size.Y, px, text.Align, RlColor.Of(c));
+    }
+
+    public void Dispose()
+    {
+        _bloom?.Dispose();
+        _font.Dispose();
+        _textures.Dispose();
+    }
+}
