@@ -132,7 +132,7 @@ public sealed class DesktopHost : IDisposable
         if (!_drawn)
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
         if (_options.ScreenshotFile != null && rt.Time.FrameCount >= (_options.ScreenshotFrame ?? DefaultScreenshotFrame))
             TakeScreenshot(_options.ScreenshotFile);

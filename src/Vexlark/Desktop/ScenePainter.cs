@@ -4,6 +4,7 @@ using Vexlark.Engine;
 using Camera = Vexlark.Engine.Camera;
 using EColor = Vexlark.Engine.Color;
 using RColor = Raylib_cs.Color;
+using Material = Vexlark.Engine.Material;
 
 namespace Vexlark.Desktop;
 
