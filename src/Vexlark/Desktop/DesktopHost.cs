@@ -207,6 +207,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _input.Dispose();
         _painter.Dispose();
         _audio?.Dispose();
         _session.Dispose();

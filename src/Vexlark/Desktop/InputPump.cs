@@ -5,20 +5,29 @@ namespace Vexlark.Desktop;
 
 /// <summary>
 /// Turns the window's input into the engine's queued events. Read exactly once after every poll of
-/// the window's events: a press and a release seen in one read are both queued, and the host polls
-/// several times a frame while it waits for the next frame, so a quick click inside one frame is
-/// still one tap. Keys come from the window's queue of presses, which keeps every press.
+/// the window's events. The left button comes as counted events where the X server offers them (a
+/// press and release inside one frame is still one tap), else from the window's state comparison;
+/// the host also polls while it waits for the next frame. Keys come from the window's queue of
+/// presses, which keeps every press.
 /// </summary>
-internal sealed class InputPump
+internal sealed class InputPump : IDisposable
 {
     private readonly Runtime _rt;
-    private bool _focused = true;
+    private readonly RawButtons? _raw;
+    private bool _focused;
+    /// <summary>Presses counted on this window that still wait for their release.</summary>
+    private int _down;
 
     public Func<Letterbox> Box { get; init; } = () => default;
     /// <summary>F11 was pressed since the host last looked.</summary>
     public bool FullscreenToggleRequested;
+    public bool CountsEvents => _raw != null;
 
-    public InputPump(Runtime rt) => _rt = rt;
+    public InputPump(Runtime rt)
+    {
+        _rt = rt;
+        _raw = RawButtons.TryOpen();
+    }
 
     /// <summary>Polls the window's events and reads them (between frames).</summary>
     public void PollAndRead()
@@ -33,8 +42,21 @@ internal sealed class InputPump
         var input = _rt.Input;
         var canvas = Box().WindowToCanvas(Raylib.GetMousePosition());
         input.MovePointer(canvas);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.QueuePress(canvas);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.QueueRelease(canvas);
+        if (_raw != null)
+        {
+            _raw.Drain(out int presses, out int releases);
+            // The server reports clicks anywhere on the screen: presses count over our window only,
+            // and releases only as many as there are presses of ours to end.
+            if (!Raylib.IsCursorOnScreen()) presses = 0;
+            var counts = ButtonCounts.Apply(ref _down, presses, releases);
+            for (int i = 0; i < counts.Presses; i++) input.QueuePress(canvas);
+            for (int i = 0; i < counts.Releases; i++) input.QueueRelease(canvas);
+        }
+        else
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.QueuePress(canvas);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.QueueRelease(canvas);
+        }
 
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)
@@ -47,8 +69,27 @@ internal sealed class InputPump
             }
         }
 
+        // Only a window that had the focus can lose it (a virtual screen never gives it at all).
         bool focused = Raylib.IsWindowFocused();
         if (_focused && !focused) input.QueueFocusLost();
         _focused = focused;
+    }
+
+    public void Dispose() => _raw?.Dispose();
+}
+
+/// <summary>Pairs counted button events with the presses that began on our window.</summary>
+public static class ButtonCounts
+{
+    public readonly record struct Counted(int Presses, int Releases);
+
+    /// <param name="down">Presses of ours still held; updated.</param>
+    /// <param name="presses">Presses that landed on our window since the last read.</param>
+    /// <param name="releases">Releases anywhere since the last read.</param>
+    public static Counted Apply(ref int down, int presses, int releases)
+    {
+        int ours = Math.Min(releases, down + presses);
+        down = down + presses - ours;
+        return new Counted(presses, ours);
     }
 }

@@ -45,6 +45,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     {
         try
         {
+            QuietAlsa();
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
         }
@@ -54,6 +55,21 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         log.Write("No audio device: the game runs without sound.");
         return null;
     }
+
+    /// <summary>
+    /// The sound library probes devices that may not exist and the ALSA library prints every failed
+    /// probe to the terminal; a do-nothing error handler keeps it to our one line.
+    /// </summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set)) return;
+        ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)set)(&IgnoreAlsaError);
+    }
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format) { }
 
     private ClipSounds For(AudioClip clip)
     {
