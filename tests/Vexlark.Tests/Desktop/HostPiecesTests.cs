@@ -1,0 +1,140 @@
+using Vexlark.Desktop;
+
+namespace Vexlark.Tests.Desktop;
+
+public class SampleFeedTests
+{
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(1f, 32767)]
+    [InlineData(-1f, -32767)]
+    [InlineData(2.5f, 32767)]      // clipped, not wrapped round
+    [InlineData(-7f, -32767)]
+    [InlineData(float.NaN, 0)]
+    [InlineData(0.5f, 16384)]
+    public void Samples_become_16_bit_without_wrapping(float v, short expected) =>
+        Assert.Equal(expected, SampleFeed.ToPcm(v));
+
+    [Fact]
+    public void A_loop_runs_on_past_its_end_without_a_gap()
+    {
+        var clip = new[] { 0.1f, 0.2f, 0.3f, 0.4f, 0.5f };
+        int pos = 0;
+        var chunk = new short[3];
+        var heard = new List<short>();
+        for (int i = 0; i < 4; i++)
+        {
+            SampleFeed.FillLooped(clip, ref pos, chunk);
+            heard.AddRange(chunk);
+        }
+        var expected = Enumerable.Range(0, 12).Select(i => SampleFeed.ToPcm(clip[i % 5])).ToList();
+        Assert.Equal(expected, heard);
+        Assert.Equal(12 % 5, pos);
+    }
+
+    [Theory]
+    [InlineData(5)]    // a position left from a longer clip starts again at the beginning
+    [InlineData(-1)]
+    public void A_loop_position_outside_the_clip_restarts_it(int start)
+    {
+        var clip = new[] { 0.25f, 0.5f, 0.75f };
+        int pos = start;
+        var chunk = new short[2];
+        SampleFeed.FillLooped(clip, ref pos, chunk);
+        Assert.Equal(new[] { SampleFeed.ToPcm(0.25f), SampleFeed.ToPcm(0.5f) }, chunk);
+    }
+
+    [Fact]
+    public void An_empty_clip_streams_silence()
+    {
+        int pos = 4;
+        var chunk = new short[] { 9, 9 };
+        SampleFeed.FillLooped(Array.Empty<float>(), ref pos, chunk);
+        Assert.Equal(new short[] { 0, 0 }, chunk);
+        Assert.Equal(0, pos);
+    }
+}
+
+public class VoiceRingTests
+{
+    [Fact]
+    public void Overlapping_one_shots_take_silent_voices_first()
+    {
+        var ring = new VoiceRing();
+        var playing = new bool[4];
+        var picked = new List<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            int v = ring.Pick(playing);
+            picked.Add(v);
+            playing[v] = true;
+        }
+        Assert.Equal(new[] { 0, 1, 2, 3 }, picked);
+    }
+
+    [Fact]
+    public void When_every_voice_sounds_the_oldest_is_cut()
+    {
+        var ring = new VoiceRing();
+        var playing = new bool[3];
+        for (int i = 0; i < 3; i++) playing[ring.Pick(playing)] = true;
+        Assert.Equal(0, ring.Pick(playing));
+        Assert.Equal(1, ring.Pick(playing));
+        playing[0] = false;                 // the first one rang out
+        Assert.Equal(0, ring.Pick(playing));
+    }
+
+    [Fact]
+    public void No_voices_means_no_pick() => Assert.Equal(-1, new VoiceRing().Pick(ReadOnlySpan<bool>.Empty));
+}
+
+public class ButtonCountsTests
+{
+    [Theory]
+    // held before, presses on our window, releases anywhere -> presses, releases queued, held after
+    [InlineData(0, 1, 1, 1, 1, 0)]   // a click inside one read is a whole tap
+    [InlineData(0, 1, 0, 1, 0, 1)]   // press now, release later
+    [InlineData(1, 0, 1, 0, 1, 0)]   // ... the later release ends it
+    [InlineData(0, 0, 1, 0, 0, 0)]   // a release of a click elsewhere on the screen is not ours
+    [InlineData(0, 2, 2, 2, 2, 0)]   // two quick clicks in one read
+    [InlineData(1, 1, 3, 1, 2, 0)]   // never more releases than presses of ours
+    public void Releases_end_only_presses_of_ours(int held, int presses, int releases, int qp, int qr, int after)
+    {
+        int down = held;
+        var c = ButtonCounts.Apply(ref down, presses, releases);
+        Assert.Equal((qp, qr, after), (c.Presses, c.Releases, down));
+    }
+}
+
+public class PixelScaleTests
+{
+    private static bool[] Grid(params string[] rows) => rows.SelectMany(r => r.Select(ch => ch == '#')).ToArray();
+
+    [Fact]
+    public void A_diagonal_comes_out_as_a_smooth_step_not_blocks()
+    {
+        var src = Grid("#.", ".#");
+        var big = PixelScale.Scale2x(src, 2, 2);
+        // Without the rule each pixel would be a 2x2 block; Scale2x fills the inner corners.
+        Assert.Equal(Grid("##..", "###.", ".###", "..##"), big);
+    }
+
+    [Fact]
+    public void Straight_edges_and_lone_pixels_stay_as_they_are()
+    {
+        var src = Grid("...", ".#.", "...");
+        Assert.Equal(Grid("......", "......", "..##..", "..##..", "......", "......"), PixelScale.Scale2x(src, 3, 3));
+        var bar = Grid("###", "...");
+        Assert.Equal(Grid("######", "######", "......", "......"), PixelScale.Scale2x(bar, 3, 2));
+    }
+
+    [Fact]
+    public void Soften_gives_edges_partial_cover_and_keeps_solid_areas_solid()
+    {
+        var src = Grid("###.", "###.", "###.");
+        var cover = PixelScale.Soften(src, 4, 3);
+        Assert.Equal(1f, cover[1 * 4 + 1]);
+        Assert.InRange(cover[1 * 4 + 2], 0.5f, 0.8f);
+        Assert.InRange(cover[1 * 4 + 3], 0.2f, 0.5f);
+    }
+}
