@@ -97,16 +97,50 @@ public static class Level1Tuning
 
     // --- Enemies, balancer and city ---
 
-    //
-    //
-    //
-    //
-    //
-    //
-    //
-    //
-    //
-    //
+    /// <summary>World x of every spawn: right of the hittable line, just off the visible field.</summary>
+    public const float EnemySpawnX = 3.3f;
+    /// <summary>Lowest and highest spawn height: the heights the character can reach.</summary>
+    public const float EnemySpawnLowY = -3.3f;
+    public const float EnemySpawnHighY = 3.9f;
+    /// <summary>The city line: enemies that reach it take a building.</summary>
+    public const float CityLineX = -2.55f;
+    public const float CityLineHeight = 10f;
+
+    /// <summary>Green: the first interval between spawns, seconds, and the floor it shrinks to.</summary>
+    public const float GreenStartInterval = 1.3f;
+    public const float GreenIntervalFloor = 0.5f;
+    /// <summary>Green speed = this / interval (units per second): the more often they come, the faster they fly.</summary>
+    public const float GreenSpeedPerInterval = 0.45f;
+    /// <summary>Blue (shielded): first interval, floor and the step taken every 50 points past 100.</summary>
+    public const float BlueStartInterval = 7f;
+    public const float BlueIntervalFloor = 5f;
+    public const float BlueIntervalStep = 0.25f;
+    /// <summary>Red (cannon): first interval, floor and the step taken every 50 points past 200.</summary>
+    public const float RedStartInterval = 9f;
+    public const float RedIntervalFloor = 6f;
+    public const float RedIntervalStep = 0.25f;
+    /// <summary>Seconds between a red enemy's shots (30 % of them fire a fifth faster).</summary>
+    public const float RedFireInterval = 2.2f;
+    /// <summary>Projectile speed factor: a projectile flies 3 x 1.2 x this units per second.</summary>
+    public const float RedShotSpeedFactor = 0.75f;
+    /// <summary>Flight speeds of the blue (and its shields) and the red kind, units per second.</summary>
+    public const float BlueFlightSpeed = 0.65f;
+    public const float RedFlightSpeed = 0.7f;
+    /// <summary>Green interval during the boss fight and the one it returns to after.</summary>
+    public const float BossGreenInterval = 1.6f;
+    public const float AfterBossGreenInterval = 0.62f;
+
+    /// <summary>The bomb's missile: where it starts over, its speed along each axis, and the field its blast clears.</summary>
+    public const float BombStartX = -3.6f;
+    public const float BombFallSpeed = 7f;
+    public static readonly Vector2 BombBlastCentre = new(-0.4f, 0.3f);
+    public static readonly Vector2 BombBlastSize = new(4.8f, 9.4f);
+
+    /// <summary>Seconds of game time per rebuilt building.</summary>
+    public const float CityRebuildSeconds = 7.5f;
+    /// <summary>Heart icons (five cover the boss's heart bonus) and building slots (ten cover its building bonus).</summary>
+    public const int HeartIcons = 5;
+    public const int BuildingSlots = 10;
 
     // --- Pickups, power-ups and the end of a run ---
 

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Vexlark.Engine;
+using Vexlark.Game.Run;
+
+namespace Vexlark.Game.Enemies;
+
+/// <summary>
+/// The enemy spawner (an object pool): on its first frame it makes ten enemies and ten death effects
+/// of each kind, then every physics step it picks the kind allowed this step, runs one timer per kind
+/// and wakes a free pooled enemy on the spawn line when that kind is due. Switching the component
+/// off stops the spawning and freezes the timers.
+/// </summary>
+public sealed class EnemyMaker : Component
+{
+    public const int PoolSize = 10;
+    public const int Green = 0, Blue = 1, Red = 2;
+
+    // --- Configuration ---
+    /// <summary>Templates: 0 green, 1 blue, 2 red.</summary>
+    public List<GameObject> enemies = new();
+    /// <summary>Death effects, in the same order.</summary>
+    public List<GameObject> enemiesEffects = new();
+    public List<GameObject> Bosses = new();
+    public Transform? starting;
+    public GameObject? enemyMakerPos;
+    public GameObject? enemy_pos_lower, enemy_pos_upper;
+    /// <summary>World x of every spawn.</summary>
+    public float spawnpoint;
+    public GameObject? greenEnemyHolder, blueEnemyHolder, redEnemyHolder;
+
+    // --- Run-time state ---
+    public GameObject? enemy;
+    public float t, t2, t3;
+    /// <summary>Interval of the green kind.</summary>
+    public static float rate;
+    public float s_rate, p_rate;
+    public List<GameObject> greenEnemies = new(), blueEnemies = new(), redEnemies = new();
+    public List<GameObject> greenEnemyShot = new(), blueEnemyShot = new(), redEnemyShot = new();
+    public GameManager? gm;
+    public EnemyBalancer? eb;
+
+    /// <summary>Random integer in [min, max); tests replace it to force the kind roll.</summary>
+    public Func<int, int, int>? Roll;
+    /// <summary>The boss's spawn type while a fight is on (1 green only, 2 green and blue, 3 all three).</summary>
+    public Func<int>? BossSpawnType;
+
+    public override void Awake()
+    {
+        gm = FindObjectOfType<GameManager>();
+        eb = FindObjectOfType<EnemyBalancer>();
+        t = t2 = t3 = Time.FixedDeltaTime;
+        rate = 1;
+        p_rate = 4;
+        s_rate = 5;
+    }
+
+    public override void Start()
+    {
+        for (int i = 0; i < PoolSize; i++)
+        {
+            MoveMarker();
+            for (int kind = 0; kind < 3; kind++)
+            {
+                Pool(kind).Add(MakePooled(enemies[kind], kind));
+                Effects(kind).Add(MakePooled(enemiesEffects[kind], kind));
+            }
+        }
+    }
+
+    private GameObject MakePooled(GameObject template, int kind)
+    {
+        var copy = Instantiate(template, MarkerPosition, Holder(kind));
+        copy.Transform.Rotation = StartRotation;
+        copy.SetActive(false);
+        return copy;
+    }
+
+    public List<GameObject> Pool(int kind) => kind switch { Green => greenEnemies, Blue => blueEnemies, _ => redEnemies };
+    public List<GameObject> Effects(int kind) => kind switch { Green => greenEnemyShot, Blue => blueEnemyShot, _ => redEnemyShot };
+    private GameObject? Holder(int kind) => kind switch { Green => greenEnemyHolder, Blue => blueEnemyHolder, _ => redEnemyHolder };
+
+    private Vector2 MarkerPosition => enemyMakerPos?.Transform.Position ?? new Vector2(spawnpoint, 0);
+    private float StartRotation => starting?.Rotation ?? 0;
+
+    private int RollRange(int min, int max) => Roll != null ? Roll(min, max) : Random.Range(min, max);
+
+    /// <summary>Puts the spawn marker on the spawn line at a random height between the two bounds.</summary>
+    public void MoveMarker()
+    {
+        float lo = enemy_pos_lower?.Transform.Position.Y ?? 0;
+        float hi = enemy_pos_upper?.Transform.Position.Y ?? 0;
+        float y = Random.Range(lo, hi);
+        if (enemyMakerPos != null) enemyMakerPos.Transform.Position = new Vector2(spawnpoint, y);
+    }
+
+    public override void FixedUpdate()
+    {
+        int kind = ChooseKind();
+        enemy = kind < enemies.Count ? enemies[kind] : null;
+        float dt = Time.DeltaTime;
+        t += dt;
+        t2 += dt;
+        t3 += dt;
+        MoveMarker();
+        if (eb != null)
+        {
+            rate = eb.rate;
+            p_rate = eb.testp_rate;
+            s_rate = eb.tests_rate;
+        }
+        if (gm != null && gm.bossOptional) return;
+        if (kind == Green && t >= rate) { Spawn(Green); t = 0; }
+        if (kind == Blue && t2 >= s_rate) { Spawn(Blue); t2 = 0; }
+        if (kind == Red && t3 >= p_rate) { Spawn(Red); t3 = 0; }
+    }
+
+    private int ChooseKind()
+    {
+        int a = RollRange(0, 100);
+        bool boss = gm != null && gm.boss_instance;
+        int type = boss && BossSpawnType != null ? BossSpawnType() : 1;
+        return KindFor(boss, type, gm?.score ?? 0, a);
+    }
+
+    /// <summary>The kind a roll <paramref name="a"/> (0-99) picks, by boss fight and spawn type or by score.</summary>
+    public static int KindFor(bool bossFight, int spawnType, int score, int a)
+    {
+        if (bossFight)
+        {
+            return spawnType switch
+            {
+                2 => a <= 49 ? Green : Blue,
+                3 => a <= 34 ? Green : a <= 66 ? Blue : Red,
+                _ => Green,
+            };
+        }
+        if (score < 100) return Green;
+        if (score < 200) return a <= 49 ? Green : Blue;
+        if (score < 300) return a <= 49 ? Green : a <= 80 ? Blue : Red;
+        return a <= 34 ? Green : a <= 66 ? Blue : Red;
+    }
+
+    /// <summary>Wakes the first free enemy of a kind at a fresh spawn position; nothing when all are out.</summary>
+    public void Spawn(int kind)
+    {
+        var pool = Pool(kind);
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var member = pool[i];
+            if (member.ActiveInHierarchy) continue;
+            MoveMarker();
+            member.Transform.Position = MarkerPosition;
+            member.Transform.Rotation = StartRotation;
+            member.SetActive(true);
+            return;
+        }
+    }
+
+    /// <summary>Shows death effect <paramref name="e"/> (0 green, 1 blue, 2 red) at a world position and rotation.</summary>
+    public void shootEffects(int e, Vector2 position, float rotation)
+    {
+        if (e < 0 || e > 2) return;
+        var pool = Effects(e);
+        for (int i = 0; i < pool.Count; i++)
+        {
+            var fx = pool[i];
+            if (fx.ActiveInHierarchy) continue;
+            fx.Transform.Position = position;
+            fx.Transform.Rotation = rotation;
+            fx.SetActive(true);
+            return;
+        }
+    }
+
+    public void SpawnBoss(int boss)
+    {
+        if (boss >= 0 && boss < Bosses.Count) Bosses[boss].SetActive(true);
+    }
+}

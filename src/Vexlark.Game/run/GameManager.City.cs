@@ -1,0 +1,253 @@
+using Vexlark.Engine;
+using Vexlark.Game.Enemies;
+
+namespace Vexlark.Game.Run;
+
+/// <summary>
+/// Hearts and city: losing and regaining hearts, buildings that fall and rebuild with smoke and fire
+/// over the damaged city, and the bonus that the boss offer attaches to its reward.
+/// </summary>
+public partial class GameManager
+{
+    /// <summary>Hearts a heart pickup can heal up to.</summary>
+    public const int HealCap = 3;
+    /// <summary>The city rebuilds itself up to this many buildings, never beyond.</summary>
+    public const int RebuildCap = 6;
+    public const float FlashStep = 0.1f;
+    public const float FlashSettle = 0.2f;
+
+    /// <summary>The difficulty balancer, told of every point.</summary>
+    public EnemyBalancer? eb;
+
+    /// <summary>Random integer in [min, max); tests replace it to force a draw.</summary>
+    public Func<int, int, int>? Roll;
+
+    private int RollRange(int min, int max) => Roll != null ? Roll(min, max) : Random.Range(min, max);
+
+    partial void FindRunPartners() => eb = FindObjectOfType<EnemyBalancer>();
+
+    partial void TellBalancer() => eb?.updateSpeedandRate();
+
+    partial void RunStartStocks() => SetHeartsAndBuildings(0);
+
+    // --- Hearts ---
+
+    /// <summary>The player was hit: a heart less, or the keep-going offer, or the end of the run.</summary>
+    public void HurtP1()
+    {
+        var box = pc?.GetComponent<BoxCollider2D>();
+        if (box != null) box.Enabled = false;
+        Sound?.playerHit();
+        if (P1Life == 1)
+        {
+            if (askedToKeepGoing || boss_instance)
+            {
+                P1Life = 0;
+                if (!lost)
+                {
+                    EndRun(0);
+                    return;
+                }
+            }
+            else
+            {
+                OfferKeepGoing(0);
+                return;
+            }
+        }
+        else if (P1Life > 1)
+        {
+            pc?.anim?.SetBool("hurt", true);
+            StartPlayerHurt();
+            P1Life -= 1;
+        }
+        else
+        {
+            P1Life -= 1;
+            if (!lost)
+            {
+                EndRun(0);
+                return;
+            }
+        }
+        ShowHearts();
+    }
+
+    private void ShowHearts()
+    {
+        for (int i = 0; i < p1hearts.Length; i++) SetShown(p1hearts[i], i < P1Life);
+    }
+
+    /// <summary>A heart pickup: one heart back, up to three.</summary>
+    public void HealP1()
+    {
+        if (P1Life == 2)
+        {
+            ShowIcon(2);
+            P1Life = 3;
+        }
+        else if (P1Life == 1)
+        {
+            ShowIcon(1);
+            P1Life = 2;
+        }
+    }
+
+    private void ShowIcon(int i)
+    {
+        if (i < p1hearts.Length) SetShown(p1hearts[i], true);
+    }
+
+    /// <summary>Adds one to three hearts; the icons are left as they are.</summary>
+    public void HeartBonus() => P1Life += RollRange(1, 4);
+
+    // --- City ---
+
+    /// <summary>An enemy reached the city: a building less, or the keep-going offer, or the end of the run.</summary>
+    public void hurtCity()
+    {
+        if (!checkTut_cityhit)
+        {
+            checkTut_cityhit = true;
+            if (!lost && !checkingKeep) AskCityPrompt();
+        }
+        if (city_health > 0)
+        {
+            Sound?.cityHit();
+            if (city_health != 1)
+            {
+                city_health -= 1;
+                SetShown(Building(city_health), false);
+                StartCoroutine(Flasher());
+            }
+            else if (askedToKeepGoing || boss_instance)
+            {
+                city_health = 0;
+                PlayerHitBoxesOff();
+                SetShown(Building(0), false);
+                StartCoroutine(Flasher());
+            }
+            else
+            {
+                OfferKeepGoing(1);
+            }
+            if (city_health > 0) return;
+        }
+        if (!lost) EndRun(1);
+    }
+
+    private GameObject? Building(int i) => i >= 0 && i < buildings.Length ? buildings[i] : null;
+
+    /// <summary>The yellow double flash of a city hit, then the damage shown for the new count.</summary>
+    public IEnumerator<Wait> Flasher()
+    {
+        SetShown(flashYellow, true);
+        yield return Wait.ForSeconds(FlashStep);
+        SetShown(flashYellow, false);
+        yield return Wait.ForSeconds(FlashStep);
+        SetShown(flashYellow, true);
+        yield return Wait.ForSeconds(FlashStep);
+        SetShown(flashYellow, false);
+        yield return Wait.ForSeconds(FlashStep);
+        yield return Wait.ForSeconds(FlashSettle);
+        checkFire();
+    }
+
+    /// <summary>Which damage effect a city of this many buildings shows: 0 none, 1 smoke, 2 fire, 3 bad fire.</summary>
+    public static int DamageLevel(int cityHealth) => cityHealth switch
+    {
+        >= 6 => 0,
+        5 => 1,
+        3 or 4 => 2,
+        _ => 3,
+    };
+
+    /// <summary>Shows smoke, fire or bad fire over the city for the buildings standing.</summary>
+    public void checkFire()
+    {
+        int level = DamageLevel(city_health);
+        SetShown(smoke, level == 1);
+        SetShown(fire, level == 2);
+        SetShown(badfire, level == 3);
+    }
+
+    /// <summary>One building back every <see cref="city_rate"/> seconds while the city has one to five.</summary>
+    partial void UpdateCity()
+    {
+        if (city_health < 1 || city_health >= RebuildCap || bossOptional || checkingKeep) return;
+        city_t += Time.DeltaTime;
+        if (city_t < city_rate) return;
+        SetShown(Building(city_health), true);
+        city_health += 1;
+        city_t = 0;
+        checkFire();
+    }
+
+    /// <summary>Shows the counts: 0 run start (hearts and buildings), 1 hearts, 2 buildings and damage.</summary>
+    public void SetHeartsAndBuildings(int type)
+    {
+        if (type < 0 || type > 2) return;
+        if (type != 2)
+            for (int i = 0; i < P1Life && i < p1hearts.Length; i++) SetShown(p1hearts[i], true);
+        if (type == 1) return;
+        if (buildings.Length < world1_buildings.Length) buildings = new GameObject[world1_buildings.Length];
+        for (int i = 0; i < city_health && i < world1_buildings.Length; i++)
+        {
+            SetShown(world1_buildings[i], true);
+            buildings[i] = world1_buildings[i];
+        }
+        if (type == 2) checkFire();
+    }
+
+    /// <summary>Draws the bonus of the boss offer from <see cref="reward_roll"/>.</summary>
+    public void rollInGameBonus()
+    {
+        int roll = reward_roll;
+        if (P1Life >= 4)
+        {
+            if (roll <= 59) Reward(1, 1);
+            else centerReward = true;
+        }
+        else if (city_health >= 7)
+        {
+            if (roll <= 59) Reward(0, 2);
+            else centerReward = true;
+        }
+        else if (roll <= 32) Reward(1, 1);
+        else if (roll <= 66) Reward(0, 2);
+        else centerReward = true;
+    }
+
+    private void Reward(int icon, int value)
+    {
+        if (icon < rewards.Count) SetShown(rewards[icon], true);
+        rewardVal = value;
+    }
+
+    // --- Calls into the player's sequences, the tutorial and the end of the run ---
+
+    private void StartPlayerHurt()
+    {
+        // completed when the end of the run lands
+    }
+
+    private void PlayerHitBoxesOff()
+    {
+        // completed when the end of the run lands
+    }
+
+    private void AskCityPrompt()
+    {
+        // completed when the tutorial lands
+    }
+
+    private void OfferKeepGoing(int deathType)
+    {
+        // completed when the end of the run lands
+    }
+
+    private void EndRun(int deathType)
+    {
+        // completed when the end of the run lands
+    }
+}
