@@ -52,7 +52,8 @@ public abstract class Collider2D : Component
 
     internal override void OnCopied()
     {
-        World = Array.Empty<Vector2>();
+        // A copy gets its own shape buffer at once, so its first physics step in play allocates nothing.
+        World = new Vector2[LocalPointCount];
         Registered = InSweep = false;
         _bodyVersion = -1;
     }

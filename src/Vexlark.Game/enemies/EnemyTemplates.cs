@@ -152,6 +152,7 @@ public static class EnemyTemplates
         burst.color = KindColor(kind);
         burst.sparks = new Transform[SparksPerBurst];
         burst.renderers = new SpriteRenderer[SparksPerBurst];
+        burst.velocities = new Vector2[SparksPerBurst];
         var particle = Art("particle_" + name);
         var spark = Art("spark");
         for (int i = 0; i < SparksPerBurst; i++)
