@@ -300,7 +300,7 @@ public sealed partial class Level1Scene
         HeartsUI = Group("HeartsUI", PlayScreen, new Vector2(-360f, 880f), new Vector2(340f, 90f));
         BuildingsUI = Group("BuildingsUI", PlayScreen, new Vector2(-360f, 790f), new Vector2(340f, 70f));
 
-        PauseButtons = Group("PauseButtons", PlayScreen, new Vector2(430f, 860f), new Vector2(150f, 150f), active: false);
+        PauseButtons = Group("PauseButtons", PlayScreen, new Vector2(450f, 740f), new Vector2(150f, 150f), active: false);
         var pause = MakeButton("PauseButton", PauseButtons, Vector2.Zero, new Vector2(130f, 130f), "", "button_round");
         Image("PauseIcon", pause.GameObject, Vector2.Zero, new Vector2(80f, 80f), "icon_pause");
         var resume = MakeButton("ResumeButton", PauseButtons, Vector2.Zero, new Vector2(130f, 130f), "", "button_round");
@@ -337,7 +337,8 @@ public sealed partial class Level1Scene
 
     private void BuildMenu()
     {
-        var logo = Group("Logo", Canvas, new Vector2(0f, 470f), new Vector2(900f, 300f));
+        MenuPanel = Group("MenuPanel", Canvas, Vector2.Zero, new Vector2(1080f, 1920f));
+        var logo = Group("Logo", MenuPanel, new Vector2(0f, 470f), new Vector2(900f, 300f));
         var ring = Image("LogoRing", logo, Vector2.Zero, new Vector2(300f, 300f), "loading_circle", Palette.Magenta.WithAlpha(0.5f));
         ring.GameObject.AddComponent<LoadingCircle>().rotateSpeed = T.LoadingCircleSpeed * 0.25f;
         var title = Label("LogoText", logo, Vector2.Zero, new Vector2(900f, 200f), "VEXLARK", 170f, Palette.Cyan);
@@ -352,11 +353,10 @@ public sealed partial class Level1Scene
             cube.GameObject.AddComponent<rotateCube>().rotateRate = T.CubeTurnRate;
         }
 
-        MenuPanel = Group("MenuPanel", Canvas, Vector2.Zero, new Vector2(1080f, 1920f));
         var play = MakePressButton("PlayButton", MenuPanel, new Vector2(0f, -80f), new Vector2(540f, 180f), "PLAY", new ButtonBehaviorStart());
         play.Enabled = false;
-        var settings = MakeButton("SettingsButton", MenuPanel, new Vector2(0f, -300f), new Vector2(420f, 130f), "SETTINGS");
-        Image("SettingsIcon", settings.GameObject, new Vector2(-150f, 0f), new Vector2(70f, 70f), "icon_settings");
+        var settings = MakeButton("SettingsButton", MenuPanel, new Vector2(0f, -300f), new Vector2(480f, 130f), "  SETTINGS");
+        Image("SettingsIcon", settings.GameObject, new Vector2(-180f, 0f), new Vector2(64f, 64f), "icon_settings");
         settings.Enabled = false;
         settings.OnClick.Add(Start.Settings);
 
