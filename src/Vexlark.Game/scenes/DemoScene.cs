@@ -76,17 +76,22 @@ public static class DemoScene
     }
 
     /// <summary>Keeps a body inside the field by turning it back at the edges.</summary>
-    private sealed class Bouncer : Component
+    public sealed class Bouncer : Component
     {
         private Rigidbody2D _body = null!;
+        private ContactCounter? _counter;
         public override void Awake() => _body = GetComponent<Rigidbody2D>()!;
+        public override void Start() => _counter = Runtime.FindObjectOfType<ContactCounter>();
         public override void FixedUpdate()
         {
             var p = Transform.Position;
             if ((p.X < -2.7f && _body.Velocity.X < 0) || (p.X > 2.7f && _body.Velocity.X > 0)) _body.Velocity.X = -_body.Velocity.X;
             if ((p.Y < -4.8f && _body.Velocity.Y < 0) || (p.Y > 4.8f && _body.Velocity.Y > 0)) _body.Velocity.Y = -_body.Velocity.Y;
         }
-        public override void OnTriggerEnter(Collider2D other) => Runtime.FindObjectOfType<ContactCounter>()!.Contacts++;
+        public override void OnTriggerEnter(Collider2D other)
+        {
+            if (_counter != null) _counter.Contacts++;
+        }
     }
 
     /// <summary>Shows the contact count without allocating a string per frame.</summary>
@@ -96,6 +101,12 @@ public static class DemoScene
         public int Clicks;
         private UIText _text = null!;
         public override void Awake() => _text = GetComponent<UIText>()!;
-        public override void Update() => _text.SetNumber(Contacts);
+        private int _shown;
+        // Contacts of the last frame: a bounded number, so the label never needs a new string in steady play.
+        public override void Update()
+        {
+            _text.SetNumber(Contacts - _shown);
+            _shown = Contacts;
+        }
     }
 }
