@@ -1,0 +1,258 @@
+#pragma warning disable CS8981 // the lower-case names are the components' names in the scene
+using System.Numerics;
+using Vexlark.Engine;
+using Vexlark.Game.Enemies;
+using Vexlark.Game.Run;
+
+namespace Vexlark.Game.Player;
+
+/// <summary>
+/// Makes a heart pickup every <see cref="rate"/> seconds while the character has two hearts or
+/// fewer and no boss fight or boss offer is on; the timer stands still otherwise.
+/// </summary>
+public sealed class heartmaker : Component
+{
+    // --- Configuration ---
+    public GameObject? heart;
+    /// <summary>Its rotation is given to every new pickup.</summary>
+    public Transform? starting;
+    public GameObject? heartMakerPos;
+    public GameObject? heart_pos_lower, heart_pos_upper;
+    /// <summary>World x of the spawn point.</summary>
+    public float spawnpoint;
+    /// <summary>Spawn interval in seconds; later values are drawn from 10 to 20.</summary>
+    public float rate = 15f;
+
+    // --- Run-time state ---
+    public float ts;
+    public GameManager? gm;
+
+    public override void Awake()
+    {
+        gm = FindObjectOfType<GameManager>();
+        ts = 0;
+    }
+
+    public override void Update()
+    {
+        gm ??= FindObjectOfType<GameManager>();
+        if (gm == null || gm.P1Life > 2 || gm.boss_instance || gm.bossOptional) return;
+        ts += Time.DeltaTime;
+        if (heartMakerPos != null)
+            heartMakerPos.Transform.Position = new Vector2(spawnpoint, Random.Range(LowY(heart_pos_lower), LowY(heart_pos_upper)));
+        if (ts < rate) return;
+        if (heart != null)
+        {
+            var copy = Instantiate(heart, heartMakerPos?.Transform.Position ?? new Vector2(spawnpoint, 0));
+            copy.Transform.Rotation = starting?.Rotation ?? 0f;
+            if (!copy.ActiveSelf) copy.SetActive(true);
+        }
+        ts = 0;
+    }
+
+    private static float LowY(GameObject? marker) => marker?.Transform.Position.Y ?? 0f;
+
+    /// <summary>A new interval after a heart ended or the character was hit.</summary>
+    public void ResetSpawner()
+    {
+        ts = 0;
+        rate = Random.Range(10f, 20f);
+    }
+}
+
+/// <summary>A heart pickup drifting towards the city; removed on the character, the city line or the keep-going offer.</summary>
+public sealed class heart : Component
+{
+    public float speed;
+    /// <summary>The object removed when the pickup ends (the pickup itself).</summary>
+    public GameObject? hearts;
+    public Rigidbody2D? rb;
+    public GameManager? gm;
+    private bool _gone;
+
+    public override void Awake() => speed = 3f;
+
+    public override void Start()
+    {
+        rb = GetComponent<Rigidbody2D>();
+        gm = FindObjectOfType<GameManager>();
+    }
+
+    public override void Update()
+    {
+        if (rb != null) rb.Velocity = new Vector2(-(speed * Transform.LocalScale.X), 0);
+        if (gm != null && gm.checkingKeep) End();
+    }
+
+    public override void OnTriggerEnter(Collider2D other)
+    {
+        var tag = other.GameObject.Tag;
+        if (tag == "Player" || tag == "deathwall") End();
+    }
+
+    private void End()
+    {
+        // One pickup ends once: a second ending in the same frame would draw the interval again.
+        if (_gone) return;
+        _gone = true;
+        FindObjectOfType<heartmaker>()?.ResetSpawner();
+        Destroy(hearts ?? GameObject);
+    }
+}
+
+/// <summary>
+/// Rolls for a power-up every <see cref="rate"/> seconds in normal play from score 1 on; the rolls
+/// grow sparser as the score rises.
+/// </summary>
+public sealed class powerupMaker : Component
+{
+    // --- Configuration ---
+    /// <summary>The power-up templates; entries 0 to 3 are rolled for.</summary>
+    public List<GameObject> powerups = new();
+    public Transform? starting;
+    public GameObject? powerupMakerPos;
+    public GameObject? powerup_pos_lower, powerup_pos_upper;
+    public float spawnpoint;
+    /// <summary>Upper bound (exclusive) of the roll below score 250.</summary>
+    public int rollMax = 101;
+
+    // --- Run-time state ---
+    public float rate;
+    public float t;
+    public GameManager? gm;
+
+    public override void Awake()
+    {
+        gm = FindObjectOfType<GameManager>();
+        rate = Random.Range(10f, 30f);
+    }
+
+    /// <summary>The roll bound for a score, or the current bound below 250.</summary>
+    public static int RollMaxFor(int score, int current) => score switch
+    {
+        >= 750 => 150,
+        >= 500 => 125,
+        >= 250 => 110,
+        _ => current,
+    };
+
+    /// <summary>Which template a roll picks: 3, 2, 1, 0, or -1 for none.</summary>
+    public static int Pick(int roll) => roll switch
+    {
+        <= 5 => 3,
+        <= 15 => 2,
+        <= 40 => 1,
+        <= 100 => 0,
+        _ => -1,
+    };
+
+    public override void Update()
+    {
+        gm ??= FindObjectOfType<GameManager>();
+        if (gm == null || gm.score <= 0) return;
+        rollMax = RollMaxFor(gm.score, rollMax);
+        if (gm.boss_instance || gm.bossOptional || gm.checkingKeep) return;
+        t += Time.DeltaTime;
+        if (powerupMakerPos != null)
+            powerupMakerPos.Transform.Position = new Vector2(spawnpoint,
+                Random.Range(powerup_pos_lower?.Transform.Position.Y ?? 0f, powerup_pos_upper?.Transform.Position.Y ?? 0f));
+        if (t < rate) return;
+        int pick = Pick(Random.Range(0, rollMax));
+        if (pick >= 0 && pick < powerups.Count && powerups[pick] != null)
+        {
+            var copy = Instantiate(powerups[pick], powerupMakerPos?.Transform.Position ?? new Vector2(spawnpoint, 0));
+            copy.Transform.Rotation = starting?.Rotation ?? 0f;
+            if (!copy.ActiveSelf) copy.SetActive(true);
+        }
+        t = 0;
+    }
+}
+
+/// <summary>
+/// A power-up pickup (and the boss-offer pickup, <see cref="boss"/>): drifts towards the city,
+/// bobbing unless it is the three-shot or the boss pickup, and asks once for the power-up prompt.
+/// </summary>
+public sealed partial class powerup : Component
+{
+    // --- Configuration ---
+    public float speed = 2f;
+    /// <summary>Bounds of the bob rate.</summary>
+    public float cosl = 2f, cosh = 4f;
+    public bool boss;
+    /// <summary>The object removed when the pickup ends; its tag names the power-up.</summary>
+    public GameObject? powerups;
+
+    // --- Run-time state ---
+    public float cos;
+    public float t;
+    public bool checkTut;
+    public Rigidbody2D? rb;
+    public GameManager? gm;
+    private SpriteRenderer? _renderer;
+
+    /// <summary>The boss pickup touched by the character: the boss screen opens.</summary>
+    partial void BossPickupTaken();
+    /// <summary>Whether the power-up prompt was already shown to this player (no tutorial: yes).</summary>
+    partial void PowerUpTutorialShown(ref bool shown);
+    /// <summary>Asks the tutorial for the power-up prompt.</summary>
+    partial void AskPowerUpTutorial();
+
+    public override void Awake() => t = Time.TimeSeconds;
+
+    public override void Start()
+    {
+        rb = GetComponent<Rigidbody2D>();
+        _renderer = GetComponent<SpriteRenderer>();
+        cos = Random.Range(cosl, cosh);
+        gm = FindObjectOfType<GameManager>();
+        bool shown = true;
+        PowerUpTutorialShown(ref shown);
+        checkTut = shown;
+    }
+
+    private GameObject Target => powerups ?? GameObject;
+
+    public override void Update()
+    {
+        if (gm != null && gm.checkingKeep) Destroy(Target);
+        else
+        {
+            t += Time.DeltaTime;
+            float vx = -(speed * Transform.LocalScale.X);
+            if (rb != null)
+                rb.Velocity = Target.Tag == "powerup3" || boss ? new Vector2(vx, 0) : new Vector2(vx, MathF.Cos(t * cos));
+        }
+        if (!checkTut && Transform.Position.X <= 0.6f)
+        {
+            checkTut = true;
+            if (_renderer != null) _renderer.SortingOrder = 501;
+            AskPowerUpTutorial();
+        }
+    }
+
+    public override void OnTriggerEnter(Collider2D other)
+    {
+        var tag = other.GameObject.Tag;
+        if (tag == "Player")
+        {
+            if (boss) BossPickupTaken();
+            else
+            {
+                var maker = FindObjectOfType<powerupMaker>();
+                if (maker != null) maker.rate = Random.Range(15f, 30f);
+            }
+            Destroy(Target);
+        }
+        else if (tag == "deathwall")
+        {
+            if (boss)
+            {
+                // The offer lapsed: play goes on with the spawner running again.
+                var maker = FindObjectOfType<EnemyMaker>();
+                if (maker != null) maker.Enabled = true;
+                if (gm != null) gm.bossOptional = false;
+            }
+            Destroy(Target);
+        }
+    }
+}

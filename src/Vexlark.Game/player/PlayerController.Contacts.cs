@@ -1,0 +1,210 @@
+using System.Numerics;
+using Vexlark.Engine;
+using Vexlark.Game.Enemies;
+using Vexlark.Game.Run;
+
+namespace Vexlark.Game.Player;
+
+/// <summary>
+/// Everything the character touches: ground markers, the ceiling, the markers of the victory run,
+/// enemies and their shots, hearts and the five power-ups. A power-up is a timed sequence of the
+/// same name that holds its effect while the bar shrinks; only one runs at a time.
+/// </summary>
+public partial class PlayerController
+{
+    // --- Configuration ---
+    /// <summary>Shown when the character lands on the floor, hidden on touching a "notfloor" marker.</summary>
+    public GameObject? notfloor;
+    /// <summary>The power-up bar, shown while a power-up runs.</summary>
+    public GameObject? powerupbargo;
+    /// <summary>The bar's scaled part: its horizontal scale is the time left.</summary>
+    public Transform? powerupBar;
+    /// <summary>The bar's sprite, moved down once on the alternative layout.</summary>
+    public GameObject? powerupBarSprite;
+    /// <summary>The bomb: a falling missile shown while the bomb power-up runs.</summary>
+    public GameObject? bbomb;
+    public heartmaker? hm;
+
+    // --- Run-time state ---
+    public bool running;
+    public bool player_on_ground_endgame;
+    public bool pose_collide;
+    public bool victory_lap;
+    public bool checkTut;
+    public bool isPowerUp;
+    public bool power_up_star;
+    public bool appleBarSet;
+
+    /// <summary>Full width and height of the bar, and the width it shrinks to.</summary>
+    public static readonly Vector2 BarFull = new(5f, 0.52f);
+    public static readonly Vector2 BarEmpty = new(0f, 0.52f);
+    /// <summary>How far the bar sprite moves down on the alternative layout.</summary>
+    public const float AppleBarDrop = 0.4273f;
+
+    /// <summary>Asks the tutorial for the prompt about being hit by an alien.</summary>
+    partial void TutorialHitByAlien();
+
+    partial void StartContacts()
+    {
+        hm = FindObjectOfType<heartmaker>();
+        running = false;
+    }
+
+    public override void OnTriggerEnter(Collider2D other)
+    {
+        var go = other.GameObject;
+        switch (go.Tag)
+        {
+            case "ceiling":
+                if (theRB != null) theRB.GravityScale = gravity;
+                return;
+            case "pose":
+                pose_collide = true;
+                return;
+            case "floor":
+                if (gm != null && (gm.P1Life < 1 || gm.city_health <= 0)) player_on_ground_endgame = true;
+                anim?.SetBool("Grounded", true);
+                anim?.SetBool("Click", false);
+                Show(notfloor, true);
+                running = true;
+                return;
+            case "notfloor":
+                anim?.SetBool("Grounded", false);
+                running = false;
+                Show(notfloor, false);
+                return;
+            case "endpost":
+                victory_lap = true;
+                return;
+            case "Enemy":
+            case "Enemy Shot":
+            case "ProjectileEnemy":
+            case "Shield Enemy":
+            case "BossShot":
+            case "shield":
+                if (!currentlyHit) EnemyContact();
+                return;
+            case "heart":
+                _sound?.playPower();
+                if (gm != null && gm.P1Life >= 1) gm.HealP1();
+                return;
+            case "powerup3":
+                _sound?.playPower();
+                StartCoroutine(powerup3(), "powerup3");
+                return;
+            case "powerup5":
+                _sound?.playPower();
+                StartCoroutine(powerup5(), "powerup5");
+                return;
+            case "powerup7":
+                _sound?.playPower();
+                StartCoroutine(powerup7(), "powerup7");
+                return;
+            case "bomb":
+                _sound?.playPower();
+                StartCoroutine(bomb(), "bomb");
+                return;
+            case "star":
+                StartCoroutine(star(), "star");
+                return;
+        }
+    }
+
+    private void EnemyContact()
+    {
+        allowInput = false;
+        if (gm != null && gm.P1Life >= 1 && gm.city_health >= 1 && !gm.checkingKeep)
+        {
+            if (hm != null) hm.rate = Random.Range(10f, 20f);
+            allowInput = true;
+            if (invinceCounter <= 0)
+            {
+                invinceCounter = invinceLength;
+                flashCounter = flashLength;
+                currentlyHit = true;
+                if (!power_up_star) gm.HurtP1();
+            }
+        }
+        if (!checkTut)
+        {
+            checkTut = true;
+            if (gm != null && !gm.lost && !gm.checkingKeep) TutorialHitByAlien();
+        }
+    }
+
+    // --- Power-ups ---
+
+    public IEnumerator<Wait> star() => PowerUp(PowerKind.Star, 5f);
+    public IEnumerator<Wait> bomb() => PowerUp(PowerKind.Bomb, 6f);
+    public IEnumerator<Wait> powerup3() => PowerUp(PowerKind.Shot3, 5f);
+    public IEnumerator<Wait> powerup5() => PowerUp(PowerKind.Shot5, 5f);
+    public IEnumerator<Wait> powerup7() => PowerUp(PowerKind.Shot7, 5f);
+    /// <summary>Six seconds of immunity and the bomb after a watched keep-going video.</summary>
+    public IEnumerator<Wait> postKeepGoing() => PowerUp(PowerKind.KeepGoing, 6f);
+
+    public enum PowerKind { Star, Bomb, Shot3, Shot5, Shot7, KeepGoing }
+
+    /// <summary>
+    /// The common form of every power-up: the bar shows at once; a pickup while another power-up runs
+    /// has no effect; otherwise the effect is set every frame while the bar shrinks over
+    /// <paramref name="duration"/> seconds of game time, and cleared at the end.
+    /// </summary>
+    private IEnumerator<Wait> PowerUp(PowerKind kind, float duration)
+    {
+        Show(powerupbargo, true);
+        ApplePowerUpBar();
+        if (isPowerUp) yield break;
+        isPowerUp = true;
+        float counter = 0;
+        Vector2 start = powerupBar?.LocalScale ?? BarFull;
+        while (counter < duration)
+        {
+            counter += Time.DeltaTime;
+            if (powerupBar != null) powerupBar.LocalScale = start + (BarEmpty - start) * Math.Clamp(counter / duration, 0f, 1f);
+            ApplyPower(kind, true);
+            yield return Wait.NextFrame;
+        }
+        ApplyPower(kind, false);
+        isPowerUp = false;
+        if (powerupBar != null) powerupBar.LocalScale = BarFull;
+        Show(powerupbargo, false);
+    }
+
+    private void ApplyPower(PowerKind kind, bool on)
+    {
+        switch (kind)
+        {
+            case PowerKind.Star: power_up_star = on; break;
+            case PowerKind.Shot3: shot3 = on; break;
+            case PowerKind.Shot5: shot5 = on; break;
+            case PowerKind.Shot7: shot7 = on; break;
+            case PowerKind.Bomb:
+                if (on) Show(bbomb, true);
+                else EndBomb();
+                break;
+            case PowerKind.KeepGoing:
+                if (on) { power_up_star = true; Show(bbomb, true); }
+                else { EndBomb(); power_up_star = false; }
+                break;
+        }
+    }
+
+    private void EndBomb()
+    {
+        Show(bbomb?.GetComponent<Missle>()?.explosionB, false);
+        Show(bbomb, false);
+    }
+
+    /// <summary>On the alternative layout, moves the bar sprite down once per run.</summary>
+    public void ApplePowerUpBar()
+    {
+        if (gm == null || !gm.apple || appleBarSet) return;
+        appleBarSet = true;
+        if (powerupBarSprite == null) return;
+        var p = powerupBarSprite.Transform.LocalPosition;
+        powerupBarSprite.Transform.LocalPosition = new Vector2(p.X, p.Y - AppleBarDrop);
+    }
+}
+
+/// <summary>Marks an object in the scene; it has no behaviour.</summary>
+public sealed class Shield : Component { }
