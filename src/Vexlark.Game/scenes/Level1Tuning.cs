@@ -144,4 +144,42 @@ public static class Level1Tuning
 
     // --- Pickups, power-ups and the end of a run ---
 
+    /// <summary>Pickups enter right of the visible field and drift left at these heights.</summary>
+    public const float PickupSpawnX = 3.3f;
+    public const float PickupLowY = -3.2f;
+    public const float PickupHighY = 3.4f;
+    public static readonly Vector2 PickupSize = new(0.55f, 0.55f);
+    public const int PickupOrder = 8;
+    /// <summary>Seconds to the first heart once the character is down to two hearts.</summary>
+    public const float FirstHeartSeconds = 12f;
+    /// <summary>The power-up roll bound below score 250: every roll brings one.</summary>
+    public const int PowerUpRollMax = 101;
+    public const float PowerUpSpeed = 2f;
+    /// <summary>Bounds of the power-ups' bob rate, radians per second.</summary>
+    public const float PowerUpBobLow = 2f;
+    public const float PowerUpBobHigh = 4f;
+
+    /// <summary>The power-up bar on the street: its group scale shrinks the 5-unit bar to fit.</summary>
+    public static readonly Vector2 PowerBarPosition = new(0.35f, -4.72f);
+    public const float PowerBarScale = 0.5f;
+    public const int PowerBarOrder = 40;
+
+    /// <summary>The street's light poles, relative to the street group, and the posts of the victory run.</summary>
+    public static readonly Vector2 StreetOrigin = new(10f, -4.11f);
+    public static readonly float[] LightPoleXs = { -13.2f, -11.1f, -8.6f, -6.9f };
+    public static readonly Vector2 PosePostPlace = new(-10.05f, -0.1f);
+    public static readonly Vector2 EndPostPlace = new(-7.55f, 0f);
+    public static readonly Vector2 PostHitBox = new(0.3f, 2.2f);
+    /// <summary>The band above the standing character that marks leaving the ground.</summary>
+    public static readonly Vector2 NotFloorPlace = new(-1.55f, -2.55f);
+    public static readonly Vector2 NotFloorSize = new(1.5f, 0.1f);
+
+    /// <summary>Overlays of hits and endings.</summary>
+    public const float EndOverlayAlpha = 0.28f;
+    public const float HitOverlayAlpha = 0.22f;
+
+    /// <summary>The simulated rewarded video: its length and its load time.</summary>
+    public const float VideoSeconds = 4f;
+    public const float VideoLoadSeconds = 1f;
+
 }
