@@ -161,5 +161,7 @@ public sealed partial class Level1Scene
         p.BlueEnemyHolder ??= Rt.FindByName("BlueEnemyHolder");
         p.RedEnemyHolder ??= Rt.FindByName("RedEnemyHolder");
         p.bbomb ??= Rt.FindByName("Bomb");
+        // The start screen brings the poles in front of the character when a run starts.
+        Start.lightPoles.AddRange(p.lightPoles);
     }
 }
