@@ -226,28 +226,16 @@ public partial class GameManager
 
     // --- Calls into the player's sequences, the tutorial and the end of the run ---
 
-    private void StartPlayerHurt()
-    {
-        // completed when the end of the run lands
-    }
+    private void StartPlayerHurt() => pc?.PlayerHurt();
 
-    private void PlayerHitBoxesOff()
-    {
-        // completed when the end of the run lands
-    }
+    private void PlayerHitBoxesOff() => pc?.SetHitBoxesFalse();
 
     private void AskCityPrompt()
     {
         // completed when the tutorial lands
     }
 
-    private void OfferKeepGoing(int deathType)
-    {
-        // completed when the end of the run lands
-    }
+    private void OfferKeepGoing(int deathType) => OpenKeepGoing(deathType);
 
-    private void EndRun(int deathType)
-    {
-        // completed when the end of the run lands
-    }
+    private void EndRun(int deathType) => GameOgre(deathType);
 }

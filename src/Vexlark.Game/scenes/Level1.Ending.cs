@@ -156,11 +156,12 @@ public sealed partial class Level1Scene
     {
         var p = Player;
         p.player1 = p.GameObject;
+        p.invinceLength = T.HitInvincibleSeconds;
         p.enemySpawner ??= Gm.spawner;
         p.GreenEnemyHolder ??= Rt.FindByName("GreenEnemyHolder");
         p.BlueEnemyHolder ??= Rt.FindByName("BlueEnemyHolder");
         p.RedEnemyHolder ??= Rt.FindByName("RedEnemyHolder");
-        p.bbomb ??= Rt.FindByName("Bomb");
+        p.bbomb ??= Bomb;
         // The start screen brings the poles in front of the character when a run starts.
         Start.lightPoles.AddRange(p.lightPoles);
     }

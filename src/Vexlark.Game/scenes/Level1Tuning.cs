@@ -168,7 +168,7 @@ public static class Level1Tuning
     public static readonly Vector2 StreetOrigin = new(10f, -4.11f);
     public static readonly float[] LightPoleXs = { -13.2f, -11.1f, -8.6f, -6.9f };
     public static readonly Vector2 PosePostPlace = new(-10.05f, -0.1f);
-    public static readonly Vector2 EndPostPlace = new(-7.55f, 0f);
+    public static readonly Vector2 EndPostPlace = new(-7.2f, 0f);
     public static readonly Vector2 PostHitBox = new(0.3f, 2.2f);
     /// <summary>The band above the standing character that marks leaving the ground.</summary>
     public static readonly Vector2 NotFloorPlace = new(-1.55f, -2.55f);
@@ -177,6 +177,12 @@ public static class Level1Tuning
     /// <summary>Overlays of hits and endings.</summary>
     public const float EndOverlayAlpha = 0.28f;
     public const float HitOverlayAlpha = 0.22f;
+
+    /// <summary>
+    /// Invincibility after a hit. It must outlast the half-second hit-stop, in which everything but
+    /// the red aliens' shots stands still, so the character blinks for a second once play resumes.
+    /// </summary>
+    public const float HitInvincibleSeconds = 1.5f;
 
     /// <summary>The simulated rewarded video: its length and its load time.</summary>
     public const float VideoSeconds = 4f;

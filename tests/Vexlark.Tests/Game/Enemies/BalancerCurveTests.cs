@@ -11,7 +11,7 @@ public class BalancerCurveTests(ITestOutputHelper output)
     {
         var slow = new List<BotRun>();
         var good = new List<BotRun>();
-        for (ulong seed = 1; seed <= 5; seed++)
+        for (ulong seed = 1; seed <= 9; seed++)
         {
             slow.Add(CurveBot.Play(CurveBot.Slow, seed, 240));
             good.Add(CurveBot.Play(CurveBot.Good, seed, 600));
@@ -19,8 +19,8 @@ public class BalancerCurveTests(ITestOutputHelper output)
         foreach (var r in slow) output.WriteLine($"slow: {r.Seconds:F1} s, score {r.Score}, ended by {r.EndedBy}");
         foreach (var r in good) output.WriteLine($"good: {r.Seconds:F1} s, score {r.Score}, ended by {r.EndedBy}");
 
-        float slowMedian = slow.Select(r => r.Seconds).Order().ElementAt(2);
-        int goodMedian = good.Select(r => r.Score).Order().ElementAt(2);
+        float slowMedian = slow.Select(r => r.Seconds).Order().ElementAt(4);
+        int goodMedian = good.Select(r => r.Score).Order().ElementAt(4);
         Assert.InRange(slowMedian, 30f, 90f);
         Assert.True(goodMedian >= 250, $"the good player's median score was {goodMedian}");
         Assert.True(good.Max(r => r.Score) >= 300, "no good run reached 300");
