@@ -4,10 +4,11 @@ using Raylib_cs;
 namespace Vexlark.Desktop;
 
 /// <summary>
-/// The camera's glow: the world is drawn into an offscreen picture; a bright pass keeps what shines
-/// above the threshold at quarter size, glowing materials add themselves there, two rounds of a
-/// separable Gaussian blur spread it, and the result is added over the picture. Nothing of this
-/// runs while the glow is off.
+/// The camera's glow. The world's sprites are drawn a second time, at quarter size, into a glow
+/// layer through a bright pass that keeps only what shines above the threshold; glowing materials
+/// add themselves there at their strength; two rounds of a separable Gaussian blur spread it, and
+/// the layer is added over the picture. The picture itself is drawn straight to the window, so the
+/// glow costs one full-size pass and nothing runs while it is off.
 /// </summary>
 internal sealed class Bloom : IDisposable
 {
@@ -30,20 +31,22 @@ internal sealed class Bloom : IDisposable
         }
         """;
 
-    // Keeps the part of each pixel above the threshold, scaled so full brightness stays full.
+    // Keeps the part of each sprite pixel above the threshold, scaled so full brightness stays full;
+    // dark pixels stay in as black so they hide the shine behind them.
     private const string BrightFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
         uniform float threshold;
         out vec4 finalColor;
         void main()
         {
-            vec3 c = texture(texture0, fragTexCoord).rgb;
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             float peak = max(c.r, max(c.g, c.b));
             float k = max(peak - threshold, 0.0) / max(1.0 - threshold, 0.001);
-            finalColor = vec4(c * k, 1.0);
+            finalColor = vec4(c.rgb * k, c.a);
         }
         """;
 
@@ -69,7 +72,7 @@ internal sealed class Bloom : IDisposable
 
     private readonly Shader _bright, _blur;
     private readonly int _locThreshold, _locDirection, _locGain;
-    private RenderTexture2D _scene, _a, _b;
+    private RenderTexture2D _a, _b;
     private int _w, _h, _qw, _qh;
 
     public Bloom()
@@ -93,36 +96,27 @@ internal sealed class Bloom : IDisposable
         _w = w; _h = h;
         _qw = Math.Max(1, w / Downscale);
         _qh = Math.Max(1, h / Downscale);
-        _scene = Raylib.LoadRenderTexture(w, h);
         _a = Raylib.LoadRenderTexture(_qw, _qh);
         _b = Raylib.LoadRenderTexture(_qw, _qh);
-        foreach (var t in new[] { _scene.Texture, _a.Texture, _b.Texture })
+        foreach (var t in new[] { _a.Texture, _b.Texture })
         {
             Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         }
     }
 
-    /// <summary>Starts drawing the world into the offscreen picture of the viewport's size.</summary>
-    public void BeginScene(int w, int h, Color background)
+    /// <summary>Opens the glow layer of a viewport this size, with the bright pass on for the sprites drawn next.</summary>
+    public void BeginGlowLayer(int w, int h, float threshold)
     {
         Ensure(Math.Max(1, w), Math.Max(1, h));
-        Raylib.BeginTextureMode(_scene);
-        Raylib.ClearBackground(background);
-    }
-
-    public void EndScene() => Raylib.EndTextureMode();
-
-    /// <summary>Runs the bright pass into the glow layer and leaves the layer open for glowing materials.</summary>
-    public void BeginGlowLayer(float threshold)
-    {
         Raylib.BeginTextureMode(_a);
         Raylib.ClearBackground(Color.Black);
         Raylib.SetShaderValue(_bright, _locThreshold, Math.Clamp(threshold, 0f, 0.999f), ShaderUniformDataType.Float);
         Raylib.BeginShaderMode(_bright);
-        Raylib.DrawTexturePro(_scene.Texture, Flipped(_scene.Texture), new Rectangle(0, 0, _qw, _qh), Vector2.Zero, 0, Color.White);
-        Raylib.EndShaderMode();
     }
+
+    /// <summary>Ends the bright pass; the layer stays open for glowing materials.</summary>
+    public void EndBrightPass() => Raylib.EndShaderMode();
 
     /// <summary>Closes the glow layer and blurs it (two rounds, horizontal then vertical).</summary>
     public void EndGlowLayer(float intensity)
@@ -147,11 +141,10 @@ internal sealed class Bloom : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Draws the picture into the window's viewport and adds the glow over it.</summary>
+    /// <summary>Adds the glow over the picture in the window's viewport.</summary>
     public void Composite(float x, float y)
     {
         var dest = new Rectangle(x, y, _w, _h);
-        Raylib.DrawTexturePro(_scene.Texture, Flipped(_scene.Texture), dest, Vector2.Zero, 0, Color.White);
         Raylib.BeginBlendMode(BlendMode.Additive);
         Raylib.DrawTexturePro(_a.Texture, Flipped(_a.Texture), dest, Vector2.Zero, 0, Color.White);
         Raylib.EndBlendMode();
@@ -163,7 +156,6 @@ internal sealed class Bloom : IDisposable
     private void FreeTargets()
     {
         if (_w == 0) return;
-        Raylib.UnloadRenderTexture(_scene);
         Raylib.UnloadRenderTexture(_a);
         Raylib.UnloadRenderTexture(_b);
         _w = _h = 0;

@@ -49,41 +49,51 @@ internal sealed class ScenePainter : IDisposable
         var box = Letterbox.Fit(windowWidth, windowHeight, cam?.Aspect ?? _rt.Screen.Aspect);
         Box = box;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RColor.Black);
+        // The whole window takes the sky colour at once; the bars are painted black at the end,
+        // which is cheaper than a second full-size fill.
+        Raylib.ClearBackground(RlColor.Of(cam?.BackgroundColor ?? EColor.Black));
         int bx = (int)box.X, by = (int)box.Y, bw = (int)box.Width, bh = (int)box.Height;
         if (bw <= 0 || bh <= 0) return;
 
+        // Clipping to the viewport only matters when there are bars; each clip change costs a flush.
+        bool clip = bx > 0 || by > 0 || bw < windowWidth || bh < windowHeight;
         SortRenderers();
         bool glow = cam != null && cam.Hdr && _rt.GlowSupported && GlowAllowed && EnsureBloom();
         GlowDrawn = glow;
-        var background = RlColor.Of(cam?.BackgroundColor ?? EColor.Black);
         if (cam != null)
         {
             var view = new WorldView(cam.Transform.Position, cam.OrthographicSize, bw, bh);
+            if (clip) Raylib.BeginScissorMode(bx, by, bw, bh);
+            DrawWorld(view, new Vector2(bx, by), 1f, GlowPass.None);
+            if (clip) Raylib.EndScissorMode();
             if (glow)
             {
-                _bloom!.BeginScene(bw, bh, background);
-                DrawWorld(view, Vector2.Zero, 1f, glowPass: false);
-                _bloom.EndScene();
-                _bloom.BeginGlowLayer(cam.Glow.Threshold);
+                var bloom = _bloom!;
+                bloom.BeginGlowLayer(bw, bh, cam.Glow.Threshold);
+                DrawWorld(view, Vector2.Zero, bloom.LayerScale, GlowPass.Bright);
+                bloom.EndBrightPass();
                 Raylib.BeginBlendMode(BlendMode.Additive);
-                DrawWorld(view, Vector2.Zero, _bloom.LayerScale, glowPass: true);
+                DrawWorld(view, Vector2.Zero, bloom.LayerScale, GlowPass.Materials);
                 Raylib.EndBlendMode();
-                _bloom.EndGlowLayer(cam.Glow.Intensity);
-                Raylib.BeginScissorMode(bx, by, bw, bh);
-                _bloom.Composite(bx, by);
-            }
-            else
-            {
-                Raylib.BeginScissorMode(bx, by, bw, bh);
-                Raylib.DrawRectangle(bx, by, bw, bh, background);
-                DrawWorld(view, new Vector2(bx, by), 1f, glowPass: false);
+                bloom.EndGlowLayer(cam.Glow.Intensity);
+                bloom.Composite(bx, by);
             }
         }
-        else Raylib.BeginScissorMode(bx, by, bw, bh);
+        if (clip) Raylib.BeginScissorMode(bx, by, bw, bh);
         DrawCanvases(box);
-        Raylib.EndScissorMode();
+        if (clip) Raylib.EndScissorMode();
+        DrawBars(windowWidth, windowHeight, bx, by, bw, bh);
     }
+
+    private static void DrawBars(int ww, int wh, int bx, int by, int bw, int bh)
+    {
+        if (bx > 0) Raylib.DrawRectangle(0, 0, bx, wh, RColor.Black);
+        if (bx + bw < ww) Raylib.DrawRectangle(bx + bw, 0, ww - bx - bw, wh, RColor.Black);
+        if (by > 0) Raylib.DrawRectangle(0, 0, ww, by, RColor.Black);
+        if (by + bh < wh) Raylib.DrawRectangle(0, by + bh, ww, wh - by - bh, RColor.Black);
+    }
+
+    private enum GlowPass { None, Bright, Materials }
 
     private bool EnsureBloom()
     {
@@ -120,8 +130,9 @@ internal sealed class ScenePainter : IDisposable
     }
 
     /// <param name="scale">1 for the picture; the glow layer's size for the glow pass.</param>
-    /// <param name="glowPass">Draw only glowing materials, at their glow strength.</param>
-    private void DrawWorld(WorldView view, Vector2 offset, float scale, bool glowPass)
+    /// <param name="pass">The picture itself; every sprite through the bright pass into the glow layer;
+    /// or only the glowing materials, at their glow strength, added to the glow layer.</param>
+    private void DrawWorld(WorldView view, Vector2 offset, float scale, GlowPass pass)
     {
         var list = _rt.Renderers;
         float vw = view.HalfWidthPx * 2 * scale, vh = view.HalfHeightPx * 2 * scale;
@@ -131,7 +142,7 @@ internal sealed class ScenePainter : IDisposable
             var r = list[(int)(_order[k] & 0xFFFFFFFF)];
             var sprite = r.Sprite!;
             var material = r.Material ?? Material.Default;
-            if (glowPass && material.Glow <= 0) continue;
+            if (pass == GlowPass.Materials && material.Glow <= 0) continue;
 
             var t = r.Transform;
             var ls = t.LossyScale;
@@ -142,8 +153,8 @@ internal sealed class ScenePainter : IDisposable
             if (p.X + reach < 0 || p.X - reach > vw || p.Y + reach < 0 || p.Y - reach > vh) continue;
 
             var c = r.Color * material.Tint;
-            if (glowPass) c = new EColor(c.R * material.Glow, c.G * material.Glow, c.B * material.Glow, c.A);
-            if (!glowPass && material.Additive != additive)
+            if (pass == GlowPass.Materials) c = new EColor(c.R * material.Glow, c.G * material.Glow, c.B * material.Glow, c.A);
+            if (pass != GlowPass.Materials && material.Additive != additive)
             {
                 if (additive) Raylib.EndBlendMode();
                 else Raylib.BeginBlendMode(BlendMode.Additive);

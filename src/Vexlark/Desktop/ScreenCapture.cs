@@ -12,6 +12,8 @@ internal sealed unsafe class ScreenCapture(Func<Letterbox> box) : Engine.IScreen
 {
     public Texture Capture()
     {
+        // Drawing is batched: what is still waiting in the batch must reach the picture first.
+        Rlgl.DrawRenderBatchActive();
         Image image = Raylib.LoadImageFromScreen();
         try
         {
