@@ -89,11 +89,14 @@ public static class WindowBench
                 ?? throw new InvalidOperationException(error);
             for (int f = 0; f < warmup; f++) host.Step();
             if (host.GlowDrawn != glow) throw new InvalidOperationException($"the glow was {(host.GlowDrawn ? "on" : "off")}, not {(glow ? "on" : "off")}");
-            long gc = GC.CollectionCount(0);
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
             var clock = Stopwatch.StartNew();
             for (int f = 0; f < frames; f++) host.Step();
             clock.Stop();
-            if (GC.CollectionCount(0) != gc) Console.Error.WriteLine($"note: {GC.CollectionCount(0) - gc} collections while timing (glow {(glow ? "on" : "off")})");
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            // The demo's contact counter passes the cached numbers early and then makes a new
+            // number text on most frames; that is the scene's, not the host's.
+            Console.Error.WriteLine($"host, glow {(glow ? "on" : "off")}: {bytes / (double)frames:0.0} bytes allocated per frame on the game thread");
             return clock.Elapsed.TotalMilliseconds / frames;
         }
         finally
