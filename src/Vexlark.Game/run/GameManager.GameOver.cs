@@ -1,5 +1,6 @@
 using Vexlark.Engine;
 using Vexlark.Game.Ads;
+using Vexlark.Game.World;
 
 namespace Vexlark.Game.Run;
 
@@ -14,9 +15,9 @@ public partial class GameManager
     public const float GemCountStep = 0.025f;
     public const float GemCountLead = 0.5f;
 
-    /// <summary>Turns the screen glow on or off (the display part fills these in).</summary>
-    partial void GlowOn();
-    partial void GlowOff();
+    /// <summary>The glow behind the offer and the end of a run.</summary>
+    private void GlowOn() => FindObjectOfType<HDRSetter>()?.TurnOn();
+    private void GlowOff() => FindObjectOfType<HDRSetter>()?.TurnOff();
     /// <summary>Closes an in-play tutorial prompt that is open (the tutorial part fills this in).</summary>
     partial void CloseTutorialPrompt();
 

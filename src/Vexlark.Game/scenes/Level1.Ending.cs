@@ -3,6 +3,7 @@ using Vexlark.Engine;
 using Vexlark.Game.Ads;
 using Vexlark.Game.Art;
 using Vexlark.Game.Player;
+using Vexlark.Game.World;
 using T = Vexlark.Game.Scenes.Level1Tuning;
 
 namespace Vexlark.Game.Scenes;
@@ -162,6 +163,8 @@ public sealed partial class Level1Scene
         p.BlueEnemyHolder ??= Rt.FindByName("BlueEnemyHolder");
         p.RedEnemyHolder ??= Rt.FindByName("RedEnemyHolder");
         p.bbomb ??= Bomb;
+        // The glow switch on the camera, for the offer and the end of a run.
+        if (Camera.GetComponent<HDRSetter>() == null) Camera.AddComponent<HDRSetter>();
         // The start screen brings the poles in front of the character when a run starts.
         Start.lightPoles.AddRange(p.lightPoles);
     }

@@ -74,12 +74,15 @@ public class Level1EndingScenarioTests
 
         LoseHearts(rt, () => gm.checkingKeep);
         Assert.Equal("keep-going", gm.RunState());
+        var camera = rt.MainCamera!;
+        Assert.True(camera.Hdr);
         Assert.True(rt.FindByName("KeepGoingButton")!.ActiveInHierarchy);
         Until(rt, () => rt.FindByName("VideoAds")!.GetComponent<Vexlark.Game.Ads.SimulatedVideoService>()!.IsReady("rewardedVideo"), 3f);
         Press(rt, "KeepGoingButton");
         Assert.True(rt.FindByName("VideoOverlay")!.ActiveInHierarchy);
         Until(rt, () => !gm.checkingKeep, 6f);
         Assert.Equal("play", gm.RunState());
+        Assert.False(camera.Hdr);
         Assert.Equal(3, gm.P1Life);
         Assert.Equal(6, gm.city_health);
 
