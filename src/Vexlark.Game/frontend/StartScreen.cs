@@ -1,4 +1,5 @@
 using Vexlark.Engine;
+using Vexlark.Game.World;
 using Vexlark.Game.Audio;
 using Vexlark.Game.Player;
 using Vexlark.Game.Run;
@@ -82,8 +83,7 @@ public partial class StartScreen : Component
     public IEnumerator<Wait> zoomGame()
     {
         // The glow belongs to overlays; play runs without it.
-        var cam = Runtime.MainCamera;
-        if (cam != null) cam.Hdr = false;
+        Runtime.FindObjectOfType<HDRSetter>()?.TurnOff();
         screenHolo?.SetActive(false);
         yield return WaitOutClip(gameAnimation, "button_pressed");
         if (UsingHeartBonus) Prefs.SetInt("BonusHeart1", Prefs.GetInt("BonusHeart1", 0) - 1);

@@ -192,6 +192,9 @@ public sealed partial class Level1Scene
         cam.OrthographicSize = 5f;
         cam.BackgroundColor = Palette.Night;
         cam.Hdr = true; // the menu opens as an overlay, with glow
+        Camera.AddComponent<HDRSetter>();
+        Camera.AddComponent<ScreenAdjust>();
+        Camera.AddComponent<TargetFrameRate>();
     }
 
     private void BuildWorld()
