@@ -147,4 +147,34 @@ public class PickupTests
         w.Frames(2);
         Assert.Equal(0, CountCopies(w, "heart"));
     }
+    [Theory]
+    [InlineData("powerup3", false, false)]
+    [InlineData("powerup5", false, true)]
+    [InlineData("star", false, true)]
+    [InlineData("bomb", true, false)] // the boss-offer pickup flies straight whatever it carries
+    public void Only_the_three_shot_and_the_boss_pickup_fly_straight(string tag, bool boss, bool bobs)
+    {
+        var w = EndingWorld.Make();
+        GameObject go = null!;
+        w.Rt.Build(() =>
+        {
+            go = w.Rt.CreateObject("Pickup");
+            go.Tag = tag;
+            go.Transform.LocalPosition = new Vector2(2f, 2f);
+            go.AddComponent<Rigidbody2D>().GravityScale = 0;
+            var p = go.AddComponent<powerup>();
+            p.powerups = go;
+            p.boss = boss;
+            p.speed = 2f;
+        });
+        float maxVy = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            w.Frames(1);
+            var rb = go.GetComponent<Rigidbody2D>()!;
+            Assert.Equal(-2f, rb.Velocity.X, 4);
+            maxVy = MathF.Max(maxVy, MathF.Abs(rb.Velocity.Y));
+        }
+        Assert.Equal(bobs, maxVy > 0.5f);
+    }
 }
