@@ -24,6 +24,10 @@ public sealed class SimulatedVideoService : Component, IRewardedVideoService
     public bool available = true;
     /// <summary>The next shown video fails to play (and then this flag clears itself).</summary>
     public bool failNext;
+    /// <summary>The skip control, shown while the video runs, and the close control, shown once it has run out.</summary>
+    public GameObject? skipButton, closeButton;
+    /// <summary>A watched video left open closes itself after this many seconds.</summary>
+    public float closeAfterSeconds = 3f;
 
     // --- Run-time state ---
     public bool IsInitialized { get; private set; }
@@ -42,6 +46,8 @@ public sealed class SimulatedVideoService : Component, IRewardedVideoService
     private string? _showingPlacement;
     private SimulatedRewardedAd? _showingAd;
     private int _shownSeconds = -1;
+    private bool _awaitingClose;
+    private float _closeIn;
 
     public void Initialize(string gameId, bool testMode)
     {
@@ -94,7 +100,14 @@ public sealed class SimulatedVideoService : Component, IRewardedVideoService
     /// <summary>The overlay's skip button: the video ends now, unrewarded.</summary>
     public void Skip()
     {
-        if (Showing) End(false);
+        if (Showing && !_awaitingClose) End(false);
+    }
+
+    /// <summary>The overlay's close button: after the video has run out it closes with the reward; before, it is a skip.</summary>
+    public void Close()
+    {
+        if (!Showing) return;
+        End(_awaitingClose);
     }
 
     // --- Loadable ad objects ---
@@ -130,9 +143,23 @@ public sealed class SimulatedVideoService : Component, IRewardedVideoService
         float dt = Time.UnscaledDeltaTime;
         if (Showing)
         {
+            if (_awaitingClose)
+            {
+                _closeIn -= dt;
+                if (_closeIn <= 0) End(true);
+                return;
+            }
             _left -= dt;
             ShowSecondsLeft();
-            if (_left <= 0) End(true);
+            if (_left <= 0 && closeAfterSeconds <= 0) End(true);
+            else if (_left <= 0)
+            {
+                // Watched to the end: the reward is earned; the player closes the card (or it closes itself).
+                _awaitingClose = true;
+                _closeIn = closeAfterSeconds;
+                skipButton?.SetActive(false);
+                closeButton?.SetActive(true);
+            }
             return;
         }
         if (IsInitialized && !_ready && available)
@@ -160,7 +187,10 @@ public sealed class SimulatedVideoService : Component, IRewardedVideoService
     {
         _left = videoSeconds;
         _shownSeconds = -1;
+        _awaitingClose = false;
         overlay?.SetActive(true);
+        skipButton?.SetActive(true);
+        closeButton?.SetActive(false);
         ShowSecondsLeft();
     }
 
@@ -174,6 +204,7 @@ public sealed class SimulatedVideoService : Component, IRewardedVideoService
 
     private void End(bool watched)
     {
+        _awaitingClose = false;
         overlay?.SetActive(false);
         _readyIn = loadSeconds;
         _ready = false;

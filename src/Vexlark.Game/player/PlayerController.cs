@@ -131,7 +131,8 @@ public partial class PlayerController : Component
     /// <summary>Reads this frame's tap: raises a hop request and picks its strength.</summary>
     public void CheckInput()
     {
-        if (Input.PointerDown && allowInput)
+        // A press that lands on a button (pause, resume) is the button's, not a hop.
+        if (Input.PointerDown && !Input.PointerOverUI && allowInput)
         {
             buttonPressed = true;
             jumpForce = buttonCooler > buttonCoolerTime ? l : h;

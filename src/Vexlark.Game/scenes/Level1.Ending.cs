@@ -106,7 +106,7 @@ public sealed partial class Level1Scene
             "WATCH A VIDEO TO PLAY ON\nWITH 3 HEARTS AND 6 BUILDINGS", 44f, Palette.White);
         var watch = MakeButton("KeepGoingButton", KeepGoingPrompt, new Vector2(0f, 0f), new Vector2(560f, 160f), "WATCH VIDEO");
         watch.OnClick.Add(Gm.KeepGoing);
-        var decline = MakeButton("DeclineButton", KeepGoingPrompt, new Vector2(0f, -190f), new Vector2(460f, 130f), "NO THANKS");
+        var decline = MakeButton("DeclineKeepGoingButton", KeepGoingPrompt, new Vector2(0f, -190f), new Vector2(460f, 130f), "NO THANKS");
         decline.OnClick.Add(Gm.DeclineKeepGoing);
         Gm.KeepGoingPrompt = KeepGoingPrompt;
     }
@@ -120,7 +120,7 @@ public sealed partial class Level1Scene
         var gems = Group("RunGems", panel, new Vector2(0f, 60f), new Vector2(600f, 100f));
         Image("RunGemsIcon", gems, new Vector2(-130f, 0f), new Vector2(70f, 80f), "gem");
         var plus = Label("CurrentAddText", gems, new Vector2(40f, 0f), new Vector2(300f, 100f), "", 80f, Palette.Green, TextAlign.Left);
-        var stop = MakeButton("StopButton", panel, new Vector2(0f, -110f), new Vector2(360f, 110f), "SKIP");
+        var stop = MakeButton("StopCountButton", panel, new Vector2(0f, -110f), new Vector2(360f, 110f), "SKIP");
         stop.GameObject.SetActive(false);
         stop.OnClick.Add(Gm.stopCount);
 
@@ -141,14 +141,19 @@ public sealed partial class Level1Scene
         Image("VideoPicture", VideoOverlay, new Vector2(0f, 200f), new Vector2(700f, 700f), "hologram", Palette.Magenta.WithAlpha(0.8f));
         Label("VideoTitle", VideoOverlay, new Vector2(0f, 700f), new Vector2(900f, 120f), "REWARDED VIDEO", 84f, Palette.Cyan);
         var seconds = Label("VideoSeconds", VideoOverlay, new Vector2(0f, 200f), new Vector2(400f, 220f), "", 200f, Palette.White);
-        var skip = MakeButton("SkipVideoButton", VideoOverlay, new Vector2(0f, -650f), new Vector2(420f, 130f), "SKIP VIDEO");
+        var skip = MakeButton("VideoSkipButton", VideoOverlay, new Vector2(0f, -650f), new Vector2(420f, 130f), "SKIP VIDEO");
+        var close = MakeButton("VideoCloseButton", VideoOverlay, new Vector2(0f, -650f), new Vector2(420f, 130f), "CLOSE");
+        close.GameObject.SetActive(false);
 
         Video = host.AddComponent<SimulatedVideoService>();
         Video.overlay = VideoOverlay;
         Video.countdownText = seconds;
         Video.videoSeconds = T.VideoSeconds;
         Video.loadSeconds = T.VideoLoadSeconds;
+        Video.skipButton = skip.GameObject;
+        Video.closeButton = close.GameObject;
         skip.OnClick.Add(Video.Skip);
+        close.OnClick.Add(Video.Close);
         Ads = host.AddComponent<VideoAdsManager>();
         Ads.service = Video;
     }

@@ -54,6 +54,7 @@ public sealed partial class Level1Scene
     partial void BuildCity();
     partial void BuildPickups();
     partial void BuildEnding();
+    partial void BuildPause();
     partial void WireLate();
 
     private void BuildAll()
@@ -70,6 +71,7 @@ public sealed partial class Level1Scene
         BuildCity();
         BuildPickups();
         BuildEnding();
+        BuildPause();
         WireLate();
     }
 

@@ -63,7 +63,7 @@ internal sealed class EndingWorld
         for (int i = 0; i < 3; i++) HeartIcons[i] = rt.CreateObject("Heart" + i, canvas);
         Prompt = rt.CreateObject("KeepGoingPrompt", canvas, active: false);
         Panel = rt.CreateObject("GameOverPanel", canvas, active: false);
-        Stop = rt.CreateObject("StopButton", Panel, active: false);
+        Stop = rt.CreateObject("StopCountButton", Panel, active: false);
         Gems = rt.CreateObject("Gems", canvas).AddComponent<UIText>();
         Plus = rt.CreateObject("Plus", Panel).AddComponent<UIText>();
         FinalScore = rt.CreateObject("FinalScore", Panel).AddComponent<UIText>();
@@ -155,6 +155,7 @@ internal sealed class EndingWorld
         Video = videoObj.AddComponent<SimulatedVideoService>();
         Video.overlay = rt.CreateObject("VideoOverlay", videoObj, active: false);
         Video.videoSeconds = 1f;
+        Video.closeAfterSeconds = 0f; // the result comes as the countdown ends
         Video.loadSeconds = 0.1f;
         Ads = videoObj.AddComponent<VideoAdsManager>();
     }

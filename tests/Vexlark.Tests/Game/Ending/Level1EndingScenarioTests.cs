@@ -80,7 +80,11 @@ public class Level1EndingScenarioTests
         Until(rt, () => rt.FindByName("VideoAds")!.GetComponent<Vexlark.Game.Ads.SimulatedVideoService>()!.IsReady("rewardedVideo"), 3f);
         Press(rt, "KeepGoingButton");
         Assert.True(rt.FindByName("VideoOverlay")!.ActiveInHierarchy);
-        Until(rt, () => !gm.checkingKeep, 6f);
+        // Watched to the end, the card offers its close control; closing it pays the reward.
+        Until(rt, () => rt.FindByName("VideoCloseButton")!.ActiveInHierarchy, 6f);
+        Assert.True(gm.checkingKeep);
+        Press(rt, "VideoCloseButton");
+        Until(rt, () => !gm.checkingKeep, 1f);
         Assert.Equal("play", gm.RunState());
         Assert.False(camera.Hdr);
         Assert.Equal(3, gm.P1Life);
@@ -97,8 +101,8 @@ public class Level1EndingScenarioTests
         Assert.True(score >= 12);
         Assert.Equal(25 + score, rt.Prefs.GetInt("Currency", 0));
         Assert.Equal(Math.Max(40, score), rt.Prefs.GetInt("HighScore", 0));
-        Until(rt, () => rt.FindByName("StopButton")!.ActiveInHierarchy, 1f);
-        Press(rt, "StopButton");
+        Until(rt, () => rt.FindByName("StopCountButton")!.ActiveInHierarchy, 1f);
+        Press(rt, "StopCountButton");
         Assert.Equal((25 + score).ToString(), gm.currencyText!.Text);
 
         int loads = rt.SceneLoads;
@@ -123,7 +127,7 @@ public class Level1EndingScenarioTests
         Until(rt, () => gm.RunState() == "play", 3f);
         gm.score = 9;
         LoseHearts(rt, () => gm.checkingKeep);
-        Press(rt, "DeclineButton");
+        Press(rt, "DeclineKeepGoingButton");
         Assert.True(gm.lost);
         Assert.True(rt.FindByName("BlueScreen")!.ActiveSelf);
         Until(rt, () => gm.RunState() == "game-over", 12f);

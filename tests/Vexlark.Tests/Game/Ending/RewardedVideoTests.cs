@@ -16,6 +16,7 @@ public class RewardedVideoTests
             video = host.AddComponent<SimulatedVideoService>();
             video.overlay = rt.CreateObject("Overlay", host, active: false);
             video.videoSeconds = 1f;
+            video.closeAfterSeconds = 0f; // the result comes as the countdown ends
             video.loadSeconds = 0.5f;
             ads = host.AddComponent<VideoAdsManager>();
             ads.mySurfacingId = "rewardedVideo";

@@ -1,0 +1,6 @@
+namespace Vexlark.Game.Run;
+
+public partial class GameManager
+{
+    partial void ReadPause(ref bool paused) => paused = PauseScript.isPaused;
+}

@@ -1,0 +1,99 @@
+using Vexlark.Engine;
+using Vexlark.Game.Enemies;
+using Vexlark.Game.Player;
+using Vexlark.Game.World;
+
+namespace Vexlark.Game.Run;
+
+/// <summary>
+/// Stops and restarts the game through the time scale: 0 stops physics, frame deltas and every timed
+/// wait at once. The static flag tells the rest of the game that it is stopped and outlives scene loads.
+/// Nothing counts nested pauses: any resume runs the game again, whatever stopped it.
+/// The desktop's pause key and losing the window's focus press the pause button while it is shown.
+/// </summary>
+public sealed class PauseScript : Component
+{
+    public static bool isPaused;
+
+    public GameObject? pauseScreen;
+    public GameObject? enemySpawn, powerupSpawn, heartSpawn;
+    /// <summary>The play screen's pause button: the pause key works only while it is shown.</summary>
+    public GameObject? pauseButton;
+
+    public void pauseGame()
+    {
+        Glow(true);
+        pauseScreen?.SetActive(true);
+        Toggle();
+    }
+
+    public void resumeGame()
+    {
+        Glow(false);
+        pauseScreen?.SetActive(false);
+        Run();
+    }
+
+    public void pauseTutorial() => Toggle();
+    public void resumeTutorial() => Run();
+
+    public void pauseKeepGoing()
+    {
+        Glow(true);
+        Toggle();
+    }
+
+    public void resumeKeepGoing()
+    {
+        Glow(false);
+        Run();
+    }
+
+    public void enemyPauseActions() => SetActors(false);
+    public void enemyUnpauseActions() => SetActors(true);
+
+    public override void Update()
+    {
+        // Runs at time scale 0 too (with a zero delta), so the pause key also resumes.
+        bool key = Input.BackPressed, focus = Input.FocusLost;
+        if (!key && !focus) return;
+        if (pauseButton != null && pauseButton.ActiveInHierarchy && !isPaused) pauseGame();
+        else if (key && isPaused && pauseScreen != null && pauseScreen.ActiveInHierarchy) resumeGame();
+    }
+
+    private void Toggle()
+    {
+        if (isPaused) Run();
+        else
+        {
+            Time.TimeScale = 0f;
+            isPaused = true;
+        }
+    }
+
+    private void Run()
+    {
+        Time.TimeScale = 1f;
+        isPaused = false;
+    }
+
+    private void Glow(bool on)
+    {
+        var glow = FindObjectOfType<HDRSetter>();
+        if (on) glow?.TurnOn(); else glow?.TurnOff();
+    }
+
+    private void SetActors(bool on)
+    {
+        var hold = FindObjectOfType<EnemyPause>();
+        if (on) hold?.unpauseEnemy(); else hold?.pauseEnemy();
+        SetEnabled(enemySpawn?.GetComponent<EnemyMaker>(), on);
+        SetEnabled(powerupSpawn?.GetComponent<powerupMaker>(), on);
+        SetEnabled(heartSpawn?.GetComponent<heartmaker>(), on);
+    }
+
+    private static void SetEnabled(Component? c, bool on)
+    {
+        if (c != null) c.Enabled = on;
+    }
+}

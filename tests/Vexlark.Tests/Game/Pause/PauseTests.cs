@@ -1,0 +1,131 @@
+using Vexlark.Engine;
+using Vexlark.Game;
+using Vexlark.Game.Run;
+
+namespace Vexlark.Tests.Game.Pause;
+
+/// <summary>Pause on the real "Level1": the buttons, the panel, the glow, the pause key and focus loss.</summary>
+public sealed class PauseTests : IDisposable
+{
+    private const float Dt = 1f / 60f;
+    private readonly Runtime _rt;
+    private readonly GameManager _gm;
+    private readonly PauseScript _pause;
+
+    public PauseTests()
+    {
+        PauseScript.isPaused = false;
+        var store = PreferenceStore.InMemory();
+        store.SetInt("firstTime", 1);
+        store.SetInt("HighScore", 30); // the spawner starts at once
+        _rt = new Runtime(store, 5);
+        GameSetup.Register(_rt);
+        _rt.LoadSceneNow("Level1");
+        _gm = _rt.FindObjectOfType<GameManager>()!;
+        _pause = _rt.FindObjectOfType<PauseScript>()!;
+        Frames(90);
+        Press("PlayButton");
+        for (int i = 0; i < 240 && _gm.RunState() != "play"; i++) _rt.Frame(Dt);
+        Assert.Equal("play", _gm.RunState());
+        Frames(5);
+    }
+
+    public void Dispose() => PauseScript.isPaused = false;
+
+    private void Frames(int n) { for (int i = 0; i < n; i++) _rt.Frame(Dt); }
+
+    private void Press(string name)
+    {
+        var go = _rt.FindByName(name)!;
+        Assert.True(go.ActiveInHierarchy, name + " is not shown");
+        _rt.Input.QueueElementPress(go);
+        Frames(2);
+    }
+
+    private bool Shown(string name) => _rt.FindByName(name)!.ActiveInHierarchy;
+
+    [Theory]
+    [InlineData("ContinueButton")] // the panel's resume
+    [InlineData("ResumeButton")]   // the play screen's resume in the pause button's place
+    public void Pausing_stops_time_shows_the_panel_with_glow_and_either_resume_runs_again(string resume)
+    {
+        Press("PauseButton");
+        Assert.True(PauseScript.isPaused);
+        Assert.Equal(0f, _rt.Time.TimeScale);
+        Assert.True(Shown("PausePanel"));
+        Assert.True(_rt.MainCamera!.Hdr);
+        Assert.True(Shown("ResumeButton"));
+        Assert.False(Shown("PauseButton"));
+        double t = _rt.Time.TimeExact;
+        Frames(30);
+        Assert.Equal(t, _rt.Time.TimeExact);
+
+        Press(resume);
+        Assert.False(PauseScript.isPaused);
+        Assert.Equal(1f, _rt.Time.TimeScale);
+        Assert.False(Shown("PausePanel"));
+        Assert.False(_rt.MainCamera!.Hdr);
+        Frames(1);
+        Assert.True(Shown("PauseButton"));
+        Assert.False(Shown("ResumeButton"));
+    }
+
+    [Fact]
+    public void The_pause_key_pauses_and_resumes_and_losing_focus_pauses()
+    {
+        _rt.Input.QueueBack();
+        Frames(1);
+        Assert.True(PauseScript.isPaused);
+        _rt.Input.QueueBack();
+        Frames(1);
+        Assert.False(PauseScript.isPaused);
+        Frames(1);
+        _rt.Input.QueueFocusLost();
+        Frames(1);
+        Assert.True(PauseScript.isPaused);
+        _rt.Input.QueueFocusLost(); // a second loss while stopped keeps it stopped
+        Frames(1);
+        Assert.True(PauseScript.isPaused);
+    }
+
+    [Fact]
+    public void Tutorial_pauses_toggle_and_any_resume_ends_every_pause()
+    {
+        _pause.pauseTutorial();
+        Assert.True(PauseScript.isPaused);
+        _pause.pauseTutorial();
+        Assert.False(PauseScript.isPaused);
+        Assert.Equal(1f, _rt.Time.TimeScale);
+
+        _pause.pauseTutorial();
+        _pause.resumeGame();
+        Assert.False(PauseScript.isPaused);
+        Assert.Equal(1f, _rt.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Holding_the_actors_switches_the_spawners_off_and_on_without_touching_time()
+    {
+        var spawner = _gm.spawner!.GetComponent<Vexlark.Game.Enemies.EnemyMaker>()!;
+        _pause.enemyPauseActions();
+        Assert.False(spawner.Enabled);
+        Assert.Equal(1f, _rt.Time.TimeScale);
+        _pause.enemyUnpauseActions();
+        Assert.True(spawner.Enabled);
+    }
+
+    [Fact]
+    public void Pressing_the_pause_button_does_not_also_make_the_character_hop()
+    {
+        var player = _rt.FindObjectOfType<Vexlark.Game.Player.PlayerController>()!;
+        var body = player.GetComponent<Rigidbody2D>()!;
+        Frames(120); // settle on the ground
+        var pause = _rt.FindByName("PauseButton")!;
+        _rt.Input.QueueTap(pause.Transform.Position);
+        Frames(1);
+        Assert.True(PauseScript.isPaused);
+        _pause.resumeGame();
+        Frames(3);
+        Assert.True(body.Velocity.Y <= 0.01f, $"the character hopped (vy {body.Velocity.Y})");
+    }
+}
