@@ -82,12 +82,12 @@ public sealed class Options
     }
 
     /// <summary>KEY=int:V, KEY=float:V or KEY=text:V.</summary>
-    public static (string, PrefValue) ParsePref(string spec)
+    public static (string, PrefValue) ParsePref(string text)
     {
-        int eq = spec.IndexOf('=');
-        int colon = eq < 0 ? -1 : spec.IndexOf(':', eq);
-        if (eq <= 0 || colon < 0) throw new UsageException($"--pref wants KEY=int:V, KEY=float:V or KEY=text:V, not '{spec}'.");
-        string key = spec[..eq], kind = spec[(eq + 1)..colon], value = spec[(colon + 1)..];
+        int eq = text.IndexOf('=');
+        int colon = eq < 0 ? -1 : text.IndexOf(':', eq);
+        if (eq <= 0 || colon < 0) throw new UsageException($"--pref wants KEY=int:V, KEY=float:V or KEY=text:V, not '{text}'.");
+        string key = text[..eq], kind = text[(eq + 1)..colon], value = text[(colon + 1)..];
         switch (kind)
         {
             case "int" when int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i):
@@ -97,7 +97,7 @@ public sealed class Options
             case "text":
                 return (key, new PrefValue(PrefKind.Text, 0, 0, value));
             default:
-                throw new UsageException($"--pref '{spec}': the value is not a valid {kind} (use int:, float: or text:).");
+                throw new UsageException($"--pref '{text}': the value is not a valid {kind} (use int:, float: or text:).");
         }
     }
 }

@@ -34,9 +34,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("volume=float:0.25", PrefKind.Float, "0.25")]
     [InlineData("PlayerID=text:a=b:c", PrefKind.Text, "a=b:c")]
     [InlineData("name=text:", PrefKind.Text, "")]
-    public void Prefs_parse_by_kind(string spec, PrefKind kind, string value)
+    public void Prefs_parse_by_kind(string text, PrefKind kind, string value)
     {
-        var (_, v) = Options.ParsePref(spec);
+        var (_, v) = Options.ParsePref(text);
         Assert.Equal(kind, v.Kind);
         Assert.Equal(value, v.ToString());
     }
