@@ -372,4 +372,6 @@ public sealed class ScreenInfo
     /// <summary>Camera aspect the host letterboxes to (width / height).</summary>
     public float Aspect { get; set; } = 9f / 16f;
     public int TextureQuality { get; set; }
+    /// <summary>True while the host shows its start-up title card (the window does; headless has none).</summary>
+    public bool SplashShowing { get; set; }
 }

@@ -38,8 +38,8 @@ public partial class StartScreen : Component
     /// <summary>Sorting order that draws a light pole in front of the character.</summary>
     public const int PoleFrontOrder = 13;
 
-    /// <summary>The engine shows no start-up splash, so it has always finished.</summary>
-    public static bool SplashFinished => true;
+    /// <summary>Whether the host's start-up title card is gone (headless shows none, so at once).</summary>
+    public bool SplashFinished => !Runtime.Screen.SplashShowing;
 
     private AudioManager? Sound => audio?.GetComponent<AudioManager>() ?? gm?.Sound;
 

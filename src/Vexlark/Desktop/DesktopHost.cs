@@ -97,6 +97,7 @@ public sealed class DesktopHost : IDisposable
         {
             rt.Audio = (IAudioOutput?)_audio ?? NullAudio.Instance;
             rt.GlowSupported = true;
+            rt.Screen.SplashShowing = true;
             rt.Screen.Width = Raylib.GetScreenWidth();
             rt.Screen.Height = Raylib.GetScreenHeight();
             painter = new ScenePainter(rt) { GlowAllowed = settings.GlowAllowed };
@@ -141,10 +142,26 @@ public sealed class DesktopHost : IDisposable
         Pace(rt);
     }
 
+    /// <summary>
+    /// The title card stays this long (seconds of the game's clock), the last part fading out. It ends before
+    /// the menu's buttons wake (half a second), so a Play press can never land while it still shows.
+    /// </summary>
+    private const float SplashHold = 0.25f, SplashFade = 0.2f;
+
     private void DrawFrame()
     {
         _drawn = true;
-        try { _painter.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); }
+        try
+        {
+            _painter.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var screen = Runtime.Screen;
+            if (screen.SplashShowing)
+            {
+                float t = Runtime.Time.RealTime;
+                if (t >= SplashHold + SplashFade) screen.SplashShowing = false;
+                else _painter.DrawSplash(t <= SplashHold ? 1f : 1f - (t - SplashHold) / SplashFade);
+            }
+        }
         catch (Exception e)
         {
             if (!_drawFailed) Runtime.Log.Write($"Drawing failed: {e.GetType().Name}: {e.Message}");

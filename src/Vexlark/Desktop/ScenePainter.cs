@@ -85,6 +85,17 @@ internal sealed class ScenePainter : IDisposable
         DrawBars(windowWidth, windowHeight, bx, by, bw, bh);
     }
 
+    /// <summary>The start-up title card over the picture, at the given opacity.</summary>
+    public void DrawSplash(float alpha)
+    {
+        var b = Box;
+        if (b.Width <= 0 || b.Height <= 0 || alpha <= 0) return;
+        float k = b.Height / Canvas.ReferenceHeight;
+        Raylib.DrawRectangle((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height, RlColor.Of(EColor.FromRgb(0x05030F).WithAlpha(alpha)));
+        _font.Draw("VEXLARK", b.X, b.Y + b.Height * 0.38f, b.Width, 240 * k, 180 * k, TextAlign.Center, RlColor.Of(EColor.FromRgb(0x3AF0FF).WithAlpha(alpha)));
+        _font.Draw("TAP TO HOP. SAVE THE CITY.", b.X, b.Y + b.Height * 0.52f, b.Width, 80 * k, 52 * k, TextAlign.Center, RlColor.Of(EColor.FromRgb(0xFF4FD8).WithAlpha(alpha)));
+    }
+
     private static void DrawBars(int ww, int wh, int bx, int by, int bw, int bh)
     {
         if (bx > 0) Raylib.DrawRectangle(0, 0, bx, wh, RColor.Black);
