@@ -38,7 +38,9 @@ public sealed class Rigidbody2D : Component
 public abstract class Collider2D : Component
 {
     private static int _nextId;
-    internal readonly int ColliderId = Interlocked.Increment(ref _nextId);
+    /// <summary>Names the collider in contact pairs; a fresh one is drawn when its contacts are forgotten.</summary>
+    internal int ColliderId = NewId();
+    internal static int NewId() => Interlocked.Increment(ref _nextId);
     public Vector2 Offset;
     public bool IsTrigger = true;
     internal Vector2[] World = Array.Empty<Vector2>();
@@ -54,6 +56,9 @@ public abstract class Collider2D : Component
     {
         // A copy gets its own shape buffer at once, so its first physics step in play allocates nothing.
         World = new Vector2[LocalPointCount];
+        // Its own contact id: sharing the template's would make two copies touching the same
+        // collider one contact, so the second copy's contact would never begin.
+        ColliderId = NewId();
         Registered = InSweep = false;
         _bodyVersion = -1;
     }
@@ -141,7 +146,8 @@ public sealed class PhysicsWorld
     private readonly List<(Collider2D A, Collider2D B)> _began = new();
     private SweepBox[] _boxes = new SweepBox[64];
 
-    private readonly record struct SweepBox(float MinX, float MaxX, float MinY, float MaxY, Rigidbody2D? Body);
+    /// <summary>A collider's bounds, body, contact id and shape kind, copied out so the pair loop reads one array.</summary>
+    private readonly record struct SweepBox(float MinX, float MaxX, float MinY, float MaxY, Rigidbody2D? Body, int Id, bool AxisAligned);
 
     public Vector2 Gravity = new(0, -9.81f);
     public int ContactsBegun { get; private set; }
@@ -156,20 +162,27 @@ public sealed class PhysicsWorld
     /// <summary>Bumped when bodies come or go or objects change parents: colliders look up their body again.</summary>
     internal int StructureVersion;
 
-    /// <summary>Ends every contact of a collider (disabled or gone), so the next overlap begins anew.</summary>
+    /// <summary>
+    /// Ends every contact of a collider (disabled or gone), so the next overlap begins anew. The
+    /// collider takes a fresh id: pairs under the old one no longer match anything and drop out when
+    /// the next step rebuilds the set, which costs nothing now (shots switch off by the hundred a
+    /// second, and scanning the pair table for each was most of the contact cost at full load).
+    /// </summary>
     internal void Forget(Collider2D c)
     {
         if (_touching.Count == 0) return;
-        _touching.RemoveInvolving(c.ColliderId);
+        c.ColliderId = Collider2D.NewId();
     }
 
     public void ClearContacts() { _touching.Clear(); _nextTouching.Clear(); }
 
     public bool AreTouching(Collider2D a, Collider2D b) => _touching.Contains(Key(a, b));
 
-    private static long Key(Collider2D a, Collider2D b)
+    private static long Key(Collider2D a, Collider2D b) => Key(a.ColliderId, b.ColliderId);
+
+    private static long Key(int a, int b)
     {
-        int x = Math.Min(a.ColliderId, b.ColliderId), y = Math.Max(a.ColliderId, b.ColliderId);
+        int x = Math.Min(a, b), y = Math.Max(a, b);
         return ((long)x << 32) | (uint)y;
     }
 
@@ -214,7 +227,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             var c = _live[i];
-            _boxes[i] = new SweepBox(c.MinX, c.MaxX, c.MinY, c.MaxY, c.StepBody);
+            _boxes[i] = new SweepBox(c.MinX, c.MaxX, c.MinY, c.MaxY, c.StepBody, c.ColliderId, c.IsAxisAligned);
         }
 
         _nextTouching.Clear();
@@ -230,11 +243,10 @@ public sealed class PhysicsWorld
                 if (b.MinY > a.MaxY || b.MaxY < a.MinY) continue;
                 if (a.Body == null && b.Body == null) continue;
                 if (a.Body != null && a.Body == b.Body) continue;
-                Collider2D ca = _live[i], cb = _live[j];
-                if (!(ca.IsAxisAligned && cb.IsAxisAligned) && !Overlap(ca.World, cb.World)) continue;
-                long key = Key(ca, cb);
+                if (!(a.AxisAligned && b.AxisAligned) && !Overlap(_live[i].World, _live[j].World)) continue;
+                long key = Key(a.Id, b.Id);
                 _nextTouching.Add(key);
-                if (!_touching.Contains(key)) _began.Add((ca, cb));
+                if (!_touching.Contains(key)) _began.Add((_live[i], _live[j]));
             }
         }
         (_touching, _nextTouching) = (_nextTouching, _touching);

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Vexlark.Engine;
+using Vexlark.Game.Enemies;
+using Vexlark.Game.Player;
+using Vexlark.Game.Run;
+
+namespace Vexlark.Bench;
+
+/// <summary>
+/// Keeps a run of the real "Level1" at full load by driving its own components, with every pool at
+/// its normal size: the spawner's intervals forced short and every free enemy woken (ten of each
+/// kind), every free death effect shown (thirty), the character in seven-shot mode tapping every
+/// third frame (seventy shots), both pickup makers on a half-second timer, the city rebuilding.
+/// The character wears the star so the run never ends, and the city is healed before the
+/// keep-going offer could open.
+/// </summary>
+public sealed class FullLoad
+{
+    public readonly Runtime Rt;
+    private readonly GameManager _gm;
+    private readonly PlayerController _pc;
+    private readonly EnemyMaker _em;
+    private readonly EnemyBalancer _eb;
+    private readonly heartmaker _hm;
+    private readonly powerupMaker _pm;
+    private int _frame;
+
+    // Running sums of active pool members over the frames counted since the last reset.
+    public long CountedFrames;
+    public long Enemies, Effects, Shots, Pickups, Projectiles, Rebuilding;
+    public int MinCity = int.MaxValue;
+
+    /// <summary>The prefs a full-load run starts from: set up, past the first run, no tutorial.</summary>
+    public static readonly string[] Prefs = { "firstTime=int:1", "firstInstall=int:1", "HighScore=int:5000" };
+
+    private FullLoad(Runtime rt)
+    {
+        Rt = rt;
+        _gm = rt.FindObjectOfType<GameManager>() ?? throw new InvalidOperationException("no run hub");
+        _pc = rt.FindObjectOfType<PlayerController>() ?? throw new InvalidOperationException("no character");
+        _eb = rt.FindObjectOfType<EnemyBalancer>() ?? throw new InvalidOperationException("no balancer");
+        _em = rt.FindObjectOfType<EnemyMaker>() ?? throw new InvalidOperationException("no spawner");
+        _hm = rt.FindObjectOfType<heartmaker>() ?? throw new InvalidOperationException("no heart maker");
+        _pm = rt.FindObjectOfType<powerupMaker>() ?? throw new InvalidOperationException("no power-up maker");
+    }
+
+    /// <summary>Starts a run from the menu through <paramref name="frame"/> (one host frame each) and returns the driver.</summary>
+    public static FullLoad Start(Runtime rt, Action frame)
+    {
+        for (int i = 0; i < 40; i++) frame();
+        var play = rt.FindByName("PlayButton") ?? throw new InvalidOperationException("no PlayButton");
+        rt.Input.QueueElementPress(play);
+        for (int i = 0; i < 60; i++) frame();
+        // Three taps release the spawner.
+        for (int i = 0; i < 3; i++) { rt.Input.QueueKeyTap(); for (int k = 0; k < 10; k++) frame(); }
+        var load = new FullLoad(rt);
+        if (!load._pc.allowInput) throw new InvalidOperationException("the run did not start");
+        load._gm.score = 400; // all three kinds come from score 300 on
+        load._gm.city_health = 4; // start the city rebuilding
+        load._gm.city_rate = 0.5f;
+        return load;
+    }
+
+    /// <summary>Call before every frame.</summary>
+    public void BeforeFrame()
+    {
+        _frame++;
+        _pc.shot7 = true;
+        _pc.power_up_star = true;
+        Rt.Input.QueueKeyTap(); // a volley every physics step
+        _eb.rate = _eb.tests_rate = _eb.testp_rate = 0.02f;
+        for (int kind = 0; kind < 3; kind++)
+        {
+            _em.Spawn(kind);
+            // A burst somewhere in the field for every free effect: thirty in the air at once.
+            _em.shootEffects(kind, new Vector2(Rt.Random.Range(-1f, 2.5f), Rt.Random.Range(-3f, 3.5f)), 0f);
+        }
+        if (_gm.P1Life > 2) _gm.P1Life = 2; // the heart maker works below three hearts
+        if (_gm.P1Life < 1) _gm.P1Life = 1;
+        if (_hm.ts < _hm.rate - 0.5f) _hm.ts = _hm.rate - 0.5f;
+        if (_pm.t < _pm.rate - 0.5f) _pm.t = _pm.rate - 0.5f;
+        // The city loses a building through its own hit whenever it stands whole, so it keeps
+        // rebuilding; it is never let down to its last building (that would open the offer).
+        if (_gm.city_health >= 6) _gm.hurtCity();
+        if (_gm.city_health < 4) _gm.city_health = 4;
+        // Taps every third frame would pin the character under the roof, firing over the field; it
+        // sweeps the field's heights instead, once every two seconds, so the volleys meet the aliens.
+        float y = -0.2f + 3.4f * MathF.Sin(_frame * (MathF.PI / 60f));
+        var t = _pc.Transform;
+        t.LocalPosition = new Vector2(t.LocalPosition.X, y);
+    }
+
+    /// <summary>Call after every frame that counts towards the averages.</summary>
+    public void Count()
+    {
+        CountedFrames++;
+        Enemies += Active(_em.greenEnemies) + Active(_em.blueEnemies) + Active(_em.redEnemies);
+        Effects += Active(_em.greenEnemyShot) + Active(_em.blueEnemyShot) + Active(_em.redEnemyShot);
+        Shots += Active(_pc.bulletList) + Active(_pc.bulletList2) + Active(_pc.bulletList3) + Active(_pc.bulletList4)
+            + Active(_pc.bulletList5) + Active(_pc.bulletList6) + Active(_pc.bulletList7);
+        var all = Rt.AllObjects;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var go = all[i];
+            if (!go.ActiveInHierarchy) continue;
+            switch (go.Tag)
+            {
+                case "heart" or "powerup3" or "powerup5" or "powerup7" or "bomb" or "star": Pickups++; break;
+                case "ProjectileEnemy" or "Enemy Shot": if (go.GetComponent<EnemyProjectile>() != null) Projectiles++; break;
+            }
+        }
+        if (_gm.city_health is >= 1 and < 6) Rebuilding++;
+        MinCity = Math.Min(MinCity, _gm.city_health);
+    }
+
+    public void ResetCounts()
+    {
+        CountedFrames = Enemies = Effects = Shots = Pickups = Projectiles = Rebuilding = 0;
+        MinCity = int.MaxValue;
+    }
+
+    public string Describe()
+    {
+        double n = Math.Max(1, CountedFrames);
+        return $"on average {Enemies / n:0.0} of 30 enemies, {Effects / n:0.0} of 30 death effects, {Shots / n:0.0} of 70 shots, "
+            + $"{Pickups / n:0.0} pickups, {Projectiles / n:0.0} cannon shots in flight; city rebuilding {100 * Rebuilding / n:0}% of frames";
+    }
+
+    private static int Active(List<GameObject> pool)
+    {
+        int n = 0;
+        for (int i = 0; i < pool.Count; i++) if (pool[i].ActiveInHierarchy) n++;
+        return n;
+    }
+}
