@@ -21,6 +21,9 @@ public partial class GameManager
     /// <summary>Closes an in-play tutorial prompt that is open (the tutorial part fills this in).</summary>
     partial void CloseTutorialPrompt();
 
+    /// <summary>Calls of <see cref="GameOgreScreen"/> and the panels they opened, over all loads (a long session checks them).</summary>
+    public static int GameOgreScreenCalls, GameOgreScreensShown;
+
     /// <summary>The offer is open and not answered yet.</summary>
     public bool KeepGoingOpen => checkingKeep && !KeepGoingChoiceMade;
 
@@ -138,9 +141,11 @@ public partial class GameManager
     /// </summary>
     public void GameOgreScreen()
     {
+        GameOgreScreenCalls++;
         // The panel opens once per run: a second call would pay the score into the gems again.
         if (screenshowing) return;
         screenshowing = true;
+        GameOgreScreensShown++;
         currency = Prefs.GetInt("Currency", 0);
         Prefs.SetInt("Currency", AddGems(currency, score));
         if (Prefs.GetInt("HighScore", 0) < score)

@@ -59,6 +59,7 @@ public sealed partial class Level1Scene
 
     private void BuildAll()
     {
+        SavedData.Repair(Rt.Prefs, Rt.Log);
         Rt.Time.FixedDeltaTime = T.PhysicsStep;
         Rt.Time.TimeScale = 1f;
         BuildCamera();

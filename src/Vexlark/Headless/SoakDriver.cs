@@ -1,13 +1,17 @@
 using Vexlark.Engine;
 using Vexlark.Game;
+using Vexlark.Game.Enemies;
+using Vexlark.Game.Player;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Headless;
 
 /// <summary>
 /// Plays the real game headless for a stretch of simulated time like a restless player: taps at random
-/// (seeded), presses Play in the menu, takes or declines the keep-going offer at random, and presses
-/// Restart on the game-over panel. Counts what a long session must never show: exceptions, pools over
-/// their size, the heap growing from one scene load to the next, a run that ends twice or never.
+/// (seeded), presses Play in the menu, takes or declines the keep-going offer at random, skips the
+/// gem count-up now and then and presses Restart on the game-over panel. Counts what a long session
+/// must never show: exceptions, pools over their size, the heap growing from one scene load to the
+/// next, a run that reaches the game-over panel twice or never, a panel without its call.
 /// </summary>
 public sealed class SoakDriver
 {
@@ -15,24 +19,42 @@ public sealed class SoakDriver
     {
         public ulong Seed;
         public double SimulatedSeconds;
+        public double WallSeconds;
         public long Frames;
-        public int Runs;          // runs that reached the game-over panel
+        /// <summary>Runs that reached the game-over panel.</summary>
+        public int Runs;
         public int SceneLoads;
         public int Exceptions;
-        public int MaxActivePerTag;
-        public string MaxTag = "";
+        /// <summary>Largest active count, and largest size, of any one pool (enemies, death effects, shots).</summary>
+        public int MaxPoolActive, MaxPoolSize;
         public long FirstHeap, MaxHeapAfterLoad;
-        public int GameOverStates; // distinct entries into "game-over"
+        /// <summary>Entries into "game-over", and calls of the panel method with the panels they opened.</summary>
+        public int GameOverStates, ScreenCalls, ScreensShown;
+        /// <summary>Runs that reached "game-over" other than exactly once before the next load.</summary>
+        public int BadRuns;
         public List<string> Problems = new();
         public double HeapGrowth => FirstHeap == 0 ? 0 : (MaxHeapAfterLoad - FirstHeap) / (double)FirstHeap;
-    }
+        public double Speed => WallSeconds <= 0 ? 0 : SimulatedSeconds / WallSeconds;
 
-    private static readonly string[] PooledTags = { "Enemy", "Shield Enemy", "ProjectileEnemy" };
+        public bool Clean => Exceptions == 0 && MaxPoolActive <= 10 && MaxPoolSize <= 10 && BadRuns == 0
+            && GameOverStates == ScreensShown && HeapGrowth <= 0.10;
+
+        public override string ToString() =>
+            $"seed {Seed}: {SimulatedSeconds:0} s simulated in {WallSeconds:0.0} s ({Speed:0} x), {Runs} runs, {SceneLoads} scene loads, "
+            + $"{Exceptions} exceptions, largest pool {MaxPoolActive} active / {MaxPoolSize} made, "
+            + $"game-over {GameOverStates} times for {ScreensShown} panels ({ScreenCalls} calls), {BadRuns} bad runs, "
+            + $"heap after reloads {FirstHeap / 1024} KiB first, {MaxHeapAfterLoad / 1024} KiB most ({HeapGrowth * 100:+0.0;-0.0} %)";
+    }
 
     public static Result Run(ulong seed, double simulatedSeconds, int fps = 60, bool measureHeap = true)
     {
         var result = new Result { Seed = seed };
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        GameManager.lifes = 0;
+        GameManager.playerdeath = false;
+        int calls0 = GameManager.GameOgreScreenCalls, shown0 = GameManager.GameOgreScreensShown;
         using var store = PreferenceStore.InMemory();
+        store.SetInt("firstTime", 1);
         var rt = new Runtime(store, seed);
         GameSetup.Register(rt);
         rt.LoadSceneNow(GameSetup.FirstScene);
@@ -43,60 +65,88 @@ public sealed class SoakDriver
         int loadsSeen = rt.SceneLoads;
         int nextTapIn = 30;
         int stateFrames = 0;
+        int gameOversThisRun = 0;
+        // The first load after the start sets the baseline; later ones are compared with it.
+        bool heapBaseline = false;
 
         for (long f = 0; f < frames; f++)
         {
             string? state = GameSetup.Snapshot(rt).State;
-            if (state != lastState) { stateFrames = 0; if (state == "game-over") result.GameOverStates++; }
+            if (state != lastState)
+            {
+                stateFrames = 0;
+                if (state == "game-over") { result.GameOverStates++; gameOversThisRun++; }
+            }
             else stateFrames++;
             lastState = state;
 
-            // Act like a player: give each screen a moment before pressing on.
-            if (stateFrames == 45)
+            // Act like a player: give each screen a moment, then press on; try again if a press was swallowed.
+            if (stateFrames >= 45 && (stateFrames - 45) % 300 == 0)
             {
                 switch (state)
                 {
                     case "menu": Press(rt, "PlayButton"); break;
-                    case "keep-going": Press(rt, rng.Next(2) == 0 ? "KeepGoingButton" : "DeclineKeepGoingButton"); break;
-                    case "game-over": Press(rt, "RestartButton"); break;
+                    case "paused": Press(rt, "ResumeButton"); break;
+                    case "keep-going":
+                        if (stateFrames > 45 && Active(rt, "VideoCloseButton")) Press(rt, "VideoCloseButton");
+                        else Press(rt, rng.Next(2) == 0 ? "KeepGoingButton" : "DeclineKeepGoingButton");
+                        break;
+                    case "game-over":
+                        if (stateFrames == 45 && rng.Next(2) == 0 && Active(rt, "StopCountButton")) Press(rt, "StopCountButton");
+                        else Press(rt, "RestartButton");
+                        break;
                 }
             }
-            if (state is "menu" or "game-over" && stateFrames > 0 && stateFrames % 900 == 0)
-                Press(rt, state == "menu" ? "PlayButton" : "RestartButton"); // a press swallowed by an animation: try again
-            if (state is "play" or "tutorial" && --nextTapIn <= 0)
+            if (Active(rt, "VideoSkipButton") && rng.Next(600) == 0) Press(rt, "VideoSkipButton");
+            if (state is "play" or "tutorial" or "boss-fight" && --nextTapIn <= 0)
             {
                 rt.Input.QueueKeyTap();
                 nextTapIn = rng.Next(4, 40);
             }
-            // Videos play through on their own; a video screen left open gets closed.
-            if (state == "video" && stateFrames == 600) Press(rt, "VideoCloseButton");
 
             rt.Frame(delta);
             result.Frames++;
+            CheckPools(rt, result);
 
-            foreach (var tag in PooledTags)
-            {
-                int n = CountActive(rt, tag);
-                if (n > result.MaxActivePerTag) { result.MaxActivePerTag = n; result.MaxTag = tag; }
-            }
             if (rt.SceneLoads != loadsSeen)
             {
                 loadsSeen = rt.SceneLoads;
-                result.Runs++;
+                if (gameOversThisRun != 1)
+                {
+                    result.BadRuns++;
+                    Problem(result, $"frame {f}: a run reached game-over {gameOversThisRun} times before the reload");
+                }
+                else result.Runs++;
+                gameOversThisRun = 0;
+                lastState = null;
                 if (measureHeap)
                 {
                     long heap = GC.GetTotalMemory(forceFullCollection: true);
-                    if (result.FirstHeap == 0) result.FirstHeap = heap;
+                    if (!heapBaseline) { result.FirstHeap = heap; heapBaseline = true; }
                     result.MaxHeapAfterLoad = Math.Max(result.MaxHeapAfterLoad, heap);
                 }
             }
         }
         result.SimulatedSeconds = rt.Time.TimeExact;
+        result.WallSeconds = clock.Elapsed.TotalSeconds;
         result.SceneLoads = rt.SceneLoads;
         result.Exceptions = rt.ExceptionCount;
+        result.ScreenCalls = GameManager.GameOgreScreenCalls - calls0;
+        result.ScreensShown = GameManager.GameOgreScreensShown - shown0;
         foreach (var line in rt.Log.Lines)
-            if (line.StartsWith("Exception", StringComparison.Ordinal) && result.Problems.Count < 20) result.Problems.Add(line);
+            if (line.StartsWith("Exception", StringComparison.Ordinal)) Problem(result, line);
         return result;
+    }
+
+    private static void Problem(Result r, string line)
+    {
+        if (r.Problems.Count < 20) r.Problems.Add(line);
+    }
+
+    private static bool Active(Runtime rt, string name)
+    {
+        var go = rt.FindByName(name);
+        return go != null && go.ActiveInHierarchy;
     }
 
     private static void Press(Runtime rt, string name)
@@ -105,12 +155,27 @@ public sealed class SoakDriver
         if (go != null && go.ActiveInHierarchy) rt.Input.QueueElementPress(go);
     }
 
-    private static int CountActive(Runtime rt, string tag)
+    private static void CheckPools(Runtime rt, Result r)
     {
-        int n = 0;
-        var all = rt.AllObjects;
-        for (int i = 0; i < all.Count; i++)
-            if (all[i].Tag == tag && all[i].ActiveInHierarchy) n++;
-        return n;
+        var em = rt.FindObjectOfType<EnemyMaker>();
+        if (em != null)
+        {
+            Pool(r, em.greenEnemies); Pool(r, em.blueEnemies); Pool(r, em.redEnemies);
+            Pool(r, em.greenEnemyShot); Pool(r, em.blueEnemyShot); Pool(r, em.redEnemyShot);
+        }
+        var pc = rt.FindObjectOfType<PlayerController>();
+        if (pc != null)
+        {
+            Pool(r, pc.bulletList); Pool(r, pc.bulletList2); Pool(r, pc.bulletList3); Pool(r, pc.bulletList4);
+            Pool(r, pc.bulletList5); Pool(r, pc.bulletList6); Pool(r, pc.bulletList7);
+        }
+    }
+
+    private static void Pool(Result r, List<GameObject> pool)
+    {
+        int active = 0;
+        for (int i = 0; i < pool.Count; i++) if (pool[i].ActiveInHierarchy) active++;
+        if (active > r.MaxPoolActive) r.MaxPoolActive = active;
+        if (pool.Count > r.MaxPoolSize) r.MaxPoolSize = pool.Count;
     }
 }
