@@ -47,14 +47,26 @@ public sealed class FullLoad
     /// <summary>Starts a run from the menu through <paramref name="frame"/> (one host frame each) and returns the driver.</summary>
     public static FullLoad Start(Runtime rt, Action frame)
     {
-        for (int i = 0; i < 40; i++) frame();
+        // By game time, not frames: the window host's clock is real, and an uncapped frame is short.
+        void Wait(Func<bool> done, string what, double atLeast = 0)
+        {
+            double from = rt.Time.TimeExact;
+            while (!done() || rt.Time.TimeExact - from < atLeast)
+            {
+                if (rt.Time.TimeExact - from > 30) throw new InvalidOperationException($"gave up waiting: {what}");
+                frame();
+            }
+        }
         var play = rt.FindByName("PlayButton") ?? throw new InvalidOperationException("no PlayButton");
+        var button = play.GetComponent<Button>()!;
+        Wait(() => button.Enabled && play.ActiveInHierarchy, "the menu", atLeast: 0.7);
         rt.Input.QueueElementPress(play);
-        for (int i = 0; i < 60; i++) frame();
+        var pc = rt.FindObjectOfType<PlayerController>()!;
+        Wait(() => pc.allowInput, "the run to start", atLeast: 1.0);
         // Three taps release the spawner.
-        for (int i = 0; i < 3; i++) { rt.Input.QueueKeyTap(); for (int k = 0; k < 10; k++) frame(); }
+        for (int i = 0; i < 3; i++) { rt.Input.QueueKeyTap(); Wait(() => true, "a tap", atLeast: 0.15); }
+        Wait(() => rt.FindObjectOfType<EnemyMaker>() != null, "the spawner");
         var load = new FullLoad(rt);
-        if (!load._pc.allowInput) throw new InvalidOperationException("the run did not start");
         load._gm.score = 400; // all three kinds come from score 300 on
         load._gm.city_health = 4; // start the city rebuilding
         load._gm.city_rate = 0.5f;

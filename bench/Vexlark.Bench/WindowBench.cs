@@ -29,7 +29,17 @@ public static class WindowBench
             off.Add(Child(benchAssembly, "off", frames, warmup));
             on.Add(Child(benchAssembly, "on", frames, warmup));
         }
+        var fullBare = new List<double>();
+        var fullOff = new List<double>();
+        var fullOn = new List<double>();
+        for (int r = 0; r < rounds; r++)
+        {
+            fullBare.Add(Child(benchAssembly, "full-bare", frames, warmup));
+            fullOff.Add(Child(benchAssembly, "full-off", frames, warmup));
+            fullOn.Add(Child(benchAssembly, "full-on", frames, warmup));
+        }
         double b = Median(bare), h = Median(off), g = Median(on);
+        double fb = Median(fullBare), fh = Median(fullOff), fg = Median(fullOn);
         Console.WriteLine($"window bench: {frames} frames after {warmup} warm-up, {rounds} rounds, 540 x 960, uncapped");
         Console.WriteLine();
         Console.WriteLine("| case                         | ms/frame |    fps | vs bare |");
@@ -37,9 +47,12 @@ public static class WindowBench
         Row("bare loop, 300 sprites", b, b);
         Row("host, Demo, glow off", h, b);
         Row("host, Demo, glow on", g, b);
+        Row("bare loop, Level1 full load", fb, fb);
+        Row("host, Level1 full, glow off", fh, fb);
+        Row("host, Level1 full, glow on", fg, fb);
         Console.WriteLine();
-        Console.WriteLine($"host / bare (glow off): {h / b:0.000} (target <= 1.15)");
-        Console.WriteLine($"fps with glow on: {1000 / g:0} (target >= 120)");
+        Console.WriteLine($"Demo: host / bare (glow off): {h / b:0.000} (target <= 1.15); fps with glow on: {1000 / g:0} (target >= 120)");
+        Console.WriteLine($"Level1 full load: host / bare (glow off): {fh / fb:0.000} (target <= 1.15); fps with glow on: {1000 / fg:0} (target >= 120)");
         return 0;
     }
 
@@ -51,6 +64,9 @@ public static class WindowBench
             "bare" => BareLoop.MillisecondsPerFrame(warmup, frames),
             "off" => Host(warmup, frames, glow: false),
             "on" => Host(warmup, frames, glow: true),
+            "full-bare" => FullLoadWindow.Bare(warmup, frames),
+            "full-off" => FullLoadWindow.Host(warmup, frames, glow: false),
+            "full-on" => FullLoadWindow.Host(warmup, frames, glow: true),
             _ => throw new ArgumentException($"no window case '{which}'"),
         };
         Console.WriteLine(ms.ToString("R", System.Globalization.CultureInfo.InvariantCulture));

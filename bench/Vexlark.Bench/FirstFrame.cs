@@ -1,0 +1,39 @@
+using Raylib_cs;
+using Vexlark.Desktop;
+using Vexlark.Engine;
+
+namespace Vexlark.Bench;
+
+/// <summary>
+/// Start-up to the first drawn frame, for timing whole processes: "game" opens the window host on
+/// the real first scene (art and sound generated, saves opened, the menu drawn once) and quits;
+/// "bare" opens a window with the library alone, draws one frame and quits.
+/// </summary>
+public static class FirstFrame
+{
+    public static int Run(string which)
+    {
+        if (which == "bare")
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            Raylib.InitWindow(DesktopHost.StartWidth, DesktopHost.StartHeight, "bare");
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.DrawText("VEXLARK", 20, 20, 40, Raylib_cs.Color.White);
+            Raylib.EndDrawing();
+            Raylib.CloseWindow();
+            return 0;
+        }
+        var data = Directory.CreateTempSubdirectory("vexlark-first");
+        try
+        {
+            var o = Options.Parse(["--data-dir", data.FullName]);
+            using var host = DesktopHost.Open(o, new Log(), data.FullName, null, new HostSettings(), out string? error);
+            if (host == null) { Console.Error.WriteLine(error); return 2; }
+            host.Step();
+            if (host.Runtime.ActiveScene != Vexlark.Game.GameSetup.FirstScene) return 1;
+            return 0;
+        }
+        finally { data.Delete(true); }
+    }
+}
