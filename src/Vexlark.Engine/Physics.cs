@@ -257,7 +257,9 @@ public sealed class PhysicsWorld
             if (!IsLive(a) || !IsLive(b)) { _touching.Remove(Key(a, b)); continue; }
             ContactsBegun++;
             Tell(a, b);
-            if (IsLive(a) && IsLive(b)) Tell(b, a);
+            // The contact began with both sides live: the second hears of it even when the first
+            // switched itself off in its handler (a shot that stops on the enemy it kills).
+            if (IsLive(b)) Tell(b, a);
         }
         _began.Clear();
     }

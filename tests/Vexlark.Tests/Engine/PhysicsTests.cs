@@ -96,6 +96,28 @@ public class PhysicsTests
         Assert.Single(journal, l => l.StartsWith("enemy:Trigger"));
     }
 
+    [Theory]
+    [InlineData(true)]   // the side told first (the one further left) switches itself off
+    [InlineData(false)]  // the side told second does
+    public void A_side_that_switches_itself_off_in_its_handler_still_leaves_the_other_side_told(bool leftGoesOff)
+    {
+        var rt = TestWorld.Make();
+        var journal = new List<string>();
+        GameObject shot = null!, enemy = null!;
+        rt.Build(() =>
+        {
+            shot = Thing(rt, "shot", new Vector2(-5f, 0), body: true, journal).Item1;
+            enemy = Thing(rt, "enemy", new Vector2(0, 0), body: false, journal).Item1;
+        });
+        (leftGoesOff ? shot : enemy).AddComponent<OffOnHit>();
+        rt.Frames(1);
+        shot.Transform.Position = new Vector2(-0.6f, 0);
+        rt.Frames(2);
+        Assert.Contains("shot:Trigger:enemy", journal);
+        Assert.Contains("enemy:Trigger:shot", journal);
+        Assert.False((leftGoesOff ? shot : enemy).ActiveSelf);
+    }
+
     private sealed class OffOnHit : Component
     {
         public override void OnTriggerEnter(Collider2D other) => GameObject.SetActive(false);

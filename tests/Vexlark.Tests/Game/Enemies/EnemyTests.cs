@@ -23,6 +23,21 @@ public class EnemyTests
     }
 
     [Fact]
+    public void A_shot_of_the_character_flying_into_an_enemy_kills_it_and_stops_there()
+    {
+        var f = new LevelFixture();
+        var e = f.Wake(EnemyMaker.Green, new Vector2(0.5f, 1f));
+        var shot = f.Rt.FindObjectOfType<Vexlark.Game.Player.PlayerController>()!.bulletList[0];
+        shot.Transform.Position = new Vector2(-1f, 1f);
+        shot.SetActive(true);
+        f.Frame(20);
+
+        Assert.Equal(1, f.Gm.score);
+        Assert.False(e.GameObject.ActiveSelf);
+        Assert.False(shot.ActiveSelf);
+    }
+
+    [Fact]
     public void A_killed_enemy_can_be_killed_again_in_its_next_life()
     {
         var f = new LevelFixture();
