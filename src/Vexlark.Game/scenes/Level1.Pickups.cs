@@ -13,7 +13,10 @@ public sealed partial class Level1Scene
     public powerupMaker PowerUpMaker = null!;
     public GameObject HeartSpawner = null!, PowerUpSpawner = null!;
 
-    /// <summary>The power-up templates in roll order: the commonest first.</summary>
+    /// <summary>
+    /// The power-up templates in roll order, the commonest first. The roll draws only the first four
+    /// (60, 25, 10 and 6 in 101 below score 250), so the last, "powerup7", never comes from it.
+    /// </summary>
     public static readonly string[] PowerUpRollOrder = { "powerup3", "powerup5", "star", "bomb", "powerup7" };
 
     partial void BuildPickups()

@@ -106,26 +106,30 @@ public static class Level1Tuning
     public const float CityLineX = -2.55f;
     public const float CityLineHeight = 10f;
 
+    // Tuned with hits costing hearts: a player who looks about twice a second lasts about a minute
+    // and a half, a practised one gets past 250. The early greens come slowly and are easy to read;
+    // the blue and red kinds come rarely and fly slowly, since their shields and shots are what wear
+    // a practised player down past 200.
     /// <summary>Green: the first interval between spawns, seconds, and the floor it shrinks to.</summary>
-    public const float GreenStartInterval = 1.3f;
+    public const float GreenStartInterval = 1.65f;
     public const float GreenIntervalFloor = 0.5f;
     /// <summary>Green speed = this / interval (units per second): the more often they come, the faster they fly.</summary>
     public const float GreenSpeedPerInterval = 0.45f;
     /// <summary>Blue (shielded): first interval, floor and the step taken every 50 points past 100.</summary>
-    public const float BlueStartInterval = 7f;
+    public const float BlueStartInterval = 10f;
     public const float BlueIntervalFloor = 5f;
     public const float BlueIntervalStep = 0.25f;
     /// <summary>Red (cannon): first interval, floor and the step taken every 50 points past 200.</summary>
-    public const float RedStartInterval = 9f;
+    public const float RedStartInterval = 12f;
     public const float RedIntervalFloor = 6f;
     public const float RedIntervalStep = 0.25f;
     /// <summary>Seconds between a red enemy's shots (30 % of them fire a fifth faster).</summary>
-    public const float RedFireInterval = 2.2f;
+    public const float RedFireInterval = 3f;
     /// <summary>Projectile speed factor: a projectile flies 3 x 1.2 x this units per second.</summary>
-    public const float RedShotSpeedFactor = 0.75f;
+    public const float RedShotSpeedFactor = 0.6f;
     /// <summary>Flight speeds of the blue (and its shields) and the red kind, units per second.</summary>
-    public const float BlueFlightSpeed = 0.65f;
-    public const float RedFlightSpeed = 0.7f;
+    public const float BlueFlightSpeed = 0.5f;
+    public const float RedFlightSpeed = 0.55f;
     /// <summary>Green interval during the boss fight and the one it returns to after.</summary>
     public const float BossGreenInterval = 1.6f;
     public const float AfterBossGreenInterval = 0.62f;

@@ -3,26 +3,47 @@ using Xunit.Abstractions;
 
 namespace Vexlark.Tests.Game.Enemies;
 
-/// <summary>The tuned difficulty curve, played by simulated players on the real scene.</summary>
+/// <summary>
+/// The tuned difficulty curve, played on the real scene by simulated players whose hits cost hearts
+/// and who decline the keep-going offer.
+/// </summary>
 public class BalancerCurveTests(ITestOutputHelper output)
 {
-    [Fact]
-    public void A_new_player_lasts_half_a_minute_to_a_minute_and_a_half_and_a_practised_one_reaches_300()
-    {
-        var slow = new List<BotRun>();
-        var good = new List<BotRun>();
-        for (ulong seed = 1; seed <= 9; seed++)
-        {
-            slow.Add(CurveBot.Play(CurveBot.Slow, seed, 240));
-            good.Add(CurveBot.Play(CurveBot.Good, seed, 600));
-        }
-        foreach (var r in slow) output.WriteLine($"slow: {r.Seconds:F1} s, score {r.Score}, ended by {r.EndedBy}");
-        foreach (var r in good) output.WriteLine($"good: {r.Seconds:F1} s, score {r.Score}, ended by {r.EndedBy}");
+    /// <summary>The seeds every curve is measured on.</summary>
+    public static readonly ulong[] Seeds = { 1, 2, 3, 4, 5, 6, 7, 8, 9 };
 
-        float slowMedian = slow.Select(r => r.Seconds).Order().ElementAt(4);
-        int goodMedian = good.Select(r => r.Score).Order().ElementAt(4);
-        Assert.InRange(slowMedian, 30f, 90f);
-        Assert.True(goodMedian >= 250, $"the good player's median score was {goodMedian}");
-        Assert.True(good.Max(r => r.Score) >= 300, "no good run reached 300");
+    private List<BotRun> PlayAll(BotSkill skill, float maxSeconds)
+    {
+        var runs = new List<BotRun>();
+        foreach (var seed in Seeds)
+        {
+            var run = CurveBot.Play(skill, seed, maxSeconds);
+            output.WriteLine($"{skill.Name} seed {seed}: {run}");
+            runs.Add(run);
+        }
+        return runs;
+    }
+
+    private static T Median<T>(IEnumerable<T> values) where T : IComparable<T>
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    [Fact]
+    public void A_new_player_lasts_half_a_minute_to_a_minute_and_a_half()
+    {
+        var runs = PlayAll(CurveBot.Slow, 240);
+        float median = Median(runs.Select(r => r.Seconds));
+        Assert.InRange(median, 30f, 90f);
+    }
+
+    [Fact]
+    public void A_practised_player_scores_250_as_a_rule_and_can_reach_300()
+    {
+        var runs = PlayAll(CurveBot.Good, 600);
+        int median = Median(runs.Select(r => r.Score));
+        Assert.True(median >= 250, $"the practised player's median score was {median}");
+        Assert.True(runs.Max(r => r.Score) >= 300, "no practised run reached 300");
     }
 }
