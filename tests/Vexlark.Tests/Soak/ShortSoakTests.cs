@@ -13,7 +13,7 @@ public class ShortSoakTests(ITestOutputHelper output)
     [InlineData(3UL)]
     public void Restless_play_over_several_runs_stays_clean(ulong seed)
     {
-        var r = SoakDriver.Run(seed, 240);
+        var r = SoakDriver.Run(seed, 360);
         output.WriteLine(r.ToString());
         foreach (var p in r.Problems) output.WriteLine(p);
 
