@@ -39,4 +39,25 @@ public static class SoakBench
         Console.WriteLine(clean ? "  clean" : "  NOT CLEAN");
         return clean ? 0 : 1;
     }
+
+    /// <summary>
+    /// Headless simulation speed over whole runs (menu, play, keep-going offer, game over, restart),
+    /// without the soak's heap checks: one warm-up seed (code compiled, art and sound made), then timed seeds.
+    /// </summary>
+    public static int Speed(double simulatedSeconds, int seeds)
+    {
+        SoakDriver.Run(1000, 300, measureHeap: false);
+        double sim = 0, wall = 0;
+        int runs = 0;
+        for (int s = 1; s <= seeds; s++)
+        {
+            var r = SoakDriver.Run((ulong)s, simulatedSeconds / seeds, measureHeap: false);
+            sim += r.SimulatedSeconds;
+            wall += r.WallSeconds;
+            runs += r.Runs;
+            Console.WriteLine($"seed {s}: {r.SimulatedSeconds:0} s simulated in {r.WallSeconds:0.000} s, {r.Runs} runs, {r.Exceptions} exceptions");
+        }
+        Console.WriteLine($"speed: {sim:0} s simulated ({runs} whole runs) in {wall:0.00} s: {sim / wall:0} simulated s per real s (target >= 2000)");
+        return 0;
+    }
 }

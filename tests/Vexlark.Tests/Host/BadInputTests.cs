@@ -39,9 +39,9 @@ public sealed class BadInputTests : IDisposable
 
     [Theory]
     [MemberData(nameof(PrefSpecs))]
-    public void A_garbage_pref_is_refused_with_exit_2(string spec)
+    public void A_garbage_pref_is_refused_with_exit_2(string text)
     {
-        var (code, err) = Run("--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "d"), "--pref", spec);
+        var (code, err) = Run("--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "d"), "--pref", text);
         Assert.Equal(2, code);
         Assert.StartsWith("vexlark: ", err);
         Assert.False(File.Exists(Path.Combine(_dir, "d", "prefs.db")), "a refused command line wrote saves");
