@@ -199,6 +199,15 @@ public sealed class GameObject
         Runtime.Lifecycle.HierarchyChanged(this);
     }
 
+    /// <summary>Moves the object to the end of its parent's children, so it draws over its siblings.</summary>
+    public void SetAsLastSibling()
+    {
+        var list = Parent != null ? Parent.ChildList : Runtime.Roots;
+        if (list.Count > 0 && list[^1] == this) return;
+        list.Remove(this);
+        list.Add(this);
+    }
+
     internal void DetachForDestroy()
     {
         if (Parent != null) Parent.ChildList.Remove(this);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vexlark.Engine;
 using Vexlark.Game.Ads;
 using Vexlark.Game.Art;
+using Vexlark.Game.Frontend;
 using Vexlark.Game.Player;
 using Vexlark.Game.World;
 using T = Vexlark.Game.Scenes.Level1Tuning;
@@ -118,8 +119,9 @@ public sealed partial class Level1Scene
         Label("FinalScoreLabel", panel, new Vector2(0f, 340f), new Vector2(600f, 70f), "SCORE", 54f, Palette.Cyan);
         var final = Label("FinalScoreText", panel, new Vector2(0f, 230f), new Vector2(700f, 150f), "", 140f, Palette.White);
         var gems = Group("RunGems", panel, new Vector2(0f, 60f), new Vector2(600f, 100f));
-        Image("RunGemsIcon", gems, new Vector2(-130f, 0f), new Vector2(70f, 80f), "gem");
+        var gemIcon = Image("RunGemsIcon", gems, new Vector2(-130f, 0f), new Vector2(70f, 80f), "gem");
         var plus = Label("CurrentAddText", gems, new Vector2(40f, 0f), new Vector2(300f, 100f), "", 80f, Palette.Green, TextAlign.Left);
+        gemIcon.GameObject.AddComponent<ShowWithText>().text = plus;
         var stop = MakeButton("StopCountButton", panel, new Vector2(0f, -110f), new Vector2(360f, 110f), "SKIP");
         stop.GameObject.SetActive(false);
         stop.OnClick.Add(Gm.stopCount);
@@ -128,6 +130,8 @@ public sealed partial class Level1Scene
         Gm.currentAddText = plus;
         Gm.stopButton = stop.GameObject;
         Gm.highscoreobject = HighScorePanel;
+        // The best score shows on the panel too, so it must draw over it.
+        HighScorePanel.SetAsLastSibling();
     }
 
     private void BuildVideo()

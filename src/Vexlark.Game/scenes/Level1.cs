@@ -427,7 +427,8 @@ public sealed partial class Level1Scene
     private void BuildGameOver()
     {
         GameOverPanel = Group("GameOverPanel", Canvas, Vector2.Zero, new Vector2(1080f, 1920f), active: false);
-        Image("GameOverBack", GameOverPanel, new Vector2(0f, 100f), new Vector2(900f, 1000f), "panel", new Color(1f, 1f, 1f, 0.92f));
+        // Tall enough to hold the best score, which the panel shows in its menu place below Restart.
+        Image("GameOverBack", GameOverPanel, new Vector2(0f, -40f), new Vector2(900f, 1480f), "panel", new Color(1f, 1f, 1f, 0.92f));
         var restart = MakePressButton("RestartButton", GameOverPanel, new Vector2(0f, -300f), new Vector2(520f, 170f), "RESTART", new ResetExit());
         Start.restartAnim = restart.GameObject;
         Gm.gameOver = GameOverPanel;

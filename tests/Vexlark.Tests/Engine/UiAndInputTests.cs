@@ -115,3 +115,30 @@ public class UiAndInputTests
         Assert.Equal(new Vector2(540, -960), rt.WorldToCanvas(rt.CanvasToWorld(new Vector2(540, -960))));
     }
 }
+
+public class SiblingOrderTests
+{
+    [Fact]
+    public void The_last_sibling_wins_the_hit_test_where_elements_overlap()
+    {
+        var rt = TestWorld.Make();
+        GameObject under = null!, over = null!;
+        rt.Build(() =>
+        {
+            var canvas = rt.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            under = rt.CreateObject("UnderButton", canvas);
+            under.Transform.Size = new System.Numerics.Vector2(200, 200);
+            under.AddComponent<UIImage>();
+            under.AddComponent<Button>();
+            over = rt.CreateObject("OverButton", canvas);
+            over.Transform.Size = new System.Numerics.Vector2(200, 200);
+            over.AddComponent<UIImage>();
+            over.AddComponent<Button>();
+        });
+        Assert.Same(over, rt.UI.HitTest(System.Numerics.Vector2.Zero));
+        under.SetAsLastSibling();
+        Assert.Same(under, rt.UI.HitTest(System.Numerics.Vector2.Zero));
+        Assert.Same(under, under.Parent!.Children[^1]);
+    }
+}
