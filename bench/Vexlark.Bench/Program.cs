@@ -7,7 +7,7 @@ switch (mode)
 {
     case "engine": return EngineBench.Run(Arg(1, 10_000), Arg(2, 2_000));
     case "level": return LevelBench.Run(Arg(1, 20_000), Arg(2, 3_000));
-    case "soak": return SoakBench.Run(Arg(1, 3600), Arg(2, 60));
+    case "soak": return SoakBench.Run(Arg(1, 3600), Arg(2, 5));
     case "speed": return SoakBench.Speed(Arg(1, 3600), Arg(2, 10));
     case "first-frame": return FirstFrame.Run(args.Length > 1 ? args[1] : "game");
     case "window": return WindowBench.Run(Arg(1, 1500), Arg(2, 200), Arg(3, 3), typeof(WindowBench).Assembly.Location);

@@ -66,6 +66,8 @@ public sealed class SoakDriver
         int nextTapIn = 30;
         int stateFrames = 0;
         int gameOversThisRun = 0;
+        // Some runs are played busily, some carelessly (sparse taps, so they end sooner).
+        int maxGap = 40;
         // The first load after the start sets the baseline; later ones are compared with it.
         bool heapBaseline = false;
 
@@ -101,7 +103,7 @@ public sealed class SoakDriver
             if (state is "play" or "tutorial" or "boss-fight" && --nextTapIn <= 0)
             {
                 rt.Input.QueueKeyTap();
-                nextTapIn = rng.Next(4, 40);
+                nextTapIn = rng.Next(4, maxGap);
             }
 
             rt.Frame(delta);
@@ -119,6 +121,7 @@ public sealed class SoakDriver
                 else result.Runs++;
                 gameOversThisRun = 0;
                 lastState = null;
+                maxGap = rng.Next(2) == 0 ? 40 : 400;
                 if (measureHeap)
                 {
                     long heap = GC.GetTotalMemory(forceFullCollection: true);
