@@ -23,6 +23,16 @@ public static class GameSetup
         lock (SceneRegistrations) if (!SceneRegistrations.Contains(register)) SceneRegistrations.Add(register);
     }
 
+    /// <summary>
+    /// Starts generating the art and the sound on worker threads, so both are made side by side and
+    /// while the host opens its window; the first use waits only for what is not done yet.
+    /// </summary>
+    public static void PrepareAssets()
+    {
+        _ = Task.Run(() => Art.ArtLibrary.Shared);
+        _ = Task.Run(() => Sound.SoundLibrary.Shared);
+    }
+
     public static void Register(Runtime rt)
     {
         System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(GameSetup).Module.ModuleHandle);

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Vexlark.Engine;
+using Vexlark.Game;
+using Vexlark.Game.Scenes;
 using Vexlark.Game.Art;
 
 namespace Vexlark.Desktop;
@@ -56,6 +58,8 @@ public sealed class DesktopHost : IDisposable
     {
         error = DisplayCheck.NoDisplayMessage;
         if (!DisplayCheck.HasDisplay()) return null;
+        // Art and sound are made on worker threads while the window opens.
+        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets();
         try
         {
             // The library's own chatter stays quiet unless something is really wrong.

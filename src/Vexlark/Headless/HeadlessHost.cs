@@ -1,4 +1,6 @@
 using Vexlark.Engine;
+using Vexlark.Game;
+using Vexlark.Game.Scenes;
 
 namespace Vexlark.Headless;
 
@@ -10,6 +12,7 @@ public static class HeadlessHost
 {
     public static int Run(Options o, Log log, string dataDir, InputScript? script = null)
     {
+        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets();
         using var session = new Session(o, log, dataDir, script);
         float delta = 1f / o.Fps;
         for (int f = 0; f < o.Frames; f++) session.Frame(delta);
