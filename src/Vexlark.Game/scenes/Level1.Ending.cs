@@ -144,7 +144,14 @@ public sealed partial class Level1Scene
         screen.RaycastTarget = true; // the video covers and blocks everything under it
         Image("VideoPicture", VideoOverlay, new Vector2(0f, 200f), new Vector2(700f, 700f), "hologram", Palette.Magenta.WithAlpha(0.8f));
         Label("VideoTitle", VideoOverlay, new Vector2(0f, 700f), new Vector2(900f, 120f), "REWARDED VIDEO", 84f, Palette.Cyan);
-        var seconds = Label("VideoSeconds", VideoOverlay, new Vector2(0f, 200f), new Vector2(400f, 220f), "", 200f, Palette.White);
+        var seconds = Label("VideoSeconds", VideoOverlay, new Vector2(0f, 330f), new Vector2(400f, 160f), "", 130f, Palette.White);
+        Label("VideoCaption", VideoOverlay, new Vector2(0f, -220f), new Vector2(900f, 80f), "DEFEND THE CITY!", 60f, Palette.Magenta);
+        var card = VideoOverlay.AddComponent<VideoCard>();
+        card.heroFrames = Frames(i => ArtLibrary.PlayerFrame(0, "run", i), 6);
+        card.alienFrames = Frames(i => "alien_green" + i, 4);
+        card.hero = Image("VideoHero", VideoOverlay, Vector2.Zero, new Vector2(190f, 214f), ArtLibrary.PlayerFrame(0, "run", 0));
+        card.alien = Image("VideoAlien", VideoOverlay, Vector2.Zero, new Vector2(150f, 150f), "alien_green0");
+        card.bolt = Image("VideoBolt", VideoOverlay, Vector2.Zero, new Vector2(90f, 36f), "shot");
         var skip = MakeButton("VideoSkipButton", VideoOverlay, new Vector2(0f, -650f), new Vector2(420f, 130f), "SKIP VIDEO");
         var close = MakeButton("VideoCloseButton", VideoOverlay, new Vector2(0f, -650f), new Vector2(420f, 130f), "CLOSE");
         close.GameObject.SetActive(false);
@@ -160,6 +167,13 @@ public sealed partial class Level1Scene
         close.OnClick.Add(Video.Close);
         Ads = host.AddComponent<VideoAdsManager>();
         Ads.service = Video;
+    }
+
+    private static Sprite[] Frames(Func<int, string> name, int count)
+    {
+        var frames = new Sprite[count];
+        for (int i = 0; i < count; i++) frames[i] = Art(name(i));
+        return frames;
     }
 
     private void WireEnding()
