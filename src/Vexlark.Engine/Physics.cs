@@ -243,7 +243,7 @@ public sealed class PhysicsWorld
                 if (b.MinY > a.MaxY || b.MaxY < a.MinY) continue;
                 if (a.Body == null && b.Body == null) continue;
                 if (a.Body != null && a.Body == b.Body) continue;
-                if (!(a.AxisAligned && b.AxisAligned) && !Overlap(_live[i].World, _live[j].World)) continue;
+                if (!(a.AxisAligned && b.AxisAligned) && !Overlap(_live[i].World, _live[i] is BoxCollider2D, _live[j].World, _live[j] is BoxCollider2D)) continue;
                 long key = Key(a.Id, b.Id);
                 _nextTouching.Add(key);
                 if (!_touching.Contains(key)) _began.Add((_live[i], _live[j]));
@@ -285,11 +285,15 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Separating-axis test of two convex polygons.</summary>
-    internal static bool Overlap(Vector2[] a, Vector2[] b) => !HasSeparatingAxis(a, b) && !HasSeparatingAxis(b, a);
+    internal static bool Overlap(Vector2[] a, Vector2[] b) => Overlap(a, false, b, false);
 
-    private static bool HasSeparatingAxis(Vector2[] p, Vector2[] q)
+    /// <summary>A box's opposite edges are parallel, so two of its edges give all its axes.</summary>
+    internal static bool Overlap(Vector2[] a, bool aIsBox, Vector2[] b, bool bIsBox) =>
+        !HasSeparatingAxis(a, aIsBox ? 2 : a.Length, b) && !HasSeparatingAxis(b, bIsBox ? 2 : b.Length, a);
+
+    private static bool HasSeparatingAxis(Vector2[] p, int edges, Vector2[] q)
     {
-        for (int i = 0; i < p.Length; i++)
+        for (int i = 0; i < edges; i++)
         {
             var e = p[(i + 1) % p.Length] - p[i];
             var axis = new Vector2(-e.Y, e.X);

@@ -162,3 +162,30 @@ public class PairSetTests
         foreach (long k in reference) Assert.True(set.Contains(k));
     }
 }
+
+public class BoxOverlapTests
+{
+    private static System.Numerics.Vector2[] Box(float cx, float cy, float w, float h, float degrees)
+    {
+        var pts = new[] { new System.Numerics.Vector2(-w / 2, -h / 2), new(w / 2, -h / 2), new(w / 2, h / 2), new(-w / 2, h / 2) };
+        for (int i = 0; i < 4; i++) pts[i] = MathEx.Rotate(pts[i], degrees) + new System.Numerics.Vector2(cx, cy);
+        return pts;
+    }
+
+    [Fact]
+    public void The_two_axis_test_for_boxes_agrees_with_the_full_test_on_random_rotated_boxes()
+    {
+        var rng = new Random(11);
+        int overlaps = 0;
+        for (int i = 0; i < 5000; i++)
+        {
+            var a = Box(0, 0, 0.2f + (float)rng.NextDouble(), 0.1f + (float)rng.NextDouble() * 0.4f, (float)rng.NextDouble() * 360);
+            var b = Box((float)rng.NextDouble() * 1.6f - 0.8f, (float)rng.NextDouble() * 1.6f - 0.8f,
+                0.2f + (float)rng.NextDouble(), 0.1f + (float)rng.NextDouble() * 0.4f, (float)rng.NextDouble() * 360);
+            bool full = PhysicsWorld.Overlap(a, b);
+            Assert.Equal(full, PhysicsWorld.Overlap(a, true, b, true));
+            if (full) overlaps++;
+        }
+        Assert.InRange(overlaps, 500, 4500); // the sample holds both outcomes in number
+    }
+}
