@@ -179,22 +179,31 @@ public partial class PlayerController
         StartCoroutine(postKeepGoing(), "postKeepGoing");
     }
 
+    /// <summary>Both endings start alike: the character hangs in place, untouchable, and the aliens stop.</summary>
+    private void HoldForEnding()
+    {
+        if (Box != null) Box.Enabled = false;
+        if (theRB != null) FullFreeze(theRB);
+        HoldEnemies(false);
+    }
+
+    /// <summary>...then it is touchable again and falls to the ground under normal gravity.</summary>
+    private void DropForEnding()
+    {
+        if (Box != null) Box.Enabled = true;
+        if (theRB == null) return;
+        theRB.FreezeY = false;
+        theRB.GravityScale = 1;
+    }
+
     /// <summary>The death ending: hold, fall, land, die, then the game-over panel.</summary>
     public IEnumerator<Wait> HoldMovement2()
     {
         allowInput = false;
-        if (Box != null) Box.Enabled = false;
-        if (theRB != null) FullFreeze(theRB);
-        HoldEnemies(false);
+        HoldForEnding();
         yield return Wait.ForSeconds(2f);
 
-        if (Box != null) Box.Enabled = true;
-        if (theRB != null)
-        {
-            theRB.GravityScale = 0;
-            theRB.FreezeY = false;
-            theRB.GravityScale = 1;
-        }
+        DropForEnding();
         Show(redscreen, false);
         Show(yellowscreen, false);
         yield return Wait.Until(() => player_on_ground_endgame);
@@ -212,19 +221,11 @@ public partial class PlayerController
         Show(pose_post, true);
         for (int i = 0; i < lightPoles.Count; i++)
             lightPoles[i]?.GetComponent<MovePosePostPosition>()?.PostMover();
-        if (Box != null) Box.Enabled = false;
-        if (theRB != null) FullFreeze(theRB);
-        HoldEnemies(false);
+        HoldForEnding();
         yield return Wait.ForSeconds(2f);
 
-        if (Box != null) Box.Enabled = true;
-        if (theRB != null)
-        {
-            theRB.GravityScale = 0;
-            theRB.FreezeY = false;
-        }
+        DropForEnding();
         Player1Anim?.SetBool("hurt", false);
-        if (theRB != null) theRB.GravityScale = 1;
         yield return Wait.Until(() => player_on_ground_endgame);
 
         victory_run = true;
