@@ -183,6 +183,16 @@ public sealed class GameObject
         Runtime.Lifecycle.HierarchyChanged(this);
     }
 
+    /// <summary>
+    /// Makes the components of this object and its children run Start again at their next activation,
+    /// as those of a fresh copy would: for copies kept switched off and reused instead of destroyed.
+    /// </summary>
+    public void RestartOnNextActivation()
+    {
+        for (int i = 0; i < ComponentList.Count; i++) ComponentList[i].Started = false;
+        for (int i = 0; i < ChildList.Count; i++) ChildList[i].RestartOnNextActivation();
+    }
+
     public void SetParent(GameObject? parent, bool keepWorldPosition = true)
     {
         if (parent == Parent) return;

@@ -15,6 +15,7 @@ public sealed class Runtime
     // Only components that override a step are walked in that step (bodies and colliders have none).
     private readonly List<Component> _fixedSteppers = new(), _frameSteppers = new(), _lateSteppers = new();
     private readonly List<GameObject> _toDestroy = new();
+    private readonly List<GameObject> _toSwitchOff = new();
     private readonly Dictionary<string, Action<Runtime>> _scenes = new();
     private string? _pendingScene;
     private int _nullSlots;
@@ -136,6 +137,16 @@ public sealed class Runtime
         if (go == null || go.Destroyed || go.PendingDestroy) return;
         go.PendingDestroy = true;
         _toDestroy.Add(go);
+    }
+
+    /// <summary>
+    /// Switches an object off at the end of the frame, where <see cref="Destroy"/> would remove it: until
+    /// then it stays in play exactly as a destroyed one would (a copy that is reused instead of destroyed).
+    /// </summary>
+    public void SwitchOffAtEndOfFrame(GameObject? go)
+    {
+        if (go == null || go.Destroyed || !go.ActiveSelf || _toSwitchOff.Contains(go)) return;
+        _toSwitchOff.Add(go);
     }
 
     public void DontDestroyOnLoad(GameObject go)
@@ -286,6 +297,8 @@ public sealed class Runtime
 
     private void FlushDestroyed()
     {
+        for (int i = 0; i < _toSwitchOff.Count; i++) _toSwitchOff[i].SetActive(false);
+        _toSwitchOff.Clear();
         for (int i = 0; i < _toDestroy.Count; i++)
         {
             var go = _toDestroy[i];

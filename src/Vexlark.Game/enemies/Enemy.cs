@@ -23,7 +23,7 @@ public sealed class Enemy : Component
 
     // --- Configuration (the template) ---
     public bool green, blue, red;
-    /// <summary>Red: the projectile copied at each shot.</summary>
+    /// <summary>Red: the projectile template; each shot takes a copy of it from the spawner's pool.</summary>
     public GameObject? shot;
     /// <summary>Red: where projectiles appear.</summary>
     public Transform? throwPoint;
@@ -160,7 +160,8 @@ public sealed class Enemy : Component
     {
         if (shot == null) return;
         var from = throwPoint ?? Transform;
-        var copy = Instantiate(shot, from.Position);
+        // Red shots come from the spawner's pool shared by all red aliens; without a spawner, a plain copy.
+        var copy = em != null ? em.ShotPool(shot).Take(Runtime, from.Position) : Instantiate(shot, from.Position);
         copy.Transform.Rotation = from.Rotation;
         copy.Transform.LocalScale = Transform.LocalScale * ProjectileScale;
         if (!copy.ActiveSelf) copy.SetActive(true);

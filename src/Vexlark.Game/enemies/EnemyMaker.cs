@@ -172,6 +172,19 @@ public sealed class EnemyMaker : Component
         }
     }
 
+    /// <summary>Copies of shot templates shared by all the aliens that fire them (one pool per template).</summary>
+    public readonly List<CopyPool> ShotPools = new();
+
+    /// <summary>The pool of copies of a shot template, made on first use.</summary>
+    public CopyPool ShotPool(GameObject template)
+    {
+        for (int i = 0; i < ShotPools.Count; i++)
+            if (ShotPools[i].Template == template) return ShotPools[i];
+        var pool = new CopyPool(template);
+        ShotPools.Add(pool);
+        return pool;
+    }
+
     public void SpawnBoss(int boss)
     {
         if (boss >= 0 && boss < Bosses.Count) Bosses[boss].SetActive(true);

@@ -7,7 +7,7 @@ using Vexlark.Game.Run;
 namespace Vexlark.Game.Player;
 
 /// <summary>
-/// Makes a heart pickup every <see cref="rate"/> seconds while the character has two hearts or
+/// Makes a heart pickup (a copy of <see cref="heart"/>, reused from its pool) every <see cref="rate"/> seconds while the character has two hearts or
 /// fewer and no boss fight or boss offer is on; the timer stands still otherwise.
 /// </summary>
 public sealed class heartmaker : Component
@@ -26,6 +26,8 @@ public sealed class heartmaker : Component
     // --- Run-time state ---
     public float ts;
     public GameManager? gm;
+    /// <summary>Copies of <see cref="heart"/>; made again if the template is swapped.</summary>
+    public CopyPool? pool;
 
     public override void Awake()
     {
@@ -43,7 +45,8 @@ public sealed class heartmaker : Component
         if (ts < rate) return;
         if (heart != null)
         {
-            var copy = Instantiate(heart, heartMakerPos?.Transform.Position ?? new Vector2(spawnpoint, 0));
+            if (pool == null || pool.Template != heart) pool = new CopyPool(heart);
+            var copy = pool.Take(Runtime, heartMakerPos?.Transform.Position ?? new Vector2(spawnpoint, 0));
             copy.Transform.Rotation = starting?.Rotation ?? 0f;
             if (!copy.ActiveSelf) copy.SetActive(true);
         }
@@ -60,8 +63,11 @@ public sealed class heartmaker : Component
     }
 }
 
-/// <summary>A heart pickup drifting towards the city; removed on the character, the city line or the keep-going offer.</summary>
-public sealed class heart : Component
+/// <summary>
+/// A heart pickup drifting towards the city; removed on the character, the city line or the keep-going
+/// offer. A pooled one is switched off for reuse instead of destroyed.
+/// </summary>
+public sealed class heart : Component, IPooledCopy
 {
     public float speed;
     /// <summary>The object removed when the pickup ends (the pickup itself).</summary>
@@ -69,14 +75,17 @@ public sealed class heart : Component
     public Rigidbody2D? rb;
     public GameManager? gm;
     private bool _gone;
+    public bool Pooled { get; set; }
 
-    public override void Awake() => speed = 3f;
-
-    public override void Start()
+    public override void Awake()
     {
+        speed = 3f;
         rb = GetComponent<Rigidbody2D>();
         gm = FindObjectOfType<GameManager>();
     }
+
+    /// <summary>Each life can end once.</summary>
+    public override void OnEnable() => _gone = false;
 
     public override void Update()
     {
@@ -96,12 +105,12 @@ public sealed class heart : Component
         if (_gone) return;
         _gone = true;
         FindObjectOfType<heartmaker>()?.ResetSpawner();
-        Destroy(hearts ?? GameObject);
+        CopyPool.Remove(Runtime, hearts ?? GameObject, Pooled);
     }
 }
 
 /// <summary>
-/// Rolls for a power-up every <see cref="rate"/> seconds in normal play from score 1 on; the rolls
+/// Rolls for a power-up (a copy of the picked template, reused from that template's pool) every <see cref="rate"/> seconds in normal play from score 1 on; the rolls
 /// grow sparser as the score rises.
 /// </summary>
 public sealed class powerupMaker : Component
@@ -120,6 +129,8 @@ public sealed class powerupMaker : Component
     public float rate;
     public float t;
     public GameManager? gm;
+    /// <summary>Copies of each template, at the template's index; made again if a template is swapped.</summary>
+    public readonly List<CopyPool?> pools = new();
 
     public override void Awake()
     {
@@ -160,11 +171,20 @@ public sealed class powerupMaker : Component
         int pick = Pick(Random.Range(0, rollMax));
         if (pick >= 0 && pick < powerups.Count && powerups[pick] != null)
         {
-            var copy = Instantiate(powerups[pick], powerupMakerPos?.Transform.Position ?? new Vector2(spawnpoint, 0));
+            var copy = PoolOf(pick).Take(Runtime, powerupMakerPos?.Transform.Position ?? new Vector2(spawnpoint, 0));
             copy.Transform.Rotation = starting?.Rotation ?? 0f;
             if (!copy.ActiveSelf) copy.SetActive(true);
         }
         t = 0;
+    }
+
+    private CopyPool PoolOf(int index)
+    {
+        while (pools.Count <= index) pools.Add(null);
+        var template = powerups[index];
+        var pool = pools[index];
+        if (pool == null || pool.Template != template) pools[index] = pool = new CopyPool(template);
+        return pool;
     }
 }
 
@@ -172,7 +192,7 @@ public sealed class powerupMaker : Component
 /// A power-up pickup (and the boss-offer pickup, <see cref="boss"/>): drifts towards the city,
 /// bobbing unless it is the three-shot or the boss pickup, and asks once for the power-up prompt.
 /// </summary>
-public sealed partial class powerup : Component
+public sealed partial class powerup : Component, IPooledCopy
 {
     // --- Configuration ---
     public float speed = 2f;
@@ -189,6 +209,9 @@ public sealed partial class powerup : Component
     public Rigidbody2D? rb;
     public GameManager? gm;
     private SpriteRenderer? _renderer;
+    private int _sortingOrder;
+    /// <summary>Belongs to a <see cref="CopyPool"/>: ending switches it off instead of destroying it.</summary>
+    public bool Pooled { get; set; }
 
     /// <summary>The boss pickup touched by the character: the boss screen opens.</summary>
     partial void BossPickupTaken();
@@ -197,14 +220,25 @@ public sealed partial class powerup : Component
     /// <summary>Asks the tutorial for the power-up prompt.</summary>
     partial void AskPowerUpTutorial();
 
-    public override void Awake() => t = Time.TimeSeconds;
-
-    public override void Start()
+    public override void Awake()
     {
         rb = GetComponent<Rigidbody2D>();
         _renderer = GetComponent<SpriteRenderer>();
-        cos = Random.Range(cosl, cosh);
         gm = FindObjectOfType<GameManager>();
+        _sortingOrder = _renderer?.SortingOrder ?? 0;
+    }
+
+    /// <summary>A life starts its bob clock now and drawn at the template's order (the prompt raises it).</summary>
+    public override void OnEnable()
+    {
+        t = Time.TimeSeconds;
+        if (_renderer != null) _renderer.SortingOrder = _sortingOrder;
+    }
+
+    /// <summary>Runs at the start of every life (a reused copy runs it again): the bob rate and the prompt check.</summary>
+    public override void Start()
+    {
+        cos = Random.Range(cosl, cosh);
         bool shown = true;
         PowerUpTutorialShown(ref shown);
         checkTut = shown;
@@ -212,9 +246,11 @@ public sealed partial class powerup : Component
 
     private GameObject Target => powerups ?? GameObject;
 
+    private void End() => CopyPool.Remove(Runtime, Target, Pooled);
+
     public override void Update()
     {
-        if (gm != null && gm.checkingKeep) Destroy(Target);
+        if (gm != null && gm.checkingKeep) End();
         else
         {
             t += Time.DeltaTime;
@@ -241,7 +277,7 @@ public sealed partial class powerup : Component
                 var maker = FindObjectOfType<powerupMaker>();
                 if (maker != null) maker.rate = Random.Range(15f, 30f);
             }
-            Destroy(Target);
+            End();
         }
         else if (tag == "deathwall")
         {
@@ -252,7 +288,7 @@ public sealed partial class powerup : Component
                 if (maker != null) maker.Enabled = true;
                 if (gm != null) gm.bossOptional = false;
             }
-            Destroy(Target);
+            End();
         }
     }
 }
