@@ -21,13 +21,18 @@ public sealed class EnemyProjectile : Component, IPooledCopy
     public GameManager? gm;
     /// <summary>Belongs to a <see cref="CopyPool"/>: ending switches it off instead of destroying it.</summary>
     public bool Pooled { get; set; }
+    private float _templateSpeed;
 
     public override void Awake()
     {
+        _templateSpeed = projectile_speed;
         eb = FindObjectOfType<EnemyBalancer>();
         theRB = GetComponent<Rigidbody2D>();
         gm = FindObjectOfType<GameManager>();
     }
+
+    /// <summary>Until its Start a life shows the template's speed, as a fresh copy does.</summary>
+    public override void OnEnable() => projectile_speed = _templateSpeed;
 
     /// <summary>Every life takes the balancer's speed of the moment (it rises as the run goes on).</summary>
     public override void Start() => projectile_speed = eb?.projectileSpeed ?? 0;

@@ -210,6 +210,8 @@ public sealed partial class powerup : Component, IPooledCopy
     public GameManager? gm;
     private SpriteRenderer? _renderer;
     private int _sortingOrder;
+    private float _templateCos;
+    private bool _templateCheckTut;
     /// <summary>Belongs to a <see cref="CopyPool"/>: ending switches it off instead of destroying it.</summary>
     public bool Pooled { get; set; }
 
@@ -226,12 +228,19 @@ public sealed partial class powerup : Component, IPooledCopy
         _renderer = GetComponent<SpriteRenderer>();
         gm = FindObjectOfType<GameManager>();
         _sortingOrder = _renderer?.SortingOrder ?? 0;
+        _templateCos = cos;
+        _templateCheckTut = checkTut;
     }
 
-    /// <summary>A life starts its bob clock now and drawn at the template's order (the prompt raises it).</summary>
+    /// <summary>
+    /// A life starts its bob clock now and is drawn at the template's order (the prompt raises it); until
+    /// its Start it shows the template's bob rate and prompt flag, as a fresh copy does.
+    /// </summary>
     public override void OnEnable()
     {
         t = Time.TimeSeconds;
+        cos = _templateCos;
+        checkTut = _templateCheckTut;
         if (_renderer != null) _renderer.SortingOrder = _sortingOrder;
     }
 

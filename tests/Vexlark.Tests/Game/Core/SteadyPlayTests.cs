@@ -25,4 +25,36 @@ public class SteadyPlayTests
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 600;
         Assert.True(perFrame == 0, $"{perFrame} bytes per frame");
     }
+
+    [Fact]
+    public void A_minute_of_red_aliens_firing_and_pickups_spawning_allocates_nothing_after_warm_up()
+    {
+        var run = new Level1Run(s => { s.SetInt("HighScore", 30); s.SetInt("firstInstall", 1); }).StartRun();
+        var gm = run.Gm;
+        var hearts = run.Rt.FindObjectOfType<Vexlark.Game.Player.heartmaker>()!;
+        var powerUps = run.Rt.FindObjectOfType<Vexlark.Game.Player.powerupMaker>()!;
+        void Play(int frames)
+        {
+            for (int f = 0; f < frames; f++)
+            {
+                // Red aliens come from score 200 on; the character stays alive and short of hearts.
+                gm.score = 400;
+                gm.P1Life = 2;
+                if (f % 90 == 0) { hearts.ts = hearts.rate; powerUps.t = powerUps.rate; }
+                if (f % 6 == 0) run.Rt.Input.QueueKeyTap();
+                run.Frames(1);
+            }
+        }
+        Play(1800);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play(3600);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 3600;
+        Assert.True(perFrame == 0, $"{perFrame} bytes per frame");
+        Assert.False(gm.lost);
+        // The minute really had red shots and pickups in it.
+        var maker = run.Rt.FindObjectOfType<Vexlark.Game.Enemies.EnemyMaker>()!;
+        Assert.NotEmpty(maker.ShotPools[0].Copies);
+        Assert.NotEmpty(hearts.pool!.Copies);
+        Assert.Contains(powerUps.pools, p => p != null && p.Copies.Count > 0);
+    }
 }
