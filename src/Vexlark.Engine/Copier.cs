@@ -1,8 +1,6 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
-using System.Reflection.Emit;
 
 namespace Vexlark.Engine;
 
@@ -11,15 +9,9 @@ namespace Vexlark.Engine;
 /// component or transform inside the template is pointed at its counterpart in the copy, lists and
 /// arrays are copied too, and everything else (sprites, clips, controllers) is shared.
 /// </summary>
-/// <remarks>
-/// Scene loads build their pools through here, so the per-type field walk is compiled once into a
-/// delegate instead of going through FieldInfo.GetValue/SetValue on every copy. The compiled code
-/// is emitted IL because readonly fields are remapped too, which expression trees cannot assign.
-/// </remarks>
 internal static class Copier
 {
-    private static readonly ConcurrentDictionary<Type, Action<Component, Dictionary<object, object>>> Remappers = new();
-    private static readonly Func<Type, Action<Component, Dictionary<object, object>>> BuildRemapper = Build;
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
     public static GameObject Copy(Runtime rt, GameObject template, GameObject? parent, Vector2? position)
     {
@@ -30,7 +22,7 @@ internal static class Copier
         rt.Build(() =>
         {
             root = CopyTree(rt, template, parent, map, copies);
-            foreach (var c in copies) Remapper(c.GetType())(c, map);
+            foreach (var c in copies) Remap(c, map);
             if (position is { } p) root.Transform.Position = p;
         });
         // Build() woke every active root; a copy placed under a parent is woken here.
@@ -63,141 +55,32 @@ internal static class Copier
         return go;
     }
 
-    /// <summary>The compiled field remapper of a component type (built once, shared by all threads).</summary>
-    internal static Action<Component, Dictionary<object, object>> Remapper(Type t) => Remappers.GetOrAdd(t, BuildRemapper);
-
-    /// <summary>How a field (or an element of a copied list or array) is treated, decided from its declared type.</summary>
-    private enum Kind { Share, Map, List, Array, Dynamic }
-
-    private static Kind KindOf(Type t, bool element)
+    private static FieldInfo[] Fields(Type t)
     {
-        if (t.IsValueType || t.IsPointer || t.IsByRef) return Kind.Share;
-        if (typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t))
-            return Kind.Map;
-        if (!element && t.IsSZArray) return Kind.Array;
-        if (!element && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return Kind.List;
-        // Nested lists and arrays, and declared types that may hold an object, component, transform,
-        // list or array (object, Array, any interface), are looked at by their value at copy time.
-        if (element && (t.IsSZArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))) return Kind.Dynamic;
-        if (t == typeof(object) || t == typeof(Array) || t.IsInterface) return Kind.Dynamic;
-        // Anything else (strings, sprites, delegates, multi-dimensional arrays, ...) can never hold
-        // something the copy remaps, so it stays shared.
-        return Kind.Share;
-    }
-
-    private static Action<Component, Dictionary<object, object>> Build(Type t)
-    {
-        var fields = new List<(FieldInfo Field, MethodInfo Helper)>();
-        for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
-            foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (fi.FieldType.IsValueType || fi.FieldType == typeof(string)) continue;
-                var helper = HelperFor(fi.FieldType);
-                if (helper != null) fields.Add((fi, helper));
-            }
-        if (fields.Count == 0) return static (_, _) => { };
-
-        var dm = new DynamicMethod("Remap_" + t.Name, typeof(void), [typeof(Component), typeof(Dictionary<object, object>)],
-            typeof(Copier).Module, skipVisibility: true);
-        var il = dm.GetILGenerator();
-        var self = il.DeclareLocal(t);
-        il.Emit(OpCodes.Ldarg_0);
-        il.Emit(OpCodes.Castclass, t);
-        il.Emit(OpCodes.Stloc, self);
-        foreach (var (field, helper) in fields)
+        lock (FieldCache)
         {
-            il.Emit(OpCodes.Ldloc, self);
-            il.Emit(OpCodes.Ldloc, self);
-            il.Emit(OpCodes.Ldfld, field);
-            il.Emit(OpCodes.Ldarg_1);
-            il.Emit(OpCodes.Call, helper);
-            il.Emit(OpCodes.Stfld, field);
-        }
-        il.Emit(OpCodes.Ret);
-        return dm.CreateDelegate<Action<Component, Dictionary<object, object>>>();
-    }
-
-    /// <summary>The typed helper that remaps one field's value, or null when the field always stays shared.</summary>
-    private static MethodInfo? HelperFor(Type fieldType)
-    {
-        switch (KindOf(fieldType, element: false))
-        {
-            case Kind.Map: return Helper(nameof(MapRef), fieldType);
-            case Kind.Dynamic: return Helper(nameof(MapDynamic), fieldType);
-            case Kind.Array:
-            {
-                var e = fieldType.GetElementType()!;
-                return Helper(KindOf(e, element: true) switch
-                {
-                    Kind.Map => nameof(CopyArrayMapped),
-                    Kind.Dynamic => nameof(CopyArrayDynamic),
-                    _ => nameof(CopyArrayShallow),
-                }, e);
-            }
-            case Kind.List:
-            {
-                var e = fieldType.GetGenericArguments()[0];
-                return Helper(KindOf(e, element: true) switch
-                {
-                    Kind.Map => nameof(CopyListMapped),
-                    Kind.Dynamic => nameof(CopyListDynamic),
-                    _ => nameof(CopyListShallow),
-                }, e);
-            }
-            default: return null;
+            if (FieldCache.TryGetValue(t, out var f)) return f;
+            var list = new List<FieldInfo>();
+            for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
+                foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!fi.FieldType.IsValueType && fi.FieldType != typeof(string)) list.Add(fi);
+            f = list.ToArray();
+            FieldCache[t] = f;
+            return f;
         }
     }
 
-    private static MethodInfo Helper(string name, Type arg) =>
-        typeof(Copier).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(arg);
-
-    private static T? MapRef<T>(T? v, Dictionary<object, object> map) where T : class =>
-        v != null && map.TryGetValue(v, out var m) ? (T)m : v;
-
-    private static T? MapDynamic<T>(T? v, Dictionary<object, object> map) where T : class =>
-        v == null ? null : (T)RemapValue(v, map);
-
-    private static T[]? CopyArrayShallow<T>(T[]? v, Dictionary<object, object> map) => v == null ? null : (T[])v.Clone();
-
-    private static T[]? CopyArrayMapped<T>(T[]? v, Dictionary<object, object> map) where T : class
+    private static void Remap(Component c, Dictionary<object, object> map)
     {
-        if (v == null) return null;
-        var copy = (T[])v.Clone();
-        for (int i = 0; i < copy.Length; i++)
-            if (copy[i] is { } e && map.TryGetValue(e, out var m)) copy[i] = (T)m;
-        return copy;
+        foreach (var f in Fields(c.GetType()))
+        {
+            var v = f.GetValue(c);
+            if (v == null) continue;
+            var nv = RemapValue(v, map);
+            if (!ReferenceEquals(nv, v)) f.SetValue(c, nv);
+        }
     }
 
-    private static T[]? CopyArrayDynamic<T>(T[]? v, Dictionary<object, object> map) where T : class
-    {
-        if (v == null) return null;
-        var copy = (T[])v.Clone();
-        for (int i = 0; i < copy.Length; i++)
-            if (copy[i] is { } e) copy[i] = (T)RemapValue(e, map);
-        return copy;
-    }
-
-    // A declared List<T> may hold a subclass of it; like any other object that one is shared.
-    private static List<T>? CopyListShallow<T>(List<T>? v, Dictionary<object, object> map) =>
-        v == null || v.GetType() != typeof(List<T>) ? v : new List<T>(v);
-
-    private static List<T>? CopyListMapped<T>(List<T>? v, Dictionary<object, object> map) where T : class
-    {
-        if (v == null || v.GetType() != typeof(List<T>)) return v;
-        var copy = new List<T>(v.Count);
-        foreach (var e in v) copy.Add(e != null && map.TryGetValue(e, out var m) ? (T)m : e!);
-        return copy;
-    }
-
-    private static List<T>? CopyListDynamic<T>(List<T>? v, Dictionary<object, object> map) where T : class
-    {
-        if (v == null || v.GetType() != typeof(List<T>)) return v;
-        var copy = new List<T>(v.Count);
-        foreach (var e in v) copy.Add(e != null ? (T)RemapValue(e, map) : e!);
-        return copy;
-    }
-
-    /// <summary>Remaps a value by what it is at copy time (fields declared as object, an interface or Array).</summary>
     private static object RemapValue(object v, Dictionary<object, object> map)
     {
         if (v is GameObject or Component or Transform)
