@@ -9,6 +9,9 @@ namespace Vexlark.Game.Run;
 /// </summary>
 public partial class GameManager
 {
+    /// <summary>The empty heart slots behind the heart icons, shown once a run starts.</summary>
+    public GameObject? heartSlots;
+
     /// <summary>Hearts a heart pickup can heal up to.</summary>
     public const int HealCap = 3;
     /// <summary>The city rebuilds itself up to this many buildings, never beyond.</summary>
@@ -188,7 +191,10 @@ public partial class GameManager
     {
         if (type < 0 || type > 2) return;
         if (type != 2)
+        {
+            SetShown(heartSlots, true);
             for (int i = 0; i < P1Life && i < p1hearts.Length; i++) SetShown(p1hearts[i], true);
+        }
         if (type == 1) return;
         if (buildings.Length < world1_buildings.Length) buildings = new GameObject[world1_buildings.Length];
         for (int i = 0; i < city_health && i < world1_buildings.Length; i++)

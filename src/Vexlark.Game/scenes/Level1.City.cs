@@ -49,10 +49,13 @@ public sealed partial class Level1Scene
         Gm.flashYellow = flash.GameObject;
 
         var hearts = new GameObject[T.HeartIcons];
+        // The empty slots belong to a run: hidden in the menu, shown with the hearts when play starts.
+        var slotGroup = Group("HeartSlots", HeartsUI, Vector2.Zero, HeartsUI.Transform.Size, active: false);
+        Gm.heartSlots = slotGroup;
         for (int i = 0; i < T.HeartIcons; i++)
         {
             var pos = new Vector2(-140f + i * 70f, 0f);
-            if (i < T.HeartsAtStart) Image("HeartSlot" + i, HeartsUI, pos, new Vector2(64f, 64f), "heart_empty", Color.White.WithAlpha(0.6f));
+            if (i < T.HeartsAtStart) Image("HeartSlot" + i, slotGroup, pos, new Vector2(64f, 64f), "heart_empty", Color.White.WithAlpha(0.6f));
             var icon = Image("Heart" + i, HeartsUI, pos, new Vector2(64f, 64f), "heart");
             icon.Material = new Material("HeartGlow", Color.White, glow: 0.7f);
             icon.GameObject.SetActive(false);
