@@ -31,7 +31,7 @@ public class NoDisplayTests
         var data = Directory.CreateTempSubdirectory("vexlark-nodisplay");
         try
         {
-            var psi = new ProcessStartInfo(DotnetHost(), $"\"{typeof(Cli).Assembly.Location}\" --data-dir \"{data.FullName}\"")
+            var psi = new ProcessStartInfo(Vexlark.Tests.Host.DotnetHost.Path, $"\"{typeof(Cli).Assembly.Location}\" --data-dir \"{data.FullName}\"")
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -53,14 +53,5 @@ public class NoDisplayTests
         {
             data.Delete(true);
         }
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        string? self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }

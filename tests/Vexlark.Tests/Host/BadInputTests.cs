@@ -65,7 +65,7 @@ public sealed class BadInputTests : IDisposable
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "prefs.db"), garbage);
         string report = Path.Combine(_dir, "r.json");
-        var psi = new ProcessStartInfo(DotnetHost())
+        var psi = new ProcessStartInfo(Vexlark.Tests.Host.DotnetHost.Path)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -88,14 +88,5 @@ public sealed class BadInputTests : IDisposable
         Assert.Contains("\"HighScore\": 12", json);
         var aside = Assert.Single(Directory.GetFiles(data, "prefs.db.broken-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
         Assert.Equal(garbage, File.ReadAllText(aside));
-    }
-
-    private static string DotnetHost()
-    {
-        string? host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        string? self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }
