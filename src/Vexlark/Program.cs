@@ -33,6 +33,9 @@ namespace Vexlark
                 return 2;
             }
 
+            string? lastCrash = CrashTrace.Install(dataDir);
+            if (lastCrash != null) Console.Error.WriteLine(lastCrash);
+
             var log = new Log();
             if (!o.Headless) log.Sink = line => Console.WriteLine(line);
             return o.Headless ? HeadlessHost.Run(o, log, dataDir, script) : DesktopEntry.Run(o, log, dataDir, script);
