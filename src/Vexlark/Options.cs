@@ -18,6 +18,7 @@ public sealed class Options
     public int? ScreenshotFrame;
     public string? Scene;
     public bool Help;
+    public string? ExportIconFile;
 
     public const string Usage = """
         Usage: vexlark [options]
@@ -31,6 +32,7 @@ public sealed class Options
           --report FILE                       write a JSON report at exit
           --screenshot FILE [--at F]          save frame F as PNG and quit (window)
           --scene NAME                        start in another registered scene (e.g. Demo)
+          --export-icon FILE                  write the game's icon as a 256 x 256 PNG and quit
           --help                              show this text
         """;
 
@@ -65,6 +67,7 @@ public sealed class Options
                 case "--screenshot": o.ScreenshotFile = Next(); break;
                 case "--at": o.ScreenshotFrame = ParseInt(a, Next(), 0, int.MaxValue); break;
                 case "--scene": o.Scene = Next(); break;
+                case "--export-icon": o.ExportIconFile = Next(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"Unknown option '{a}'.");
             }

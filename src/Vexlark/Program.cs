@@ -24,6 +24,7 @@ namespace Vexlark
                 return 2;
             }
             if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
+            if (o.ExportIconFile != null) return ExportIcon(o.ExportIconFile);
 
             string dataDir;
             try { dataDir = DataFolder.Resolve(o.DataDir); }
@@ -39,6 +40,21 @@ namespace Vexlark
             var log = new Log();
             if (!o.Headless) log.Sink = line => Console.WriteLine(line);
             return o.Headless ? HeadlessHost.Run(o, log, dataDir, script) : DesktopEntry.Run(o, log, dataDir, script);
+        }
+
+        /// <summary>The icon file a desktop entry points at (see the README's Install section).</summary>
+        private static int ExportIcon(string path)
+        {
+            try
+            {
+                Vexlark.Game.Art.PngWriter.Save(Vexlark.Game.Art.GameIcon.Draw(), path);
+                return 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"vexlark: could not write the icon {path}: {e.Message}");
+                return 1;
+            }
         }
     }
 }

@@ -332,4 +332,16 @@ internal static class CharacterArt
         p.StrokeCircle(56, 56, 51, 3, skin.Trim);
         p.GlowHalo(4, 0.6f);
     }
+
+    /// <summary>The hero drawn into a larger picture (the game's icon): the frame's corner at (x, y), scaled.</summary>
+    internal static void DrawHero(Painter p, int skin, string anim, int frame, float x, float y, float scale)
+    {
+        var rig = Painter.Rent(p.Width, p.Height);
+        rig.Translate(x, y);
+        rig.Scale(scale);
+        DrawRig(rig, Palette.Skins[skin], PoseFor(anim, frame));
+        rig.GlowHalo(5 * scale, 0.7f);
+        p.DrawPainter(rig, 0, 0);
+        rig.ReturnBuffer();
+    }
 }

@@ -75,6 +75,7 @@ public sealed class DesktopHost : IDisposable
             return null;
         }
         if (!Raylib.IsWindowReady()) return null;
+        SetIcon();
         error = null;
         try { return new DesktopHost(o, log, dataDir, script, settings); }
         catch
@@ -82,6 +83,13 @@ public sealed class DesktopHost : IDisposable
             Raylib.CloseWindow();
             throw;
         }
+    }
+
+    private static unsafe void SetIcon()
+    {
+        var icon = GameIcon.Draw(64);
+        fixed (uint* p = icon.Pixels)
+            Raylib.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     private DesktopHost(Options o, Log log, string dataDir, InputScript? script, HostSettings settings)
