@@ -31,6 +31,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Session _session;
     private readonly ScenePainter _painter;
     private readonly InputPump _input;
+    private readonly WindowKeeper? _window;
     private readonly RaylibAudio? _audio;
     private readonly Action _draw;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -117,6 +118,12 @@ public sealed class DesktopHost : IDisposable
         });
         _painter = painter!;
         _input = new InputPump(Runtime) { Box = () => _painter.Box };
+        // A screenshot run keeps the start size so a scripted picture is the same on every machine.
+        if (!_fixedClock)
+        {
+            _window = new WindowKeeper(_session.Prefs, Runtime.Screen);
+            _window.Restore(StartWidth / 3, StartHeight / 3);
+        }
         _draw = DrawFrame;
         _lastFrame = _deadline = Now;
     }
@@ -151,6 +158,7 @@ public sealed class DesktopHost : IDisposable
             TakeScreenshot(_options.ScreenshotFile);
         Raylib.EndDrawing();
         _input.Read();
+        _window?.Track();
         Pace(rt);
     }
 
@@ -236,6 +244,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _window?.Save();
         _input.Dispose();
         _painter.Dispose();
         _audio?.Dispose();

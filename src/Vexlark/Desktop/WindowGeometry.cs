@@ -1,0 +1,145 @@
+using Raylib_cs;
+using Vexlark.Engine;
+
+namespace Vexlark.Desktop;
+
+/// <summary>A monitor's place and size on the desktop, in screen pixels.</summary>
+public readonly record struct ScreenArea(int X, int Y, int Width, int Height);
+
+/// <summary>Where the window was and how big, and whether it was fullscreen. No position: let the desktop place it.</summary>
+public readonly record struct WindowPlacement(int? X, int? Y, int Width, int Height, bool Fullscreen);
+
+/// <summary>
+/// The window comes back where the player left it: size, position and fullscreen are kept with the
+/// saves, and checked against the screens there are now, so a window is never put where no screen
+/// shows it (a monitor unplugged since, a resolution made smaller, a value edited by hand).
+/// </summary>
+public static class WindowGeometry
+{
+    public const string KeyX = "window_x", KeyY = "window_y", KeyWidth = "window_width", KeyHeight = "window_height",
+        KeyFullscreen = "window_fullscreen";
+
+    /// <summary>How much of the window must lie on one screen to count as on it: enough to grab and move.</summary>
+    public const int MinVisible = 64;
+
+    public static WindowPlacement? Load(PreferenceStore prefs)
+    {
+        const int missing = int.MinValue;
+        int w = prefs.GetInt(KeyWidth, missing), h = prefs.GetInt(KeyHeight, missing);
+        if (w == missing || h == missing) return null;
+        int x = prefs.GetInt(KeyX, missing), y = prefs.GetInt(KeyY, missing);
+        bool placed = x != missing && y != missing;
+        return new WindowPlacement(placed ? x : null, placed ? y : null, w, h, prefs.GetInt(KeyFullscreen) == 1);
+    }
+
+    public static void Save(PreferenceStore prefs, WindowPlacement p)
+    {
+        if (p.X is int x && p.Y is int y)
+        {
+            prefs.SetInt(KeyX, x);
+            prefs.SetInt(KeyY, y);
+        }
+        prefs.SetInt(KeyWidth, p.Width);
+        prefs.SetInt(KeyHeight, p.Height);
+        prefs.SetInt(KeyFullscreen, p.Fullscreen ? 1 : 0);
+    }
+
+    /// <summary>
+    /// The saved placement made safe for these screens: the size within the largest screen and at least
+    /// the minimum, the window on the screen it overlaps most (its top edge on it, so the title bar can be
+    /// grabbed), or centred on the first screen when it overlaps none enough.
+    /// </summary>
+    public static WindowPlacement Sanitise(WindowPlacement saved, IReadOnlyList<ScreenArea> screens, int minWidth, int minHeight)
+    {
+        int maxW = 16384, maxH = 16384;
+        if (screens.Count > 0)
+        {
+            maxW = screens.Max(s => s.Width);
+            maxH = screens.Max(s => s.Height);
+        }
+        int w = Math.Clamp(saved.Width, minWidth, Math.Max(minWidth, maxW));
+        int h = Math.Clamp(saved.Height, minHeight, Math.Max(minHeight, maxH));
+        if (screens.Count == 0 || saved.X is not int x || saved.Y is not int y)
+            return saved with { X = null, Y = null, Width = w, Height = h };
+
+        ScreenArea? best = null;
+        long bestArea = 0;
+        foreach (var s in screens)
+        {
+            long ow = Overlap(x, w, s.X, s.Width), oh = Overlap(y, h, s.Y, s.Height);
+            if (ow < Math.Min(MinVisible, w) || oh < Math.Min(MinVisible, h) || ow * oh <= bestArea) continue;
+            best = s;
+            bestArea = ow * oh;
+        }
+        if (best is not ScreenArea on)
+        {
+            // Nowhere to be seen: centre it on the first screen, shrunk to fit if need be.
+            var first = screens[0];
+            w = Math.Max(minWidth, Math.Min(w, first.Width));
+            h = Math.Max(minHeight, Math.Min(h, first.Height));
+            return saved with { X = first.X + (first.Width - w) / 2, Y = first.Y + (first.Height - h) / 2, Width = w, Height = h };
+        }
+        y = Math.Clamp(y, on.Y, Math.Max(on.Y, on.Y + on.Height - MinVisible));
+        return saved with { X = x, Y = y, Width = w, Height = h };
+    }
+
+    private static long Overlap(long a, long aLen, long b, long bLen) => Math.Max(0, Math.Min(a + aLen, b + bLen) - Math.Max(a, b));
+}
+
+/// <summary>Puts the window back where it was at start, and keeps its place in the saves while it moves.</summary>
+internal sealed class WindowKeeper(PreferenceStore prefs, ScreenInfo screen)
+{
+    /// <summary>A move or resize is saved once the window has held still this many frames.</summary>
+    private const int SettleFrames = 30;
+
+    private WindowPlacement _saved, _seen;
+    private int _still;
+
+    public void Restore(int minWidth, int minHeight)
+    {
+        var loaded = WindowGeometry.Load(prefs);
+        if (loaded is WindowPlacement saved)
+        {
+            var p = WindowGeometry.Sanitise(saved, Screens(), minWidth, minHeight);
+            Raylib.SetWindowSize(p.Width, p.Height);
+            if (p.X is int x && p.Y is int y) Raylib.SetWindowPosition(x, y);
+            screen.Fullscreen = p.Fullscreen;
+        }
+        _saved = _seen = Current(loaded);
+    }
+
+    /// <summary>Once a frame: notes the window's place, and saves it when it has settled somewhere new.</summary>
+    public void Track()
+    {
+        var now = Current(_seen);
+        if (now != _seen) { _seen = now; _still = 0; return; }
+        if (now != _saved && ++_still >= SettleFrames) Save();
+    }
+
+    public void Save()
+    {
+        var now = Current(_seen);
+        if (now == _saved) return;
+        WindowGeometry.Save(prefs, now);
+        _saved = _seen = now;
+    }
+
+    /// <summary>The window as it is; in fullscreen the windowed place and size are kept from before.</summary>
+    private WindowPlacement Current(WindowPlacement? windowed)
+    {
+        if (screen.Fullscreen && windowed is WindowPlacement w) return w with { Fullscreen = true };
+        var pos = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Fullscreen);
+    }
+
+    private static List<ScreenArea> Screens()
+    {
+        var list = new List<ScreenArea>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            list.Add(new ScreenArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+}
