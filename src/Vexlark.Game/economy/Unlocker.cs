@@ -1,0 +1,113 @@
+using Vexlark.Engine;
+using Vexlark.Game.Player;
+
+namespace Vexlark.Game.Economy;
+
+/// <summary>
+/// One skin's thumbnail on the skins window. Pressing it shows the skin's profile with one of three
+/// buttons: set (wear it), unlock (buy it) or locked (too few gems, or the best score too low).
+/// Unlocking does not wear the skin; set does.
+/// </summary>
+public sealed class Unlocker : Component
+{
+    public GameObject? profile, setButton, lockButton, unlockButton;
+    /// <summary>The skin's number: its key "skin" + id and its index in the character's skins.</summary>
+    public int id;
+    public int cost;
+    public UIText? cost_text;
+    public GameObject? costObject;
+    /// <summary>Best score required; 0 or less means none.</summary>
+    public int neededScore;
+    public UIText? neededScore_text;
+    /// <summary>The profile's picture and title, set to this skin when its profile shows.</summary>
+    public UIImage? preview;
+    public Sprite? previewSprite;
+    public UIText? nameText;
+    public string skinName = "";
+
+    public int unlockedStatus, currency, score;
+
+    public static string Key(int id) => "skin" + id;
+
+    /// <summary>Skin 0 is always owned.</summary>
+    public static void OwnSkinZero(PreferenceStore prefs)
+    {
+        if (prefs.GetInt(Key(0), 0) == 0) prefs.SetInt(Key(0), 1);
+    }
+
+    private UnlockManager? Screen => FindObjectOfType<UnlockManager>();
+
+    public void ShowProfile()
+    {
+        OwnSkinZero(Prefs);
+        var screen = Screen;
+        if (screen != null)
+        {
+            if (!screen.initialShow) screen.Click();
+            screen.initialShow = false;
+            screen.cv_skin?.SetActive(false);
+        }
+        profile?.SetActive(false);
+        currency = Prefs.GetInt("Currency", 0);
+        score = Prefs.GetInt("HighScore", 0);
+        unlockedStatus = Prefs.GetInt(Key(id), 0);
+        setButton?.SetActive(false);
+        lockButton?.SetActive(false);
+        unlockButton?.SetActive(false);
+        profile?.SetActive(true);
+        if (screen != null)
+        {
+            screen.cv_skin = profile;
+            screen.shownSkin = this;
+        }
+        if (preview != null && previewSprite != null) preview.Sprite = previewSprite;
+        if (nameText != null) nameText.Text = skinName;
+
+        if (id != 0 && unlockedStatus == 0)
+        {
+            cost_text?.SetNumber(cost);
+            costObject?.SetActive(true);
+            if (neededScore_text != null) neededScore_text.Text = neededScore >= 1 ? "Score: " + NumberText.Of(neededScore) : "";
+            if (currency < cost || score < neededScore) lockButton?.SetActive(true);
+            else unlockButton?.SetActive(true);
+        }
+        if (unlockedStatus == 1)
+        {
+            setButton?.SetActive(true);
+            if (cost_text != null) cost_text.Text = "";
+            costObject?.SetActive(false);
+            if (neededScore_text != null) neededScore_text.Text = "";
+        }
+    }
+
+    public void Set(string type)
+    {
+        if (type == "skin")
+        {
+            Prefs.SetInt("CharacterSkin", id);
+            FindObjectOfType<PlayerController>()?.setSkin(true);
+        }
+        Screen?.Click();
+    }
+
+    public void Unlock(string type)
+    {
+        if (type == "skin")
+        {
+            Prefs.SetInt(Key(id), 1);
+            Prefs.SetInt("Currency", currency - cost);
+            var screen = Screen;
+            if (screen != null)
+            {
+                int gems = Prefs.GetInt("Currency", 0);
+                screen.currencyText?.SetNumber(gems);
+                screen.setGemPos(gems);
+            }
+            ShowProfile();
+            if (cost_text != null) cost_text.Text = "";
+            costObject?.SetActive(false);
+            if (neededScore_text != null) neededScore_text.Text = "";
+        }
+        Screen?.Click();
+    }
+}

@@ -1,0 +1,138 @@
+using Vexlark.Engine;
+using Vexlark.Game.Audio;
+
+namespace Vexlark.Game.Economy;
+
+#pragma warning disable CS8981 // the game's own lower-case component names
+
+/// <summary>
+/// One entry of the profile badge grid: a badge colour the player can buy and choose. The grid keeps
+/// its choice in the text key "skin" and its own unlock flags (the entry's name is its key); it does
+/// not change what the character wears.
+/// </summary>
+public sealed class unlockButtons : Component
+{
+    public GameObject? setbutton, unlockbutton, lockbutton;
+    public GameObject? audio;
+    /// <summary>Price in gems; 0 or less means free.</summary>
+    public int neededCost;
+    public int neededScore;
+    /// <summary>The gem count, written as "$" and the number.</summary>
+    public UIText? currencyText;
+    /// <summary>One marker per grid profile, indexed as <see cref="Profiles"/>.</summary>
+    public GameObject[] listofprofiles = Array.Empty<GameObject>();
+    public GameObject[] playerShow = Array.Empty<GameObject>();
+    public GameObject[] listofPlayers = Array.Empty<GameObject>();
+    public GameObject? currentShow, profile, player;
+    /// <summary>The entry's profile name, also its unlock key.</summary>
+    public string playerName = "";
+    public GameObject? cost;
+
+    public int score, currency, unlockedStatus;
+    public string skin = "";
+
+    /// <summary>The grid profiles by marker index; "default" and the empty text both mark 0.</summary>
+    public static readonly string[] Profiles =
+    [
+        "default", "red", "yellow", "white", "white_orange", "green_purple", "black_yellow",
+        "sfgreen_red", "orange_black", "blue_pink", "purple_yellow", "black_white",
+    ];
+
+    private void Click() => audio?.GetComponent<AudioManager>()?.playClick();
+
+    public override void Start()
+    {
+        Prefs.SetInt("default", 1);
+        currency = Prefs.GetInt("Currency", 0);
+        WriteCurrency();
+    }
+
+    public override void Update()
+    {
+        score = Prefs.GetInt("HighScore", 0);
+        // Read fresh: gems spent on a skin or a world since this entry's first frame count here too.
+        currency = Prefs.GetInt("Currency", 0);
+        unlockedStatus = Prefs.GetInt(playerName, 0);
+        skin = Prefs.GetString("skin", "");
+        // Markers are only ever shown here; choosing a profile hides them all first.
+        int marker = skin.Length == 0 ? 0 : Array.IndexOf(Profiles, skin);
+        if ((uint)marker < (uint)listofprofiles.Length) Show(listofprofiles[marker], true);
+
+        if (unlockedStatus == 1)
+        {
+            Show(unlockbutton, false);
+            Show(lockbutton, false);
+            Show(setbutton, true);
+            Show(cost, false);
+            return;
+        }
+        Show(setbutton, false);
+        bool locked = neededCost > currency || unlockedStatus != 0 || neededScore > score;
+        Show(unlockbutton, !locked);
+        Show(lockbutton, locked);
+        Show(cost, true);
+    }
+
+    public void SetProfile()
+    {
+        foreach (var g in playerShow) g.SetActive(false);
+        currentShow?.SetActive(true);
+        foreach (var g in listofprofiles) g.SetActive(false);
+        profile?.SetActive(true);
+        Click();
+    }
+
+    public void SetPlayer()
+    {
+        foreach (var g in listofPlayers) g.SetActive(false);
+        player?.SetActive(true);
+        Prefs.SetString("skin", playerName);
+        Click();
+    }
+
+    public void UnlockPlayer()
+    {
+        if (neededCost >= 1)
+        {
+            // From the stored balance, not a copy taken earlier, so nothing spent meanwhile comes back.
+            currency = Prefs.GetInt("Currency", 0) - neededCost;
+            Prefs.SetInt("Currency", currency);
+            WriteCurrency();
+        }
+        Prefs.SetInt(playerName, 1);
+        Click();
+    }
+
+    public void lockedPlayer() => Click();
+
+    private void WriteCurrency()
+    {
+        if (currencyText != null) currencyText.Text = "$" + NumberText.Of(currency);
+    }
+
+    private static void Show(GameObject? go, bool shown)
+    {
+        if (go != null && go.ActiveSelf != shown) go.SetActive(shown);
+    }
+}
+
+/// <summary>Exit hook of a grid entry's unlock press: buys that entry.</summary>
+public sealed class unlock : StateBehaviour
+{
+    public override void OnStateExit(Animator animator) => Entry(animator)?.UnlockPlayer();
+
+    /// <summary>The entry the pressed button belongs to, else the single entry of the scene.</summary>
+    internal static unlockButtons? Entry(Animator animator)
+    {
+        for (var go = animator.GameObject; go != null; go = go.Parent)
+            if (go.GetComponent<unlockButtons>() is { } entry) return entry;
+        return animator.Runtime.FindObjectOfType<unlockButtons>();
+    }
+}
+
+/// <summary>Exit hook of a grid entry's locked press: only clicks.</summary>
+public sealed class lockedbutton : StateBehaviour
+{
+    public override void OnStateExit(Animator animator) => unlock.Entry(animator)?.lockedPlayer();
+}
+#pragma warning restore CS8981
