@@ -154,34 +154,31 @@ public sealed class EquipManager : Component
         BorderChecker();
     }
 
-    public void BonusHearts(int num)
-    {
-        RemoveAllBonus();
-        Click();
-        int owned = Prefs.GetInt(BonusItem.HeartKey, 0);
-        if (owned >= 1)
-        {
-            var hub = Hub;
-            if (hub != null) hub.P1Life = num + baseHearts;
-            numHearts?.SetNumber(owned - 1);
-            HeartBonusSet = true;
-            SetIcon(1);
-        }
-        BorderChecker();
-    }
+    public void BonusHearts(int num) => EquipItem(heart: true, num);
 
-    public void BonusBuilding(int num)
+    public void BonusBuilding(int num) => EquipItem(heart: false, num);
+
+    /// <summary>Drops whatever is equipped, then equips one of the item if one is owned.</summary>
+    private void EquipItem(bool heart, int num)
     {
         RemoveAllBonus();
         Click();
-        int owned = Prefs.GetInt(BonusItem.BuildingKey, 0);
+        int owned = Prefs.GetInt(heart ? BonusItem.HeartKey : BonusItem.BuildingKey, 0);
         if (owned >= 1)
         {
             var hub = Hub;
-            if (hub != null) hub.city_health = num + baseBuildings;
-            numBuildings?.SetNumber(owned - 1);
-            BuildingBonusSet = true;
-            SetIcon(2);
+            if (heart)
+            {
+                if (hub != null) hub.P1Life = num + baseHearts;
+                HeartBonusSet = true;
+            }
+            else
+            {
+                if (hub != null) hub.city_health = num + baseBuildings;
+                BuildingBonusSet = true;
+            }
+            (heart ? numHearts : numBuildings)?.SetNumber(owned - 1);
+            SetIcon(heart ? 1 : 2);
         }
         BorderChecker();
     }
