@@ -150,14 +150,43 @@ public sealed class Camera : Component
     }
 }
 
-/// <summary>Reads the pixels the host last drew (the sticker uses it). Headless: a blank image.</summary>
+/// <summary>
+/// Reads the pixels the host has drawn this frame (the screenshot and the sticker use it). Valid from the
+/// end of drawing until the frame is shown, which is where end-of-frame sequences run.
+/// </summary>
 public interface IScreenReader
 {
+    /// <summary>The whole drawn picture (without letterbox bars), RGBA.</summary>
     Texture Capture();
+
+    /// <summary>Where the camera draws on the screen, in pixels from the screen's lower-left corner.</summary>
+    PixelRect CameraPixelRect(Camera camera);
+
+    /// <summary>
+    /// Copies <paramref name="source"/> of the screen into <paramref name="into"/> with the two lower-left corners
+    /// together, clipped to the image: an image lower than the source receives the source's lowest rows.
+    /// False when the host draws nothing and so has no pixels to give.
+    /// </summary>
+    bool ReadPixels(PixelRect source, RgbImage into);
 }
 
+/// <summary>The headless host's reader: it draws nothing, so it reports sizes but has no pixels.</summary>
 public sealed class NullScreenReader : IScreenReader
 {
     public static readonly NullScreenReader Instance = new();
     public Texture Capture() => new("screen", 54, 96);
+
+    /// <summary>The camera's share of the screen size the host reports (1080 x 1920 unless set).</summary>
+    public PixelRect CameraPixelRect(Camera camera)
+    {
+        var screen = camera.Runtime.Screen;
+        return ScreenShare(camera.PixelRect, screen.Width, screen.Height);
+    }
+
+    public bool ReadPixels(PixelRect source, RgbImage into) => false;
+
+    /// <summary>A normalised camera rectangle (0..1) over a screen area of whole pixels.</summary>
+    public static PixelRect ScreenShare(Rect normalised, int width, int height) => new(
+        (int)MathF.Round(normalised.X * width), (int)MathF.Round(normalised.Y * height),
+        (int)MathF.Round(normalised.Width * width), (int)MathF.Round(normalised.Height * height));
 }

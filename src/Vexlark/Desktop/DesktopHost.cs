@@ -3,7 +3,6 @@ using Raylib_cs;
 using Vexlark.Engine;
 using Vexlark.Game;
 using Vexlark.Game.Scenes;
-using Vexlark.Game.Art;
 
 namespace Vexlark.Desktop;
 
@@ -194,7 +193,7 @@ public sealed class DesktopHost : IDisposable
         _quit = true;
         try
         {
-            PngWriter.Save(Runtime.ScreenReader.Capture(), path);
+            ImageFile.Save(Runtime.ScreenReader.Capture(), path);
             Runtime.Log.Write($"Screenshot of frame {Runtime.Time.FrameCount} saved to {path}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
