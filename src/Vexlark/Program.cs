@@ -47,7 +47,7 @@ namespace Vexlark
         {
             try
             {
-                Vexlark.Game.Art.PngWriter.Save(Vexlark.Game.Art.GameIcon.Draw(), path);
+                Engine.ImageFile.Save(Vexlark.Game.Art.GameIcon.Draw(), path);
                 return 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

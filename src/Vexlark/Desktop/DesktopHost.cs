@@ -3,6 +3,7 @@ using Raylib_cs;
 using Vexlark.Engine;
 using Vexlark.Game;
 using Vexlark.Game.Scenes;
+using Vexlark.Game.Art;
 
 namespace Vexlark.Desktop;
 
