@@ -121,7 +121,7 @@ public sealed class DesktopHost : IDisposable
         // A screenshot run keeps the start size so a scripted picture is the same on every machine.
         if (!_fixedClock)
         {
-            _window = new WindowKeeper(_session.Prefs, Runtime.Screen);
+            _window = new WindowKeeper(dataDir, Runtime.Screen, log);
             _window.Restore(StartWidth / 3, StartHeight / 3);
         }
         _draw = DrawFrame;

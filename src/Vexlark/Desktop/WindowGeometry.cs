@@ -16,32 +16,46 @@ public readonly record struct WindowPlacement(int? X, int? Y, int Width, int Hei
 /// </summary>
 public static class WindowGeometry
 {
-    public const string KeyX = "window_x", KeyY = "window_y", KeyWidth = "window_width", KeyHeight = "window_height",
-        KeyFullscreen = "window_fullscreen";
+    /// <summary>
+    /// The window's place lives in its own small file beside the saves, not among the game's saved values:
+    /// it is the desktop's business, so deleting the progress, a first run's set-up and a replay's report
+    /// neither touch it nor see it.
+    /// </summary>
+    public const string FileName = "window.txt";
 
     /// <summary>How much of the window must lie on one screen to count as on it: enough to grab and move.</summary>
     public const int MinVisible = 64;
 
-    public static WindowPlacement? Load(PreferenceStore prefs)
+    /// <summary>The saved placement, or null when there is none or it cannot be read (then the default is used).</summary>
+    public static WindowPlacement? Load(string dataDir)
     {
-        const int missing = int.MinValue;
-        int w = prefs.GetInt(KeyWidth, missing), h = prefs.GetInt(KeyHeight, missing);
-        if (w == missing || h == missing) return null;
-        int x = prefs.GetInt(KeyX, missing), y = prefs.GetInt(KeyY, missing);
-        bool placed = x != missing && y != missing;
-        return new WindowPlacement(placed ? x : null, placed ? y : null, w, h, prefs.GetInt(KeyFullscreen) == 1);
+        string text;
+        try { text = File.ReadAllText(Path.Combine(dataDir, FileName)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        return Parse(text);
     }
 
-    public static void Save(PreferenceStore prefs, WindowPlacement p)
+    /// <summary>"X Y WIDTH HEIGHT FULLSCREEN", X and Y "-" when the desktop placed the window.</summary>
+    public static WindowPlacement? Parse(string text)
     {
-        if (p.X is int x && p.Y is int y)
-        {
-            prefs.SetInt(KeyX, x);
-            prefs.SetInt(KeyY, y);
-        }
-        prefs.SetInt(KeyWidth, p.Width);
-        prefs.SetInt(KeyHeight, p.Height);
-        prefs.SetInt(KeyFullscreen, p.Fullscreen ? 1 : 0);
+        var f = text.Trim().Split(' ');
+        if (f.Length != 5) return null;
+        static int? Int(string s) => int.TryParse(s, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out int v) ? v : null;
+        int? x = f[0] == "-" ? null : Int(f[0]), y = f[1] == "-" ? null : Int(f[1]);
+        if ((x == null) != (f[0] == "-") || (y == null) != (f[1] == "-") || (x == null) != (y == null) || Int(f[2]) is not int w || Int(f[3]) is not int h
+            || f[4] is not ("0" or "1")) return null;
+        return new WindowPlacement(x, y, w, h, f[4] == "1");
+    }
+
+    public static string Format(WindowPlacement p) =>
+        FormattableString.Invariant($"{(p.X is int x ? x : "-")} {(p.Y is int y ? y : "-")} {p.Width} {p.Height} {(p.Fullscreen ? 1 : 0)}");
+
+    /// <summary>Written whole to a side file and renamed over the old one, so a crash leaves one or the other.</summary>
+    public static void Save(string dataDir, WindowPlacement p)
+    {
+        string path = Path.Combine(dataDir, FileName), temp = path + ".tmp";
+        File.WriteAllText(temp, Format(p) + "\n");
+        File.Move(temp, path, overwrite: true);
     }
 
     /// <summary>
@@ -87,17 +101,18 @@ public static class WindowGeometry
 }
 
 /// <summary>Puts the window back where it was at start, and keeps its place in the saves while it moves.</summary>
-internal sealed class WindowKeeper(PreferenceStore prefs, ScreenInfo screen)
+internal sealed class WindowKeeper(string dataDir, ScreenInfo screen, Log log)
 {
     /// <summary>A move or resize is saved once the window has held still this many frames.</summary>
     private const int SettleFrames = 30;
 
     private WindowPlacement _saved, _seen;
     private int _still;
+    private bool _saveFailed;
 
     public void Restore(int minWidth, int minHeight)
     {
-        var loaded = WindowGeometry.Load(prefs);
+        var loaded = WindowGeometry.Load(dataDir);
         if (loaded is WindowPlacement saved)
         {
             var p = WindowGeometry.Sanitise(saved, Screens(), minWidth, minHeight);
@@ -120,8 +135,13 @@ internal sealed class WindowKeeper(PreferenceStore prefs, ScreenInfo screen)
     {
         var now = Current(_seen);
         if (now == _saved) return;
-        WindowGeometry.Save(prefs, now);
         _saved = _seen = now;
+        try { WindowGeometry.Save(dataDir, now); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_saveFailed) log.Write($"The window's place could not be saved: {e.Message}");
+            _saveFailed = true;
+        }
     }
 
     /// <summary>The window as it is; in fullscreen the windowed place and size are kept from before.</summary>

@@ -1,5 +1,4 @@
 using Vexlark.Desktop;
-using Vexlark.Engine;
 using Xunit;
 
 namespace Vexlark.Tests.Desktop;
@@ -27,16 +26,20 @@ public sealed class WindowGeometryTests
     public void A_saved_window_is_never_placed_off_every_screen(string _, ScreenArea[] screens, WindowPlacement saved, WindowPlacement expected) =>
         Assert.Equal(expected, WindowGeometry.Sanitise(saved, screens, 180, 320));
 
-    [Fact]
-    public void Placement_round_trips_through_the_saves_and_a_bad_value_means_none()
+    [Theory]
+    [InlineData("100 -20 540 960 0", true)]
+    [InlineData("- - 540 960 1", true)]
+    [InlineData("", false)]
+    [InlineData("100 20 540 960", false)]
+    [InlineData("100 20 540 960 2", false)]
+    [InlineData("100 - 540 960 0", false)]
+    [InlineData("1e3 20 540 960 0", false)]
+    [InlineData("100 20 wide 960 0", false)]
+    [InlineData("99999999999 20 540 960 0", false)]
+    public void The_saved_place_round_trips_and_anything_else_means_none(string text, bool readable)
     {
-        using var prefs = PreferenceStore.InMemory();
-        Assert.Null(WindowGeometry.Load(prefs));
-        var p = new WindowPlacement(-40, 30, 800, 1400, true);
-        WindowGeometry.Save(prefs, p);
-        Assert.Equal(p, WindowGeometry.Load(prefs));
-
-        prefs.SetString(WindowGeometry.KeyWidth, "wide");
-        Assert.Null(WindowGeometry.Load(prefs));
+        var p = WindowGeometry.Parse(text);
+        Assert.Equal(readable, p != null);
+        if (p is WindowPlacement placed) Assert.Equal(text, WindowGeometry.Format(placed));
     }
 }
