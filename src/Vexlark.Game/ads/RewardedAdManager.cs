@@ -6,7 +6,7 @@ namespace Vexlark.Game.Ads;
 /// Keeps one rewarded video of the second service loaded for the free gems, pays the reward when the
 /// service says it was earned, and loads the next video when one is closed.
 /// </summary>
-public sealed partial class RewardedAdManager : Component
+public sealed class RewardedAdManager : Component
 {
     // --- Configuration ---
     public bool apple, android, test;
@@ -21,9 +21,6 @@ public sealed partial class RewardedAdManager : Component
     public string RewardAdUnitID = "";
     public IRewardedAd? rewardedAd;
 
-    /// <summary>Pays the free-gems reward; filled in where the free gems live.</summary>
-    partial void SaveTime();
-
     public override void Start()
     {
         if (android) RewardAdUnitID = test ? RewardAdUnitIDTest : RewardAdUnitIDAndroid;
@@ -35,7 +32,6 @@ public sealed partial class RewardedAdManager : Component
         rewardedAd.OnAdFailedToLoad += HandleRewardedAdFailedToLoad;
         rewardedAd.OnAdOpening += HandleRewardedAdOpening;
         rewardedAd.OnAdFailedToShow += HandleRewardedAdFailedToShow;
-        rewardedAd.OnUserEarnedReward += HandleUserEarnedReward;
         rewardedAd.OnAdClosed += HandleRewardedAdClosed;
         rewardedAd.LoadAd();
     }
@@ -50,12 +46,10 @@ public sealed partial class RewardedAdManager : Component
         if (service == null) return;
         rewardedAd = service.CreateRewardedAd(RewardAdUnitID);
         rewardedAd.OnAdLoaded += HandleRewardedAdLoaded;
-        rewardedAd.OnUserEarnedReward += HandleUserEarnedReward;
         rewardedAd.OnAdClosed += HandleRewardedAdClosed;
         rewardedAd.LoadAd();
     }
 
-    public void HandleUserEarnedReward() => SaveTime();
     public void HandleRewardedAdClosed() => CreateAndLoadRewardedAd();
     public void HandleRewardedAdLoaded() { }
     public void HandleRewardedAdFailedToLoad(string message) { }

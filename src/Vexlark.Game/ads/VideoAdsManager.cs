@@ -7,7 +7,7 @@ namespace Vexlark.Game.Ads;
 /// Asks the video service for a rewarded video and pays what the finished video earned: keeping a
 /// run going (reward type 1) or the free gems (reward type 0).
 /// </summary>
-public sealed partial class VideoAdsManager : Component, IRewardedVideoListener
+public sealed class VideoAdsManager : Component, IRewardedVideoListener
 {
     public const string NotReadyMessage = "Rewarded video is not ready at the moment! Please try again later!";
 
@@ -25,9 +25,6 @@ public sealed partial class VideoAdsManager : Component, IRewardedVideoListener
     public bool keep_going;
     /// <summary>A free-gems video was asked for and its result is not handled yet.</summary>
     public bool rewarding;
-
-    /// <summary>Pays the free-gems reward; filled in where the free gems live.</summary>
-    partial void SaveTime();
 
     public override void Start()
     {
@@ -56,7 +53,6 @@ public sealed partial class VideoAdsManager : Component, IRewardedVideoListener
         if (rewarding)
         {
             rewarding = false;
-            if (result == ShowResult.Finished) SaveTime();
         }
         if (keep_going)
         {

@@ -10,7 +10,7 @@ namespace Vexlark.Game.Frontend;
 /// The menu laid over the play field: opens and closes its panels, holds the sound and quality
 /// settings and the save wipe, consumes the equipped bonus item and starts a run in the same scene.
 /// </summary>
-public partial class StartScreen : Component
+public class StartScreen : Component
 {
     // --- Configuration: panels and objects ---
     public GameObject? startScreen, highscore, scoreText, logos;

@@ -21,7 +21,7 @@ public sealed class heartmaker : Component
     /// <summary>World x of the spawn point.</summary>
     public float spawnpoint;
     /// <summary>Spawn interval in seconds; later values are drawn from 10 to 20.</summary>
-    public float rate = 15f;
+    public float rate;
 
     // --- Run-time state ---
     public float ts;
@@ -192,7 +192,7 @@ public sealed class powerupMaker : Component
 /// A power-up pickup (and the boss-offer pickup, <see cref="boss"/>): drifts towards the city,
 /// bobbing unless it is the three-shot or the boss pickup, and asks once for the power-up prompt.
 /// </summary>
-public sealed partial class powerup : Component, IPooledCopy
+public sealed class powerup : Component, IPooledCopy
 {
     // --- Configuration ---
     public float speed = 2f;
@@ -214,13 +214,6 @@ public sealed partial class powerup : Component, IPooledCopy
     private bool _templateCheckTut;
     /// <summary>Belongs to a <see cref="CopyPool"/>: ending switches it off instead of destroying it.</summary>
     public bool Pooled { get; set; }
-
-    /// <summary>The boss pickup touched by the character: the boss screen opens.</summary>
-    partial void BossPickupTaken();
-    /// <summary>Whether the power-up prompt was already shown to this player (no tutorial: yes).</summary>
-    partial void PowerUpTutorialShown(ref bool shown);
-    /// <summary>Asks the tutorial for the power-up prompt.</summary>
-    partial void AskPowerUpTutorial();
 
     public override void Awake()
     {
@@ -248,9 +241,8 @@ public sealed partial class powerup : Component, IPooledCopy
     public override void Start()
     {
         cos = Random.Range(cosl, cosh);
-        bool shown = true;
-        PowerUpTutorialShown(ref shown);
-        checkTut = shown;
+        // The power-up prompt counts as shown: there are no tutorial prompts.
+        checkTut = true;
     }
 
     private GameObject Target => powerups ?? GameObject;
@@ -267,12 +259,6 @@ public sealed partial class powerup : Component, IPooledCopy
             if (rb != null)
                 rb.Velocity = Target.Tag == "powerup3" || boss ? new Vector2(vx, 0) : new Vector2(vx, MathF.Cos(t * cos));
         }
-        if (!checkTut && Transform.Position.X <= 0.6f)
-        {
-            checkTut = true;
-            if (_renderer != null) _renderer.SortingOrder = 501;
-            AskPowerUpTutorial();
-        }
     }
 
     public override void OnTriggerEnter(Collider2D other)
@@ -280,8 +266,7 @@ public sealed partial class powerup : Component, IPooledCopy
         var tag = other.GameObject.Tag;
         if (tag == "Player")
         {
-            if (boss) BossPickupTaken();
-            else
+            if (!boss)
             {
                 var maker = FindObjectOfType<powerupMaker>();
                 if (maker != null) maker.rate = Random.Range(15f, 30f);

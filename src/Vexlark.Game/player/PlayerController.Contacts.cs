@@ -38,13 +38,13 @@ public partial class PlayerController
     /// <summary>Full width and height of the bar, and the width it shrinks to.</summary>
     public static readonly Vector2 BarFull = new(5f, 0.52f);
     public static readonly Vector2 BarEmpty = new(0f, 0.52f);
+    /// <summary>Length of the shot and star power-ups, and of the bomb and the shield after keeping going, seconds.</summary>
+    public const float PowerUpSeconds = 5f, BombSeconds = 6f;
     /// <summary>How far the bar sprite moves down on the alternative layout.</summary>
     public const float AppleBarDrop = 0.4273f;
 
-    /// <summary>Asks the tutorial for the prompt about being hit by an alien.</summary>
-    partial void TutorialHitByAlien();
-
-    partial void StartContacts()
+    /// <summary>First frame: clears the contact flags and finds the heart spawner.</summary>
+    private void StartContacts()
     {
         hm = FindObjectOfType<heartmaker>();
         running = false;
@@ -125,22 +125,18 @@ public partial class PlayerController
                 if (!power_up_star) gm.HurtP1();
             }
         }
-        if (!checkTut)
-        {
-            checkTut = true;
-            if (gm != null && !gm.lost && !gm.checkingKeep) TutorialHitByAlien();
-        }
+        checkTut = true;
     }
 
     // --- Power-ups ---
 
-    public IEnumerator<Wait> star() => PowerUp(PowerKind.Star, 5f);
-    public IEnumerator<Wait> bomb() => PowerUp(PowerKind.Bomb, 6f);
-    public IEnumerator<Wait> powerup3() => PowerUp(PowerKind.Shot3, 5f);
-    public IEnumerator<Wait> powerup5() => PowerUp(PowerKind.Shot5, 5f);
-    public IEnumerator<Wait> powerup7() => PowerUp(PowerKind.Shot7, 5f);
+    public IEnumerator<Wait> star() => PowerUp(PowerKind.Star, PowerUpSeconds);
+    public IEnumerator<Wait> bomb() => PowerUp(PowerKind.Bomb, BombSeconds);
+    public IEnumerator<Wait> powerup3() => PowerUp(PowerKind.Shot3, PowerUpSeconds);
+    public IEnumerator<Wait> powerup5() => PowerUp(PowerKind.Shot5, PowerUpSeconds);
+    public IEnumerator<Wait> powerup7() => PowerUp(PowerKind.Shot7, PowerUpSeconds);
     /// <summary>Six seconds of immunity and the bomb after a watched keep-going video.</summary>
-    public IEnumerator<Wait> postKeepGoing() => PowerUp(PowerKind.KeepGoing, 6f);
+    public IEnumerator<Wait> postKeepGoing() => PowerUp(PowerKind.KeepGoing, BombSeconds);
 
     public enum PowerKind { Star, Bomb, Shot3, Shot5, Shot7, KeepGoing }
 

@@ -38,10 +38,8 @@ public partial class PlayerController
     private PolygonCollider2D? _polygon;
     private List<GameObject>? _heldGreen, _heldBlue, _heldRed;
 
-    /// <summary>Lets the boss keep the spawner off while its laser fires.</summary>
-    partial void BossLaserFiring(ref bool firing);
-
-    partial void StartSequences()
+    /// <summary>First frame: clears the end-of-run flags and finds the character's colliders.</summary>
+    private void StartSequences()
     {
         endgame = false;
         victory = false;
@@ -152,9 +150,7 @@ public partial class PlayerController
         if (theRB != null) theRB.FreezeY = false;
         if (Box != null) Box.Enabled = true;
         HoldEnemies(true);
-        bool laser = false;
-        if (gm != null && gm.boss_instance) BossLaserFiring(ref laser);
-        if (!laser) SetSpawner(true);
+        SetSpawner(true);
     }
 
     public IEnumerator<Wait> HoldPlayerHurtKeepGoing()

@@ -11,10 +11,6 @@ namespace Vexlark.Game.Player;
 /// invincible, and owns the seven shot pools. Contacts, power-ups and the hurt, death and victory
 /// sequences live in the other parts of this class.
 /// </summary>
-/// <remarks>
-/// Hooks for the other parts: <see cref="StartContacts"/> and <see cref="StartSequences"/> run on the
-/// first frame (clearing their run flags, finding their partners).
-/// </remarks>
 public partial class PlayerController : Component
 {
     // --- Hop configuration ---
@@ -27,7 +23,7 @@ public partial class PlayerController : Component
     public float gravity_light, gravity_heavy, gravity_thres2;
     public float gravity_heavy_short, gravity_light_short, gravity_thres_short1, gravity_thres_short2;
     /// <summary>Base gravity scale: above the height cap and at the ceiling.</summary>
-    public float gravity = 1f;
+    public float gravity;
     /// <summary>Vertical velocity below which a long hop's tap pose ends.</summary>
     public float fallingVal;
     public GameObject? rocketFire;
@@ -77,9 +73,6 @@ public partial class PlayerController : Component
     public List<AnimatorController> skins = new();
 
     private AudioManager? _sound;
-
-    partial void StartContacts();
-    partial void StartSequences();
 
     public override void Start()
     {
@@ -323,7 +316,7 @@ public partial class PlayerController : Component
 public sealed class Shoot : Component
 {
     /// <summary>World units per second, times the shot's own horizontal scale.</summary>
-    public float speed = 10f;
+    public float speed;
     public Rigidbody2D? theRB;
     public bool shooting;
     private BoxCollider2D? _box;

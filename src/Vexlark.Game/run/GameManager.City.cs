@@ -19,19 +19,10 @@ public partial class GameManager
     public const float FlashStep = 0.1f;
     public const float FlashSettle = 0.2f;
 
-    /// <summary>The difficulty balancer, told of every point.</summary>
-    public EnemyBalancer? eb;
-
     /// <summary>Random integer in [min, max); tests replace it to force a draw.</summary>
     public Func<int, int, int>? Roll;
 
     private int RollRange(int min, int max) => Roll != null ? Roll(min, max) : Random.Range(min, max);
-
-    partial void FindRunPartners() => eb = FindObjectOfType<EnemyBalancer>();
-
-    partial void TellBalancer() => eb?.updateSpeedandRate();
-
-    partial void RunStartStocks() => SetHeartsAndBuildings(0);
 
     // --- Hearts ---
 
@@ -109,11 +100,7 @@ public partial class GameManager
     /// <summary>An enemy reached the city: a building less, or the keep-going offer, or the end of the run.</summary>
     public void hurtCity()
     {
-        if (!checkTut_cityhit)
-        {
-            checkTut_cityhit = true;
-            if (!lost && !checkingKeep) AskCityPrompt();
-        }
+        checkTut_cityhit = true;
         if (city_health > 0)
         {
             Sound?.cityHit();
@@ -175,7 +162,7 @@ public partial class GameManager
     }
 
     /// <summary>One building back every <see cref="city_rate"/> seconds while the city has one to five.</summary>
-    partial void UpdateCity()
+    private void RebuildCity()
     {
         if (city_health < 1 || city_health >= RebuildCap || bossOptional || checkingKeep) return;
         city_t += Time.DeltaTime;
@@ -235,11 +222,6 @@ public partial class GameManager
     private void StartPlayerHurt() => pc?.PlayerHurt();
 
     private void PlayerHitBoxesOff() => pc?.SetHitBoxesFalse();
-
-    private void AskCityPrompt()
-    {
-        // completed when the tutorial lands
-    }
 
     private void OfferKeepGoing(int deathType) => OpenKeepGoing(deathType);
 

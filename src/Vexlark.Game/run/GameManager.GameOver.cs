@@ -18,8 +18,6 @@ public partial class GameManager
     /// <summary>The glow behind the offer and the end of a run.</summary>
     private void GlowOn() => FindObjectOfType<HDRSetter>()?.TurnOn();
     private void GlowOff() => FindObjectOfType<HDRSetter>()?.TurnOff();
-    /// <summary>Closes an in-play tutorial prompt that is open (the tutorial part fills this in).</summary>
-    partial void CloseTutorialPrompt();
 
     /// <summary>Calls of <see cref="GameOgreScreen"/> and the panels they opened, over all loads (a long session checks them).</summary>
     public static int GameOgreScreenCalls, GameOgreScreensShown;
@@ -40,7 +38,6 @@ public partial class GameManager
         pc?.PlayerHurtHoldKeepGoing(deathType);
         death_type = deathType;
         GlowOn();
-        CloseTutorialPrompt();
         KeepGoingPrompt?.SetActive(true);
     }
 
@@ -96,7 +93,6 @@ public partial class GameManager
     /// <summary>Ends the run if the hearts or the buildings are gone: defeat, or victory on a new best.</summary>
     public void GameOgre(int deathType)
     {
-        CloseTutorialPrompt();
         GlowOn();
         player1?.GetComponent<Animator>()?.SetBool("hurt", true);
         if (P1Life > 0 && city_health > 0) return;

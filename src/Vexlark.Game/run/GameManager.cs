@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vexlark.Engine;
 using Vexlark.Game.Audio;
+using Vexlark.Game.Enemies;
 using Vexlark.Game.Frontend;
 using Vexlark.Game.Player;
 
@@ -11,14 +12,6 @@ namespace Vexlark.Game.Run;
 /// reads, the menu's delayed buttons and the gem counter. Hearts and city, game over and keep going,
 /// the boss offer and the tutorial live in the other parts of this class.
 /// </summary>
-/// <remarks>
-/// Hooks for the other parts of the class (each is a no-op until its part implements it):
-/// <see cref="PickRunWorld"/> (creation, world choice), <see cref="FindRunPartners"/> (first frame,
-/// finding the balancer and friends), <see cref="UpdateCity"/> (every frame, rebuilding),
-/// <see cref="TellBalancer"/> (each point), <see cref="BossAtScore"/> (each point, the boss at 300),
-/// <see cref="ReadPause"/> (every frame, the pause flag), <see cref="RunStartStocks"/> (run start,
-/// showing hearts and buildings).
-/// </remarks>
 public partial class GameManager : Component
 {
     // --- Configuration: scene wiring ---
@@ -30,7 +23,7 @@ public partial class GameManager : Component
     public GameObject[] p1hearts = Array.Empty<GameObject>();
     public GameObject[] buildings = Array.Empty<GameObject>();
     public GameObject[] world1_buildings = Array.Empty<GameObject>();
-    public float city_rate = 10f;
+    public float city_rate;
     public GameObject? fire, smoke, badfire;
     public GameObject? flashYellow;
     public GameObject? spawner, powerupspawner, heartspawner;
@@ -92,6 +85,8 @@ public partial class GameManager : Component
     public bool screenshowing;
     public PlayerController? pc;
     public GetScore? gc;
+    /// <summary>The difficulty balancer, told of every point.</summary>
+    public EnemyBalancer? eb;
 
     /// <summary>Hearts of the current run, for the player's end-of-run actions; survives scene loads.</summary>
     public static int lifes;
@@ -104,15 +99,6 @@ public partial class GameManager : Component
     public AudioManager? Sound => _sound ??= audio?.GetComponent<AudioManager>();
     private AudioManager? _sound;
 
-    partial void PickRunWorld();
-    partial void FindRunPartners();
-    partial void UpdateCity();
-    partial void TellBalancer();
-    partial void BossAtScore();
-    partial void ReadPause(ref bool paused);
-    partial void RunStartStocks();
-    partial void ReadRunState(ref string? state);
-
     /// <summary>True once a run has been started from the menu in this load of the scene.</summary>
     public bool InRun { get; private set; }
 
@@ -122,7 +108,6 @@ public partial class GameManager : Component
         StartCoroutine(WaitToLoad());
         SetUp();
         Sound?.playIntro();
-        PickRunWorld();
         Prefs.SetInt("default", 1);
         currency = Prefs.GetInt("Currency", 0);
         currencyText?.SetNumber(currency);
@@ -135,7 +120,7 @@ public partial class GameManager : Component
     {
         pc = FindObjectOfType<PlayerController>();
         gc = FindObjectOfType<GetScore>();
-        FindRunPartners();
+        eb = FindObjectOfType<EnemyBalancer>();
         screenshowing = false;
         playerdeath = false;
         lost = false;
@@ -149,9 +134,7 @@ public partial class GameManager : Component
     public override void Update()
     {
         lifes = P1Life;
-        bool paused = false;
-        ReadPause(ref paused);
-        if (!paused)
+        if (!PauseScript.isPaused)
         {
             SetShown(pauseButton, true);
             SetShown(playButton, false);
@@ -161,7 +144,7 @@ public partial class GameManager : Component
             SetShown(pauseButton, false);
             SetShown(playButton, true);
         }
-        UpdateCity();
+        RebuildCity();
         if (anims && Time.TimeSeconds > nextActionTime && scorebox != null)
         {
             var m = scorebox.Material;
@@ -241,12 +224,11 @@ public partial class GameManager : Component
     public void addScore()
     {
         score += 1;
-        TellBalancer();
+        eb?.updateSpeedandRate();
         scorebox?.SetNumber(score);
         _scoreClips?.Play("scoreup");
         int h = Prefs.GetInt("HighScore", 0);
         int half = Mark(h, 0.5f), quarter = Mark(h, 0.25f), tenth = Mark(h, 0.1f);
-        BossAtScore();
         if (Prefs.GetInt("firstInstall", 0) != 1 || scorebox == null) return;
         int gap = currentHighscore - score;
         if (gap <= half && h - score > quarter) scorebox.Material = yellow ?? scorebox.Material;
@@ -304,25 +286,22 @@ public partial class GameManager : Component
     public void StartRunStocks()
     {
         InRun = true;
-        RunStartStocks();
+        SetHeartsAndBuildings(0);
     }
 
     /// <summary>
     /// The run as reports see it, after the run-state table: "menu", "play", "paused", "boss-offer",
-    /// "boss-fight", "keep-going", "lost", "game-over" (other parts may refine it, e.g. "tutorial").
+    /// "boss-fight", "keep-going", "lost", "game-over".
     /// </summary>
     public string RunState()
     {
-        string? state;
-        if (lost) state = gameOver != null && gameOver.ActiveInHierarchy ? "game-over" : "lost";
-        else if (checkingKeep) state = "keep-going";
-        else if (!InRun) state = "menu";
-        else if (Time.TimeScale == 0) state = "paused";
-        else if (bossOptional) state = "boss-offer";
-        else if (boss_instance) state = "boss-fight";
-        else state = "play";
-        ReadRunState(ref state);
-        return state ?? "play";
+        if (lost) return gameOver != null && gameOver.ActiveInHierarchy ? "game-over" : "lost";
+        if (checkingKeep) return "keep-going";
+        if (!InRun) return "menu";
+        if (Time.TimeScale == 0) return "paused";
+        if (bossOptional) return "boss-offer";
+        if (boss_instance) return "boss-fight";
+        return "play";
     }
 
     /// <summary>Fills the report: state, score, hearts, buildings and stored gems; nulls outside a run scene.</summary>

@@ -18,7 +18,7 @@ public static class GameScene
         rt.Time.TimeScale = 1f;
         rt.CreateObject("Main Camera").AddComponent<Camera>().BackgroundColor = Palette.Night;
         var sky = rt.CreateObject("Sky").AddComponent<SpriteRenderer>();
-        sky.Sprite = Level1Scene.Art("sky");
+        sky.Sprite = SceneKit.Art("sky");
         sky.SortingOrder = -30;
         var canvas = rt.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();

@@ -34,7 +34,7 @@ public static class Level1Tuning
     public const float BaseGravity = 2.2f;
     /// <summary>A long hop's tap pose ends once falling faster than this.</summary>
     public const float TapPoseEndsBelowSpeed = -0.5f;
-    public const float InvincibleSeconds = 0.1f;
+    /// <summary>Seconds of each blink step while invincible after a hit.</summary>
     public const float BlinkSeconds = 0.1f;
 
     /// <summary>Where the character stands; the city line is left of it.</summary>
@@ -43,7 +43,6 @@ public static class Level1Tuning
     public const float GroundY = -3.35f;
     /// <summary>The top bound: the character never climbs above this height.</summary>
     public const float RoofY = 4.1f;
-    public static readonly Vector2 PlayerSize = new(1.28f, 1.44f);
     public static readonly Vector2 PlayerHitBox = new(0.5f, 0.85f);
     public static readonly Vector2 PlayerHitBoxOffset = new(0f, -0.1f);
     /// <summary>The jet flame under the boots.</summary>
@@ -51,7 +50,6 @@ public static class Level1Tuning
 
     /// <summary>Horizontal shot speed, world units per second.</summary>
     public const float ShotSpeed = 11f;
-    public static readonly Vector2 ShotSize = new(0.5f, 0.18f);
     public static readonly Vector2 ShotHitBox = new(0.45f, 0.2f);
     /// <summary>The muzzle, relative to the character.</summary>
     public static readonly Vector2 Muzzle = new(0.5f, 0.02f);
@@ -82,18 +80,9 @@ public static class Level1Tuning
     public const float CharacterFramesPerSecond = 8f;
     public const float HologramScrollSpeed = 0.35f;
     public const int HologramOrder = -5;
-    public const float LoadingCircleSpeed = 200f;
+    /// <summary>Spin of the ring behind the logo and of the cubes beside it, degrees per second.</summary>
+    public const float LogoRingTurnRate = 50f;
     public const float CubeTurnRate = 40f;
-    //
-    //
-    //
-    //
-    //
-    //
-    //
-    //
-    //
-    //
 
     // --- Enemies, balancer and city ---
 
@@ -140,6 +129,10 @@ public static class Level1Tuning
     public static readonly Vector2 BombBlastCentre = new(-0.4f, 0.3f);
     public static readonly Vector2 BombBlastSize = new(4.8f, 9.4f);
 
+    /// <summary>The city's street level, and where its first building slot stands and the spacing of the slots.</summary>
+    public const float CityGroundY = -4.5f;
+    public const float FirstBuildingX = -2.5f;
+    public const float BuildingSpacing = 0.55f;
     /// <summary>Seconds of game time per rebuilt building.</summary>
     public const float CityRebuildSeconds = 7.5f;
     /// <summary>Heart icons (five cover the boss's heart bonus) and building slots (ten cover its building bonus).</summary>
@@ -191,5 +184,4 @@ public static class Level1Tuning
     /// <summary>The simulated rewarded video: its length and its load time.</summary>
     public const float VideoSeconds = 4f;
     public const float VideoLoadSeconds = 1f;
-
 }

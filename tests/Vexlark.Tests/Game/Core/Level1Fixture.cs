@@ -3,6 +3,7 @@ using Vexlark.Game;
 using Vexlark.Game.Frontend;
 using Vexlark.Game.Player;
 using Vexlark.Game.Run;
+using Vexlark.Game.Scenes;
 
 namespace Vexlark.Tests.Game.Core;
 
@@ -11,6 +12,8 @@ internal sealed class Level1Run
 {
     public const float Fps60 = 1f / 60f;
     public readonly Runtime Rt;
+    /// <summary>What the sections of the last load of the scene built.</summary>
+    public Level1Scene Scene { get; private set; } = null!;
 
     public Level1Run(Action<PreferenceStore>? prefs = null, bool setUp = true, ulong seed = 1)
     {
@@ -21,7 +24,9 @@ internal sealed class Level1Run
         prefs?.Invoke(store);
         Rt = new Runtime(store, seed);
         GameSetup.Register(Rt);
-        Rt.LoadSceneNow("Level1");
+        // The real builder, kept hold of so tests can reach what each section built.
+        Rt.RegisterScene(Level1Scene.Name, r => Scene = Level1Scene.Build(r));
+        Rt.LoadSceneNow(Level1Scene.Name);
     }
 
     public GameManager Gm => Rt.FindObjectOfType<GameManager>()!;

@@ -14,7 +14,6 @@ public class CopyPoolTests
     /// <summary>Makes the next copy of a kind come in the next frame.</summary>
     private static void Arm(LevelFixture f, string tag, Enemy red)
     {
-        var scene = f.Rt.FindObjectOfType<Level1Scene>();
         switch (tag)
         {
             case "Enemy Shot": red.t = 10000f; break;

@@ -1,0 +1,54 @@
+using Vexlark.Engine;
+using Vexlark.Game.Run;
+using Vexlark.Game.Scenes.Level1;
+using T = Vexlark.Game.Scenes.Level1Tuning;
+
+namespace Vexlark.Game.Scenes;
+
+/// <summary>
+/// "Level1", the menu and play scene, built by sections read top to bottom. Each section takes what
+/// it builds on as arguments and returns a small record of what it made; the objects are made in this
+/// order, which is also the order their components wake and update in. Every configured value comes
+/// from <see cref="Level1Tuning"/>.
+/// </summary>
+/// <remarks>
+/// A new subsystem adds one section file in scenes/level1/ and one line here, after the sections it
+/// takes. A subsystem that is not built has no line, and whatever would call it finds null.
+/// </remarks>
+public sealed record Level1Scene(
+    CameraParts Camera,
+    WorldParts World,
+    RunHub Hub,
+    CanvasPanels Panels,
+    PlayerParts Player,
+    EnemyParts Enemies,
+    CityParts City,
+    PickupParts Pickups,
+    EndingParts Endings,
+    PauseParts Pause)
+{
+    public const string Name = "Level1";
+
+    public static void Register(Runtime rt) => rt.RegisterScene(Name, r => Build(r));
+
+    public static Level1Scene Build(Runtime rt)
+    {
+        SavedData.Repair(rt.Prefs, rt.Log);
+        rt.Time.FixedDeltaTime = T.PhysicsStep;
+        rt.Time.TimeScale = 1f;
+        var kit = new SceneKit(rt);
+
+        var camera = CameraSection.Build(kit);
+        var world = WorldSection.Build(kit);
+        var hub = RunHubSection.Build(kit, world);
+        var panels = CanvasSection.Build(kit, world, hub);
+        var player = PlayerSection.Build(kit, world, hub);
+        var enemies = EnemySection.Build(kit, world, hub, player);
+        var city = CitySection.Build(kit, world, hub, panels);
+        var pickups = PickupSection.Build(kit, world, hub);
+        var endings = EndingSection.Build(kit, world, hub, panels, player);
+        var pause = PauseSection.Build(kit, hub, panels, enemies, pickups);
+
+        return new Level1Scene(camera, world, hub, panels, player, enemies, city, pickups, endings, pause);
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Vexlark.Engine;
+using Vexlark.Game.Art;
+using Vexlark.Game.Frontend;
+using Vexlark.Game.Run;
+using Vexlark.Game.World;
+using T = Vexlark.Game.Scenes.Level1Tuning;
+
+namespace Vexlark.Game.Scenes.Level1;
+
+/// <summary>The play HUD: score, hearts, buildings, pause, with the tap hint and the gem counter.</summary>
+/// <param name="PauseButton">The pause button; <paramref name="ResumeButton"/> takes its place while paused.</param>
+public sealed record PlayScreenParts(
+    GameObject Group, GameObject ScoreUI, GameObject HeartsUI, GameObject BuildingsUI,
+    GameObject PauseButtons, Button PauseButton, Button ResumeButton, GameObject TapHint, GameObject GemCounter);
+
+/// <param name="GameOverPanel">The game-over panel; its contents come with the endings.</param>
+public sealed record CanvasPanels(
+    GameObject Canvas, PlayScreenParts Play,
+    GameObject MenuPanel, GameObject HighScorePanel, GameObject SettingsPanel, GameObject GameOverPanel);
+
+/// <summary>
+/// The canvas and its panels: the menu's hologram, the play screen, the menu, settings, the
+/// game-over panel (its contents come with the endings) and the player ID.
+/// </summary>
+public static class CanvasSection
+{
+    public static CanvasPanels Build(SceneKit kit, WorldParts world, RunHub hub)
+    {
+        var canvas = kit.Obj("Canvas", null, Vector2.Zero);
+        canvas.AddComponent<Canvas>();
+
+        // The glowing hologram screen behind the menu (world space, drawn under the canvas).
+        var holo = kit.SpriteObj("ScreenHolo", world.Root, new Vector2(0f, 0.6f), "hologram", T.HologramOrder, Palette.Cyan.WithAlpha(0.45f), new Vector2(2.0f, 2.6f));
+        holo.Material = new Material("hologram", Palette.Cyan, glow: 1f, additive: true);
+        var h = holo.GameObject.AddComponent<Hologram>();
+        h.m = holo;
+        h.so = T.HologramOrder;
+        h.yVel = T.HologramScrollSpeed;
+        hub.Start.screenHolo = holo.GameObject;
+
+        var play = PlayScreen(kit, canvas, world, hub);
+        var (menu, highScore) = Menu(kit, canvas, hub);
+        var settings = Settings(kit, canvas, hub);
+        var gameOver = GameOver(kit, canvas, hub);
+
+        hub.Gm.pid = kit.Label("IDLabel", canvas, new Vector2(0f, -910f), new Vector2(700f, 60f), "", 34f, Palette.White.WithAlpha(0.6f));
+        return new CanvasPanels(canvas, play, menu, highScore, settings, gameOver);
+    }
+
+    private static PlayScreenParts PlayScreen(SceneKit kit, GameObject canvas, WorldParts world, RunHub hub)
+    {
+        var (gm, start) = (hub.Gm, hub.Start);
+        var screen = kit.Group("PlayScreen", canvas, Vector2.Zero, SceneKit.FullScreen);
+        var scoreUI = kit.Group("ScoreUI", screen, new Vector2(0f, 760f), new Vector2(600f, 200f));
+        var score = kit.Label("ScoreText", scoreUI, Vector2.Zero, new Vector2(600f, 200f), "", 160f, Palette.White);
+        score.Material = hub.Colours.White;
+        var pop = score.GameObject.AddComponent<ClipPlayer>();
+        pop.AddClip(new AnimationClip("scoreup", T.ScorePopSeconds)
+        {
+            Curve = (go, t) => { float s = 1f + 0.25f * MathF.Sin(t * MathF.PI); go.Transform.LocalScale = new Vector2(s, s); },
+        });
+        var heartsUI = kit.Group("HeartsUI", screen, new Vector2(-360f, 880f), new Vector2(340f, 90f));
+        var buildingsUI = kit.Group("BuildingsUI", screen, new Vector2(-360f, 790f), new Vector2(340f, 70f));
+
+        var pauseButtons = kit.Group("PauseButtons", screen, new Vector2(450f, 740f), new Vector2(150f, 150f), active: false);
+        var pause = kit.MakeButton("PauseButton", pauseButtons, Vector2.Zero, new Vector2(130f, 130f), "", "button_round");
+        kit.Image("PauseIcon", pause.GameObject, Vector2.Zero, new Vector2(80f, 80f), "icon_pause");
+        var resume = kit.MakeButton("ResumeButton", pauseButtons, Vector2.Zero, new Vector2(130f, 130f), "", "button_round");
+        kit.Image("ResumeIcon", resume.GameObject, Vector2.Zero, new Vector2(80f, 80f), "icon_play");
+        resume.GameObject.SetActive(false);
+
+        var tapHint = kit.Group("TapHint", canvas, new Vector2(0f, -120f), new Vector2(400f, 400f), active: false);
+        kit.Image("TapHintIcon", tapHint, Vector2.Zero, new Vector2(220f, 220f), "tap_hint");
+        kit.Label("TapHintText", tapHint, new Vector2(0f, -170f), new Vector2(700f, 90f), "TAP TO HOP AND FIRE", 56f, Palette.Cyan);
+
+        var gemCounter = kit.Group("GemCounter", canvas, new Vector2(380f, -100f), new Vector2(300f, 90f));
+        var gem = kit.Image("GemIcon", gemCounter, new Vector2(10f, 966f), new Vector2(56f, 64f), "gem");
+        var gems = kit.Label("CurrencyText", gemCounter, new Vector2(170f, 966f), new Vector2(220f, 80f), "", 64f, Palette.White, TextAlign.Left);
+
+        gm.scorebox = score;
+        gm.scoreui = scoreUI;
+        gm.scoreUI = scoreUI;
+        gm.heartsui = heartsUI;
+        gm.heartsUI = heartsUI;
+        gm.buildingsui = buildingsUI;
+        gm.buildingsUI = buildingsUI;
+        gm.pauseButtons = pauseButtons;
+        gm.pauseUI = pauseButtons;
+        gm.pauseButton = pause.GameObject;
+        gm.playButton = resume.GameObject;
+        gm.tap = tapHint;
+        gm.gem = gem.GameObject;
+        gm.currencyText = gems;
+        start.pauseButton = pauseButtons;
+        start.tap = tapHint;
+        start.scoreText = scoreUI;
+        start.buildings = world.CityBuildings;
+        return new PlayScreenParts(screen, scoreUI, heartsUI, buildingsUI, pauseButtons, pause, resume, tapHint, gemCounter);
+    }
+
+    private static (GameObject Menu, GameObject HighScore) Menu(SceneKit kit, GameObject canvas, RunHub hub)
+    {
+        var (gm, start) = (hub.Gm, hub.Start);
+        var menu = kit.Group("MenuPanel", canvas, Vector2.Zero, SceneKit.FullScreen);
+        var logo = kit.Group("Logo", menu, new Vector2(0f, 470f), new Vector2(900f, 300f));
+        var ring = kit.Image("LogoRing", logo, Vector2.Zero, new Vector2(300f, 300f), "loading_circle", Palette.Magenta.WithAlpha(0.5f));
+        ring.GameObject.AddComponent<LoadingCircle>().rotateSpeed = T.LogoRingTurnRate;
+        var title = kit.Label("LogoText", logo, Vector2.Zero, new Vector2(900f, 200f), "VEXLARK", 170f, Palette.Cyan);
+        title.Material = new Material("logo_shine", Palette.Cyan, glow: 1f);
+        var shine = title.GameObject.AddComponent<Holographic>();
+        shine.starMat = title.Material;
+        shine.diff = 0.02f;
+        shine.starHaloRate = 0.004f;
+        foreach (var x in new[] { -420f, 420f })
+        {
+            var cube = kit.Image(x < 0 ? "LogoCubeLeft" : "LogoCubeRight", logo, new Vector2(x, 0f), new Vector2(64f, 64f), "cube", Palette.Magenta);
+            cube.GameObject.AddComponent<rotateCube>().rotateRate = T.CubeTurnRate;
+        }
+
+        var play = kit.MakePressButton("PlayButton", menu, new Vector2(0f, -80f), new Vector2(540f, 180f), "PLAY", new ButtonBehaviorStart());
+        play.Enabled = false;
+        var settings = kit.MakeButton("SettingsButton", menu, new Vector2(0f, -300f), new Vector2(480f, 130f), "  SETTINGS");
+        kit.Image("SettingsIcon", settings.GameObject, new Vector2(-180f, 0f), new Vector2(64f, 64f), "icon_settings");
+        settings.Enabled = false;
+        settings.OnClick.Add(start.Settings);
+
+        var highScore = kit.Group("HighScorePanel", canvas, new Vector2(103f, 0f), new Vector2(600f, 200f));
+        var bestLabel = kit.Label("BestLabel", highScore, new Vector2(-103f, -590f), new Vector2(400f, 70f), "BEST", 54f, Palette.Magenta);
+        var best = kit.Label("HighScoreText", highScore, new Vector2(-103f, -674.9f), new Vector2(500f, 110f), "", 96f, Palette.White);
+        var reset = best.GameObject.AddComponent<highscore>();
+        reset.text = best;
+        reset.white = hub.Colours.White;
+
+        start.startScreen = menu;
+        start.logos = logo;
+        start.highscore = highScore;
+        start.gameAnim = play.GameObject;
+        gm.playGameButton = play.GameObject;
+        gm.setButton = settings.GameObject;
+        gm.highscore = best;
+        gm.best = bestLabel;
+        return (menu, highScore);
+    }
+
+    private static GameObject Settings(SceneKit kit, GameObject canvas, RunHub hub)
+    {
+        var start = hub.Start;
+        var panel = kit.Group("SettingsPanel", canvas, Vector2.Zero, SceneKit.FullScreen, active: false);
+        kit.Image("SettingsBack", panel, Vector2.Zero, new Vector2(900f, 1100f), "panel", new Color(1f, 1f, 1f, 0.92f));
+        kit.Label("SettingsTitle", panel, new Vector2(0f, 420f), new Vector2(800f, 120f), "SETTINGS", 96f, Palette.Cyan);
+
+        kit.Label("SoundLabel", panel, new Vector2(0f, 270f), new Vector2(800f, 80f), "SOUND", 60f, Palette.White);
+        var on = SoundButton(kit, panel, "SoundOnButton", new Vector2(-180f, 150f), "icon_sound_on", out var onPlain, out var onSelect);
+        var off = SoundButton(kit, panel, "SoundOffButton", new Vector2(180f, 150f), "icon_sound_off", out var offPlain, out var offSelect);
+        on.OnClick.Add(start.soundOn);
+        off.OnClick.Add(start.soundOff);
+
+        kit.Label("QualityLabel", panel, new Vector2(0f, 10f), new Vector2(800f, 80f), "QUALITY", 60f, Palette.White);
+        kit.MakeButton("QualityHighButton", panel, new Vector2(-180f, -100f), new Vector2(320f, 110f), "HIGH").OnClick.Add(start.QualityHigh);
+        kit.MakeButton("QualityLowButton", panel, new Vector2(180f, -100f), new Vector2(320f, 110f), "LOW").OnClick.Add(start.QualityLow);
+        kit.MakeButton("DeleteSaveButton", panel, new Vector2(0f, -260f), new Vector2(520f, 120f), "DELETE SAVE").OnClick.Add(start.deleteSave);
+        var back = kit.MakeButton("SettingsBackButton", panel, new Vector2(0f, -420f), new Vector2(420f, 120f), "BACK");
+        back.GameObject.Tag = "BackButton";
+        back.OnClick.Add(start.backToStart);
+
+        start.settingsScreen = panel;
+        start.soundOns = onPlain;
+        start.soundOnSelect = onSelect;
+        start.soundOffs = offPlain;
+        start.soundOffSelect = offSelect;
+        // The audio manager keeps the highlight on the current setting as it changes.
+        hub.Audio.soundoff = onSelect;
+        hub.Audio.soundon = offSelect;
+        return panel;
+    }
+
+    /// <summary>A sound button: its icon, a plain frame and a highlighted frame shown for the current setting.</summary>
+    private static Button SoundButton(SceneKit kit, GameObject panel, string name, Vector2 pos, string icon, out GameObject plain, out GameObject selected)
+    {
+        var b = kit.MakeButton(name, panel, pos, new Vector2(200f, 140f), "", "button_round");
+        plain = kit.Image(name + "Plain", b.GameObject, Vector2.Zero, new Vector2(200f, 140f), "button", Palette.White.WithAlpha(0.35f)).GameObject;
+        selected = kit.Image(name + "Selected", b.GameObject, Vector2.Zero, new Vector2(210f, 150f), "button_pressed", Palette.Cyan).GameObject;
+        selected.SetActive(false);
+        kit.Image(name + "Icon", b.GameObject, Vector2.Zero, new Vector2(90f, 90f), icon);
+        return b;
+    }
+
+    private static GameObject GameOver(SceneKit kit, GameObject canvas, RunHub hub)
+    {
+        var panel = kit.Group("GameOverPanel", canvas, Vector2.Zero, SceneKit.FullScreen, active: false);
+        // Tall enough to hold the best score, which the panel shows in its menu place below Restart.
+        kit.Image("GameOverBack", panel, new Vector2(0f, -40f), new Vector2(900f, 1480f), "panel", new Color(1f, 1f, 1f, 0.92f));
+        var restart = kit.MakePressButton("RestartButton", panel, new Vector2(0f, -300f), new Vector2(520f, 170f), "RESTART", new ResetExit());
+        hub.Start.restartAnim = restart.GameObject;
+        hub.Gm.gameOver = panel;
+        return panel;
+    }
+}
