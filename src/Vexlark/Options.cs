@@ -10,6 +10,7 @@ public sealed class Options
     public int Frames = -1;
     public ulong? Seed;
     public int Fps = 60;
+    public bool FpsGiven;
     public string? DataDir;
     public readonly List<(string Key, PrefValue Value)> Prefs = new();
     public string? ScriptFile;
@@ -59,7 +60,7 @@ public sealed class Options
                         throw new UsageException($"--seed wants a whole number of 0 or more, not '{s}'.");
                     o.Seed = seed;
                     break;
-                case "--fps": o.Fps = ParseInt(a, Next(), 1, 1000); break;
+                case "--fps": o.Fps = ParseInt(a, Next(), 1, 1000); o.FpsGiven = true; break;
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--pref": o.Prefs.Add(ParsePref(Next())); break;
                 case "--script": o.ScriptFile = Next(); break;

@@ -7,6 +7,21 @@ namespace Vexlark;
 /// <summary>The JSON report written at exit: frame, time, scene, state, counts, prefs, buttons, tags, log.</summary>
 public static class Report
 {
+    /// <summary>Writes the report at exit; 0, or 1 with one line when the file cannot be written.</summary>
+    public static int WriteAtExit(Runtime rt, string path)
+    {
+        try
+        {
+            Write(rt, path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vexlark: could not write the report {path}: {e.Message}");
+            return 1;
+        }
+    }
+
     public static void Write(Runtime rt, string path)
     {
         using var stream = File.Create(path);

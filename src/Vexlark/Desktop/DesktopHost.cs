@@ -45,6 +45,8 @@ public sealed class DesktopHost : IDisposable
 
     public static int Run(Options o, Log log, string dataDir, InputScript? script = null)
     {
+        if (o.FpsGiven && o.ScreenshotFile == null)
+            Console.Error.WriteLine("vexlark: --fps sets the simulated clock of --headless and --screenshot runs; the window keeps the real clock.");
         var host = Open(o, log, dataDir, script, new HostSettings(), out string? error);
         if (host == null)
         {
@@ -133,6 +135,8 @@ public sealed class DesktopHost : IDisposable
     public int Loop()
     {
         while (!_quit && !Raylib.WindowShouldClose()) Step();
+        // The same report as headless, so a run played with real clicks can be checked.
+        if (_options.ReportFile != null && Report.WriteAtExit(Runtime, _options.ReportFile) != 0) _exitCode = 1;
         return _exitCode;
     }
 
@@ -159,6 +163,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
         _input.Read();
         _window?.Track();
+        if (_options.Frames >= 0 && rt.Time.FrameCount >= _options.Frames) _quit = true;
         Pace(rt);
     }
 

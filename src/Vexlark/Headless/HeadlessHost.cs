@@ -16,15 +16,7 @@ public static class HeadlessHost
         using var session = new Session(o, log, dataDir, script);
         float delta = 1f / o.Fps;
         for (int f = 0; f < o.Frames; f++) session.Frame(delta);
-        if (o.ReportFile != null)
-        {
-            try { Report.Write(session.Runtime, o.ReportFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"vexlark: could not write the report {o.ReportFile}: {e.Message}");
-                return 1;
-            }
-        }
+        if (o.ReportFile != null) return Report.WriteAtExit(session.Runtime, o.ReportFile);
         return 0;
     }
 }
