@@ -43,6 +43,10 @@ public sealed class Runtime
     public Action<string> OpenUrl { get; set; }
     /// <summary>Whether the glow effect is actually drawn (the window host sets it).</summary>
     public bool GlowSupported { get; set; }
+    /// <summary>The device's local wall clock (tests put their own in).</summary>
+    public Func<DateTime> LocalNow { get; set; } = static () => DateTime.Now;
+    /// <summary>Named settings the host passes to the game from its command line; a scene reads what it knows.</summary>
+    public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
 
     public readonly List<SpriteRenderer> Renderers = new();
     public readonly List<Canvas> Canvases = new();
@@ -387,4 +391,6 @@ public sealed class ScreenInfo
     public int TextureQuality { get; set; }
     /// <summary>True while the host shows its start-up title card (the window does; headless has none).</summary>
     public bool SplashShowing { get; set; }
+    /// <summary>Dots per inch of the display as the host can read it; 0 when it cannot tell (headless always).</summary>
+    public float Dpi { get; set; }
 }

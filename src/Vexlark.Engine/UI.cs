@@ -41,6 +41,37 @@ public sealed class UIImage : Graphic
     /// <summary>Fraction shown, from the left (power bars and the like).</summary>
     public float FillAmount = 1f;
     public bool PreserveAspect;
+    /// <summary>
+    /// Least alpha a pixel of <see cref="Sprite"/> needs to take a press; a press on a fainter pixel
+    /// passes through to what lies under it. 0 (the default) makes the whole rectangle take presses.
+    /// </summary>
+    public float AlphaHitTestMinimumThreshold;
+
+    /// <summary>The rectangle the sprite is drawn into: the canvas rectangle, fitted when the aspect is kept.</summary>
+    public Rect DrawnRect
+    {
+        get
+        {
+            var r = CanvasRect;
+            if (!PreserveAspect || Sprite == null || Sprite.Source.Width <= 0 || Sprite.Source.Height <= 0) return r;
+            float fit = MathF.Min(r.Width / Sprite.Source.Width, r.Height / Sprite.Source.Height);
+            return Rect.FromCenter(r.Center, new Vector2(Sprite.Source.Width * fit, Sprite.Source.Height * fit));
+        }
+    }
+
+    /// <summary>Whether a press at this canvas point lands on the image (its drawn rectangle, and a pixel opaque enough).</summary>
+    public bool TakesPressAt(Vector2 canvasPoint)
+    {
+        var r = DrawnRect;
+        if (!r.Contains(canvasPoint)) return false;
+        if (AlphaHitTestMinimumThreshold <= 0 || Sprite == null || r.Width <= 0 || r.Height <= 0) return true;
+        // Canvas y points up, texture rows count down from the top.
+        var src = Sprite.Source;
+        float u = (canvasPoint.X - r.X) / r.Width, v = (r.YMax - canvasPoint.Y) / r.Height;
+        int x = Math.Clamp((int)(src.X + u * src.Width), (int)src.X, (int)(src.XMax - 1));
+        int y = Math.Clamp((int)(src.Y + v * src.Height), (int)src.Y, (int)(src.YMax - 1));
+        return Sprite.Texture.GetPixel(x, y).A >= AlphaHitTestMinimumThreshold;
+    }
 }
 
 /// <summary>A text label. Set numbers with SetNumber so steady play allocates no strings.</summary>
@@ -104,6 +135,10 @@ public sealed class EventSystem
     public GameObject? Pressed { get; private set; }
     public GameObject? Selected { get; set; }
     public int Clicks { get; private set; }
+    /// <summary>Screen pixels a press may travel before it counts as a drag and no longer clicks on release.</summary>
+    public int PixelDragThreshold { get; set; } = DefaultDragThreshold;
+    public const int DefaultDragThreshold = 10;
+    private Vector2 _pressedAt;
 
     internal EventSystem(Runtime rt) => _rt = rt;
 
@@ -148,6 +183,7 @@ public sealed class EventSystem
                 input.PointerOverUI = true;
                 Pressed = hit;
                 Selected = hit;
+                _pressedAt = input.PointerCanvas;
                 Send(hit, static c => c.OnPointerDown());
             }
         }
@@ -156,8 +192,15 @@ public sealed class EventSystem
             var pressed = Pressed;
             Pressed = null;
             Send(pressed, static c => c.OnPointerUp());
-            if (!input.FromKeyboard && HitTest(input.PointerCanvas) == pressed) Click(pressed);
+            if (!input.FromKeyboard && !Dragged(input.PointerCanvas) && HitTest(input.PointerCanvas) == pressed) Click(pressed);
         }
+    }
+
+    /// <summary>Whether the pointer has left the press point by more than the drag threshold, in screen pixels.</summary>
+    private bool Dragged(Vector2 releasedAt)
+    {
+        float pixelsPerUnit = _rt.Screen.Height / Canvas.ReferenceHeight;
+        return Vector2.Distance(_pressedAt, releasedAt) * pixelsPerUnit > PixelDragThreshold;
     }
 
     /// <summary>Down, up and click on an element at once (tests and tools).</summary>
@@ -208,11 +251,13 @@ public sealed class EventSystem
         return best;
     }
 
+    private static bool TakesPress(Graphic g, Vector2 p) => g is UIImage img ? img.TakesPressAt(p) : g.CanvasRect.Contains(p);
+
     private static GameObject? HitTree(GameObject go, Vector2 p, GameObject? found)
     {
         if (!go.ActiveInHierarchy) return found;
         var g = go.GetComponent<Graphic>();
-        if (g != null && g.IsActiveAndEnabled && g.RaycastTarget && g.Color.A > 0.001f && g.CanvasRect.Contains(p)) found = go;
+        if (g != null && g.IsActiveAndEnabled && g.RaycastTarget && g.Color.A > 0.001f && TakesPress(g, p)) found = go;
         for (int i = 0; i < go.ChildList.Count; i++) found = HitTree(go.ChildList[i], p, found);
         return found;
     }

@@ -18,6 +18,8 @@ public sealed class Options
     public string? ScreenshotFile;
     public int? ScreenshotFrame;
     public string? Scene;
+    /// <summary>The internet time service's address, or "off" for none.</summary>
+    public string? TimeService;
     public bool Help;
     public string? ExportIconFile;
 
@@ -34,6 +36,7 @@ public sealed class Options
           --screenshot FILE [--at F]          save frame F as PNG and quit (window)
           --scene NAME                        start in another registered scene (e.g. Demo)
           --export-icon FILE                  write the game's icon as a 256 x 256 PNG and quit
+          --time-service URL|off              where the free-gems clock asks the internet time
           --help                              show this text
         """;
 
@@ -69,6 +72,7 @@ public sealed class Options
                 case "--at": o.ScreenshotFrame = ParseInt(a, Next(), 0, int.MaxValue); break;
                 case "--scene": o.Scene = Next(); break;
                 case "--export-icon": o.ExportIconFile = Next(); break;
+                case "--time-service": o.TimeService = Next(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"Unknown option '{a}'.");
             }

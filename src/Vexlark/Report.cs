@@ -4,7 +4,7 @@ using Vexlark.Game;
 
 namespace Vexlark;
 
-/// <summary>The JSON report written at exit: frame, time, scene, state, counts, prefs, buttons, tags, log.</summary>
+/// <summary>The JSON report written at exit: frame, time, scene, state, counts, menu screen, prefs, buttons, tags, log.</summary>
 public static class Report
 {
     /// <summary>Writes the report at exit; 0, or 1 with one line when the file cannot be written.</summary>
@@ -41,6 +41,8 @@ public static class Report
         WriteInt(w, "hearts", snap.Hearts);
         WriteInt(w, "city", snap.City);
         WriteInt(w, "gems", snap.Gems);
+        if (rt.FindObjectOfType<Vexlark.Game.Frontend.StartScreen>()?.ScreenShowing() is { } screen) w.WriteString("screen", screen);
+        else w.WriteNull("screen");
         w.WriteStartObject("prefs");
         foreach (var (key, v) in rt.Prefs.All())
         {

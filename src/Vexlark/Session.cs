@@ -13,6 +13,8 @@ public sealed class Session : IDisposable
     public PreferenceStore Prefs { get; }
     public InputScript? Script { get; }
     public string DataDir { get; }
+    /// <summary>The runtime setting that carries --time-service.</summary>
+    public const string TimeServiceSetting = Vexlark.Game.Economy.WorldTimeAPI.AddressSetting;
 
     /// <param name="services">Plugs the host's services (sound, screen reader) in before the first scene wakes.</param>
     public Session(Options o, Log log, string dataDir, InputScript? script = null, Action<Runtime>? services = null)
@@ -32,6 +34,7 @@ public sealed class Session : IDisposable
         ulong seed = o.Seed ?? (ulong)Environment.TickCount64;
         Runtime = new Runtime(Prefs, seed, log, dataDir);
         services?.Invoke(Runtime);
+        if (o.TimeService != null) Runtime.Settings[TimeServiceSetting] = o.TimeService;
         GameSetup.Register(Runtime);
         string scene = o.Scene ?? GameSetup.FirstScene;
         if (!Runtime.HasScene(scene))

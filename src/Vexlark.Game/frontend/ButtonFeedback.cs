@@ -91,6 +91,26 @@ public sealed class ButtonBehaviorStart : StateBehaviour
     public override void OnStateExit(Animator animator) => animator.Runtime.FindObjectOfType<StartScreen>()?.PlayGame();
 }
 
+/// <summary>The Skins button's press state ended: open the skins screen.</summary>
+public sealed class ButtonBehavior : StateBehaviour
+{
+    public override void OnStateExit(Animator animator) => animator.Runtime.FindObjectOfType<StartScreen>()?.showSkins();
+}
+
+/// <summary>The Trophy button's press state ended: open the leaderboard.</summary>
+public sealed class ButtonBehaviorTrophy : StateBehaviour
+{
+    public override void OnStateExit(Animator animator) => animator.Runtime.FindObjectOfType<StartScreen>()?.ShowLeaderBoard();
+}
+
+#pragma warning disable CS8981 // the game's own lower-case component names
+/// <summary>The leaderboard's back button's press state ended: back to the main menu.</summary>
+public sealed class trophy_back : StateBehaviour
+{
+    public override void OnStateExit(Animator animator) => animator.Runtime.FindObjectOfType<StartScreen>()?.BackLeaderBoard();
+}
+#pragma warning restore CS8981
+
 /// <summary>The Restart button's press state ended: reload.</summary>
 public sealed class ResetExit : StateBehaviour
 {
@@ -111,4 +131,39 @@ public sealed class Adjustcharlength : Component
     {
         if (t != null && t.Text.Length > 10) t.FontSize = 75;
     }
+}
+
+/// <summary>A button whose image takes presses only where it is opaque enough: a round button's corners let presses through.</summary>
+public sealed class AlphaButton : Component
+{
+    public float AlphaThreshold;
+
+    public override void Start()
+    {
+        var image = GetComponent<UIImage>();
+        if (image != null) image.AlphaHitTestMinimumThreshold = AlphaThreshold;
+    }
+}
+
+/// <summary>
+/// Scales the distance a press may travel before it becomes a drag by the screen's density, so a
+/// finger on a dense screen can still click; a density the host cannot read (0) leaves it alone.
+/// </summary>
+public sealed class DragSet : Component
+{
+    /// <summary>The density the drag threshold is written for.</summary>
+    public const float BaseDpi = 160f;
+    /// <summary>Shows the resulting threshold.</summary>
+    public UIText? e;
+
+    public override void Start()
+    {
+        int threshold = Runtime.UI.PixelDragThreshold;
+        threshold = Scaled(threshold, Runtime.Screen.Dpi);
+        Runtime.UI.PixelDragThreshold = threshold;
+        e?.SetNumber(threshold);
+    }
+
+    /// <summary>The larger of the threshold and the threshold scaled from 160 dpi to this density.</summary>
+    public static int Scaled(int threshold, float dpi) => Math.Max(threshold, (int)(dpi * threshold / BaseDpi));
 }

@@ -1,4 +1,5 @@
 using Vexlark.Engine;
+using Vexlark.Game.Economy;
 using Vexlark.Game.World;
 using Vexlark.Game.Audio;
 using Vexlark.Game.Player;
@@ -34,6 +35,7 @@ public class StartScreen : Component
     public ClipPlayer? skinAnimation, trophyAnimation, gameAnimation, restartAnimation;
     public GameManager? gm;
     public PlayerController? pc;
+    public MatPickScreen? mps;
 
     /// <summary>Sorting order that draws a light pole in front of the character.</summary>
     public const int PoleFrontOrder = 13;
@@ -46,6 +48,7 @@ public class StartScreen : Component
     public override void Start()
     {
         gm = FindObjectOfType<GameManager>();
+        mps = FindObjectOfType<MatPickScreen>();
         pc = FindObjectOfType<PlayerController>();
         sounds = Prefs.GetInt("sound", 0);
         skinAnimation = Pick(skinAnim, skinAnim2);
@@ -113,6 +116,181 @@ public class StartScreen : Component
         if (player == null || !player.Play(clip)) return Wait.NextFrame;
         var state = player[clip]!;
         return Wait.ForSeconds(state.Length * state.Speed);
+    }
+
+    // --- The menu's screens ---
+
+    /// <summary>The Skins button's press state has ended: open the skins screen once.</summary>
+    public void showSkins()
+    {
+        if (!skinBool) return;
+        skinBool = false;
+        Click();
+        logos?.SetActive(false);
+        StartCoroutine(zooming());
+    }
+
+    public IEnumerator<Wait> zooming()
+    {
+        screenHolo?.SetActive(false);
+        yield return WaitOutClip(skinAnimation, "SkinButton_Pressed");
+        screenHolo?.SetActive(true);
+        ShowMenu(false, withScore: true);
+        RedTint();
+        skins?.SetActive(true);
+    }
+
+    public void backSkins()
+    {
+        logos?.SetActive(true);
+        Click();
+        skinBool = true;
+        skins?.SetActive(false);
+        ShowMenu(true, withScore: true);
+        MenuTint();
+    }
+
+    /// <summary>The Trophy button's press state has ended: open the leaderboard once.</summary>
+    public void ShowLeaderBoard()
+    {
+        if (!trophyBool) return;
+        trophyBool = false;
+        logos?.SetActive(false);
+        Click();
+        StartCoroutine(zoomtrophy());
+    }
+
+    public IEnumerator<Wait> zoomtrophy()
+    {
+        screenHolo?.SetActive(false);
+        yield return WaitOutClip(trophyAnimation, "trophy_pressed");
+        screenHolo?.SetActive(true);
+        fbLeaderBoard?.SetActive(true);
+        ShowMenu(false, withScore: false);
+        LeaderboardTint();
+    }
+
+    /// <summary>The leaderboard's back button's press state has ended.</summary>
+    public void BackLeaderBoard()
+    {
+        logos?.SetActive(true);
+        Click();
+        trophyBool = true;
+        fbLeaderBoard?.SetActive(false);
+        ShowMenu(true, withScore: false);
+        MenuTint();
+    }
+
+    public void BackLeaderBoardOld() => BackLeaderBoard();
+
+    public void ShowLogIn()
+    {
+        ShowMenu(false, withScore: false);
+        fbLeaderBoard?.SetActive(false);
+        fbMainMenu?.SetActive(true);
+    }
+
+    public void BackOutOfLogin()
+    {
+        fbMainMenu?.SetActive(false);
+        ShowMenu(true, withScore: false);
+    }
+
+    /// <summary>From the login menu to the leaderboard.</summary>
+    public void BackMainMenu()
+    {
+        fbMainMenu?.SetActive(false);
+        fbLeaderBoard?.SetActive(true);
+    }
+
+    public void GetGemScreen()
+    {
+        logos?.SetActive(false);
+        Click();
+        ShowMenu(false, withScore: true);
+        GemsTint();
+        GetGems?.SetActive(true);
+    }
+
+    public void backGem()
+    {
+        var gems = FindObjectOfType<GetGemManager>();
+        gems?.gem?.SetActive(false);
+        gems?.currencyObject?.SetActive(false);
+        logos?.SetActive(true);
+        Click();
+        GetGems?.SetActive(false);
+        ShowMenu(true, withScore: true);
+        MenuTintFromGems();
+    }
+
+    public void ShopScreen()
+    {
+        logos?.SetActive(false);
+        Click();
+        ShowMenu(false, withScore: true);
+        shop?.SetActive(true);
+    }
+
+    public void backShop()
+    {
+        var shopGems = FindObjectOfType<ShopManager>();
+        shopGems?.gem?.SetActive(false);
+        shopGems?.currencyObject?.SetActive(false);
+        logos?.SetActive(true);
+        Click();
+        shop?.SetActive(false);
+        ShowMenu(true, withScore: true);
+    }
+
+    public void EquipScreen()
+    {
+        logos?.SetActive(false);
+        Click();
+        ShowMenu(false, withScore: true);
+        RedTint();
+        equips?.SetActive(true);
+    }
+
+    public void backEquip()
+    {
+        logos?.SetActive(true);
+        Click();
+        equips?.SetActive(false);
+        ShowMenu(true, withScore: true);
+        MenuTint();
+    }
+
+    /// <summary>Shows or hides the main menu's buttons and best score, and the score text with them when asked.</summary>
+    private void ShowMenu(bool show, bool withScore)
+    {
+        if (withScore) scoreText?.SetActive(show);
+        startScreen?.SetActive(show);
+        highscore?.SetActive(show);
+    }
+
+    // The screen tints: each writes the flags it names and leaves the others.
+    private void MenuTint() { if (mps != null) { mps.redp = false; mps.bluep = true; mps.yellowp = false; } }
+    private void MenuTintFromGems() { if (mps != null) { mps.purpp = false; mps.redp = false; mps.bluep = true; mps.yellowp = false; } }
+    private void RedTint() { if (mps != null) { mps.redp = true; mps.bluep = false; mps.yellowp = false; } }
+    private void LeaderboardTint() { if (mps != null) { mps.redp = false; mps.bluep = false; mps.yellowp = true; } }
+    private void GemsTint() { if (mps != null) { mps.redp = false; mps.bluep = false; mps.yellowp = false; mps.purpp = true; } }
+
+    /// <summary>
+    /// The menu screen showing, for reports: "main", "settings", "skins", "trophy", "gems", "shop",
+    /// "equip", "login"; null once a run has taken the menu away.
+    /// </summary>
+    public string? ScreenShowing()
+    {
+        if (settingsScreen is { ActiveSelf: true }) return "settings";
+        if (skins is { ActiveSelf: true }) return "skins";
+        if (fbMainMenu is { ActiveSelf: true }) return "login";
+        if (fbLeaderBoard is { ActiveSelf: true }) return "trophy";
+        if (GetGems is { ActiveSelf: true }) return "gems";
+        if (shop is { ActiveSelf: true }) return "shop";
+        if (equips is { ActiveSelf: true }) return "equip";
+        if (startScreen is { ActiveSelf: true }) return "main";
+        return null;
     }
 
     public void Settings()

@@ -61,6 +61,8 @@ public partial class GameManager : Component
     // Player identity and platform layout.
     public UIText? pid;
     public bool apple;
+    /// <summary>The game is built for Android (the rate button opens the store page there).</summary>
+    public bool android;
     public float appleMinus;
     public GameObject? buildingsUI, heartsUI, scoreUI, pauseUI;
 

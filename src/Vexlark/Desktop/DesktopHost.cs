@@ -115,6 +115,7 @@ public sealed class DesktopHost : IDisposable
             rt.Screen.SplashShowing = true;
             rt.Screen.Width = Raylib.GetScreenWidth();
             rt.Screen.Height = Raylib.GetScreenHeight();
+            rt.Screen.Dpi = MonitorDpi();
             painter = new ScenePainter(rt) { GlowAllowed = settings.GlowAllowed };
             rt.ScreenReader = new ScreenCapture(() => painter.Box);
         });
@@ -131,6 +132,14 @@ public sealed class DesktopHost : IDisposable
     }
 
     private double Now => _clock.Elapsed.TotalSeconds;
+
+    /// <summary>The monitor's density from its pixel and physical widths; 0 when the display does not say.</summary>
+    private static float MonitorDpi()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int pixels = Raylib.GetMonitorWidth(monitor), millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
+        return pixels > 0 && millimetres > 0 ? pixels * 25.4f / millimetres : 0f;
+    }
 
     public int Loop()
     {
