@@ -1,4 +1,5 @@
 using Vexlark.Engine;
+using Vexlark.Game.Economy;
 
 namespace Vexlark.Game.Ads;
 
@@ -32,6 +33,7 @@ public sealed class RewardedAdManager : Component
         rewardedAd.OnAdFailedToLoad += HandleRewardedAdFailedToLoad;
         rewardedAd.OnAdOpening += HandleRewardedAdOpening;
         rewardedAd.OnAdFailedToShow += HandleRewardedAdFailedToShow;
+        rewardedAd.OnUserEarnedReward += HandleUserEarnedReward;
         rewardedAd.OnAdClosed += HandleRewardedAdClosed;
         rewardedAd.LoadAd();
     }
@@ -46,10 +48,13 @@ public sealed class RewardedAdManager : Component
         if (service == null) return;
         rewardedAd = service.CreateRewardedAd(RewardAdUnitID);
         rewardedAd.OnAdLoaded += HandleRewardedAdLoaded;
+        rewardedAd.OnUserEarnedReward += HandleUserEarnedReward;
         rewardedAd.OnAdClosed += HandleRewardedAdClosed;
         rewardedAd.LoadAd();
     }
 
+    /// <summary>The player watched the gem video through: the free-gems screen pays and starts its rest.</summary>
+    public void HandleUserEarnedReward() => FindObjectOfType<GetGemManager>()?.SaveTime();
     public void HandleRewardedAdClosed() => CreateAndLoadRewardedAd();
     public void HandleRewardedAdLoaded() { }
     public void HandleRewardedAdFailedToLoad(string message) { }

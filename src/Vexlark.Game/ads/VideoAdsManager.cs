@@ -1,4 +1,5 @@
 using Vexlark.Engine;
+using Vexlark.Game.Economy;
 using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Ads;
@@ -53,6 +54,7 @@ public sealed class VideoAdsManager : Component, IRewardedVideoListener
         if (rewarding)
         {
             rewarding = false;
+            if (result == ShowResult.Finished) FindObjectOfType<GetGemManager>()?.SaveTime();
         }
         if (keep_going)
         {

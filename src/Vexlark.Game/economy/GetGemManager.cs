@@ -67,8 +67,8 @@ public sealed class GetGemManager : Component
         ChangeCurrencyValue();
     }
 
-    public void setGemPos(int value) => GemIcon.Place(gem, value);
-    public int checkForOnes(int value) => GemIcon.checkForOnes(value);
+    public void setGemPos(int value) => GemDisplay.setGemPos(gem, value);
+    public int checkForOnes(int value) => GemDisplay.checkForOnes(value);
 
     public void ChangeCurrencyValue()
     {

@@ -35,9 +35,9 @@ public sealed class ShopManager : Component
     /// <summary>Places the icon for the count and writes the stored count beside it.</summary>
     public void setGemPos(int value)
     {
-        GemIcon.Place(gem, value);
+        GemDisplay.setGemPos(gem, value);
         currencyText?.SetNumber(Prefs.GetInt("Currency", 0));
     }
 
-    public int checkForOnes(int value) => GemIcon.checkForOnes(value);
+    public int checkForOnes(int value) => GemDisplay.checkForOnes(value);
 }
