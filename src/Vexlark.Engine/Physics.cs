@@ -56,6 +56,10 @@ public abstract class Collider2D : Component
     {
         // A copy gets its own shape buffer at once, so its first physics step in play allocates nothing.
         World = new Vector2[LocalPointCount];
+        Axes = new Vector2[LocalPointCount];
+        AxisMin = new float[LocalPointCount];
+        AxisMax = new float[LocalPointCount];
+        _axesStep = -1;
         // Its own contact id: sharing the template's would make two copies touching the same
         // collider one contact, so the second copy's contact would never begin.
         ColliderId = NewId();
@@ -70,10 +74,11 @@ public abstract class Collider2D : Component
     internal bool Registered, InSweep;
     private int _bodyVersion = -1;
 
-    internal void UpdateWorldShape()
+    internal void UpdateWorldShape(int step)
     {
         int n = LocalPointCount;
         if (World.Length != n) World = new Vector2[n];
+        _shapeStep = step;
         var t = Transform;
         if (_bodyVersion != Runtime.Physics.StructureVersion)
         {
@@ -99,6 +104,41 @@ public abstract class Collider2D : Component
             if (p.Y < MinY) MinY = p.Y;
             if (p.Y > MaxY) MaxY = p.Y;
         }
+    }
+
+    /// <summary>The edge normals of the world shape (two for a box: its opposite edges are parallel).</summary>
+    internal Vector2[] Axes = Array.Empty<Vector2>();
+    /// <summary>The world shape's own extent along each of its axes.</summary>
+    internal float[] AxisMin = Array.Empty<float>(), AxisMax = Array.Empty<float>();
+    internal int AxisCount;
+    private int _shapeStep = -1, _axesStep = -1;
+
+    /// <summary>
+    /// Works out the shape's separating-axis candidates once per step, the first time a pair needs
+    /// them, instead of once per pair: a shot in a fan meets a dozen others.
+    /// </summary>
+    internal void EnsureAxes()
+    {
+        if (_axesStep == _shapeStep) return;
+        _axesStep = _shapeStep;
+        var p = World;
+        int edges = this is BoxCollider2D ? 2 : p.Length;
+        if (Axes.Length < edges)
+        {
+            Axes = new Vector2[p.Length];
+            AxisMin = new float[p.Length];
+            AxisMax = new float[p.Length];
+        }
+        int k = 0;
+        for (int i = 0; i < edges; i++)
+        {
+            var e = p[(i + 1) % p.Length] - p[i];
+            var axis = new Vector2(-e.Y, e.X);
+            if (axis == Vector2.Zero) continue;
+            PhysicsWorld.Project(p, axis, out AxisMin[k], out AxisMax[k]);
+            Axes[k++] = axis;
+        }
+        AxisCount = k;
     }
 
     /// <summary>World-space bounds as of the last physics step.</summary>
@@ -132,8 +172,7 @@ public sealed class PolygonCollider2D : Collider2D
 }
 
 /// <summary>
-/// Integrates bodies and finds trigger contacts with a sort-and-sweep broad phase and a separating-axis
-/// test. Contact-begin events are delivered one after another, each only if both sides are still live.
+/// Integrates bodies and finds trigger contacts with a grid broad phase and a separating-axis test. Contact-begin events are delivered one after another, each only if both sides are still live.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -144,10 +183,11 @@ public sealed class PhysicsWorld
     private PairSet _touching = new();
     private PairSet _nextTouching = new();
     private readonly List<(Collider2D A, Collider2D B)> _began = new();
-    private SweepBox[] _boxes = new SweepBox[64];
+    private ContactBox[] _boxes = new ContactBox[64];
+    private readonly ContactGrid _grid = new();
+    private long[] _beganPairs = new long[64];
+    private int _beganCount, _stepCount;
 
-    /// <summary>A collider's bounds, body, contact id and shape kind, copied out so the pair loop reads one array.</summary>
-    private readonly record struct SweepBox(float MinX, float MaxX, float MinY, float MaxY, Rigidbody2D? Body, int Id, bool AxisAligned);
 
     public Vector2 Gravity = new(0, -9.81f);
     public int ContactsBegun { get; private set; }
@@ -186,6 +226,12 @@ public sealed class PhysicsWorld
         return ((long)x << 32) | (uint)y;
     }
 
+    private void AddBegan(int i, int j)
+    {
+        if (_beganCount == _beganPairs.Length) Array.Resize(ref _beganPairs, _beganPairs.Length * 2);
+        _beganPairs[_beganCount++] = ((long)i << 32) | (uint)j;
+    }
+
     private static bool IsLive(Collider2D c) => c.IsActiveAndEnabled && c.GameObjectRef is { IsDestroyed: false };
 
     internal void Step(float dt)
@@ -196,8 +242,8 @@ public sealed class PhysicsWorld
             if (b.IsActiveAndEnabled) b.Integrate(dt, Gravity);
         }
 
-        // The sweep list persists between steps: bodies move little per step, so an insertion sort
-        // on last step's order is close to linear.
+        // The live list persists between steps in order of left edge, the order new contacts are told
+        // in: bodies move little per step, so an insertion sort on last step's order is close to linear.
         int w = 0;
         for (int i = 0; i < _live.Count; i++)
         {
@@ -214,7 +260,8 @@ public sealed class PhysicsWorld
             _live.Add(c);
         }
         int n = _live.Count;
-        for (int i = 0; i < n; i++) _live[i].UpdateWorldShape();
+        _stepCount++;
+        for (int i = 0; i < n; i++) _live[i].UpdateWorldShape(_stepCount);
         for (int i = 1; i < n; i++)
         {
             var c = _live[i];
@@ -223,32 +270,48 @@ public sealed class PhysicsWorld
             while (j >= 0 && _live[j].MinX > key) { _live[j + 1] = _live[j]; j--; }
             _live[j + 1] = c;
         }
-        if (_boxes.Length < n) _boxes = new SweepBox[Math.Max(n, _boxes.Length * 2)];
+        if (_boxes.Length < n) _boxes = new ContactBox[Math.Max(n, _boxes.Length * 2)];
         for (int i = 0; i < n; i++)
         {
             var c = _live[i];
-            _boxes[i] = new SweepBox(c.MinX, c.MaxX, c.MinY, c.MaxY, c.StepBody, c.ColliderId, c.IsAxisAligned);
+            _boxes[i] = new ContactBox(c.MinX, c.MaxX, c.MinY, c.MaxY, c.StepBody, c.ColliderId, c.IsAxisAligned, c);
         }
 
         _nextTouching.Clear();
         _began.Clear();
+        _beganCount = 0;
+        _grid.Build(_boxes, n);
         var boxes = _boxes;
-        for (int i = 0; i < n; i++)
+        for (int cell = 0; cell < _grid.CellCount; cell++)
         {
-            ref readonly var a = ref boxes[i];
-            for (int j = i + 1; j < n; j++)
+            var inCell = _grid.Cell(cell);
+            for (int p = 0; p < inCell.Length; p++)
             {
-                ref readonly var b = ref boxes[j];
-                if (b.MinX > a.MaxX) break;
-                if (b.MinY > a.MaxY || b.MaxY < a.MinY) continue;
-                if (a.Body == null && b.Body == null) continue;
-                if (a.Body != null && a.Body == b.Body) continue;
-                if (!(a.AxisAligned && b.AxisAligned) && !Overlap(_live[i].World, _live[i] is BoxCollider2D, _live[j].World, _live[j] is BoxCollider2D)) continue;
-                long key = Key(a.Id, b.Id);
-                _nextTouching.Add(key);
-                if (!_touching.Contains(key)) _began.Add((_live[i], _live[j]));
+                int i = inCell[p];
+                ref readonly var a = ref boxes[i];
+                for (int q = p + 1; q < inCell.Length; q++)
+                {
+                    int j = inCell[q];
+                    ref readonly var b = ref boxes[j];
+                    // A cell lists its boxes in sweep order, so the rest start right of this one too.
+                    if (b.MinX > a.MaxX) break;
+                    if (b.MinY > a.MaxY || b.MaxY < a.MinY) continue;
+                    if (a.Body == null && b.Body == null) continue;
+                    if (a.Body != null && a.Body == b.Body) continue;
+                    // Boxes that share several cells meet in each: the pair counts in one of them only.
+                    if (_grid.CellAt(MathF.Max(a.MinX, b.MinX), MathF.Max(a.MinY, b.MinY)) != cell) continue;
+                    if (!(a.AxisAligned && b.AxisAligned) && !ShapesOverlap(a.Collider, b.Collider)) continue;
+                    long key = Key(a.Id, b.Id);
+                    _nextTouching.Add(key);
+                    if (!_touching.Contains(key)) AddBegan(i, j);
+                }
             }
         }
+        // New contacts are told in sweep order (by left edge, then by last step's order), whatever
+        // cell they were found in, so the game hears of them in the same order as ever.
+        Array.Sort(_beganPairs, 0, _beganCount);
+        for (int k = 0; k < _beganCount; k++)
+            _began.Add((_live[(int)(_beganPairs[k] >> 32)], _live[(int)(_beganPairs[k] & 0xFFFFFFFF)]));
         (_touching, _nextTouching) = (_nextTouching, _touching);
 
         for (int i = 0; i < _began.Count; i++)
@@ -284,6 +347,25 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>The separating-axis test of two world shapes on their axes of this step.</summary>
+    private static bool ShapesOverlap(Collider2D a, Collider2D b)
+    {
+        a.EnsureAxes();
+        if (SeparatedOnOwnAxes(a, b.World)) return false;
+        b.EnsureAxes();
+        return !SeparatedOnOwnAxes(b, a.World);
+    }
+
+    private static bool SeparatedOnOwnAxes(Collider2D c, Vector2[] other)
+    {
+        for (int k = 0; k < c.AxisCount; k++)
+        {
+            Project(other, c.Axes[k], out float min, out float max);
+            if (c.AxisMax[k] < min || max < c.AxisMin[k]) return true;
+        }
+        return false;
+    }
+
     /// <summary>Separating-axis test of two convex polygons.</summary>
     internal static bool Overlap(Vector2[] a, Vector2[] b) => Overlap(a, false, b, false);
 
@@ -305,7 +387,7 @@ public sealed class PhysicsWorld
         return false;
     }
 
-    private static void Project(Vector2[] pts, Vector2 axis, out float min, out float max)
+    internal static void Project(Vector2[] pts, Vector2 axis, out float min, out float max)
     {
         min = float.MaxValue; max = float.MinValue;
         for (int i = 0; i < pts.Length; i++)
@@ -316,6 +398,9 @@ public sealed class PhysicsWorld
         }
     }
 }
+
+/// <summary>A collider's bounds, body, contact id and shape kind, copied out so the pair loop reads one array.</summary>
+internal readonly record struct ContactBox(float MinX, float MaxX, float MinY, float MaxY, Rigidbody2D? Body, int Id, bool AxisAligned, Collider2D Collider);
 
 /// <summary>A set of collider pairs (open addressing, no allocation once grown); keys are never 0.</summary>
 internal sealed class PairSet

@@ -189,3 +189,83 @@ public class BoxOverlapTests
         Assert.InRange(overlaps, 500, 4500); // the sample holds both outcomes in number
     }
 }
+
+public class BroadPhaseTests
+{
+    /// <summary>Everything at once: clustered, crowded on one line, spread out, rotated, polygons, one far away.</summary>
+    public static TheoryData<string> Layouts => new() { "cluster", "one line", "spread" };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void New_contacts_match_every_overlapping_pair_and_come_in_left_edge_order(string layout)
+    {
+        var rt = TestWorld.Make();
+        var rng = new Random(layout.Length);
+        var journal = new List<string>();
+        var things = new List<(GameObject Go, Collider2D Col)>();
+        Vector2 Place() => layout switch
+        {
+            "cluster" => new((float)rng.NextDouble() * 2, (float)rng.NextDouble() * 2),
+            "one line" => new(3f, (float)rng.NextDouble() * 12),
+            _ => new((float)rng.NextDouble() * 20, (float)rng.NextDouble() * 30),
+        };
+        rt.Build(() =>
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                var go = rt.CreateObject($"t{i}");
+                go.Transform.Position = Place();
+                go.Transform.LocalRotation = i % 3 == 0 ? (float)rng.NextDouble() * 360 : 0;
+                var r = go.AddComponent<Recorder>();
+                r.Label = go.Name;
+                r.Journal = journal;
+                Collider2D col;
+                if (i % 5 == 4) col = go.AddComponent<PolygonCollider2D>();
+                else
+                {
+                    var box = go.AddComponent<BoxCollider2D>();
+                    box.Size = new Vector2(0.3f + (float)rng.NextDouble(), 0.1f + (float)rng.NextDouble() * 0.5f);
+                    col = box;
+                }
+                if (i % 4 != 0) go.AddComponent<Rigidbody2D>().GravityScale = 0;
+                things.Add((go, col));
+            }
+            var far = rt.CreateObject("far");
+            far.Transform.Position = new Vector2(500, -400);
+            far.AddComponent<BoxCollider2D>().Size = new Vector2(2, 2);
+        });
+
+        var touching = new HashSet<(int, int)>();
+        int begun = 0;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            foreach (var (go, _) in things)
+                go.Transform.Position += new Vector2((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f) * (frame % 5 == 0 ? 3f : 0.6f);
+            journal.Clear();
+            rt.Frames(1);
+
+            // The reference: every pair whose shapes overlap after the step, tested one against
+            // the other, in order of left edge.
+            var order = Enumerable.Range(0, things.Count).OrderBy(i => things[i].Col.MinX).ToList();
+            var now = new HashSet<(int, int)>();
+            var expected = new List<string>();
+            for (int p = 0; p < order.Count; p++)
+                for (int q = p + 1; q < order.Count; q++)
+                {
+                    var (a, b) = (things[order[p]].Col, things[order[q]].Col);
+                    if (a.AttachedBody == null && b.AttachedBody == null) continue;
+                    if (a.MaxX < b.MinX || b.MaxX < a.MinX || a.MaxY < b.MinY || b.MaxY < a.MinY) continue;
+                    if (!PhysicsWorld.Overlap(a.World, b.World)) continue;
+                    var key = (Math.Min(order[p], order[q]), Math.Max(order[p], order[q]));
+                    now.Add(key);
+                    if (touching.Contains(key)) continue;
+                    expected.Add($"{a.Name}:Trigger:{b.Name}");
+                    expected.Add($"{b.Name}:Trigger:{a.Name}");
+                }
+            touching = now;
+            begun += expected.Count / 2;
+            Assert.Equal(expected, journal.Where(l => l.Contains("Trigger")).ToList());
+        }
+        Assert.True(begun > 40, $"only {begun} contacts began: the layout does not exercise the broad phase");
+    }
+}
