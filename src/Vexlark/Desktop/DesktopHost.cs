@@ -120,7 +120,11 @@ public sealed class DesktopHost : IDisposable
             rt.ScreenReader = new ScreenCapture(() => painter.Box);
         });
         _painter = painter!;
-        _input = new InputPump(Runtime) { Box = () => _painter.Box };
+        _input = new InputPump(Runtime)
+        {
+            Box = () => _painter.Box,
+            Playing = () => GameSetup.Snapshot(Runtime).State is "play" or "boss-fight",
+        };
         // A screenshot run keeps the start size so a scripted picture is the same on every machine.
         if (!_fixedClock)
         {
@@ -187,6 +191,7 @@ public sealed class DesktopHost : IDisposable
         _drawn = true;
         try
         {
+            _painter.Focused = _input.Focus.Focused;
             _painter.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var screen = Runtime.Screen;
             if (screen.SplashShowing)

@@ -19,6 +19,9 @@ internal sealed class InputPump : IDisposable
     private int _down;
 
     public Func<Letterbox> Box { get; init; } = () => default;
+    /// <summary>True while the run is being played, when the tap keys tap; elsewhere they work the menus.</summary>
+    public Func<bool> Playing { get; init; } = () => false;
+    public FocusNavigator Focus { get; }
     /// <summary>F11 was pressed since the host last looked.</summary>
     public bool FullscreenToggleRequested;
     public bool CountsEvents => _raw != null;
@@ -27,6 +30,7 @@ internal sealed class InputPump : IDisposable
     {
         _rt = rt;
         _raw = RawButtons.TryOpen();
+        Focus = new FocusNavigator(rt);
     }
 
     /// <summary>Polls the window's events and reads them (between frames).</summary>
@@ -49,25 +53,21 @@ internal sealed class InputPump : IDisposable
             // and releases only as many as there are presses of ours to end.
             if (!Raylib.IsCursorOnScreen()) presses = 0;
             var counts = ButtonCounts.Apply(ref _down, presses, releases);
+            if (counts.Presses > 0) Focus.Clear();
             for (int i = 0; i < counts.Presses; i++) input.QueuePress(canvas);
             for (int i = 0; i < counts.Releases; i++) input.QueueRelease(canvas);
         }
         else
         {
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.QueuePress(canvas);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { Focus.Clear(); input.QueuePress(canvas); }
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.QueueRelease(canvas);
         }
 
         int key;
-        while ((key = Raylib.GetKeyPressed()) != 0)
-        {
-            switch ((KeyboardKey)key)
-            {
-                case KeyboardKey.Space: input.QueueKeyTap(); break;
-                case KeyboardKey.Escape: input.QueueBack(); break;
-                case KeyboardKey.F11: FullscreenToggleRequested = true; break;
-            }
-        }
+        while ((key = Raylib.GetKeyPressed()) != 0) Control(Controls.ForKey((KeyboardKey)key));
+        if (Raylib.IsGamepadAvailable(0))
+            foreach (var button in Controls.PadButtons)
+                if (Raylib.IsGamepadButtonPressed(0, button)) Control(Controls.ForPad(button));
 
         // Only a window that had the focus can lose it (a virtual screen never gives it at all).
         bool focused = Raylib.IsWindowFocused();
@@ -75,7 +75,61 @@ internal sealed class InputPump : IDisposable
         _focused = focused;
     }
 
+    private void Control(Control c)
+    {
+        var input = _rt.Input;
+        bool playing = Playing();
+        switch (c)
+        {
+            case Desktop.Control.TapAlways: input.QueueKeyTap(); break;
+            case Desktop.Control.Back: input.QueueBack(); break;
+            case Desktop.Control.Fullscreen: FullscreenToggleRequested = true; break;
+            case Desktop.Control.Confirm when playing: input.QueueKeyTap(); break;
+            case Desktop.Control.Confirm: if (!Focus.Press()) Focus.Move(+1); break;
+            case Desktop.Control.Up when playing: input.QueueKeyTap(); break;
+            case Desktop.Control.Up or Desktop.Control.Left when !playing: Focus.Move(-1); break;
+            case Desktop.Control.Down or Desktop.Control.Right when !playing: Focus.Move(+1); break;
+        }
+    }
+
     public void Dispose() => _raw?.Dispose();
+}
+
+/// <summary>What a key or gamepad button does; see the README's controls table.</summary>
+public enum Control { None, TapAlways, Confirm, Up, Down, Left, Right, Back, Fullscreen }
+
+/// <summary>The bindings: keys and the gamepad's buttons to controls.</summary>
+public static class Controls
+{
+    public static readonly GamepadButton[] PadButtons =
+    [
+        GamepadButton.RightFaceDown, GamepadButton.MiddleRight,
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
+    ];
+
+    public static Control ForKey(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Space => Control.TapAlways,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Control.Confirm,
+        KeyboardKey.Up => Control.Up,
+        KeyboardKey.Down => Control.Down,
+        KeyboardKey.Left => Control.Left,
+        KeyboardKey.Right => Control.Right,
+        KeyboardKey.Escape or KeyboardKey.P => Control.Back,
+        KeyboardKey.F11 => Control.Fullscreen,
+        _ => Control.None,
+    };
+
+    public static Control ForPad(GamepadButton button) => button switch
+    {
+        GamepadButton.RightFaceDown => Control.Confirm,   // the south face button
+        GamepadButton.MiddleRight => Control.Back,        // Start
+        GamepadButton.LeftFaceUp => Control.Up,           // the d-pad
+        GamepadButton.LeftFaceDown => Control.Down,
+        GamepadButton.LeftFaceLeft => Control.Left,
+        GamepadButton.LeftFaceRight => Control.Right,
+        _ => Control.None,
+    };
 }
 
 /// <summary>Pairs counted button events with the presses that began on our window.</summary>

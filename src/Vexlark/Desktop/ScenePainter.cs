@@ -81,6 +81,7 @@ internal sealed class ScenePainter : IDisposable
         }
         if (clip) Raylib.BeginScissorMode(bx, by, bw, bh);
         DrawCanvases(box);
+        DrawFocus(box);
         if (clip) Raylib.EndScissorMode();
         DrawBars(windowWidth, windowHeight, bx, by, bw, bh);
     }
@@ -184,6 +185,22 @@ internal sealed class ScenePainter : IDisposable
     }
 
     // --- UI ---
+
+    /// <summary>The button the keyboard or gamepad has focused, ringed so the player sees it; null for none.</summary>
+    public GameObject? Focused { get; set; }
+
+    private void DrawFocus(Letterbox box)
+    {
+        if (Focused is not { ActiveInHierarchy: true } go || go.GetComponent<Graphic>() is not { } g) return;
+        var r = g.CanvasRect;
+        float k = box.CanvasScale, pad = 18 * k;
+        var centre = box.CanvasToViewport(r.Center) + new Vector2(box.X, box.Y);
+        var ring = new Rectangle(centre.X - r.Width * k / 2 - pad, centre.Y - r.Height * k / 2 - pad, r.Width * k + 2 * pad, r.Height * k + 2 * pad);
+        // A slow pulse between the neon cyan and white, thick enough to read at a glance.
+        float pulse = 0.5f + 0.5f * MathF.Sin(_rt.Time.RealTime * 6f);
+        var colour = EColor.Lerp(EColor.FromRgb(0x19F0FF), EColor.White, pulse * 0.6f);
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.35f, 8, MathF.Max(2f, 10 * k), RlColor.Of(colour));
+    }
 
     private void DrawCanvases(Letterbox box)
     {

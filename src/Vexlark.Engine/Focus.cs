@@ -1,0 +1,81 @@
+namespace Vexlark.Engine;
+
+/// <summary>
+/// Keyboard and gamepad focus over the buttons on screen: moved through them in reading order (top
+/// row first, left to right, as the layout shows them) and pressed as a click would press them. The
+/// host draws the focus; the game never needs to know it exists.
+/// </summary>
+public sealed class FocusNavigator(Runtime rt)
+{
+    /// <summary>Buttons whose centres are this close in height (canvas units) read as one row.</summary>
+    public const float RowTolerance = 60f;
+
+    private readonly List<Button> _found = new();
+    private readonly List<GameObject> _order = new();
+    private GameObject? _focused;
+    /// <summary>The player is steering by keys: when the focused button goes (its screen closed), the next screen's first takes it.</summary>
+    private bool _steering;
+
+    /// <summary>The focused button, or null when none is focused or it is no longer on screen.</summary>
+    public GameObject? Focused
+    {
+        get
+        {
+            if (_focused != null && !IsShown(_focused))
+            {
+                _focused = null;
+                if (_steering) Move(+1);
+            }
+            return _focused;
+        }
+    }
+
+    /// <summary>The pointer took over: no focus until the next key.</summary>
+    public void Clear()
+    {
+        _focused = null;
+        _steering = false;
+    }
+
+    /// <summary>Moves the focus to the next (+1) or previous (-1) button, wrapping; the first move focuses the first.</summary>
+    public void Move(int step)
+    {
+        Order();
+        var order = _order;
+        _steering = true;
+        if (order.Count == 0) { _focused = null; return; }
+        int at = Focused == null ? -1 : order.IndexOf(_focused!);
+        _focused = at < 0 ? order[step >= 0 ? 0 : order.Count - 1] : order[((at + step) % order.Count + order.Count) % order.Count];
+    }
+
+    /// <summary>Presses the focused button (down now, up and click next frame); false when nothing is focused.</summary>
+    public bool Press()
+    {
+        if (Focused is not { } go) return false;
+        rt.Input.QueueElementPress(go);
+        return true;
+    }
+
+    /// <summary>The buttons on screen in reading order.</summary>
+    public IReadOnlyList<GameObject> Order()
+    {
+        _found.Clear();
+        _order.Clear();
+        rt.FindObjectsOfType(_found);
+        foreach (var b in _found)
+            if (IsShown(b.GameObject)) _order.Add(b.GameObject);
+        _order.Sort(static (a, b) =>
+        {
+            var pa = Centre(a);
+            var pb = Centre(b);
+            if (MathF.Abs(pa.Y - pb.Y) > RowTolerance) return pb.Y.CompareTo(pa.Y);  // canvas y grows upwards
+            return pa.X.CompareTo(pb.X);
+        });
+        return _order;
+    }
+
+    private static System.Numerics.Vector2 Centre(GameObject go) => go.Transform.Position;
+
+    private static bool IsShown(GameObject go) =>
+        go.ActiveInHierarchy && go.GetComponent<Button>() is { } b && b.IsActiveAndEnabled && b.Interactable;
+}
