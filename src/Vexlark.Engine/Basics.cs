@@ -96,6 +96,22 @@ public sealed class RandomSource
 /// <summary>The engine's log: every line is kept in order and passed on to a sink.</summary>
 public sealed class Log
 {
+    /// <summary>
+    /// Outside text as it may appear in a log line or message: control characters escaped (so nothing
+    /// reaches the terminal as a control sequence), cut after <paramref name="max"/> characters with its length.
+    /// </summary>
+    public static string Shown(string text, int max)
+    {
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, max) + 24);
+        foreach (char c in text)
+        {
+            if (sb.Length >= max) { sb.Append($"... ({text.Length} characters)"); break; }
+            if (char.IsControl(c)) sb.Append($"\\u{(int)c:x4}");
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
     private readonly List<string> _lines = new();
     public Action<string>? Sink { get; set; }
     public IReadOnlyList<string> Lines => _lines;

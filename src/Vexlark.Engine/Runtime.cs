@@ -205,6 +205,7 @@ public sealed class Runtime
 
     public void RegisterScene(string name, Action<Runtime> build) => _scenes[name] = build;
     public bool HasScene(string name) => _scenes.ContainsKey(name);
+    public IReadOnlyCollection<string> SceneNames => _scenes.Keys;
 
     /// <summary>Asks for a scene to be loaded after the current frame.</summary>
     public void LoadScene(string name)

@@ -26,11 +26,11 @@ public sealed class InputScript
     {
         string text;
         try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            throw new Options.UsageException($"--script {path} cannot be read: {e.Message}");
+            throw new Options.UsageException($"--script {Log.Shown(path, 80)} cannot be read: {e.Message}");
         }
-        return Parse(text, path);
+        return Parse(text, Log.Shown(path, 80));
     }
 
     /// <summary>Reads a script; a bad line throws <see cref="Options.UsageException"/> naming it.</summary>
@@ -46,7 +46,7 @@ public sealed class InputScript
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (TryStep(parts, out var step)) steps.Add(step);
-            else throw new Options.UsageException($"{source} line {i + 1}: '{line}' is not \"F tap\", \"F tap X Y\" or \"F press NAME\".");
+            else throw new Options.UsageException($"{source} line {i + 1}: '{Log.Shown(line, 80)}' is not \"F tap\", \"F tap X Y\" or \"F press NAME\".");
         }
         return new InputScript(steps);
     }

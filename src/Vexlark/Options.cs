@@ -53,6 +53,13 @@ public sealed class Options
                 if (i + 1 >= args.Length) throw new UsageException($"{a} needs a value.");
                 return args[++i];
             }
+            // An empty path would quietly mean "the default" or "here"; say so instead.
+            string NextPath()
+            {
+                string path = Next();
+                if (string.IsNullOrWhiteSpace(path)) throw new UsageException($"{a} needs a file or folder name, not an empty text.");
+                return path;
+            }
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
@@ -60,32 +67,60 @@ public sealed class Options
                 case "--seed":
                     string s = Next();
                     if (!ulong.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
-                        throw new UsageException($"--seed wants a whole number of 0 or more, not '{s}'.");
+                        throw new UsageException($"--seed wants a whole number of 0 or more, not '{Log.Shown(s, 80)}'.");
                     o.Seed = seed;
                     break;
                 case "--fps": o.Fps = ParseInt(a, Next(), 1, 1000); o.FpsGiven = true; break;
-                case "--data-dir": o.DataDir = Next(); break;
+                case "--data-dir": o.DataDir = NextPath(); break;
                 case "--pref": o.Prefs.Add(ParsePref(Next())); break;
-                case "--script": o.ScriptFile = Next(); break;
-                case "--report": o.ReportFile = Next(); break;
-                case "--screenshot": o.ScreenshotFile = Next(); break;
+                case "--script": o.ScriptFile = NextPath(); break;
+                case "--report": o.ReportFile = NextPath(); break;
+                case "--screenshot": o.ScreenshotFile = NextPath(); break;
                 case "--at": o.ScreenshotFrame = ParseInt(a, Next(), 0, int.MaxValue); break;
                 case "--scene": o.Scene = Next(); break;
-                case "--export-icon": o.ExportIconFile = Next(); break;
+                case "--export-icon": o.ExportIconFile = NextPath(); break;
                 case "--time-service": o.TimeService = Next(); break;
                 case "--help" or "-h": o.Help = true; break;
-                default: throw new UsageException($"Unknown option '{a}'.");
+                default: throw new UsageException($"Unknown option '{Log.Shown(a, 80)}'.");
             }
         }
         if (o.Headless && o.Frames < 0) throw new UsageException("--headless needs --frames N.");
         if (o.ScreenshotFrame != null && o.ScreenshotFile == null) throw new UsageException("--at goes with --screenshot FILE.");
+        if (o.Headless && o.ScreenshotFile != null) throw new UsageException("--screenshot needs the window; it cannot go with --headless.");
         return o;
+    }
+
+    /// <summary>
+    /// The checks that need the outside world, made before anything runs: the start scene exists and
+    /// the files the run will write at its end can be written, so a long run never ends in a refusal.
+    /// </summary>
+    public void CheckBeforeRun(IReadOnlyCollection<string> scenes)
+    {
+        if (Scene != null && !scenes.Contains(Scene))
+            throw new UsageException($"No scene called '{Log.Shown(Scene, 80)}'; the scenes are {string.Join(", ", scenes.Order(StringComparer.Ordinal))}.");
+        if (ReportFile != null) CheckWritable("--report", ReportFile);
+        if (ScreenshotFile != null) CheckWritable("--screenshot", ScreenshotFile);
+    }
+
+    /// <summary>Opens the file for writing and closes it again; a file that did not exist is removed again.</summary>
+    private static void CheckWritable(string flag, string path)
+    {
+        try
+        {
+            bool existed = File.Exists(path);
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new UsageException($"{flag} {Log.Shown(path, 80)} cannot be written: {e.Message}");
+        }
     }
 
     private static int ParseInt(string flag, string v, int min, int max)
     {
         if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
-            throw new UsageException($"{flag} wants a whole number from {min} to {max}, not '{v}'.");
+            throw new UsageException($"{flag} wants a whole number from {min} to {max}, not '{Log.Shown(v, 80)}'.");
         return n;
     }
 
@@ -94,7 +129,7 @@ public sealed class Options
     {
         int eq = text.IndexOf('=');
         int colon = eq < 0 ? -1 : text.IndexOf(':', eq);
-        if (eq <= 0 || colon < 0) throw new UsageException($"--pref wants KEY=int:V, KEY=float:V or KEY=text:V, not '{text}'.");
+        if (eq <= 0 || colon < 0) throw new UsageException($"--pref wants KEY=int:V, KEY=float:V or KEY=text:V, not '{Log.Shown(text, 80)}'.");
         string key = text[..eq], kind = text[(eq + 1)..colon], value = text[(colon + 1)..];
         switch (kind)
         {
@@ -105,7 +140,7 @@ public sealed class Options
             case "text":
                 return (key, new PrefValue(PrefKind.Text, 0, 0, value));
             default:
-                throw new UsageException($"--pref '{text}': the value is not a valid {kind} (use int:, float: or text:).");
+                throw new UsageException($"--pref '{Log.Shown(text, 80)}': the value is not a valid {Log.Shown(kind, 20)} (use int:, float: or text:).");
         }
     }
 }

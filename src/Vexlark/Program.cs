@@ -1,5 +1,6 @@
 using Vexlark;
 using Vexlark.Engine;
+using Vexlark.Game;
 using Vexlark.Headless;
 
 return Cli.Run(args);
@@ -8,6 +9,10 @@ namespace Vexlark
 {
     public static class Cli
     {
+        /// <summary>
+        /// Everything the command line asks for is checked before the game starts: a bad flag, script,
+        /// output file or save folder gives one line and exit code 2, never a stack trace or a late refusal.
+        /// </summary>
         public static int Run(string[] args)
         {
             Options o;
@@ -15,6 +20,9 @@ namespace Vexlark
             try
             {
                 o = Options.Parse(args);
+                if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
+                if (o.ExportIconFile != null) return ExportIcon(o.ExportIconFile);
+                o.CheckBeforeRun(SceneNames());
                 if (o.ScriptFile != null) script = InputScript.Load(o.ScriptFile);
             }
             catch (Options.UsageException e)
@@ -23,23 +31,36 @@ namespace Vexlark
                 Console.Error.WriteLine("Run 'vexlark --help' for the options.");
                 return 2;
             }
-            if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
-            if (o.ExportIconFile != null) return ExportIcon(o.ExportIconFile);
 
+            var log = new Log();
+            if (!o.Headless) log.Sink = line => Console.WriteLine(line);
             string dataDir;
-            try { dataDir = DataFolder.Resolve(o.DataDir); }
+            IDisposable? folderLock;
+            try
+            {
+                dataDir = DataFolder.Resolve(o.DataDir);
+                folderLock = DataFolder.Claim(dataDir, log);
+            }
             catch (DataFolder.DataFolderException e)
             {
                 Console.Error.WriteLine($"vexlark: {e.Message}");
                 return 2;
             }
 
-            string? lastCrash = CrashTrace.Install(dataDir);
-            if (lastCrash != null) Console.Error.WriteLine(lastCrash);
+            using (folderLock)
+            {
+                string? lastCrash = CrashTrace.Install(dataDir);
+                if (lastCrash != null) Console.Error.WriteLine(lastCrash);
+                return o.Headless ? HeadlessHost.Run(o, log, dataDir, script) : DesktopEntry.Run(o, log, dataDir, script);
+            }
+        }
 
-            var log = new Log();
-            if (!o.Headless) log.Sink = line => Console.WriteLine(line);
-            return o.Headless ? HeadlessHost.Run(o, log, dataDir, script) : DesktopEntry.Run(o, log, dataDir, script);
+        private static IReadOnlyCollection<string> SceneNames()
+        {
+            using var prefs = PreferenceStore.InMemory();
+            var rt = new Runtime(prefs);
+            GameSetup.Register(rt);
+            return rt.SceneNames.ToArray();
         }
 
         /// <summary>The icon file a desktop entry points at (see the README's Install section).</summary>

@@ -86,16 +86,5 @@ public static class SavedData
     }
 
     /// <summary>The stored value for a log line: kind and text, control characters escaped, long texts cut.</summary>
-    private static string Shown(PrefValue v)
-    {
-        string text = v.ToString();
-        var sb = new System.Text.StringBuilder();
-        foreach (char c in text)
-        {
-            if (sb.Length >= 40) { sb.Append($"... ({text.Length} characters)"); break; }
-            if (char.IsControl(c)) sb.Append($"\\u{(int)c:x4}");
-            else sb.Append(c);
-        }
-        return $"{v.Kind.ToString().ToLowerInvariant()}:{sb}";
-    }
+    private static string Shown(PrefValue v) => $"{v.Kind.ToString().ToLowerInvariant()}:{Log.Shown(v.ToString(), 40)}";
 }

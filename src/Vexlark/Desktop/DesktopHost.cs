@@ -79,6 +79,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (!Raylib.IsWindowReady()) return null;
         SetIcon();
+        XErrors.Install();
         error = null;
         try { return new DesktopHost(o, log, dataDir, script, settings); }
         catch
@@ -145,9 +146,11 @@ public sealed class DesktopHost : IDisposable
         return pixels > 0 && millimetres > 0 ? pixels * 25.4f / millimetres : 0f;
     }
 
+    /// <summary>Runs frames until the game quits or the window is closed; a close quits after the frame it arrives in.</summary>
     public int Loop()
     {
-        while (!_quit && !Raylib.WindowShouldClose()) Step();
+        while (!_quit && !_input.CloseRequested && !XErrors.WindowGone) Step();
+        if (XErrors.WindowGone) Runtime.Log.Write("The window was destroyed from outside; the game quits and keeps its saves.");
         // The same report as headless, so a run played with real clicks can be checked.
         if (_options.ReportFile != null && Report.WriteAtExit(Runtime, _options.ReportFile) != 0) _exitCode = 1;
         return _exitCode;

@@ -24,6 +24,8 @@ internal sealed class InputPump : IDisposable
     public FocusNavigator Focus { get; }
     /// <summary>F11 was pressed since the host last looked.</summary>
     public bool FullscreenToggleRequested;
+    /// <summary>The window was asked to close (its close button, Alt+F4, a close request from outside).</summary>
+    public bool CloseRequested { get; private set; }
     public bool CountsEvents => _raw != null;
 
     public InputPump(Runtime rt)
@@ -43,6 +45,9 @@ internal sealed class InputPump : IDisposable
     /// <summary>Reads what the last poll brought (the end of each frame polls once by itself).</summary>
     public void Read()
     {
+        // The library forgets a close request at its next poll, and the host polls many times a frame
+        // while it waits, so the request is kept here the moment a poll brings it.
+        if (Raylib.WindowShouldClose()) CloseRequested = true;
         var input = _rt.Input;
         var canvas = Box().WindowToCanvas(Raylib.GetMousePosition());
         input.MovePointer(canvas);

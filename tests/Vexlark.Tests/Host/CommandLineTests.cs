@@ -19,14 +19,42 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--fps", "0")]
     [InlineData("--seed", "-1")]
     [InlineData("--at", "5")]
-    public void A_bad_flag_is_refused_with_exit_code_2(params string[] args)
+    [InlineData("--headless", "--frames", "1", "--scene", "NoSuchScene")]
+    [InlineData("--headless", "--frames", "1", "--data-dir", "")]
+    [InlineData("--headless", "--frames", "1", "--data-dir", "  ")]
+    [InlineData("--headless", "--frames", "1", "--screenshot", "shot.png")]
+    [InlineData("--headless", "--frames", "1", "--script", "")]
+    [InlineData("--headless", "--frames", "1", "--report", "")]
+    [InlineData("--headless", "--frames", "1", "--report", "/no/such/folder/r.json")]
+    [InlineData("--headless", "--frames", "1", "--report", "/")]
+    [InlineData("--headless", "--frames", "1", "--script", "/")]
+    public void A_bad_flag_is_refused_up_front_with_exit_code_2(params string[] args)
     {
         var err = new StringWriter();
         var old = Console.Error;
         Console.SetError(err);
-        try { Assert.Equal(2, Cli.Run(args)); }
+        // A refusal comes before the game runs: nothing is written to the (otherwise default) save folder.
+        try { Assert.Equal(2, Cli.Run(args.Any(a => a == "--data-dir") ? args : [.. args, "--data-dir", Path.Combine(_dir, "d")])); }
         finally { Console.SetError(old); }
         Assert.StartsWith("vexlark: ", err.ToString());
+        Assert.False(Directory.Exists(Path.Combine(_dir, "d")), "a refused command line made the save folder");
+    }
+
+    public static TheoryData<string, string> UnsafeScriptLines => new()
+    {
+        // a bad line, a piece its echo must hold
+        { new string('z', 50_000) + " tap", "(50004 characters)" },
+        { "5 tap \u001b[2J\u001b]0;owned\u0007", "\\u001b[2J" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnsafeScriptLines))]
+    public void A_bad_script_line_is_echoed_short_with_control_characters_escaped(string line, string shown)
+    {
+        var e = Assert.Throws<Options.UsageException>(() => InputScript.Parse("1 tap\n" + line));
+        Assert.Contains(shown, e.Message);
+        Assert.InRange(e.Message.Length, 1, 200);
+        Assert.DoesNotContain(e.Message, char.IsControl);
     }
 
     [Theory]
@@ -81,6 +109,39 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("\"frame\": 120", a);
         Assert.Contains("\"HighScore\": 3", a);
         Assert.Contains("NoSuchButton", a);
+    }
+
+    [Fact]
+    public void A_second_game_on_a_save_folder_is_refused_until_the_first_one_has_gone_even_when_killed()
+    {
+        string data = Path.Combine(_dir, "shared");
+        var psi = new System.Diagnostics.ProcessStartInfo(DotnetHost.Path) { UseShellExecute = false, RedirectStandardOutput = true };
+        foreach (var a in new[] { typeof(Cli).Assembly.Location, "--headless", "--frames", "2000000000", "--data-dir", data })
+            psi.ArgumentList.Add(a);
+        using var first = System.Diagnostics.Process.Start(psi)!;
+        try
+        {
+            var err = new StringWriter();
+            var old = Console.Error;
+            Console.SetError(err);
+            int code;
+            try
+            {
+                // The save file appears once the first game holds the folder.
+                var wait = System.Diagnostics.Stopwatch.StartNew();
+                while (!File.Exists(Path.Combine(data, "prefs.db")) && !first.HasExited && wait.Elapsed.TotalSeconds < 30) Thread.Sleep(20);
+                code = Cli.Run(["--headless", "--frames", "1", "--data-dir", data]);
+            }
+            finally { Console.SetError(old); }
+            Assert.Equal(2, code);
+            Assert.Contains("is in use by another Vexlark", err.ToString());
+        }
+        finally
+        {
+            first.Kill(); // SIGKILL: the operating system drops its lock
+            first.WaitForExit();
+        }
+        Assert.Equal(0, Cli.Run(["--headless", "--frames", "1", "--data-dir", data]));
     }
 
     [Fact]

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Vexlark.Bench;
+using Vexlark.Desktop;
+using Vexlark.Engine;
+
+namespace Vexlark.Tests.Desktop;
+
+/// <summary>The window on a virtual screen of its own, closed the ways a desktop closes windows.</summary>
+public sealed class WindowCloseTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vexlark-close-").FullName;
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    public enum Close { Request, Destroy }
+
+    [Theory]
+    [InlineData(Close.Request)]   // a window manager's close button, Alt+F4
+    [InlineData(Close.Destroy)]   // another program destroys the window
+    public async Task Closing_the_window_quits_at_once_with_exit_0_and_the_saves_kept(Close how)
+    {
+        using var screen = VirtualScreen.TryStart();
+        if (screen == null) return; // no Xvfb here; CI installs it
+        var psi = new ProcessStartInfo(Vexlark.Tests.Host.DotnetHost.Path) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { typeof(Cli).Assembly.Location, "--data-dir", _dir, "--pref", "firstTime=int:1", "--pref", "Currency=int:77" })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = screen.Name;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var game = Process.Start(psi)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            nuint window = screen.FindWindow(DesktopHost.Title, TimeSpan.FromSeconds(60));
+            Assert.NotEqual((nuint)0, window);
+            Thread.Sleep(1000); // into the menu's frames
+            var clock = Stopwatch.StartNew();
+            if (how == Close.Request) screen.SendCloseRequest(window);
+            else screen.Destroy(window);
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            await game.WaitForExitAsync(limit.Token);
+            // Well within a second on a quiet machine; the margin is for a loaded one.
+            Assert.InRange(clock.Elapsed.TotalSeconds, 0, 3);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+        }
+        Assert.Equal(0, game.ExitCode);
+        Assert.Equal("", (await stderr).Trim());
+        using var saves = PreferenceStore.Open(_dir);
+        Assert.Equal(77, saves.GetInt("Currency"));
+    }
+}
