@@ -2,13 +2,16 @@ using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 using Vexlark.Engine;
+using Vexlark.Game.Records;
 
 namespace Vexlark.Bench;
 
 /// <summary>
 /// Kills a process that is writing saved progress with SIGKILL at random moments, then checks the store:
 /// it must open, every value must be one that was written whole, and nothing acknowledged as written may
-/// be missing. The writer makes the kinds of writes the game makes (integers, floats, texts, delete all).
+/// be missing. Each round of the writer ends a run as the game does: the kinds of writes the game makes to
+/// its saves (integers, floats, texts), then the run joins the leaderboard, whose ten best must afterwards
+/// be exactly those of the runs written, every row whole.
 /// </summary>
 public static class CrashSafety
 {
@@ -18,6 +21,7 @@ public static class CrashSafety
     public static int Writer(string dir)
     {
         using var store = PreferenceStore.Open(dir);
+        var board = Board(store, dir);
         long n = store.GetInt(Counter, 0);
         var stdout = Console.Out;
         while (true)
@@ -27,9 +31,57 @@ public static class CrashSafety
             store.SetFloat("volume", (n % 100) / 100f);
             store.SetInt("HighScore", (int)(n * 3));
             store.SetInt(Counter, (int)n);
+            board.AddRun(Payload(n), RunScore(n), RunDate(n), RunPicture(n));
             stdout.WriteLine(n);
             stdout.Flush();
         }
+    }
+
+    /// <summary>The game's leaderboard over the data folder, as the play scene holds it.</summary>
+    private static Leaderboard Board(PreferenceStore store, string dir)
+    {
+        var rt = new Runtime(store, 1, new Log(), dir);
+        Leaderboard board = null!;
+        rt.Build(() =>
+        {
+            var holder = rt.CreateObject("Records");
+            var db = holder.AddComponent<Database>();
+            db.tableName = "global";
+            board = holder.AddComponent<Leaderboard>();
+            board.database = db;
+        });
+        return board;
+    }
+
+    // Run n of the writer: its score, date and picture follow from n, its name is the payload of n.
+    private static int RunScore(long n) => (int)(n * 2654435761 % 1000);
+    private static DateTime RunDate(long n) => new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(n);
+    private static string RunPicture(long n) => "skin" + n % 13;
+
+    /// <summary>The ten best after adding runs one by one, as the leaderboard keeps them (equal scores in the order made).</summary>
+    private static List<long> Best(List<long> best, long from, long to)
+    {
+        var list = new List<long>(best);
+        for (long n = from; n <= to; n++)
+        {
+            list.Add(n);
+            list = list.OrderByDescending(RunScore).Take(Leaderboard.Kept).ToList();
+        }
+        return list;
+    }
+
+    /// <summary>The runs of the leaderboard's rows, or null when a row is not one the writer wrote whole.</summary>
+    private static List<long>? RunsOf(List<LeaderboardEntry> rows)
+    {
+        var runs = new List<long>();
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var r = rows[i];
+            if (r.Position != i + 1 || !PayloadValid(r.Name, out long n) || r.Score != RunScore(n) || r.Picture != RunPicture(n)
+                || r.Date != RunDate(n).ToString(Leaderboard.DateFormat, System.Globalization.CultureInfo.InvariantCulture)) return null;
+            runs.Add(n);
+        }
+        return runs;
     }
 
     /// <summary>A text that proves it was written whole: the number and a digest of it.</summary>
@@ -53,6 +105,9 @@ public static class CrashSafety
         var rng = new Random(20261223);
         string root = Directory.CreateTempSubdirectory("vexlark-crash-").FullName;
         int corrupt = 0, lost = 0, rolledBack = 0, opened = 0;
+        int boardCorrupt = 0, boardWrong = 0, boardRolledBack = 0, runsCut = 0;
+        var best = new List<long>();
+        long counted = 0;
         long totalWrites = 0;
         string dir = Path.Combine(root, "store");
         Directory.CreateDirectory(dir);
@@ -88,6 +143,7 @@ public static class CrashSafety
                 if (n < lastAcked) rolledBack++;
                 if (n <= 0) lost++;
                 totalWrites = Math.Max(totalWrites, n);
+                CheckBoard(store, dir, k, lastAcked, n);
             }
             catch (Exception e)
             {
@@ -98,6 +154,38 @@ public static class CrashSafety
         Directory.Delete(root, recursive: true);
         Console.WriteLine($"crash safety: {kills} SIGKILLs while writing, {totalWrites} write rounds acknowledged in all, {sw.Elapsed.TotalSeconds:F0} s");
         Console.WriteLine($"  store opened after {opened} of {kills} kills; corrupt or half-written values: {corrupt}; acknowledged writes lost (rolled back): {rolledBack}; stores lost: {lost}");
-        return corrupt + rolledBack + lost == 0 ? 0 : 1;
+        Console.WriteLine($"  leaderboard: corrupt databases: {boardCorrupt}; tables not the ten best of the runs written, or rows half-written: {boardWrong}; acknowledged runs lost: {boardRolledBack}; runs cut off before their commit (never acknowledged): {runsCut}");
+        return corrupt + rolledBack + lost + boardCorrupt + boardWrong + boardRolledBack == 0 ? 0 : 1;
+
+        // The saves say the writer got to round n; its run n may or may not have reached the leaderboard.
+        void CheckBoard(PreferenceStore store, string folder, int k, long lastAcked, long n)
+        {
+            var rows = new List<LeaderboardEntry>();
+            try { Board(store, folder).ReadBest(rows); }
+            catch (Microsoft.Data.Sqlite.SqliteException e)
+            {
+                boardCorrupt++;
+                Console.WriteLine($"kill {k}: the leaderboard failed to read: {e.Message}");
+                return;
+            }
+            var runs = RunsOf(rows);
+            var withLast = Best(best, counted + 1, n);
+            var withoutLast = Best(best, counted + 1, n - 1);
+            if (runs != null && runs.SequenceEqual(withLast)) best = withLast;
+            else if (runs != null && n > counted && runs.SequenceEqual(withoutLast))
+            {
+                // Killed between the saves and the leaderboard's commit: that run is simply not kept.
+                if (n <= lastAcked) boardRolledBack++;
+                runsCut++;
+                best = withoutLast;
+            }
+            else
+            {
+                boardWrong++;
+                Console.WriteLine($"kill {k}: the leaderboard holds runs [{string.Join(", ", runs ?? [])}], not the ten best of the runs written");
+                best = runs ?? best;
+            }
+            counted = n;
+        }
     }
 }
