@@ -15,7 +15,7 @@ public static class GameSetup
     /// <summary>Filled in by the run subsystem: reads the current run for reports.</summary>
     public static Func<Runtime, RunSnapshot> Snapshot { get; set; } = GameManager.Snapshot;
 
-    private static readonly List<Action<Runtime>> SceneRegistrations = new() { DemoScene.Register, Level1Scene.Register, GameScene.Register };
+    private static readonly List<Action<Runtime>> SceneRegistrations = new() { DemoScene.Register, Level1Scene.Register, GameScene.Register, EffectsScene.Register };
 
     /// <summary>Lets a subsystem add its scenes (called from static set-up code).</summary>
     public static void AddScenes(Action<Runtime> register)
