@@ -37,7 +37,7 @@ public static class EffectsScene
         camera.BackgroundColor = Palette.Night;
         camera.Hdr = true;
         var sky = rt.CreateObject("Sky").AddComponent<SpriteRenderer>();
-        sky.Sprite = Level1Scene.Art("sky");
+        sky.Sprite = SceneKit.Art("sky");
         sky.SortingOrder = -30;
 
         var stage = rt.CreateObject("Stage");
@@ -50,18 +50,19 @@ public static class EffectsScene
         rt.Destroy(missile);
         blast.Tag = "Untagged";
         preview.Add("BOMB BLAST", Scaled(blast, Tuning.BlastScale), Tuning.BlastSeconds);
-        preview.Add("SMOKE", Damage(rt, stage, "Smoke", "smoke", 3, 0.9f, new Vector2(0.9f, 0.9f), Palette.White.WithAlpha(0.7f), 0f), 0f);
-        preview.Add("FIRE", Damage(rt, stage, "Fire", "fire", 3, 0.5f, new Vector2(0.42f, 0.58f), Color.White, 0.9f), 0f);
-        preview.Add("BIG FIRE", Damage(rt, stage, "BadFire", "badfire", 4, 0.45f, new Vector2(0.66f, 1f), Color.White, 1f), 0f);
+        preview.Add("SMOKE", Damage(rt, stage, DamageEffect.Smoke), 0f);
+        preview.Add("FIRE", Damage(rt, stage, DamageEffect.Fire), 0f);
+        preview.Add("BIG FIRE", Damage(rt, stage, DamageEffect.BadFire), 0f);
 
+        var kit = new SceneKit(rt);
         var canvas = rt.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        Label(rt, canvas, "EffectsTitle", new Vector2(0f, 800f), "EFFECTS", 110f, Palette.Cyan);
-        preview.nameText = Label(rt, canvas, "EffectName", new Vector2(0f, -380f), "", 90f, Palette.Magenta);
-        preview.counterText = Label(rt, canvas, "EffectCounter", new Vector2(0f, -480f), "", 56f, Palette.White);
-        Button(rt, canvas, "EffectPrevButton", -Tuning.ButtonsSpacing, "<  PREV", preview.Previous);
-        Button(rt, canvas, "EffectReplayButton", 0f, "REPLAY", preview.Replay);
-        Button(rt, canvas, "EffectNextButton", Tuning.ButtonsSpacing, "NEXT  >", preview.Next);
+        kit.Label("EffectsTitle", canvas, new Vector2(0f, 800f), new Vector2(1000f, 160f), "EFFECTS", 110f, Palette.Cyan);
+        preview.nameText = kit.Label("EffectName", canvas, new Vector2(0f, -380f), new Vector2(1000f, 130f), "", 90f, Palette.Magenta);
+        preview.counterText = kit.Label("EffectCounter", canvas, new Vector2(0f, -480f), new Vector2(600f, 80f), "", 56f, Palette.White);
+        kit.MakeButton("EffectPrevButton", canvas, new Vector2(-Tuning.ButtonsSpacing, Tuning.ButtonsY), Tuning.ButtonSize, "<  PREV").OnClick.Add(preview.Previous);
+        kit.MakeButton("EffectReplayButton", canvas, new Vector2(0f, Tuning.ButtonsY), Tuning.ButtonSize, "REPLAY").OnClick.Add(preview.Replay);
+        kit.MakeButton("EffectNextButton", canvas, new Vector2(Tuning.ButtonsSpacing, Tuning.ButtonsY), Tuning.ButtonSize, "NEXT  >").OnClick.Add(preview.Next);
     }
 
     private static GameObject Scaled(GameObject effect, float scale)
@@ -71,35 +72,11 @@ public static class EffectsScene
     }
 
     /// <summary>The city's smoke or fire, centred on the stage.</summary>
-    private static GameObject Damage(Runtime rt, GameObject stage, string name, string frames, int count, float loop, Vector2 size, Color color, float glow)
+    private static GameObject Damage(Runtime rt, GameObject stage, DamageEffect.Look look)
     {
-        var go = Scaled(DamageEffect.Build(rt, name, stage, frames, count, loop, size, color, glow), Tuning.DamageScale);
-        float middle = DamageEffect.FirstX + DamageEffect.Spacing * (count - 1) / 2f;
-        go.Transform.LocalPosition = new Vector2(-middle * Tuning.DamageScale, 0f);
+        var go = Scaled(DamageEffect.Build(rt, look, stage), Tuning.DamageScale);
+        go.Transform.LocalPosition = new Vector2(-DamageEffect.Middle(look) * Tuning.DamageScale, 0f);
         return go;
-    }
-
-    private static UIText Label(Runtime rt, GameObject parent, string name, Vector2 pos, string text, float size, Color color)
-    {
-        var go = rt.CreateObject(name, parent);
-        go.Transform.LocalPosition = pos;
-        go.Transform.Size = new Vector2(1000f, size * 1.4f);
-        var t = go.AddComponent<UIText>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Color = color;
-        return t;
-    }
-
-    private static void Button(Runtime rt, GameObject parent, string name, float x, string text, Action onClick)
-    {
-        var go = rt.CreateObject(name, parent);
-        go.Transform.LocalPosition = new Vector2(x, Tuning.ButtonsY);
-        go.Transform.Size = Tuning.ButtonSize;
-        go.AddComponent<UIImage>().Sprite = Level1Scene.Art("button");
-        go.AddComponent<Button>().OnClick.Add(onClick);
-        var label = Label(rt, go, name + "Label", Vector2.Zero, text, 54f, Palette.White);
-        label.Transform.Size = Tuning.ButtonSize;
     }
 }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vexlark.Engine;
 using Vexlark.Game.Art;
-using Vexlark.Game.Enemies;
+using Vexlark.Game.World;
 using T = Vexlark.Game.Scenes.Level1Tuning;
 
 namespace Vexlark.Game.Scenes.Level1;
@@ -40,9 +40,9 @@ public static class CitySection
         gm.city_rate = T.CityRebuildSeconds;
 
         var damage = kit.Obj("CityDamage", world.Root, new Vector2(-1.1f, T.CityGroundY + 1.4f));
-        var smoke = Effect(kit, "Smoke", damage, "smoke", 3, 0.9f, new Vector2(0.9f, 0.9f), Palette.White.WithAlpha(0.7f), 0f);
-        var fire = Effect(kit, "Fire", damage, "fire", 3, 0.5f, new Vector2(0.42f, 0.58f), Color.White, 0.9f);
-        var badFire = Effect(kit, "BadFire", damage, "badfire", 4, 0.45f, new Vector2(0.66f, 1f), Color.White, 1f);
+        var smoke = DamageEffect.Build(kit.Rt, DamageEffect.Smoke, damage);
+        var fire = DamageEffect.Build(kit.Rt, DamageEffect.Fire, damage);
+        var badFire = DamageEffect.Build(kit.Rt, DamageEffect.BadFire, damage);
         gm.smoke = smoke;
         gm.fire = fire;
         gm.badfire = badFire;
@@ -67,30 +67,5 @@ public static class CitySection
         gm.heartSlots = slotGroup;
         gm.p1hearts = hearts;
         return new CityParts(slots, smoke, fire, badFire, flash.GameObject, hearts, slotGroup);
-    }
-
-    /// <summary>A damage effect over the city: a few looping sprites spread along the skyline, hidden at first.</summary>
-    private static GameObject Effect(SceneKit kit, string name, GameObject parent, string frames, int count, float loopSeconds, Vector2 size, Color color, float glow)
-    {
-        var go = kit.Obj(name, parent, Vector2.Zero, active: false);
-        var sprites = EnemyTemplates.Frames(frames, 4);
-        var material = new Material(name + "Glow", Color.White, glow: glow, additive: glow > 0);
-        for (int i = 0; i < count; i++)
-        {
-            var part = kit.Obj(name + i, go, new Vector2(-1.1f + i * 0.9f, (i % 2) * 0.35f));
-            var r = part.AddComponent<SpriteRenderer>();
-            r.Sprite = sprites[0];
-            r.DrawSize = size;
-            r.Color = color;
-            r.Material = material;
-            r.SortingOrder = -12;
-            var clips = part.AddComponent<ClipPlayer>();
-            // Each copy starts its loop at a different frame, so the flames do not flicker in step.
-            var shifted = new Sprite[sprites.Length];
-            for (int f = 0; f < sprites.Length; f++) shifted[f] = sprites[(f + i) % sprites.Length];
-            clips.AddClip(new AnimationClip("loop", loopSeconds) { Frames = shifted, Loop = true });
-            clips.Play("loop");
-        }
-        return go;
     }
 }
