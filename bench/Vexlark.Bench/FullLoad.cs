@@ -138,7 +138,7 @@ public sealed class FullLoad
             + $"{Pickups / n:0.0} pickups, {Projectiles / n:0.0} cannon shots in flight; city rebuilding {100 * Rebuilding / n:0}% of frames";
     }
 
-    private static int Active(List<GameObject> pool)
+    private static int Active(IReadOnlyList<GameObject> pool)
     {
         int n = 0;
         for (int i = 0; i < pool.Count; i++) if (pool[i].ActiveInHierarchy) n++;

@@ -161,7 +161,7 @@ public sealed class Enemy : Component
         if (shot == null) return;
         var from = throwPoint ?? Transform;
         // Red shots come from the spawner's pool shared by all red aliens; without a spawner, a plain copy.
-        var copy = em != null ? em.ShotPool(shot).Take(Runtime, from.Position) : Instantiate(shot, from.Position);
+        var copy = em != null ? em.ShotPool(shot).Take(from.Position)! : Instantiate(shot, from.Position);
         copy.Transform.Rotation = from.Rotation;
         copy.Transform.LocalScale = Transform.LocalScale * ProjectileScale;
         if (!copy.ActiveSelf) copy.SetActive(true);

@@ -34,8 +34,14 @@ public sealed class EnemyMaker : Component
     /// <summary>Interval of the green kind.</summary>
     public static float rate;
     public float s_rate, p_rate;
-    public List<GameObject> greenEnemies = new(), blueEnemies = new(), redEnemies = new();
-    public List<GameObject> greenEnemyShot = new(), blueEnemyShot = new(), redEnemyShot = new();
+    /// <summary>The enemy and death-effect pools of each kind (0 green, 1 blue, 2 red), made on the first frame.</summary>
+    private readonly ObjectPool?[] _enemyPools = new ObjectPool?[3], _effectPools = new ObjectPool?[3];
+    public IReadOnlyList<GameObject> greenEnemies => Pool(Green);
+    public IReadOnlyList<GameObject> blueEnemies => Pool(Blue);
+    public IReadOnlyList<GameObject> redEnemies => Pool(Red);
+    public IReadOnlyList<GameObject> greenEnemyShot => Effects(Green);
+    public IReadOnlyList<GameObject> blueEnemyShot => Effects(Blue);
+    public IReadOnlyList<GameObject> redEnemyShot => Effects(Red);
     public GameManager? gm;
     public EnemyBalancer? eb;
 
@@ -56,27 +62,25 @@ public sealed class EnemyMaker : Component
 
     public override void Start()
     {
+        for (int kind = 0; kind < 3; kind++)
+        {
+            _enemyPools[kind] = ObjectPool.Fixed(Runtime, enemies[kind], PoolSize, Holder(kind));
+            _effectPools[kind] = ObjectPool.Fixed(Runtime, enemiesEffects[kind], PoolSize, Holder(kind));
+        }
+        // Each round of copies stands at a fresh spawn height, as the spawns will.
         for (int i = 0; i < PoolSize; i++)
         {
             MoveMarker();
             for (int kind = 0; kind < 3; kind++)
             {
-                Pool(kind).Add(MakePooled(enemies[kind], kind));
-                Effects(kind).Add(MakePooled(enemiesEffects[kind], kind));
+                _enemyPools[kind]!.Add(MarkerPosition, StartRotation);
+                _effectPools[kind]!.Add(MarkerPosition, StartRotation);
             }
         }
     }
 
-    private GameObject MakePooled(GameObject template, int kind)
-    {
-        var copy = Instantiate(template, MarkerPosition, Holder(kind));
-        copy.Transform.Rotation = StartRotation;
-        copy.SetActive(false);
-        return copy;
-    }
-
-    public List<GameObject> Pool(int kind) => kind switch { Green => greenEnemies, Blue => blueEnemies, _ => redEnemies };
-    public List<GameObject> Effects(int kind) => kind switch { Green => greenEnemyShot, Blue => blueEnemyShot, _ => redEnemyShot };
+    public IReadOnlyList<GameObject> Pool(int kind) => _enemyPools[kind]?.Copies ?? Array.Empty<GameObject>();
+    public IReadOnlyList<GameObject> Effects(int kind) => _effectPools[kind]?.Copies ?? Array.Empty<GameObject>();
     private GameObject? Holder(int kind) => kind switch { Green => greenEnemyHolder, Blue => blueEnemyHolder, _ => redEnemyHolder };
 
     private Vector2 MarkerPosition => enemyMakerPos?.Transform.Position ?? new Vector2(spawnpoint, 0);
@@ -143,44 +147,28 @@ public sealed class EnemyMaker : Component
     /// <summary>Wakes the first free enemy of a kind at a fresh spawn position; nothing when all are out.</summary>
     public void Spawn(int kind)
     {
-        var pool = Pool(kind);
-        for (int i = 0; i < pool.Count; i++)
-        {
-            var member = pool[i];
-            if (member.ActiveInHierarchy) continue;
-            MoveMarker();
-            member.Transform.Position = MarkerPosition;
-            member.Transform.Rotation = StartRotation;
-            member.SetActive(true);
-            return;
-        }
+        var pool = _enemyPools[kind];
+        if (pool?.FirstFree() == null) return;
+        MoveMarker();
+        pool.Spawn(MarkerPosition, StartRotation);
     }
 
     /// <summary>Shows death effect <paramref name="e"/> (0 green, 1 blue, 2 red) at a world position and rotation.</summary>
     public void shootEffects(int e, Vector2 position, float rotation)
     {
         if (e < 0 || e > 2) return;
-        var pool = Effects(e);
-        for (int i = 0; i < pool.Count; i++)
-        {
-            var fx = pool[i];
-            if (fx.ActiveInHierarchy) continue;
-            fx.Transform.Position = position;
-            fx.Transform.Rotation = rotation;
-            fx.SetActive(true);
-            return;
-        }
+        _effectPools[e]?.Spawn(position, rotation);
     }
 
     /// <summary>Copies of shot templates shared by all the aliens that fire them (one pool per template).</summary>
-    public readonly List<CopyPool> ShotPools = new();
+    public readonly List<ObjectPool> ShotPools = new();
 
     /// <summary>The pool of copies of a shot template, made on first use.</summary>
-    public CopyPool ShotPool(GameObject template)
+    public ObjectPool ShotPool(GameObject template)
     {
         for (int i = 0; i < ShotPools.Count; i++)
             if (ShotPools[i].Template == template) return ShotPools[i];
-        var pool = new CopyPool(template);
+        var pool = ObjectPool.StandIn(Runtime, template);
         ShotPools.Add(pool);
         return pool;
     }

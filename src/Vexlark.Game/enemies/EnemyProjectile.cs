@@ -19,7 +19,7 @@ public sealed class EnemyProjectile : Component, IPooledCopy
     public Rigidbody2D? theRB;
     public EnemyBalancer? eb;
     public GameManager? gm;
-    /// <summary>Belongs to a <see cref="CopyPool"/>: ending switches it off instead of destroying it.</summary>
+    /// <summary>Belongs to an <see cref="ObjectPool"/>: ending switches it off instead of destroying it.</summary>
     public bool Pooled { get; set; }
     private float _templateSpeed;
 
@@ -49,5 +49,5 @@ public sealed class EnemyProjectile : Component, IPooledCopy
         if (tag == "deathwall" || tag == "Player") End();
     }
 
-    private void End() => CopyPool.Remove(Runtime, GameObject, Pooled);
+    private void End() => ObjectPool.Release(Runtime, GameObject, Pooled);
 }

@@ -7,7 +7,7 @@ namespace Vexlark.Game.Enemies;
 /// A burst of glowing sparks thrown out from the effect's centre each time the effect is shown. The
 /// sparks are the effect's own children, made once with the template; showing the effect only resets
 /// them, so a burst allocates nothing. How long the effect stays is up to a
-/// <see cref="Player.DestroyOverTime"/> beside it.
+/// <see cref="DestroyOverTime"/> beside it.
 /// </summary>
 public sealed class ParticleBurst : Component
 {

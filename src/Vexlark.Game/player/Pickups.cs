@@ -27,7 +27,7 @@ public sealed class heartmaker : Component
     public float ts;
     public GameManager? gm;
     /// <summary>Copies of <see cref="heart"/>; made again if the template is swapped.</summary>
-    public CopyPool? pool;
+    public ObjectPool? pool;
 
     public override void Awake()
     {
@@ -45,10 +45,8 @@ public sealed class heartmaker : Component
         if (ts < rate) return;
         if (heart != null)
         {
-            if (pool == null || pool.Template != heart) pool = new CopyPool(heart);
-            var copy = pool.Take(Runtime, heartMakerPos?.Transform.Position ?? new Vector2(spawnpoint, 0));
-            copy.Transform.Rotation = starting?.Rotation ?? 0f;
-            if (!copy.ActiveSelf) copy.SetActive(true);
+            if (pool == null || pool.Template != heart) pool = ObjectPool.StandIn(Runtime, heart);
+            pool.Spawn(heartMakerPos?.Transform.Position ?? new Vector2(spawnpoint, 0), starting?.Rotation ?? 0f);
         }
         ts = 0;
     }
@@ -105,7 +103,7 @@ public sealed class heart : Component, IPooledCopy
         if (_gone) return;
         _gone = true;
         FindObjectOfType<heartmaker>()?.ResetSpawner();
-        CopyPool.Remove(Runtime, hearts ?? GameObject, Pooled);
+        ObjectPool.Release(Runtime, hearts ?? GameObject, Pooled);
     }
 }
 
@@ -130,7 +128,7 @@ public sealed class powerupMaker : Component
     public float t;
     public GameManager? gm;
     /// <summary>Copies of each template, at the template's index; made again if a template is swapped.</summary>
-    public readonly List<CopyPool?> pools = new();
+    public readonly List<ObjectPool?> pools = new();
 
     public override void Awake()
     {
@@ -171,19 +169,17 @@ public sealed class powerupMaker : Component
         int pick = Pick(Random.Range(0, rollMax));
         if (pick >= 0 && pick < powerups.Count && powerups[pick] != null)
         {
-            var copy = PoolOf(pick).Take(Runtime, powerupMakerPos?.Transform.Position ?? new Vector2(spawnpoint, 0));
-            copy.Transform.Rotation = starting?.Rotation ?? 0f;
-            if (!copy.ActiveSelf) copy.SetActive(true);
+            PoolOf(pick).Spawn(powerupMakerPos?.Transform.Position ?? new Vector2(spawnpoint, 0), starting?.Rotation ?? 0f);
         }
         t = 0;
     }
 
-    private CopyPool PoolOf(int index)
+    private ObjectPool PoolOf(int index)
     {
         while (pools.Count <= index) pools.Add(null);
         var template = powerups[index];
         var pool = pools[index];
-        if (pool == null || pool.Template != template) pools[index] = pool = new CopyPool(template);
+        if (pool == null || pool.Template != template) pools[index] = pool = ObjectPool.StandIn(Runtime, template);
         return pool;
     }
 }
@@ -212,7 +208,7 @@ public sealed class powerup : Component, IPooledCopy
     private int _sortingOrder;
     private float _templateCos;
     private bool _templateCheckTut;
-    /// <summary>Belongs to a <see cref="CopyPool"/>: ending switches it off instead of destroying it.</summary>
+    /// <summary>Belongs to a <see cref="ObjectPool"/>: ending switches it off instead of destroying it.</summary>
     public bool Pooled { get; set; }
 
     public override void Awake()
@@ -247,7 +243,7 @@ public sealed class powerup : Component, IPooledCopy
 
     private GameObject Target => powerups ?? GameObject;
 
-    private void End() => CopyPool.Remove(Runtime, Target, Pooled);
+    private void End() => ObjectPool.Release(Runtime, Target, Pooled);
 
     public override void Update()
     {

@@ -63,8 +63,16 @@ public partial class PlayerController : Component
     public GameObject? ShotHolder, ShotHolder2, ShotHolder3, ShotHolder4, ShotHolder5, ShotHolder6, ShotHolder7;
     /// <summary>The seven throw points, in pool order.</summary>
     public List<Transform> throwpoints = new();
-    public List<GameObject> bulletList = new(), bulletList2 = new(), bulletList3 = new(), bulletList4 = new(),
-        bulletList5 = new(), bulletList6 = new(), bulletList7 = new();
+    /// <summary>The seven shot pools, one per throw point, made on the first frame.</summary>
+    private readonly ObjectPool?[] _shotPools = new ObjectPool?[7];
+    public IReadOnlyList<GameObject> bulletList => Shots(0);
+    public IReadOnlyList<GameObject> bulletList2 => Shots(1);
+    public IReadOnlyList<GameObject> bulletList3 => Shots(2);
+    public IReadOnlyList<GameObject> bulletList4 => Shots(3);
+    public IReadOnlyList<GameObject> bulletList5 => Shots(4);
+    public IReadOnlyList<GameObject> bulletList6 => Shots(5);
+    public IReadOnlyList<GameObject> bulletList7 => Shots(6);
+    private IReadOnlyList<GameObject> Shots(int pool) => _shotPools[pool]?.Copies ?? Array.Empty<GameObject>();
     public bool shot3, shot5, shot7;
     public const int ShotsPerPool = 10;
 
@@ -234,24 +242,11 @@ public partial class PlayerController : Component
 
     private void BuildPools()
     {
-        BuildPool(bulletList, ShotHolder);
-        BuildPool(bulletList2, ShotHolder2);
-        BuildPool(bulletList3, ShotHolder3);
-        BuildPool(bulletList4, ShotHolder4);
-        BuildPool(bulletList5, ShotHolder5);
-        BuildPool(bulletList6, ShotHolder6);
-        BuildPool(bulletList7, ShotHolder7);
-    }
-
-    private void BuildPool(List<GameObject> pool, GameObject? holder)
-    {
-        pool.Clear();
-        if (bullet == null) return;
-        for (int i = 0; i < ShotsPerPool; i++)
+        GameObject?[] holders = { ShotHolder, ShotHolder2, ShotHolder3, ShotHolder4, ShotHolder5, ShotHolder6, ShotHolder7 };
+        for (int i = 0; i < _shotPools.Length; i++)
         {
-            var shot = Instantiate(bullet, holder);
-            shot.SetActive(false);
-            pool.Add(shot);
+            _shotPools[i] = bullet == null ? null : ObjectPool.Fixed(Runtime, bullet, ShotsPerPool, holders[i]);
+            _shotPools[i]?.Fill();
         }
     }
 
@@ -259,37 +254,30 @@ public partial class PlayerController : Component
     public void Fire()
     {
         _sound?.playShot();
-        FireFrom(bulletList, 0);
+        FireFrom(0);
         if (shot3 || shot5 || shot7)
         {
-            FireFrom(bulletList2, 1);
-            FireFrom(bulletList3, 2);
+            FireFrom(1);
+            FireFrom(2);
         }
         if (shot5 || shot7)
         {
-            FireFrom(bulletList4, 3);
-            FireFrom(bulletList5, 4);
+            FireFrom(3);
+            FireFrom(4);
         }
         if (shot7)
         {
-            FireFrom(bulletList6, 5);
-            FireFrom(bulletList7, 6);
+            FireFrom(5);
+            FireFrom(6);
         }
     }
 
-    private void FireFrom(List<GameObject> pool, int point)
+    /// <summary>A shot from pool <paramref name="point"/> at the throw point of the same number; none when the pool is spent.</summary>
+    private void FireFrom(int point)
     {
         if (point >= throwpoints.Count) return;
-        for (int i = 0; i < pool.Count; i++)
-        {
-            var shot = pool[i];
-            if (shot.ActiveInHierarchy) continue;
-            var tp = throwpoints[point];
-            shot.Transform.Position = tp.Position;
-            shot.Transform.Rotation = tp.Rotation;
-            shot.SetActive(true);
-            return;
-        }
+        var tp = throwpoints[point];
+        _shotPools[point]?.Spawn(tp.Position, tp.Rotation);
     }
 
     // --- Skins ---

@@ -174,7 +174,7 @@ public sealed class SoakDriver
         }
     }
 
-    private static void Pool(Result r, List<GameObject> pool)
+    private static void Pool(Result r, IReadOnlyList<GameObject> pool)
     {
         int active = 0;
         for (int i = 0; i < pool.Count; i++) if (pool[i].ActiveInHierarchy) active++;

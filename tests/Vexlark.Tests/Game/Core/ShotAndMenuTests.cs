@@ -7,7 +7,7 @@ namespace Vexlark.Tests.Game.Core;
 
 public class ShotTests
 {
-    private static List<GameObject>[] Pools(PlayerController p) =>
+    private static IReadOnlyList<GameObject>[] Pools(PlayerController p) =>
         new[] { p.bulletList, p.bulletList2, p.bulletList3, p.bulletList4, p.bulletList5, p.bulletList6, p.bulletList7 };
 
     [Theory]

@@ -63,7 +63,7 @@ public sealed class LevelFixture
         return go;
     }
 
-    public static int ActiveCount(List<GameObject> pool)
+    public static int ActiveCount(IReadOnlyList<GameObject> pool)
     {
         int n = 0;
         foreach (var go in pool) if (go.ActiveInHierarchy) n++;

@@ -1,6 +1,4 @@
-using Vexlark.Engine;
-
-namespace Vexlark.Game.Player;
+namespace Vexlark.Engine;
 
 /// <summary>
 /// Switches its own object off once <see cref="lifeTime"/> seconds of game time have run out. Pooled

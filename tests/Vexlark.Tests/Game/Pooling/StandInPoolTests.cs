@@ -7,7 +7,7 @@ using Vexlark.Tests.Game.Enemies;
 
 namespace Vexlark.Tests.Game.Pooling;
 
-public class CopyPoolTests
+public class StandInPoolTests
 {
     public static TheoryData<string> Kinds => new() { "Enemy Shot", "heart", "bomb" };
 
