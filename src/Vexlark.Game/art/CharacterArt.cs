@@ -117,6 +117,7 @@ internal static class CharacterArt
         rig.Rotate(-fall * 88);
         rig.Translate(-64, -GroundY);
         DrawRig(rig, skin, pose);
+        rig.Outline(skin.Outline);
         if (pose.Flash > 0) rig.Flash(Mix(White, Red, 0.35f), pose.Flash);
         rig.GlowHalo(5, 0.7f);
         p.DrawPainter(rig, 0, 0, 1 - pose.Fade);
@@ -161,8 +162,8 @@ internal static class CharacterArt
         // Jet flames first so the boots sit on top of them.
         if (pose.Flame > 0)
         {
-            JetFlame(p, footB, pose.Flame * 0.85f, pose.FlameSeed + 3, trim);
-            JetFlame(p, footF, pose.Flame, pose.FlameSeed, trim);
+            JetFlame(p, footB, pose.Flame * 0.85f, pose.FlameSeed + 3, skin);
+            JetFlame(p, footF, pose.Flame, pose.FlameSeed, skin);
         }
 
         p.Save();
@@ -201,22 +202,14 @@ internal static class CharacterArt
         LegShape(p, hipF, kneeF, footF, skin.Armour, armourLight, trim);
         p.Transform = m;
 
-        // Helmet: a round shell with a wrap-around visor on the facing side and a back fin.
+        // Helmet: a round shell with the visor on the facing side; what sits on top is the skin's own.
         var head = new Vector2(63, top + 16);
-        p.FillPolygon([new(head.X - 14, head.Y - 6), new(head.X - 24, head.Y - 14), new(head.X - 8, head.Y - 15)], armourDark);
+        HelmetBack(p, skin, head, armourLight, armourDark);
         p.FillCircle(head.X, head.Y, 17, Paint.Radial(new Vector2(head.X - 5, head.Y - 7), 24, armourLight, armourDark));
         p.StrokeCircle(head.X, head.Y, 16.2f, 1.6f, trim.WithAlpha(0.9f));
-        p.FillRoundRect(head.X - 3, head.Y - 5, 21, 12, 6, Paint.Horizontal(head.X - 3, head.X + 18, Darken(skin.Visor, 0.35f), skin.Visor));
-        if (pose.EyesShut)
-            p.Line(head.X + 5, head.Y + 1, head.X + 13, head.Y + 1, 2, White);
-        else
-        {
-            p.FillRoundRect(head.X + 6, head.Y - 3, 9, 3, 1.5f, Lighten(skin.Visor, 0.8f));
-            if (pose.Glint) p.FillCircle(head.X + 14, head.Y - 3, 2, White);
-        }
+        Visor(p, skin, head, pose);
         p.FillRect(head.X - 13, head.Y - 1, 8, 3, trim);           // ear light
-        p.Line(head.X - 2, head.Y - 17, head.X - 6, head.Y - 25, 1.6f, armourLight); // antenna
-        p.FillCircle(head.X - 6, head.Y - 25, 2.2f, trim);
+        HelmetTop(p, skin, head, armourLight, armourDark);
         // Neck ring.
         p.FillRoundRect(57, top + 30, 13, 5, 2, armourDark);
 
@@ -229,6 +222,137 @@ internal static class CharacterArt
         p.Arc(shoulderF.X, shoulderF.Y, 6.3f, 1.5f, 180, 360, trim);
         _ = muzzle;
         p.Restore();
+    }
+
+    /// <summary>What the helmet carries behind the shell (drawn first, so the shell overlaps it).</summary>
+    private static void HelmetBack(Painter p, SkinColors skin, Vector2 head, Color light, Color dark)
+    {
+        float x = head.X, y = head.Y;
+        switch (skin.Helmet)
+        {
+            case Helmet.Plume:
+                // A long plume streaming back from the crown.
+                for (int i = 0; i < 4; i++)
+                    p.Polyline([new(x - 2, y - 15), new(x - 14 - i * 2, y - 22 + i * 3), new(x - 28 - i * 3, y - 12 + i * 5)], 5 - i * 0.6f, Lighten(skin.Trim, i * 0.12f));
+                break;
+            case Helmet.Wings:
+                foreach (float dy in new[] { -4f, 4f })
+                    p.FillPolygon([new(x - 12, y + dy - 3), new(x - 34, y + dy * 3 - 10), new(x - 26, y + dy * 2), new(x - 32, y + dy * 3 + 2), new(x - 12, y + dy + 3)], Paint.Horizontal(x - 34, x - 12, skin.Trim, dark));
+                break;
+            case Helmet.Antenna or Helmet.Crest or Helmet.Twin:
+                p.FillPolygon([new(x - 14, y - 6), new(x - 24, y - 14), new(x - 8, y - 15)], dark);   // back fin
+                break;
+        }
+    }
+
+    private static void HelmetTop(Painter p, SkinColors skin, Vector2 head, Color light, Color dark)
+    {
+        float x = head.X, y = head.Y;
+        var trim = skin.Trim;
+        switch (skin.Helmet)
+        {
+            case Helmet.Antenna:
+                p.Line(x - 2, y - 17, x - 6, y - 25, 1.6f, light);
+                p.FillCircle(x - 6, y - 25, 2.2f, trim);
+                break;
+            case Helmet.Twin:
+                foreach (float dx in new[] { -8f, 5f })
+                {
+                    p.Line(x + dx, y - 15, x + dx - 3, y - 29, 1.6f, light);
+                    p.FillCircle(x + dx - 3, y - 29, 2.6f, trim);
+                    p.GlowDot(x + dx - 3, y - 29, 7, trim.WithAlpha(0.6f));
+                }
+                break;
+            case Helmet.Crest:
+                p.FillPolygon([new(x - 12, y - 11), new(x - 4, y - 30), new(x + 8, y - 16), new(x + 2, y - 15)], Paint.Vertical(y - 30, y - 11, Lighten(trim, 0.3f), dark));
+                p.Line(x - 4, y - 29, x + 7, y - 16, 1.4f, trim);
+                break;
+            case Helmet.Horns:
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    float bx = x + side * 9 - 2;
+                    p.FillPolygon([new(bx - 4, y - 11), new(bx + 4, y - 13), new(bx + side * 9, y - 30), new(bx + side * 5, y - 19)], Paint.Vertical(y - 30, y - 11, White, light));
+                }
+                break;
+            case Helmet.Crown:
+                for (int i = 0; i < 3; i++)
+                {
+                    float cx = x - 9 + i * 9, h = i == 1 ? 15 : 10;
+                    p.FillPolygon([new(cx - 4, y - 13), new(cx, y - 13 - h), new(cx + 4, y - 13)], trim);
+                    p.FillCircle(cx, y - 13 - h, 2, White);
+                }
+                p.FillRoundRect(x - 14, y - 15, 28, 5, 2, Darken(trim, 0.25f));
+                break;
+            case Helmet.Mohawk:
+                for (int i = 0; i < 5; i++)
+                {
+                    float a = (200 + i * 30) * MathEx.Deg2Rad;
+                    var b = new Vector2(x + MathF.Cos(a) * 15, y + MathF.Sin(a) * 15);
+                    var tip = new Vector2(x + MathF.Cos(a) * 25, y + MathF.Sin(a) * 25);
+                    var n = new Vector2(-MathF.Sin(a), MathF.Cos(a)) * 3.5f;
+                    p.FillPolygon([b - n, tip, b + n], i % 2 == 0 ? trim : Lighten(trim, 0.4f));
+                }
+                break;
+            case Helmet.Ears:
+                foreach (float dx in new[] { -9f, 4f })
+                {
+                    p.FillPolygon([new(x + dx - 5, y - 12), new(x + dx + 1, y - 28), new(x + dx + 7, y - 12)], dark);
+                    p.FillPolygon([new(x + dx - 2, y - 13), new(x + dx + 1, y - 23), new(x + dx + 4, y - 13)], trim);
+                }
+                break;
+            case Helmet.Halo:
+                p.StrokeEllipse(x - 1, y - 25, 14, 4, 2.4f, trim);
+                p.GlowDot(x - 1, y - 25, 16, trim.WithAlpha(0.45f));
+                break;
+            case Helmet.Bubble:
+                // A glass dome over the whole head with a bright reflection.
+                p.FillCircle(x, y - 2, 22, Paint.Radial(new Vector2(x - 6, y - 10), 26, Lighten(skin.Highlight, 0.2f).WithAlpha(0.28f), skin.Visor.WithAlpha(0.12f)));
+                p.StrokeCircle(x, y - 2, 22, 1.6f, Lighten(skin.Highlight, 0.3f).WithAlpha(0.8f));
+                p.Arc(x, y - 2, 18, 2.2f, 200, 250, White.WithAlpha(0.85f));
+                break;
+            case Helmet.Brim:
+                // A peaked cap: a band and a visor brim over the face.
+                p.FillRoundRect(x - 16, y - 14, 30, 6, 3, trim);
+                p.FillPolygon([new(x + 6, y - 10), new(x + 26, y - 8), new(x + 24, y - 4), new(x + 6, y - 6)], Darken(trim, 0.2f));
+                break;
+            case Helmet.Wings:
+                p.FillCircle(x - 12, y, 3, trim);
+                break;
+            case Helmet.Plume:
+                p.FillRoundRect(x - 6, y - 19, 9, 6, 2, Darken(trim, 0.2f));
+                break;
+        }
+    }
+
+    private static void Visor(Painter p, SkinColors skin, Vector2 head, Pose pose)
+    {
+        float x = head.X, y = head.Y;
+        var shade = Paint.Horizontal(x - 3, x + 18, Darken(skin.Visor, 0.35f), skin.Visor);
+        switch (skin.VisorShape)
+        {
+            case VisorStyle.Slit:
+                p.FillRoundRect(x - 1, y - 2, 19, 6, 3, Ink);
+                p.FillRoundRect(x + 2, y - 0.5f, 15, 3, 1.5f, skin.Visor);
+                if (!pose.EyesShut) p.GlowDot(x + 12, y + 1, 6, skin.Visor.WithAlpha(0.7f));
+                if (pose.Glint) p.FillCircle(x + 15, y, 1.6f, White);
+                return;
+            case VisorStyle.Cyclops:
+                p.FillCircle(x + 9, y, 8, Ink);
+                p.FillCircle(x + 9, y, 6.4f, Paint.Radial(new Vector2(x + 11, y - 2), 8, Lighten(skin.Visor, 0.6f), Darken(skin.Visor, 0.3f)));
+                if (pose.EyesShut) p.Line(x + 4, y, x + 14, y, 2, White);
+                else p.FillCircle(x + 11, y - 1, 2.4f, White);
+                return;
+            default:
+                p.FillRoundRect(x - 3, y - 5, 21, 12, 6, shade);
+                if (pose.EyesShut)
+                    p.Line(x + 5, y + 1, x + 13, y + 1, 2, White);
+                else
+                {
+                    p.FillRoundRect(x + 6, y - 3, 9, 3, 1.5f, Lighten(skin.Visor, 0.8f));
+                    if (pose.Glint) p.FillCircle(x + 14, y - 3, 2, White);
+                }
+                return;
+        }
     }
 
     private static (Vector2 knee, Vector2 foot) Leg(Vector2 hip, float hipDeg, float kneeDeg)
@@ -302,15 +426,15 @@ internal static class CharacterArt
         p.Restore();
     }
 
-    private static void JetFlame(Painter p, Vector2 foot, float length, int seed, Color trim)
+    private static void JetFlame(Painter p, Vector2 foot, float length, int seed, SkinColors skin)
     {
         var rng = new RandomSource((ulong)(seed * 17 + 5));
         float len = 22 * length, x = foot.X + 1, y = foot.Y + 3;
         float wob = rng.Range(-2f, 2f);
-        p.GlowDot(x, y + len * 0.4f, len * 0.9f, Orange.WithAlpha(0.55f));
+        p.GlowDot(x, y + len * 0.4f, len * 0.9f, skin.FlameOuter.WithAlpha(0.55f));
         p.FillPolygon([new(x - 6, y), new(x + 6, y), new(x + 2 + wob, y + len * 0.7f), new(x + wob, y + len), new(x - 2 + wob, y + len * 0.7f)],
-            Paint.Vertical(y, y + len, Yellow, Orange.WithAlpha(0.1f)));
-        p.FillPolygon([new(x - 3, y), new(x + 3, y), new(x + wob * 0.5f, y + len * 0.55f)], Paint.Vertical(y, y + len * 0.55f, White, Lighten(trim, 0.5f).WithAlpha(0.4f)));
+            Paint.Vertical(y, y + len, skin.FlameCore, skin.FlameOuter.WithAlpha(0.1f)));
+        p.FillPolygon([new(x - 3, y), new(x + 3, y), new(x + wob * 0.5f, y + len * 0.55f)], Paint.Vertical(y, y + len * 0.55f, White, Lighten(skin.FlameOuter, 0.5f).WithAlpha(0.4f)));
     }
 
     private static void DrawIcon(Painter p, SkinColors skin)

@@ -155,6 +155,50 @@ public sealed class Painter
         pool.Return(halo);
     }
 
+    /// <summary>
+    /// Puts a solid outline of <paramref name="c"/> round everything drawn: the coverage grown by
+    /// <paramref name="width"/> pixels (a square reach, softened at the edge) placed underneath.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Outline(Color c, int width = 2)
+    {
+        var pool = System.Buffers.ArrayPool<float>.Shared;
+        var rows = pool.Rent(_count);
+        var grown = pool.Rent(_count);
+        // Separable max: along each row, then along each column.
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                float m = 0;
+                for (int dx = -width; dx <= width; dx++)
+                {
+                    int sx = x + dx;
+                    if ((uint)sx < (uint)Width) m = MathF.Max(m, _px[y * Width + sx].W);
+                }
+                rows[y * Width + x] = m;
+            }
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+            {
+                float m = 0;
+                for (int dy = -width; dy <= width; dy++)
+                {
+                    int sy = y + dy;
+                    if ((uint)sy < (uint)Height) m = MathF.Max(m, rows[sy * Width + x]);
+                }
+                grown[y * Width + x] = m;
+            }
+        var line = Paint.Premultiply(c);
+        for (int i = 0; i < _count; i++)
+        {
+            ref var d = ref _px[i];
+            float a = MathF.Min(1, grown[i] * 1.5f);
+            d += line * a * (1 - MathF.Min(1, d.W));
+        }
+        pool.Return(rows);
+        pool.Return(grown);
+    }
+
     /// <summary>Composites another painter's pixels with its top-left corner at (x, y) in whole pixels.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void DrawPainter(Painter src, int x, int y, float opacity = 1f, BlendMode blend = BlendMode.Normal)
