@@ -5,7 +5,8 @@ using Vexlark.Game.Scenes;
 namespace Vexlark.Game;
 
 /// <summary>What the hosts see of a run for reports: nulls where no run exists.</summary>
-public readonly record struct RunSnapshot(string? State, int? Score, int? Hearts, int? City, int? Gems);
+/// <param name="World">Id of the world shown.</param>
+public readonly record struct RunSnapshot(string? State, int? Score, int? Hearts, int? City, int? Gems, int? World = null);
 
 /// <summary>The game's entry: registers its scenes with a runtime and names the first one.</summary>
 public static class GameSetup

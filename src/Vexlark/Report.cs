@@ -4,7 +4,7 @@ using Vexlark.Game;
 
 namespace Vexlark;
 
-/// <summary>The JSON report written at exit: frame, time, scene, state, counts, menu screen, prefs, buttons, tags, log.</summary>
+/// <summary>The JSON report written at exit: frame, time, scene, state, counts, menu screen, world, prefs, buttons, tags, log.</summary>
 public static class Report
 {
     /// <summary>Writes the report at exit; 0, or 1 with one line when the file cannot be written.</summary>
@@ -43,6 +43,7 @@ public static class Report
         WriteInt(w, "gems", snap.Gems);
         if (rt.FindObjectOfType<Vexlark.Game.Frontend.StartScreen>()?.ScreenShowing() is { } screen) w.WriteString("screen", screen);
         else w.WriteNull("screen");
+        WriteInt(w, "world", snap.World);
         w.WriteStartObject("prefs");
         foreach (var (key, v) in rt.Prefs.All())
         {

@@ -9,6 +9,12 @@ namespace Vexlark.Game.Art;
 /// few large atlas textures so the host uploads only a handful of images.
 /// World sprites use <see cref="PixelsPerUnit"/> pixels per world unit.
 /// </summary>
+/// <remarks>
+/// Each skin and each world is a group of its own, drawn and packed the first time one of its sprites
+/// is asked for: a player sees one skin and one world when the game opens, so the other twelve skins
+/// and three worlds cost nothing until the skins window or another world shows them. The shared
+/// library answers for the groups too, so callers ask it by name as for any other sprite.
+/// </remarks>
 public sealed class ArtLibrary
 {
     public const float PixelsPerUnit = 100f;
@@ -17,6 +23,26 @@ public sealed class ArtLibrary
     private const int Padding = 2;
 
     private static readonly Lazy<ArtLibrary> SharedLibrary = new(Generate, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<ArtLibrary>[] SkinGroups = Groups(SkinCount, s => add => CharacterArt.AddSkin(add, s));
+    private static readonly Lazy<ArtLibrary>[] WorldGroups = Groups(WorldArt.WorldCount, WorldRegistration);
+
+    private static Action<ArtSink> WorldRegistration(int w) => add => WorldArt.Add(add, w);
+
+    private static Lazy<ArtLibrary>[] Groups(int count, Func<int, Action<ArtSink>> register) =>
+        Enumerable.Range(0, count).Select(i => new Lazy<ArtLibrary>(() => Build(register(i)), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+
+    /// <summary>
+    /// The size in world units a world's sprite will have, known without drawing it, so the scene can
+    /// lay out a world's tiles before the world is first shown.
+    /// </summary>
+    public static Vector2 PlannedWorldSize(string name)
+    {
+        if (!Numbered(name, "world", out int w) || (uint)w >= WorldArt.WorldCount) return Vector2.Zero;
+        var pieces = new List<ArtPiece>();
+        WorldRegistration(w)(new ArtSink(pieces));
+        var piece = pieces.Find(p => p.Name == name);
+        return piece == null ? Vector2.Zero : new Vector2(piece.Width, piece.Height) / piece.PixelsPerUnit;
+    }
 
     private readonly Dictionary<string, Sprite> _sprites;
 
@@ -36,27 +62,59 @@ public sealed class ArtLibrary
 
     public Sprite Get(string name)
     {
-        if (_sprites.TryGetValue(name, out var sprite)) return sprite;
+        if (TryGet(name, out var sprite)) return sprite;
         throw new KeyNotFoundException($"The art library has no sprite named \"{name}\".");
     }
 
-    public bool TryGet(string name, [MaybeNullWhen(false)] out Sprite sprite) => _sprites.TryGetValue(name, out sprite);
+    public bool TryGet(string name, [MaybeNullWhen(false)] out Sprite sprite)
+    {
+        if (_sprites.TryGetValue(name, out sprite)) return true;
+        var group = this == SharedLibrary.Value ? GroupOf(name) : null;
+        return group != null && group.Value._sprites.TryGetValue(name, out sprite);
+    }
+
+    /// <summary>The skin of "player3_hop1" or "skinicon3", the world of "world2_far"; null for any other name.</summary>
+    private static Lazy<ArtLibrary>? GroupOf(string name)
+    {
+        if (Numbered(name, "player", out int skin) || Numbered(name, "skinicon", out skin))
+            return (uint)skin < SkinCount ? SkinGroups[skin] : null;
+        if (Numbered(name, "world", out int world))
+            return (uint)world < WorldArt.WorldCount ? WorldGroups[world] : null;
+        return null;
+    }
+
+    private static bool Numbered(string name, string prefix, out int n)
+    {
+        n = -1;
+        if (!name.StartsWith(prefix, StringComparison.Ordinal)) return false;
+        int end = prefix.Length;
+        while (end < name.Length && char.IsAsciiDigit(name[end])) end++;
+        return end > prefix.Length && int.TryParse(name.AsSpan(prefix.Length, end - prefix.Length), out n);
+    }
+
+    /// <summary>Draws one skin's or one world's group now (on a worker, ahead of showing it).</summary>
+    public static void PrepareSkin(int skin) { if ((uint)skin < SkinCount) _ = SkinGroups[skin].Value; }
+
+    public static void PrepareWorld(int world) { if ((uint)world < WorldArt.WorldCount) _ = WorldGroups[world].Value; }
 
     /// <summary>Name of a character frame, e.g. PlayerFrame(0, "hop", 2) = "player0_hop2".</summary>
     public static string PlayerFrame(int skin, string animation, int frame) => $"player{skin}_{animation}{frame}";
 
     /// <summary>Draws every sprite and packs them. Each call makes a fresh library; the game uses <see cref="Shared"/>.</summary>
-    public static ArtLibrary Generate()
+    public static ArtLibrary Generate() => Build(add =>
     {
-        var pieces = new List<ArtPiece>();
-        var add = new ArtSink(pieces);
         SceneryArt.AddAll(add);
-        CharacterArt.AddAll(add);
         AlienArt.AddAll(add);
         EffectsArt.AddAll(add);
         BossArt.AddAll(add);
         PickupArt.AddAll(add);
         UiArt.AddAll(add);
+    });
+
+    private static ArtLibrary Build(Action<ArtSink> register)
+    {
+        var pieces = new List<ArtPiece>();
+        register(new ArtSink(pieces));
 
         // Pieces are independent, so they are drawn in parallel; packing afterwards is cheap.
         var painted = new uint[pieces.Count][];

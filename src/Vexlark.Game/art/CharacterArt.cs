@@ -18,19 +18,17 @@ internal static class CharacterArt
     public static readonly (string name, int frames)[] Animations =
         [("idle", 4), ("hop", 4), ("hurt", 2), ("death", 4), ("run", 6), ("pose", 2)];
 
-    public static void AddAll(ArtSink add)
+    /// <summary>One skin's frames of every animation and its round thumbnail.</summary>
+    public static void AddSkin(ArtSink add, int s)
     {
-        for (int s = 0; s < ArtLibrary.SkinCount; s++)
-        {
-            var skin = Palette.Skins[s];
-            foreach (var (name, frames) in Animations)
-                for (int f = 0; f < frames; f++)
-                {
-                    var pose = PoseFor(name, f);
-                    add.Add(ArtLibrary.PlayerFrame(s, name, f), FrameWidth, FrameHeight, p => DrawFrame(p, skin, pose));
-                }
-            add.Add($"skinicon{s}", 112, 112, p => DrawIcon(p, skin));
-        }
+        var skin = Palette.Skins[s];
+        foreach (var (name, frames) in Animations)
+            for (int f = 0; f < frames; f++)
+            {
+                var pose = PoseFor(name, f);
+                add.Add(ArtLibrary.PlayerFrame(s, name, f), FrameWidth, FrameHeight, p => DrawFrame(p, skin, pose));
+            }
+        add.Add($"skinicon{s}", 112, 112, p => DrawIcon(p, skin));
     }
 
     /// <summary>Everything that varies between frames.</summary>

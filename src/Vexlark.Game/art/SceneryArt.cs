@@ -16,7 +16,6 @@ internal static class SceneryArt
         // The sky covers the whole 10-unit-high view: 960 px at 96 px per unit.
         add.Add("sky", 540, 960, DrawSky, pixelsPerUnit: 96f);
         add.Add("moon", 170, 170, DrawMoon);
-        add.Add("city_back", 560, 240, DrawCityBack, pivot: new Vector2(0.5f, 0f));
         for (int i = 0; i < BuildingCount; i++)
         {
             int index = i;
@@ -89,41 +88,6 @@ internal static class SceneryArt
         p.FillCircle(c + 30, c + 28, 58, Color.FromRgb(0x4B2A8C).WithAlpha(0.35f));
         p.Restore();
         p.StrokeCircle(c, c, r - 0.5f, 1.5f, Color.FromRgb(0xFFE8FF).WithAlpha(0.8f));
-    }
-
-    private static void DrawCityBack(Painter p)
-    {
-        int w = p.Width, h = p.Height;
-        var rng = new RandomSource(31);
-        // Two rows of silhouettes: the farther is lighter (hazier).
-        for (int layer = 0; layer < 2; layer++)
-        {
-            var fill = layer == 0 ? Color.FromRgb(0x2C1553) : Color.FromRgb(0x170D36);
-            float x = -rng.Range(0f, 20f);
-            while (x < w)
-            {
-                float bw = rng.Range(22f, 52f);
-                float bh = layer == 0 ? rng.Range(90f, 200f) : rng.Range(50f, 140f);
-                float top = h - bh;
-                p.FillRect(x, top, bw, bh, fill);
-                if (rng.Value < 0.3f) p.FillRect(x + bw / 2 - 1, top - rng.Range(8f, 24f), 2, 30, fill);
-                if (rng.Value < 0.25f) p.FillPolygon([new(x, top), new(x + bw, top), new(x + bw / 2, top - bw * 0.5f)], fill);
-                // Sparse dim windows: far away the lights blur to a few dots.
-                for (float wy = top + 6; wy < h - 6; wy += 9)
-                    for (float wx = x + 4; wx < x + bw - 4; wx += 7)
-                        if (rng.Value < (layer == 0 ? 0.08f : 0.13f))
-                        {
-                            var lc = rng.Range(0, 3) switch { 0 => Cyan, 1 => Magenta, _ => Yellow };
-                            p.FillRect(wx, wy, 3, 4, lc.WithAlpha(layer == 0 ? 0.35f : 0.55f));
-                        }
-                x += bw + rng.Range(-6f, 4f);
-            }
-        }
-        // Magenta haze rising from the streets.
-        p.Save();
-        p.Blend = BlendMode.Atop;
-        p.FillRect(0, h * 0.55f, w, h * 0.45f, Paint.Vertical(h * 0.55f, h, Magenta.WithAlpha(0f), Magenta.WithAlpha(0.28f)));
-        p.Restore();
     }
 
     private static readonly Color[] BuildingTrims = [Cyan, Magenta, Green, Violet, Cyan, Magenta, Orange, Blue, Green, Red];

@@ -78,7 +78,7 @@ public partial class PlayerController : Component
 
     // --- Skins ---
     /// <summary>One animator controller per skin, indexed by the stored skin number.</summary>
-    public List<AnimatorController> skins = new();
+    public IReadOnlyList<AnimatorController> skins = Array.Empty<AnimatorController>();
 
     private AudioManager? _sound;
 

@@ -4,6 +4,7 @@ using Vexlark.Game.Audio;
 using Vexlark.Game.Enemies;
 using Vexlark.Game.Frontend;
 using Vexlark.Game.Player;
+using Vexlark.Game.World;
 
 namespace Vexlark.Game.Run;
 
@@ -43,6 +44,8 @@ public partial class GameManager : Component
     public GameObject? stopButton;
     public GameObject? KeepGoingPrompt;
     public GameObject? bossPrefab, bossScreen;
+    /// <summary>Shows the run's world; picks one among the owned worlds when the scene loads.</summary>
+    public WorldManager? worldManager;
     public List<GameObject> rewards = new();
     public UIText? difficultText;
     /// <summary>Carries the one <see cref="AudioManager"/>; every sound goes through it.</summary>
@@ -110,6 +113,7 @@ public partial class GameManager : Component
         StartCoroutine(WaitToLoad());
         SetUp();
         Sound?.playIntro();
+        worldManager?.PickRandomWorld();
         Prefs.SetInt("default", 1);
         currency = Prefs.GetInt("Currency", 0);
         currencyText?.SetNumber(currency);
@@ -311,7 +315,7 @@ public partial class GameManager : Component
     {
         var gm = rt.FindObjectOfType<GameManager>();
         if (gm == null) return default;
-        return new RunSnapshot(gm.RunState(), gm.score, gm.P1Life, gm.city_health, rt.Prefs.GetInt("Currency", 0));
+        return new RunSnapshot(gm.RunState(), gm.score, gm.P1Life, gm.city_health, rt.Prefs.GetInt("Currency", 0), gm.worldManager?.WorldId);
     }
 
     /// <summary>Enables the menu buttons once <see cref="buttonWaitTime"/> has passed.</summary>

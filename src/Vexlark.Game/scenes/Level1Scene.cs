@@ -18,6 +18,7 @@ namespace Vexlark.Game.Scenes;
 public sealed record Level1Scene(
     CameraParts Camera,
     WorldParts World,
+    WorldsParts Worlds,
     RunHub Hub,
     CanvasPanels Panels,
     PlayerParts Player,
@@ -41,6 +42,7 @@ public sealed record Level1Scene(
         var camera = CameraSection.Build(kit);
         var world = WorldSection.Build(kit);
         var hub = RunHubSection.Build(kit, world);
+        var worlds = WorldsSection.Build(kit, world, hub);
         var panels = CanvasSection.Build(kit, world, hub);
         var player = PlayerSection.Build(kit, world, hub);
         var enemies = EnemySection.Build(kit, world, hub, player);
@@ -49,6 +51,6 @@ public sealed record Level1Scene(
         var endings = EndingSection.Build(kit, world, hub, panels, player);
         var pause = PauseSection.Build(kit, hub, panels, enemies, pickups);
 
-        return new Level1Scene(camera, world, hub, panels, player, enemies, city, pickups, endings, pause);
+        return new Level1Scene(camera, world, worlds, hub, panels, player, enemies, city, pickups, endings, pause);
     }
 }

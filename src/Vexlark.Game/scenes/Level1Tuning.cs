@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vexlark.Game.World;
 
 namespace Vexlark.Game.Scenes;
 
@@ -184,4 +185,80 @@ public static class Level1Tuning
     /// <summary>The simulated rewarded video: its length and its load time.</summary>
     public const float VideoSeconds = 4f;
     public const float VideoLoadSeconds = 1f;
+
+    // --- Worlds and their backdrops ---
+
+    /// <summary>The worlds in world order: world 0 is free, the others are bought on the worlds window.</summary>
+    public static readonly WorldTuning[] Worlds =
+    {
+        new("NEON CITY", 0, HasBoss: true,
+            Statics: [new("sky", new(0f, 0f), -30), new("moon", new(1.4f, 3.3f), -29)],
+            Layers:
+            [
+                new("world0_haze", 1.2f, 0.12f, Direction.Left, -28),
+                new("world0_far", -2.9f, 0.25f, Direction.Left, -27),
+                new("world0_near", -3.1f, 0.5f, Direction.Left, -26),
+            ]),
+        new("DUSK OUTPOST", 1500, HasBoss: true,
+            Statics: [new("world1_sky", new(0f, 0f), -30)],
+            Layers:
+            [
+                new("world1_haze", 0.4f, 0.18f, Direction.Left, -28),
+                new("world1_far", -3.1f, 0.22f, Direction.Left, -27),
+                new("world1_near", -3.2f, 0.45f, Direction.Left, -26),
+            ]),
+        // The frozen city is out of the boss's reach: a calm world for long runs.
+        new("ICE CITY", 3000, HasBoss: false,
+            Statics: [new("world2_sky", new(0f, 0f), -30)],
+            Layers:
+            [
+                new("world2_aurora", 2.2f, 0.1f, Direction.Right, -28),
+                new("world2_far", -2.8f, 0.22f, Direction.Left, -27),
+                new("world2_near", -3.05f, 0.45f, Direction.Left, -26),
+                new("world2_snow", 0f, 0.55f, Direction.Down, -14),
+            ]),
+        new("ORBITAL STATION", 5000, HasBoss: true,
+            Statics: [new("world3_sky", new(0f, 0f), -30)],
+            Layers:
+            [
+                new("world3_stars", 0f, 0.15f, Direction.Left, -28),
+                new("world3_far", -2.2f, 0.3f, Direction.Left, -27),
+                new("world3_near", -3.2f, 0.55f, Direction.Left, -26),
+            ]),
+    };
+
+    /// <summary>Tiles in each scrolling row: enough to cover the view plus one.</summary>
+    public const int TilesPerLayer = 3;
+
+    // --- Skins, bonus items ---
+
+    /// <summary>Price in gems and best score needed for each skin, by id; skin 0 is always owned.</summary>
+    public static readonly (int Cost, int NeededScore)[] Skins =
+    {
+        (0, 0), (200, 0), (400, 25), (600, 50), (800, 75), (1000, 100), (1500, 125),
+        (2000, 150), (2500, 200), (3000, 250), (4000, 300), (5000, 400), (7500, 500),
+    };
+
+    /// <summary>The profile badges of the skins window: price and best score needed, by profile name.</summary>
+    public static readonly (string Name, int Cost, int NeededScore)[] Badges =
+    {
+        ("red", 100, 0), ("yellow", 100, 0), ("white", 150, 10), ("white_orange", 200, 20), ("green_purple", 250, 30),
+        ("black_yellow", 300, 40), ("sfgreen_red", 400, 60), ("orange_black", 500, 80), ("blue_pink", 600, 100),
+        ("purple_yellow", 800, 150), ("black_white", 1000, 200),
+    };
+
+    public const int BonusHeartCost = 150;
+    public const int BonusBuildingCost = 100;
+    /// <summary>What an equipped bonus item adds to the run: one heart or one building.</summary>
+    public const int BonusHeartsAdded = 1;
+    public const int BonusBuildingsAdded = 1;
 }
+
+/// <param name="Statics">Pieces that stand still (the sky, a sun or moon).</param>
+/// <param name="Layers">Rows of tiles that scroll, back to front.</param>
+public sealed record WorldTuning(string Name, int Cost, bool HasBoss, StaticPiece[] Statics, BackdropLayer[] Layers);
+
+public readonly record struct StaticPiece(string Sprite, Vector2 Position, int Order);
+
+/// <param name="Y">Height of a horizontal row's centre; a vertical row starts centred on the view.</param>
+public readonly record struct BackdropLayer(string Sprite, float Y, float Speed, Direction Dir, int Order);

@@ -36,7 +36,9 @@ public sealed class WorldManager : Component
             if (data.unlocked) unlockedWorlds.Add(w);
         }
         if (unlockedWorlds.Count == 0) return;
-        worldPickRoll = Random.Range(0, unlockedWorlds.Count);
+        // With one world owned the draw could only give 0; not drawing keeps every other seeded
+        // draw of the run (and so replays of a new player's runs) as it was.
+        worldPickRoll = unlockedWorlds.Count == 1 ? 0 : Random.Range(0, unlockedWorlds.Count);
         Show(unlockedWorlds[worldPickRoll]);
     }
 

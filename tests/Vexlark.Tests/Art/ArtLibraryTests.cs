@@ -12,7 +12,8 @@ public class ArtLibraryTests
     {
         { "sky", 9.9f, 10.1f },
         { "moon", 0.8f, 1.5f },
-        { "city_back", 4f, 6f },
+        { "world0_far", 2.8f, 5.8f },
+        { "world2_snow", 5f, 10.5f },
         { "building0", 1.2f, 2.6f },
         { "building7", 1.2f, 2.6f },
         { "building3", 1.2f, 2.6f },

@@ -143,9 +143,11 @@ public static class EndingSection
         var seconds = kit.Label("VideoSeconds", overlay, new Vector2(0f, 330f), new Vector2(400f, 160f), "", 130f, Palette.White);
         kit.Label("VideoCaption", overlay, new Vector2(0f, -220f), new Vector2(900f, 80f), "DEFEND THE CITY!", 60f, Palette.Magenta);
         var card = overlay.AddComponent<VideoCard>();
-        card.heroFrames = SceneKit.Frames(i => ArtLibrary.PlayerFrame(0, "run", i), 6);
+        // The hero on the card wears the player's skin (whose art the character has made already).
+        int skin = kit.Rt.Prefs.GetInt("CharacterSkin", 0);
+        card.heroFrames = SceneKit.Frames(i => ArtLibrary.PlayerFrame(skin, "run", i), 6);
         card.alienFrames = SceneKit.Frames(i => "alien_green" + i, 4);
-        card.hero = kit.Image("VideoHero", overlay, Vector2.Zero, new Vector2(190f, 214f), ArtLibrary.PlayerFrame(0, "run", 0));
+        card.hero = kit.Image("VideoHero", overlay, Vector2.Zero, new Vector2(190f, 214f), ArtLibrary.PlayerFrame(skin, "run", 0));
         card.alien = kit.Image("VideoAlien", overlay, Vector2.Zero, new Vector2(150f, 150f), "alien_green0");
         card.bolt = kit.Image("VideoBolt", overlay, Vector2.Zero, new Vector2(90f, 36f), "shot");
         var skip = kit.MakeButton("VideoSkipButton", overlay, new Vector2(0f, -650f), new Vector2(420f, 130f), "SKIP VIDEO");

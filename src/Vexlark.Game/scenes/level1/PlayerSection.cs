@@ -20,7 +20,7 @@ public static class PlayerSection
         var go = kit.Obj("Player", world.Root, T.PlayerStart);
         go.Tag = "Player";
         var renderer = go.AddComponent<SpriteRenderer>();
-        renderer.Sprite = SceneKit.Art(ArtLibrary.PlayerFrame(0, "idle", 0));
+        renderer.Sprite = SceneKit.Art(ArtLibrary.PlayerFrame(kit.Rt.Prefs.GetInt("CharacterSkin", 0), "idle", 0));
         renderer.SortingOrder = 10;
         var body = go.AddComponent<Rigidbody2D>();
         body.Mass = T.PlayerMass;
@@ -57,7 +57,8 @@ public static class PlayerSection
         p.rocketFire = flame.GameObject;
         p.playerRenderer = renderer;
         p.jumpForce = T.ShortHopForce;
-        for (int s = 0; s < ArtLibrary.SkinCount; s++) p.skins.Add(SkinController(s));
+        // A skin's look (and its art) is made the first time it is worn.
+        p.skins = new MadeOnFirstUse<AnimatorController>(ArtLibrary.SkinCount, SkinController);
 
         var muzzle = kit.Obj("ThrowPoints", go, T.Muzzle);
         for (int i = 0; i < T.ThrowPoints.Length; i++)

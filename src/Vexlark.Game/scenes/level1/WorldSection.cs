@@ -6,7 +6,7 @@ using T = Vexlark.Game.Scenes.Level1Tuning;
 namespace Vexlark.Game.Scenes.Level1;
 
 /// <param name="Root">Root of everything in world space: backdrop, city, character, walls.</param>
-/// <param name="Backdrop">The sky, moon and far city; scenery is added here.</param>
+/// <param name="Backdrop">Holds the worlds (their skies and scrolling scenery) and the street.</param>
 /// <param name="CityBuildings">The city's buildings group, shown when a run starts (filled by the city section).</param>
 /// <param name="KillShotWall">The wall right of the field that stops shots that missed.</param>
 public sealed record WorldParts(GameObject Root, GameObject Backdrop, GameObject CityBuildings, GameObject KillShotWall);
@@ -18,9 +18,6 @@ public static class WorldSection
     {
         var world = kit.Obj("World", null, Vector2.Zero);
         var backdrop = kit.Obj("Backdrop", world, Vector2.Zero);
-        kit.SpriteObj("Sky", backdrop, Vector2.Zero, "sky", -30);
-        kit.SpriteObj("Moon", backdrop, new Vector2(1.4f, 3.3f), "moon", -29);
-        kit.SpriteObj("CityBack", backdrop, new Vector2(0f, -4.3f), "city_back", -28, scale: new Vector2(1.05f, 1.05f));
         kit.SpriteObj("Street", backdrop, new Vector2(0f, -4.55f), "white", -12, Palette.Steel, new Vector2(150f, 22f));
         var buildings = kit.Obj("Buildings", world, Vector2.Zero, active: false);
 

@@ -166,7 +166,7 @@ public class RunStateTests
     {
         var run = new Level1Run(s => s.SetInt("Currency", 12));
         run.Frames(1);
-        Assert.Equal(new RunSnapshot("menu", 0, 3, 6, 12), GameSetup.Snapshot(run.Rt));
+        Assert.Equal(new RunSnapshot("menu", 0, 3, 6, 12, World: 0), GameSetup.Snapshot(run.Rt));
         run.StartRun();
         Assert.Equal("play", GameSetup.Snapshot(run.Rt).State);
         run.Rt.Time.TimeScale = 0;
