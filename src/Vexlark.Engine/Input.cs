@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Vexlark.Engine;
 
+/// <summary>What a host queued for one frame: pointer presses and releases, the pointer's place, the keys, a pressed element's name.</summary>
+public readonly record struct QueuedInput(int Downs, int Ups, Vector2 Position, bool KeyTap, bool Back, bool FocusLost, string? PressName);
+
 /// <summary>
 /// The primary pointer and a few keys, latched once per frame. Hosts queue raw events at any time;
 /// a press and release that both fall inside one frame still count as one tap.
@@ -46,6 +49,21 @@ public sealed class InputState
     public void QueueFocusLost() => _queuedFocusLost = true;
     /// <summary>Presses and clicks a UI element by its object (scripts and tests).</summary>
     public void QueueElementPress(GameObject element) => _queuedPress = element;
+
+    /// <summary>Everything queued for the coming frame, as a value a recording can keep.</summary>
+    public QueuedInput Queued => new(_queuedDowns, _queuedUps, _queuedPosition, _queuedKeyTap, _queuedBack, _queuedFocusLost, _queuedPress?.Name);
+
+    /// <summary>Replaces the queue with a recorded one; <paramref name="press"/> is the object its press names.</summary>
+    public void Requeue(in QueuedInput q, GameObject? press)
+    {
+        _queuedDowns = q.Downs;
+        _queuedUps = q.Ups;
+        _queuedPosition = q.Position;
+        _queuedKeyTap = q.KeyTap;
+        _queuedBack = q.Back;
+        _queuedFocusLost = q.FocusLost;
+        _queuedPress = press;
+    }
 
     internal void Prepare(Runtime rt)
     {

@@ -22,6 +22,10 @@ public sealed class Options
     public string? TimeService;
     public bool Help;
     public string? ExportIconFile;
+    public string? RecordFile;
+    public string? ReplayFile;
+    /// <summary>The replay named by --replay, read and checked before the game starts.</summary>
+    public Replay? Replay;
 
     public const string Usage = """
         Usage: vexlark [options]
@@ -36,6 +40,8 @@ public sealed class Options
           --screenshot FILE [--at F]          save frame F as PNG and quit (window)
           --scene NAME                        start in another registered scene (e.g. Demo)
           --export-icon FILE                  write the game's icon as a 256 x 256 PNG and quit
+          --record FILE                       write every frame's time step and input to FILE
+          --replay FILE                       play a recorded game back (window, or --headless)
           --time-service URL|off              where the free-gems clock asks the internet time
           --help                              show this text
         """;
@@ -79,12 +85,21 @@ public sealed class Options
                 case "--at": o.ScreenshotFrame = ParseInt(a, Next(), 0, int.MaxValue); break;
                 case "--scene": o.Scene = Next(); break;
                 case "--export-icon": o.ExportIconFile = NextPath(); break;
+                case "--record": o.RecordFile = NextPath(); break;
+                case "--replay": o.ReplayFile = NextPath(); break;
                 case "--time-service": o.TimeService = Next(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"Unknown option '{Log.Shown(a, 80)}'.");
             }
         }
-        if (o.Headless && o.Frames < 0) throw new UsageException("--headless needs --frames N.");
+        if (o.ReplayFile != null)
+        {
+            // A replay brings its own seed, saves, first scene and input.
+            string? clash = o.RecordFile != null ? "--record" : o.Seed != null ? "--seed" : o.Prefs.Count > 0 ? "--pref"
+                : o.ScriptFile != null ? "--script" : o.Scene != null ? "--scene" : null;
+            if (clash != null) throw new UsageException($"--replay plays a recorded game as it was; it cannot go with {clash}.");
+        }
+        else if (o.Headless && o.Frames < 0) throw new UsageException("--headless needs --frames N.");
         if (o.ScreenshotFrame != null && o.ScreenshotFile == null) throw new UsageException("--at goes with --screenshot FILE.");
         if (o.Headless && o.ScreenshotFile != null) throw new UsageException("--screenshot needs the window; it cannot go with --headless.");
         return o;
@@ -99,6 +114,12 @@ public sealed class Options
         if (Scene != null && !scenes.Contains(Scene))
             throw new UsageException($"No scene called '{Log.Shown(Scene, 80)}'; the scenes are {string.Join(", ", scenes.Order(StringComparer.Ordinal))}.");
         if (ReportFile != null) CheckWritable("--report", ReportFile);
+        if (RecordFile != null) CheckWritable("--record", RecordFile);
+        if (ReplayFile != null)
+        {
+            try { Replay = Replay.Load(ReplayFile); }
+            catch (Replay.ReplayException e) { throw new UsageException(e.Message); }
+        }
         if (ScreenshotFile != null) CheckWritable("--screenshot", ScreenshotFile);
     }
 

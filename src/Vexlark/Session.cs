@@ -13,44 +13,95 @@ public sealed class Session : IDisposable
     public PreferenceStore Prefs { get; }
     public InputScript? Script { get; }
     public string DataDir { get; }
+    /// <summary>The game being played back, or null.</summary>
+    public Replay? Replay { get; }
+    /// <summary>A played-back game has run its last recorded frame.</summary>
+    public bool ReplayEnded => Replay != null && _replayFrame >= Replay.Frames.Count;
+    private readonly Replay.Recorder? _recorder;
+    private int _replayFrame;
+    private readonly string? _scratchDir;
     /// <summary>The runtime setting that carries --time-service.</summary>
     public const string TimeServiceSetting = Vexlark.Game.Economy.WorldTimeAPI.AddressSetting;
 
     /// <param name="services">Plugs the host's services (sound, screen reader) in before the first scene wakes.</param>
     public Session(Options o, Log log, string dataDir, InputScript? script = null, Action<Runtime>? services = null)
     {
-        DataDir = dataDir;
         Script = script;
-        Prefs = PreferenceStore.Open(dataDir, log);
-        foreach (var (key, value) in o.Prefs)
+        Replay = o.Replay;
+        ulong seed;
+        if (Replay != null)
         {
-            switch (value.Kind)
-            {
-                case PrefKind.Int: Prefs.SetInt(key, (int)value.Int); break;
-                case PrefKind.Float: Prefs.SetFloat(key, (float)value.Float); break;
-                default: Prefs.SetString(key, value.Text ?? ""); break;
-            }
+            // A replay plays on a copy of the saves it began with, in a folder of its own: watching a
+            // game never changes the player's progress, leaderboard or stickers.
+            _scratchDir = Directory.CreateTempSubdirectory("vexlark-replay-").FullName;
+            DataDir = _scratchDir;
+            Prefs = PreferenceStore.InMemory(log);
+            Apply(Prefs, Replay.Prefs);
+            seed = Replay.Seed;
         }
-        ulong seed = o.Seed ?? (ulong)Environment.TickCount64;
-        Runtime = new Runtime(Prefs, seed, log, dataDir);
+        else
+        {
+            DataDir = dataDir;
+            Prefs = PreferenceStore.Open(dataDir, log);
+            Apply(Prefs, o.Prefs);
+            seed = o.Seed ?? (ulong)Environment.TickCount64;
+        }
+        Runtime = new Runtime(Prefs, seed, log, DataDir);
         services?.Invoke(Runtime);
+        Replay?.StartScreen.ApplyTo(Runtime.Screen);
         if (o.TimeService != null) Runtime.Settings[TimeServiceSetting] = o.TimeService;
         GameSetup.Register(Runtime);
-        string scene = o.Scene ?? GameSetup.FirstScene;
+        string scene = Replay?.Scene ?? o.Scene ?? GameSetup.FirstScene;
         if (!Runtime.HasScene(scene))
         {
             log.Write($"No scene called '{scene}'; starting {GameSetup.FirstScene}.");
             scene = GameSetup.FirstScene;
         }
+        if (o.RecordFile != null) _recorder = new Replay.Recorder(o.RecordFile, seed, scene, Prefs, Runtime.Screen);
         Runtime.LoadSceneNow(scene);
     }
 
-    /// <summary>Feeds this frame's scripted input, then runs the frame.</summary>
+    private static void Apply(PreferenceStore prefs, IEnumerable<(string Key, PrefValue Value)> values)
+    {
+        foreach (var (key, value) in values)
+        {
+            switch (value.Kind)
+            {
+                case PrefKind.Int: prefs.SetInt(key, (int)value.Int); break;
+                case PrefKind.Float: prefs.SetFloat(key, (float)value.Float); break;
+                default: prefs.SetString(key, value.Text ?? ""); break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Feeds this frame's input — scripted, or the recorded frame of a replay, which also brings its
+    /// time step and what the game saw of the screen — records it when asked, then runs the frame.
+    /// </summary>
     public void Frame(float delta, Action? draw = null)
     {
-        Script?.Apply(Runtime);
+        if (Replay != null)
+        {
+            if (ReplayEnded) return;
+            var f = Replay.Frames[_replayFrame++];
+            delta = f.Delta;
+            f.Screen.ApplyTo(Runtime.Screen);
+            var press = f.Input.PressName is { } name ? Runtime.FindByName(name) : null;
+            Runtime.Input.Requeue(f.Input, press);
+        }
+        else Script?.Apply(Runtime);
+        _recorder?.Frame(delta, Runtime.Input.Queued, Runtime.Screen);
         Runtime.Frame(delta, draw);
     }
 
-    public void Dispose() => Prefs.Dispose();
+    public void Dispose()
+    {
+        _recorder?.Dispose();
+        Prefs.Dispose();
+        if (_scratchDir != null)
+        {
+            try { Directory.Delete(_scratchDir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
 }

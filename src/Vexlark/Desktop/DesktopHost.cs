@@ -32,6 +32,7 @@ public sealed class DesktopHost : IDisposable
     private readonly ScenePainter _painter;
     private readonly InputPump _input;
     private readonly WindowKeeper? _window;
+    private readonly Log _hostLog;
     private readonly RaylibAudio? _audio;
     private readonly Action _draw;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -106,7 +107,10 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
         Raylib.SetTargetFPS(0);
-        _audio = RaylibAudio.TryOpen(log);
+        // The window's own news (no sound device, a screenshot saved) goes to the terminal, not into the
+        // game's log: the report and a replay of this game must not depend on which host ran it.
+        _hostLog = new Log { Sink = line => Console.WriteLine(line) };
+        _audio = RaylibAudio.TryOpen(_hostLog);
 
         ScenePainter? painter = null;
         _session = new Session(o, log, dataDir, script, rt =>
@@ -117,7 +121,7 @@ public sealed class DesktopHost : IDisposable
             rt.Screen.Width = Raylib.GetScreenWidth();
             rt.Screen.Height = Raylib.GetScreenHeight();
             rt.Screen.Dpi = MonitorDpi();
-            painter = new ScenePainter(rt) { GlowAllowed = settings.GlowAllowed };
+            painter = new ScenePainter(rt) { GlowAllowed = settings.GlowAllowed, HostLog = _hostLog };
             rt.ScreenReader = new ScreenCapture(() => painter.Box);
         });
         _painter = painter!;
@@ -129,7 +133,7 @@ public sealed class DesktopHost : IDisposable
         // A screenshot run keeps the start size so a scripted picture is the same on every machine.
         if (!_fixedClock)
         {
-            _window = new WindowKeeper(dataDir, Runtime.Screen, log);
+            _window = new WindowKeeper(dataDir, Runtime.Screen, _hostLog);
             _window.Restore(StartWidth / 3, StartHeight / 3);
         }
         _draw = DrawFrame;
@@ -150,7 +154,7 @@ public sealed class DesktopHost : IDisposable
     public int Loop()
     {
         while (!_quit && !_input.CloseRequested && !XErrors.WindowGone) Step();
-        if (XErrors.WindowGone) Runtime.Log.Write("The window was destroyed from outside; the game quits and keeps its saves.");
+        if (XErrors.WindowGone) _hostLog.Write("The window was destroyed from outside; the game quits and keeps its saves.");
         // The same report as headless, so a run played with real clicks can be checked.
         if (_options.ReportFile != null && Report.WriteAtExit(Runtime, _options.ReportFile) != 0) _exitCode = 1;
         return _exitCode;
@@ -179,7 +183,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
         _input.Read();
         _window?.Track();
-        if (_options.Frames >= 0 && rt.Time.FrameCount >= _options.Frames) _quit = true;
+        if ((_options.Frames >= 0 && rt.Time.FrameCount >= _options.Frames) || _session.ReplayEnded) _quit = true;
         Pace(rt);
     }
 
@@ -206,7 +210,7 @@ public sealed class DesktopHost : IDisposable
         }
         catch (Exception e)
         {
-            if (!_drawFailed) Runtime.Log.Write($"Drawing failed: {e.GetType().Name}: {e.Message}");
+            if (!_drawFailed) _hostLog.Write($"Drawing failed: {e.GetType().Name}: {e.Message}");
             _drawFailed = true;
         }
     }
@@ -217,7 +221,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             ImageFile.Save(Runtime.ScreenReader.Capture(), path);
-            Runtime.Log.Write($"Screenshot of frame {Runtime.Time.FrameCount} saved to {path}.");
+            _hostLog.Write($"Screenshot of frame {Runtime.Time.FrameCount} saved to {path}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -116,7 +116,7 @@ internal sealed class ScenePainter : IDisposable
         {
             b.Dispose();
             _bloomFailed = true;
-            _rt.Log.Write("Glow is off: the graphics driver did not take its shaders.");
+            HostLog.Write("Glow is off: the graphics driver did not take its shaders.");
             return false;
         }
         _bloom = b;
@@ -185,6 +185,9 @@ internal sealed class ScenePainter : IDisposable
     }
 
     // --- UI ---
+
+    /// <summary>Where the painter tells of its own troubles (the window host's terminal lines).</summary>
+    public Log HostLog { get; init; } = new();
 
     /// <summary>The button the keyboard or gamepad has focused, ringed so the player sees it; null for none.</summary>
     public GameObject? Focused { get; set; }

@@ -1,0 +1,257 @@
+using System.Globalization;
+using System.Numerics;
+using Vexlark.Engine;
+
+namespace Vexlark;
+
+/// <summary>
+/// A recorded game: the build it was played on, its seed, first scene and saved values at the start,
+/// then every frame's time step, input and what the game saw of the screen. Played back through the
+/// same game code it reaches the same end — score, state, saved values and report — in the window or
+/// headless. The file is text, one frame a line:
+/// <code>
+/// vexlark-replay 1
+/// build GAME-ENGINE-MODULE-IDS
+/// seed 42
+/// scene Level1
+/// pref KEY int|float|text VALUE      (keys and texts percent-encoded)
+/// screen W H DPI SPLASH              (what the game sees of the screen at the start)
+/// frames
+/// DELTA [dN] [uN] [@X,Y] [k] [b] [l] [pNAME] [sW,H,DPI,SPLASH]
+/// end N
+/// </code>
+/// d/u: pointer presses and releases; @: the pointer's new place; k: the tap key; b: back/pause;
+/// l: focus lost; p: a UI element pressed by name; s: the screen changed. Floats are written so they
+/// read back to the same bits.
+/// </summary>
+public sealed class Replay
+{
+    public const string Magic = "vexlark-replay 1";
+
+    public readonly record struct ScreenSeen(int Width, int Height, float Dpi, bool Splash)
+    {
+        public static ScreenSeen Of(ScreenInfo s) => new(s.Width, s.Height, s.Dpi, s.SplashShowing);
+        public void ApplyTo(ScreenInfo s)
+        {
+            s.Width = Width;
+            s.Height = Height;
+            s.Dpi = Dpi;
+            s.SplashShowing = Splash;
+        }
+    }
+
+    public readonly record struct FrameInput(float Delta, QueuedInput Input, ScreenSeen Screen);
+
+    public sealed class ReplayException(string message) : Exception(message);
+
+    public required ulong Seed { get; init; }
+    public required string Scene { get; init; }
+    public required IReadOnlyList<(string Key, PrefValue Value)> Prefs { get; init; }
+    public required ScreenSeen StartScreen { get; init; }
+    public required IReadOnlyList<FrameInput> Frames { get; init; }
+
+    /// <summary>The game and engine as built: a replay only means the same thing to the same code.</summary>
+    public static string BuildId =>
+        typeof(Vexlark.Game.GameSetup).Module.ModuleVersionId.ToString("N") + "-" + typeof(Runtime).Module.ModuleVersionId.ToString("N");
+
+    public static Replay Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayException($"the replay {path} cannot be read: {e.Message}");
+        }
+        return Parse(text, path);
+    }
+
+    /// <summary>Reads a replay whole; anything off (another build, a damaged line, a missing end) throws naming it.</summary>
+    public static Replay Parse(string text, string source = "replay")
+    {
+        var lines = text.Split('\n');
+        int lineCount = lines.Length > 0 && lines[^1].Length == 0 ? lines.Length - 1 : lines.Length;  // the last newline ends a line, not starts one
+        int n = 0;
+        string Line()
+        {
+            if (n >= lineCount) throw new ReplayException($"{source} is damaged: it ends early (no end line).");
+            return lines[n++].TrimEnd('\r');
+        }
+        ReplayException Bad(string what) => new($"{source} line {n}: {what}");
+        string Field(string name)
+        {
+            string l = Line();
+            if (!l.StartsWith(name + " ", StringComparison.Ordinal)) throw Bad($"expected \"{name} ...\".");
+            return l[(name.Length + 1)..];
+        }
+
+        if (Line() != Magic) throw new ReplayException($"{source} is not a replay of this game (or one of a format this version cannot read).");
+        if (Field("build") != BuildId)
+            throw new ReplayException($"{source} was recorded with another version of the game; it would not play out the same here.");
+        if (!ulong.TryParse(Field("seed"), NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)) throw Bad("the seed is not a number.");
+        string scene = Field("scene");
+        var prefs = new List<(string, PrefValue)>();
+        string l;
+        while ((l = Line()).StartsWith("pref ", StringComparison.Ordinal))
+            prefs.Add(ParsePref(l.Split(' ')) ?? throw Bad("a saved value that cannot be read."));
+        n--;
+        var screen = ParseScreen(Field("screen").Replace(' ', ',')) ?? throw Bad("the screen line cannot be read.");
+        if (Line() != "frames") throw Bad("expected \"frames\".");
+
+        var frames = new List<FrameInput>();
+        var at = Vector2.Zero;
+        while (true)
+        {
+            l = Line();
+            if (l.StartsWith("end ", StringComparison.Ordinal))
+            {
+                if (!int.TryParse(l[4..], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count != frames.Count)
+                    throw Bad($"the end line does not match the {frames.Count} frames read.");
+                break;
+            }
+            frames.Add(ParseFrame(l, ref at, ref screen) ?? throw Bad("a frame that cannot be read."));
+        }
+        return new Replay { Seed = seed, Scene = scene, Prefs = prefs, StartScreen = screen, Frames = frames };
+    }
+
+    private static (string, PrefValue)? ParsePref(string[] f)
+    {
+        if (f.Length != 4) return null;
+        string key = Uri.UnescapeDataString(f[1]);
+        switch (f[2])
+        {
+            case "int" when long.TryParse(f[3], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long i):
+                return (key, new PrefValue(PrefKind.Int, i, 0, null));
+            case "float" when double.TryParse(f[3], NumberStyles.Float, CultureInfo.InvariantCulture, out double d):
+                return (key, new PrefValue(PrefKind.Float, 0, d, null));
+            case "text":
+                return (key, new PrefValue(PrefKind.Text, 0, 0, Uri.UnescapeDataString(f[3])));
+            default:
+                return null;
+        }
+    }
+
+    private static ScreenSeen? ParseScreen(string s)
+    {
+        var f = s.Split(',');
+        if (f.Length != 4 || !int.TryParse(f[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(f[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            || !float.TryParse(f[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float dpi) || f[3] is not ("0" or "1"))
+            return null;
+        return new ScreenSeen(w, h, dpi, f[3] == "1");
+    }
+
+    private static FrameInput? ParseFrame(string line, ref Vector2 at, ref ScreenSeen screen)
+    {
+        var f = line.Split(' ');
+        if (!float.TryParse(f[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float delta) || !float.IsFinite(delta) || delta < 0)
+            return null;
+        int downs = 0, ups = 0;
+        bool key = false, back = false, lost = false;
+        string? press = null;
+        for (int i = 1; i < f.Length; i++)
+        {
+            string t = f[i];
+            if (t.Length == 0) return null;
+            string rest = t[1..];
+            switch (t[0])
+            {
+                case 'd' when int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out downs): break;
+                case 'u' when int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out ups): break;
+                case '@':
+                    int comma = rest.IndexOf(',');
+                    if (comma < 0 || !float.TryParse(rest[..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+                        || !float.TryParse(rest[(comma + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)) return null;
+                    at = new Vector2(x, y);
+                    break;
+                case 'k' when rest.Length == 0: key = true; break;
+                case 'b' when rest.Length == 0: back = true; break;
+                case 'l' when rest.Length == 0: lost = true; break;
+                case 'p' when rest.Length > 0: press = Uri.UnescapeDataString(rest); break;
+                case 's':
+                    if (ParseScreen(rest) is not ScreenSeen s) return null;
+                    screen = s;
+                    break;
+                default: return null;
+            }
+        }
+        return new FrameInput(delta, new QueuedInput(downs, ups, at, key, back, lost, press), screen);
+    }
+
+    /// <summary>
+    /// Writes a game as it is played, a line a frame, formatting into its own buffer so recording a
+    /// long game makes no garbage. Each line is flushed with the next frame's, and the end line at close.
+    /// </summary>
+    public sealed class Recorder : IDisposable
+    {
+        private readonly StreamWriter _out;
+        private readonly char[] _buf = new char[512];
+        private Vector2 _at;
+        private ScreenSeen _screen;
+        private int _frames;
+
+        public string Path { get; }
+
+        public Recorder(string path, ulong seed, string scene, PreferenceStore prefs, ScreenInfo screen)
+        {
+            Path = path;
+            _out = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false));
+            _out.Write($"{Magic}\nbuild {BuildId}\nseed {seed.ToString(CultureInfo.InvariantCulture)}\nscene {scene}\n");
+            foreach (var (key, v) in prefs.All())
+            {
+                string value = v.Kind switch
+                {
+                    PrefKind.Int => "int " + v.Int.ToString(CultureInfo.InvariantCulture),
+                    PrefKind.Float => "float " + v.Float.ToString("R", CultureInfo.InvariantCulture),
+                    _ => "text " + Uri.EscapeDataString(v.Text ?? ""),
+                };
+                _out.Write($"pref {Uri.EscapeDataString(key)} {value}\n");
+            }
+            _screen = ScreenSeen.Of(screen);
+            _out.Write($"screen {_screen.Width} {_screen.Height} {_screen.Dpi.ToString("R", CultureInfo.InvariantCulture)} {(_screen.Splash ? 1 : 0)}\nframes\n");
+        }
+
+        /// <summary>The frame about to run: its time step, its queued input and the screen the game sees.</summary>
+        public void Frame(float delta, in QueuedInput q, ScreenInfo screen)
+        {
+            var b = _buf.AsSpan();
+            int n = 0;
+            void Put(ReadOnlySpan<char> s, Span<char> into, ref int at) { s.CopyTo(into[at..]); at += s.Length; }
+            void Num(float v, Span<char> into, ref int at) { v.TryFormat(into[at..], out int w, "R", CultureInfo.InvariantCulture); at += w; }
+            void Int(int v, Span<char> into, ref int at) { v.TryFormat(into[at..], out int w, default, CultureInfo.InvariantCulture); at += w; }
+
+            Num(delta, b, ref n);
+            if (q.Downs > 0) { Put(" d", b, ref n); Int(q.Downs, b, ref n); }
+            if (q.Ups > 0) { Put(" u", b, ref n); Int(q.Ups, b, ref n); }
+            if (q.Position != _at)
+            {
+                _at = q.Position;
+                Put(" @", b, ref n); Num(q.Position.X, b, ref n); Put(",", b, ref n); Num(q.Position.Y, b, ref n);
+            }
+            if (q.KeyTap) Put(" k", b, ref n);
+            if (q.Back) Put(" b", b, ref n);
+            if (q.FocusLost) Put(" l", b, ref n);
+            var seen = ScreenSeen.Of(screen);
+            if (seen != _screen)
+            {
+                _screen = seen;
+                Put(" s", b, ref n); Int(seen.Width, b, ref n); Put(",", b, ref n); Int(seen.Height, b, ref n);
+                Put(",", b, ref n); Num(seen.Dpi, b, ref n); Put(seen.Splash ? ",1" : ",0", b, ref n);
+            }
+            _out.Write(b[..n]);
+            if (q.PressName != null)
+            {
+                // Rare (scripted presses), so the name may cost its encoding.
+                _out.Write(" p");
+                _out.Write(Uri.EscapeDataString(q.PressName));
+            }
+            _out.Write('\n');
+            _frames++;
+        }
+
+        public void Dispose()
+        {
+            _out.Write($"end {_frames.ToString(CultureInfo.InvariantCulture)}\n");
+            _out.Dispose();
+        }
+    }
+}

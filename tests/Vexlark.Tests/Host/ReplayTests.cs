@@ -1,0 +1,104 @@
+using Vexlark;
+using Vexlark.Engine;
+using Xunit;
+
+namespace Vexlark.Tests.Host;
+
+public sealed class ReplayTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vexlark-replay-test-").FullName;
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string File_(string name) => Path.Combine(_dir, name);
+
+    private static string ReportOf(Runtime rt)
+    {
+        using var ms = new MemoryStream();
+        Report.Write(rt, ms);
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    /// <summary>
+    /// A game played the way the window plays it — an uneven real clock, the title card up for the first
+    /// frames, the window's screen size and density, clicks on the canvas — then replayed headless.
+    /// </summary>
+    [Theory]
+    [InlineData(1200, 11UL)]   // the menu, Play, taps: play goes on
+    [InlineData(4200, 12UL)]   // no taps after Play: the city falls, the offer, the end of the run
+    public void A_recorded_game_replays_to_the_same_report(int frames, ulong seed)
+    {
+        var o = Options.Parse(["--seed", seed.ToString(), "--record", File_("game.rec"), "--pref", "firstTime=int:1"]);
+        string recorded;
+        Directory.CreateDirectory(File_("saves"));
+        var clock = new RandomSource(seed);
+        using (var s = new Session(o, new Log(), File_("saves"), services: rt =>
+        {
+            rt.Screen.Width = 540;
+            rt.Screen.Height = 960;
+            rt.Screen.Dpi = 96.2f;
+            rt.Screen.SplashShowing = true;
+        }))
+        {
+            var play = s.Runtime.FindByName("PlayButton")!;
+            for (int f = 0; f < frames; f++)
+            {
+                if (f == 25) s.Runtime.Screen.SplashShowing = false;
+                if (f == 60) s.Runtime.Input.QueueElementPress(play);
+                if (frames < 2000 && f > 120 && f % 23 == 0) s.Runtime.Input.QueueTap(new(clock.Range(-400f, 400f), clock.Range(-600f, 600f)));
+                if (f % 97 == 0) s.Runtime.Input.MovePointer(new(clock.Range(-500f, 500f), 0));
+                s.Frame(clock.Range(0.012f, 0.03f));
+            }
+            recorded = ReportOf(s.Runtime);
+        }
+
+        var replay = Options.Parse(["--replay", File_("game.rec")]);
+        replay.CheckBeforeRun(["Level1"]);
+        using var r = new Session(replay, new Log(), File_("other"));
+        while (!r.ReplayEnded) r.Frame(1f / 60);
+        Assert.Equal(recorded, ReportOf(r.Runtime));
+        Assert.False(Directory.Exists(File_("other")), "a replay wrote into the data folder");
+    }
+
+    public static TheoryData<string, string, string> Damaged => new()
+    {
+        { "not a replay", "hello\n", "is not a replay of this game" },
+        { "another build", "vexlark-replay 1\nbuild 0-0\nseed 1\nscene Level1\nscreen 1 1 0 0\nframes\nend 0\n", "another version of the game" },
+        { "cut short", "{HEAD}0.016\n0.016\n", "ends early" },
+        { "a garbage frame", "{HEAD}0.016 zz\nend 1\n", "line 7: a frame that cannot be read" },
+        { "a negative step", "{HEAD}-0.016\nend 1\n", "a frame that cannot be read" },
+        { "a count that does not match", "{HEAD}0.016\nend 5\n", "does not match the 1 frames" },
+        { "a bad saved value", "vexlark-replay 1\nbuild {BUILD}\nseed 1\nscene Level1\npref HighScore int x\nscreen 1 1 0 0\nframes\nend 0\n", "a saved value that cannot be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_or_foreign_replay_is_refused_with_one_line(string _, string text, string says)
+    {
+        string head = $"vexlark-replay 1\nbuild {Replay.BuildId}\nseed 1\nscene Level1\nscreen 1080 1920 0 0\nframes\n";
+        File.WriteAllText(File_("bad.rec"), text.Replace("{HEAD}", head).Replace("{BUILD}", Replay.BuildId));
+        var (code, err) = Run("--headless", "--replay", File_("bad.rec"), "--data-dir", File_("d"));
+        Assert.Equal(2, code);
+        Assert.StartsWith("vexlark: ", err);
+        Assert.Contains(says, err);
+    }
+
+    [Theory]
+    [InlineData("--seed", "3")]
+    [InlineData("--script", "s.txt")]
+    [InlineData("--record", "again.rec")]
+    public void A_replay_brings_its_own_input_and_refuses_flags_that_would_change_it(string flag, string value)
+    {
+        var (code, err) = Run("--headless", "--replay", File_("any.rec"), flag, value);
+        Assert.Equal(2, code);
+        Assert.Contains($"cannot go with {flag}", err);
+    }
+
+    private static (int Code, string Err) Run(params string[] args)
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try { return (Cli.Run(args), err.ToString()); }
+        finally { Console.SetError(old); }
+    }
+}
