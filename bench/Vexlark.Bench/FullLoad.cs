@@ -31,7 +31,9 @@ public sealed class FullLoad
     public int MinCity = int.MaxValue;
 
     /// <summary>The prefs a full-load run starts from: set up, past the first run, no tutorial.</summary>
-    public static readonly string[] Prefs = { "firstTime=int:1", "firstInstall=int:1", "HighScore=int:5000" };
+    public static readonly string[] Prefs =
+        new[] { "firstTime=int:1", "firstInstall=int:1", "HighScore=int:5000" }
+            .Concat(Vexlark.Game.Tutorial.TutorialManager.SeenKeys.Select(k => k + "=int:1")).ToArray();
 
     private FullLoad(Runtime rt)
     {

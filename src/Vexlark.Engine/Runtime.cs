@@ -187,12 +187,21 @@ public sealed class Runtime
             if (go.Tag == tag && go.ActiveInHierarchy) into.Add(go);
     }
 
-    /// <summary>An object by name anywhere in the scene (active or not); null when missing.</summary>
+    /// <summary>
+    /// An object by name anywhere in the scene (active or not); null when missing. Where several
+    /// share the name (the close buttons of cards shown one at a time), the one shown wins, and of
+    /// several shown the last made, which is drawn on top.
+    /// </summary>
     public GameObject? FindByName(string name)
     {
+        GameObject? first = null, shown = null;
         foreach (var go in _objects)
-            if (go.Name == name && !go.IsDestroyed) return go;
-        return null;
+        {
+            if (go.Name != name || go.IsDestroyed) continue;
+            first ??= go;
+            if (go.ActiveInHierarchy) shown = go;
+        }
+        return shown ?? first;
     }
 
     public GameObject Instantiate(GameObject template, GameObject? parent = null) =>

@@ -36,6 +36,9 @@ public static class GameSetup
 
     public static void Register(Runtime rt)
     {
+        // A new runtime is a fresh start of the game, in which nothing is paused yet; the flag
+        // itself outlives scene loads, so a second game in the same process would inherit it.
+        PauseScript.isPaused = false;
         System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(GameSetup).Module.ModuleHandle);
         lock (SceneRegistrations)
             foreach (var r in SceneRegistrations) r(rt);

@@ -109,6 +109,7 @@ public sealed class ArtLibrary
         BossArt.AddAll(add);
         PickupArt.AddAll(add);
         UiArt.AddAll(add);
+        TutorialArt.AddAll(add);
     });
 
     private static ArtLibrary Build(Action<ArtSink> register)

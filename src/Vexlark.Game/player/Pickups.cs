@@ -237,9 +237,13 @@ public sealed class powerup : Component, IPooledCopy
     public override void Start()
     {
         cos = Random.Range(cosl, cosh);
-        // The power-up prompt counts as shown: there are no tutorial prompts.
-        checkTut = true;
+        checkTut = gm == null || gm.checkPowerUpTut();
     }
+
+    /// <summary>How far left a power-up floats before it asks for the power-up prompt (world x).</summary>
+    public const float PromptLineX = 0.6f;
+    /// <summary>The sorting order that draws a prompted power-up in front of the prompt's backdrop.</summary>
+    public const int InFrontOfPromptOrder = 501;
 
     private GameObject Target => powerups ?? GameObject;
 
@@ -254,6 +258,13 @@ public sealed class powerup : Component, IPooledCopy
             float vx = -(speed * Transform.LocalScale.X);
             if (rb != null)
                 rb.Velocity = Target.Tag == "powerup3" || boss ? new Vector2(vx, 0) : new Vector2(vx, MathF.Cos(t * cos));
+        }
+        // Asked once per pickup, also in the frame in which the keep-going offer removes it.
+        if (!checkTut && Transform.Position.X <= PromptLineX)
+        {
+            checkTut = true;
+            if (_renderer != null) _renderer.SortingOrder = InFrontOfPromptOrder;
+            gm?.powerUpTut();
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vexlark.Engine;
 using Vexlark.Game.Enemies;
 using Vexlark.Game.Run;
+using Vexlark.Game.Tutorial;
 
 namespace Vexlark.Game.Player;
 
@@ -24,6 +25,8 @@ public partial class PlayerController
     /// <summary>The bomb: a falling missile shown while the bomb power-up runs.</summary>
     public GameObject? bbomb;
     public heartmaker? hm;
+    /// <summary>The tutorial, asked for the hit prompt at the run's first enemy contact.</summary>
+    public TutorialManager? tm;
 
     // --- Run-time state ---
     public bool running;
@@ -125,7 +128,10 @@ public partial class PlayerController
                 if (!power_up_star) gm.HurtP1();
             }
         }
+        // Only the run's first contact can bring the prompt, and not once the run is over or the offer is open.
+        if (checkTut) return;
         checkTut = true;
+        if (gm != null && !gm.lost && !gm.checkingKeep) tm?.HitByAlien();
     }
 
     // --- Power-ups ---

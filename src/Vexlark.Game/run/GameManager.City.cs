@@ -100,7 +100,12 @@ public partial class GameManager
     /// <summary>An enemy reached the city: a building less, or the keep-going offer, or the end of the run.</summary>
     public void hurtCity()
     {
-        checkTut_cityhit = true;
+        if (!checkTut_cityhit)
+        {
+            // Only the run's first city hit asks for the prompt.
+            checkTut_cityhit = true;
+            if (!lost && !checkingKeep) tm?.AlienAttacksCity();
+        }
         if (city_health > 0)
         {
             Sound?.cityHit();

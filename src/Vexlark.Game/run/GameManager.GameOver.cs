@@ -38,6 +38,7 @@ public partial class GameManager
         pc?.PlayerHurtHoldKeepGoing(deathType);
         death_type = deathType;
         GlowOn();
+        tm?.closeActionsGameOver();
         KeepGoingPrompt?.SetActive(true);
     }
 
@@ -93,6 +94,7 @@ public partial class GameManager
     /// <summary>Ends the run if the hearts or the buildings are gone: defeat, or victory on a new best.</summary>
     public void GameOgre(int deathType)
     {
+        tm?.closeActionsGameOver();
         GlowOn();
         player1?.GetComponent<Animator>()?.SetBool("hurt", true);
         if (P1Life > 0 && city_health > 0) return;

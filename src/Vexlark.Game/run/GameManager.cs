@@ -297,12 +297,14 @@ public partial class GameManager : Component
 
     /// <summary>
     /// The run as reports see it, after the run-state table: "menu", "play", "paused", "boss-offer",
-    /// "boss-fight", "keep-going", "lost", "game-over".
+    /// "boss-fight", "keep-going", "lost", "game-over", and "tutorial" while a tutorial page or prompt
+    /// is on screen (over the menu or play).
     /// </summary>
     public string RunState()
     {
         if (lost) return gameOver != null && gameOver.ActiveInHierarchy ? "game-over" : "lost";
         if (checkingKeep) return "keep-going";
+        if (tm != null && tm.IsOpen) return "tutorial";
         if (!InRun) return "menu";
         if (Time.TimeScale == 0) return "paused";
         if (bossOptional) return "boss-offer";

@@ -26,7 +26,8 @@ public sealed record Level1Scene(
     CityParts City,
     PickupParts Pickups,
     EndingParts Endings,
-    PauseParts Pause)
+    PauseParts Pause,
+    TutorialParts Tutorial)
 {
     public const string Name = "Level1";
 
@@ -50,7 +51,8 @@ public sealed record Level1Scene(
         var pickups = PickupSection.Build(kit, world, hub);
         var endings = EndingSection.Build(kit, world, hub, panels, player);
         var pause = PauseSection.Build(kit, hub, panels, enemies, pickups);
+        var tutorial = TutorialSection.Build(kit, hub, panels, player, pause);
 
-        return new Level1Scene(camera, world, worlds, hub, panels, player, enemies, city, pickups, endings, pause);
+        return new Level1Scene(camera, world, worlds, hub, panels, player, enemies, city, pickups, endings, pause, tutorial);
     }
 }

@@ -252,6 +252,22 @@ public static class Level1Tuning
     /// <summary>What an equipped bonus item adds to the run: one heart or one building.</summary>
     public const int BonusHeartsAdded = 1;
     public const int BonusBuildingsAdded = 1;
+
+    // --- Tutorial ---
+
+    /// <summary>The tutorial's backdrop: a shade over the canvas and a darker dusk in the world under the prompted power-up.</summary>
+    public const float TutorialShadeAlpha = 0.6f;
+    public const float TutorialDuskAlpha = 0.55f;
+    /// <summary>Just under the power-up that the prompt brings in front (it moves to 501).</summary>
+    public const int TutorialDuskOrder = 500;
+    public static readonly Vector2 TutorialDuskScale = new(300f, 300f);
+    /// <summary>Seconds each state of a blinking hint lasts (the tap hint, the prompts' hints).</summary>
+    public const float HintBlinkSeconds = 0.5f;
+    /// <summary>The pointers: an anchor at what they show (canvas units) and the arrow's place from it.</summary>
+    public static readonly Vector2 HeartsPointerAnchor = new(-430f, 880f);
+    public static readonly Vector2 HeartsPointerOffset = new(0f, -140f);
+    public static readonly Vector2 BuildingsPointerAnchor = new(-330f, -864f);
+    public static readonly Vector2 BuildingsPointerOffset = new(0f, 300f);
 }
 
 /// <param name="Statics">Pieces that stand still (the sky, a sun or moon).</param>

@@ -89,6 +89,7 @@ public sealed class SoakDriver
                 {
                     case "menu": Press(rt, "PlayButton"); break;
                     case "paused": Press(rt, "ResumeButton"); break;
+                    case "tutorial": Press(rt, Active(rt, "TutorialNextButton") ? "TutorialNextButton" : "TutorialCloseButton"); break;
                     case "keep-going":
                         if (stateFrames > 45 && Active(rt, "VideoCloseButton")) Press(rt, "VideoCloseButton");
                         else Press(rt, rng.Next(2) == 0 ? "KeepGoingButton" : "DeclineKeepGoingButton");

@@ -3,6 +3,7 @@ using Vexlark.Engine;
 using Vexlark.Game.Art;
 using Vexlark.Game.Frontend;
 using Vexlark.Game.Run;
+using Vexlark.Game.Tutorial;
 using Vexlark.Game.World;
 using T = Vexlark.Game.Scenes.Level1Tuning;
 
@@ -72,7 +73,8 @@ public static class CanvasSection
 
         var tapHint = kit.Group("TapHint", canvas, new Vector2(0f, -120f), new Vector2(400f, 400f), active: false);
         kit.Image("TapHintIcon", tapHint, Vector2.Zero, new Vector2(220f, 220f), "tap_hint");
-        kit.Label("TapHintText", tapHint, new Vector2(0f, -170f), new Vector2(700f, 90f), "TAP TO HOP AND FIRE", 56f, Palette.Cyan);
+        var tapText = kit.Label("TapHintText", tapHint, new Vector2(0f, -170f), new Vector2(700f, 90f), "TAP TO HOP AND FIRE", 56f, Palette.Cyan);
+        FlashText.BlinkOwnText(tapText, T.HintBlinkSeconds);
 
         var gemCounter = kit.Group("GemCounter", canvas, new Vector2(380f, -100f), new Vector2(300f, 90f));
         var gem = kit.Image("GemIcon", gemCounter, new Vector2(10f, 966f), new Vector2(56f, 64f), "gem");

@@ -20,7 +20,7 @@ internal sealed class Level1Run
         GameManager.lifes = 0;
         GameManager.playerdeath = false;
         var store = PreferenceStore.InMemory();
-        if (setUp) store.SetInt("firstTime", 1);
+        if (setUp) ReturningPlayer.SetUp(store);
         prefs?.Invoke(store);
         Rt = new Runtime(store, seed);
         GameSetup.Register(Rt);

@@ -149,7 +149,7 @@ public class RunStateTests
     public void The_apple_layout_moves_the_play_groups_down(bool apple, float y)
     {
         var store = PreferenceStore.InMemory();
-        store.SetInt("firstTime", 1);
+        ReturningPlayer.SetUp(store);
         var rt = new Runtime(store, 1);
         var gm = rt.CreateObject("GameManager").AddComponent<GameManager>();
         var group = rt.CreateObject("ScoreUI");

@@ -14,7 +14,7 @@ public class SplashTests
     {
         PauseScript.isPaused = false;
         var store = PreferenceStore.InMemory();
-        store.SetInt("firstTime", 1);
+        ReturningPlayer.SetUp(store);
         var rt = new Runtime(store, 2);
         GameSetup.Register(rt);
         rt.LoadSceneNow("Level1");

@@ -19,7 +19,7 @@ public class BonusItemTests
 
         public Shop(int gems, int hearts = 0, int buildings = 0, int heartCost = 100)
         {
-            Rt.Prefs.SetInt("firstTime", 1);
+            ReturningPlayer.SetUp(Rt.Prefs);
             Rt.Prefs.SetInt("Currency", gems);
             Rt.Prefs.SetInt(BonusItem.HeartKey, hearts);
             Rt.Prefs.SetInt(BonusItem.BuildingKey, buildings);

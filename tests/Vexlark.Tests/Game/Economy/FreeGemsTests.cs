@@ -20,7 +20,7 @@ internal sealed class FreeGemsScreen
 
     public FreeGemsScreen(int timeToWait = 5, int reward = 50, Action<PreferenceStore>? prefs = null)
     {
-        Rt.Prefs.SetInt("firstTime", 1); // a set-up store: the hub wipes nothing
+        ReturningPlayer.SetUp(Rt.Prefs); // a set-up store: the hub wipes nothing
         prefs?.Invoke(Rt.Prefs);
         Rt.LocalNow = () => DeviceNow;
         Rt.OpenUrl = Opened.Add;

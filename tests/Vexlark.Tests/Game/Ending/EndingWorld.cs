@@ -38,7 +38,7 @@ internal sealed class EndingWorld
     public static EndingWorld Make(Action<PreferenceStore>? prefs = null, ulong seed = 7)
     {
         var store = PreferenceStore.InMemory();
-        store.SetInt("firstTime", 1);
+        ReturningPlayer.SetUp(store);
         prefs?.Invoke(store);
         var w = new EndingWorld { Rt = new Runtime(store, seed) };
         w.Rt.Build(w.Build);

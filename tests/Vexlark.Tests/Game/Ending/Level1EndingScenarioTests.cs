@@ -13,7 +13,7 @@ public class Level1EndingScenarioTests
     private static Runtime Level1(Action<PreferenceStore>? prefs = null)
     {
         var store = PreferenceStore.InMemory();
-        store.SetInt("firstTime", 1);
+        ReturningPlayer.SetUp(store);
         prefs?.Invoke(store);
         var rt = new Runtime(store, 3);
         GameSetup.Register(rt);

@@ -12,13 +12,24 @@ public class BalancerCurveTests(ITestOutputHelper output)
     /// <summary>The seeds every curve is measured on.</summary>
     public static readonly ulong[] Seeds = { 1, 2, 3, 4, 5, 6, 7, 8, 9 };
 
-    private List<BotRun> PlayAll(BotSkill skill, float maxSeconds)
+    /// <summary>Two quick taps about once a second, never looking: the first thing a new player tries.</summary>
+    public static readonly TapRhythm SensibleTapper = new("tapper", BeatSeconds: 1f, TapsPerBeat: 2, TapGapSeconds: 0.15f, BeatJitter: 0.15f);
+    /// <summary>As fast as a thumb goes, never looking.</summary>
+    public static readonly TapRhythm Masher = new("masher", BeatSeconds: 0.12f, TapsPerBeat: 1, TapGapSeconds: 0f, BeatJitter: 0.02f);
+
+    private List<BotRun> PlayAll(BotSkill skill, float maxSeconds) =>
+        PlayAll(skill.Name, seed => CurveBot.Play(skill, seed, maxSeconds));
+
+    private List<BotRun> PlayAll(TapRhythm rhythm, float maxSeconds) =>
+        PlayAll(rhythm.Name, seed => CurveBot.PlayRhythm(rhythm, seed, maxSeconds));
+
+    private List<BotRun> PlayAll(string name, Func<ulong, BotRun> play)
     {
         var runs = new List<BotRun>();
         foreach (var seed in Seeds)
         {
-            var run = CurveBot.Play(skill, seed, maxSeconds);
-            output.WriteLine($"{skill.Name} seed {seed}: {run}");
+            var run = play(seed);
+            output.WriteLine($"{name} seed {seed}: {run}");
             runs.Add(run);
         }
         return runs;
@@ -45,5 +56,22 @@ public class BalancerCurveTests(ITestOutputHelper output)
         int median = Median(runs.Select(r => r.Score));
         Assert.True(median >= 250, $"the practised player's median score was {median}");
         Assert.True(runs.Max(r => r.Score) >= 300, "no practised run reached 300");
+    }
+
+    [Fact]
+    public void A_sensible_tapper_keeps_the_city_standing_for_45_seconds()
+    {
+        var runs = PlayAll(SensibleTapper, 240);
+        float median = Median(runs.Select(r => r.Seconds));
+        Assert.True(median >= 45f, $"the tapper's median run lasted {median:F1} s");
+    }
+
+    [Fact]
+    public void Mashing_loses_sooner_than_aiming()
+    {
+        var mashed = PlayAll(Masher, 240);
+        var aimed = PlayAll(CurveBot.Slow, 240);
+        float mashedMedian = Median(mashed.Select(r => r.Seconds)), aimedMedian = Median(aimed.Select(r => r.Seconds));
+        Assert.True(mashedMedian < aimedMedian, $"mashing lasted {mashedMedian:F1} s, aiming {aimedMedian:F1} s");
     }
 }

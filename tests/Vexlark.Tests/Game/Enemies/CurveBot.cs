@@ -15,11 +15,19 @@ namespace Vexlark.Tests.Game.Enemies;
 public sealed record BotSkill(string Name, float LookEverySeconds, float ReactionSeconds, float SelfLagSeconds,
     float MaxTapsPerSecond, float AimError, float AlignWindow, bool TakesPickups);
 
-/// <summary>What one simulated run came to, and what wore it down.</summary>
-public readonly record struct BotRun(float Seconds, int Score, string EndedBy, int HeartsLost, int BuildingsLost, string HitBy)
+/// <summary>
+/// A player who does not aim: bursts of quick taps on a steady beat (a burst of two hops higher),
+/// each beat a little early or late.
+/// </summary>
+public sealed record TapRhythm(string Name, float BeatSeconds, int TapsPerBeat, float TapGapSeconds, float BeatJitter);
+
+/// <summary>What one simulated run came to, what wore it down, and when it reached the boss's score.</summary>
+public readonly record struct BotRun(float Seconds, int Score, string EndedBy, int HeartsLost, int BuildingsLost, string HitBy,
+    float? SecondsTo300 = null)
 {
     public override string ToString() =>
-        $"{Seconds,6:F1} s, score {Score,3}, ended by {EndedBy}, hearts lost {HeartsLost} ({HitBy}), buildings lost {BuildingsLost}";
+        $"{Seconds,6:F1} s, score {Score,3}, ended by {EndedBy}, hearts lost {HeartsLost} ({HitBy}), buildings lost {BuildingsLost}" +
+        (SecondsTo300 is { } t ? $", 300 at {t:F1} s" : "");
 }
 
 /// <summary>Remembers the last thing that touched the character that can hurt it, by tag.</summary>
@@ -85,32 +93,113 @@ public static class CurveBot
         public float InRangeAt;
     }
 
+    /// <summary>
+    /// The run as the bots see it: the scene started and Play pressed, the tally of what each frame
+    /// cost, and the verdict once the hearts or the buildings are gone.
+    /// </summary>
+    private sealed class Session
+    {
+        public readonly Runtime Rt;
+        public readonly GameManager Gm;
+        public readonly PlayerController Player;
+        public readonly EnemyMaker Maker;
+        private readonly HitLog _log;
+        private readonly SortedDictionary<string, int> _hitBy = new();
+        private readonly float _start;
+        private int _lives, _city, _heartsLost, _buildingsLost;
+        private float? _to300;
+
+        public Session(ulong seed)
+        {
+            Rt = new Runtime(PreferenceStore.InMemory(), seed);
+            // A player who has scored before and seen the tutorial: the enemies start at once.
+            ReturningPlayer.SetUp(Rt.Prefs);
+            Rt.Prefs.SetInt("HighScore", 20);
+            Rt.Prefs.SetInt("boss1_beat", 1);
+            GameSetup.Register(Rt);
+            Rt.LoadSceneNow("Level1");
+            Gm = Rt.FindObjectOfType<GameManager>()!;
+            Player = Rt.FindObjectOfType<PlayerController>()!;
+            Maker = Rt.FindByName("EnemySpawner")!.GetComponent<EnemyMaker>()!;
+            _log = Player.GameObject.AddComponent<HitLog>();
+
+            for (int i = 0; i < 40; i++) Rt.Frame(1 / Fps);
+            Rt.Input.QueueElementPress(Rt.FindByName("PlayButton")!);
+            int guard = 0;
+            while (!Maker.GameObject.ActiveInHierarchy && guard++ < 600)
+            {
+                if (guard % 20 == 0 && Player.allowInput) Rt.Input.QueueKeyTap();
+                Rt.Frame(1 / Fps);
+            }
+            // The offer has been used: the first loss of all hearts or all buildings ends the run.
+            Gm.askedToKeepGoing = true;
+            _start = Rt.Time.TimeSeconds;
+            _lives = Gm.P1Life;
+            _city = Gm.city_health;
+        }
+
+        public float Now => Rt.Time.TimeSeconds - _start;
+
+        /// <summary>One frame, then what it cost; the run's result once it is over, else null.</summary>
+        public BotRun? Step()
+        {
+            float now = Now;
+            Rt.Frame(1 / Fps);
+            if (Gm.P1Life < _lives)
+            {
+                _heartsLost += _lives - Gm.P1Life;
+                var tag = _log.Last ?? "?";
+                _hitBy[tag] = _hitBy.GetValueOrDefault(tag) + 1;
+            }
+            _log.Last = null;
+            if (Gm.city_health < _city) _buildingsLost += _city - Gm.city_health;
+            _lives = Gm.P1Life;
+            _city = Gm.city_health;
+            if (_to300 == null && Gm.score >= 300) _to300 = now;
+            // Declining, should the offer open all the same.
+            if (Gm.KeepGoingOpen) Gm.DeclineKeepGoing();
+            if (Gm.city_health <= 0) return Result(now, "city");
+            if (Gm.P1Life <= 0) return Result(now, "hearts");
+            return null;
+        }
+
+        public BotRun Result(float seconds, string endedBy) =>
+            new(seconds, Gm.score, endedBy, _heartsLost, _buildingsLost, Tally(_hitBy), _to300);
+    }
+
+    /// <summary>Taps to a fixed beat without looking at the field.</summary>
+    public static BotRun PlayRhythm(TapRhythm rhythm, ulong seed, float maxSeconds)
+    {
+        var run = new Session(seed);
+        var rng = new System.Random((int)seed * 7919 + 29);
+        float beatAt = 0;
+        int tapsLeft = 0;
+        float nextTap = 0;
+        while (run.Now < maxSeconds)
+        {
+            float now = run.Now;
+            if (tapsLeft == 0 && now >= beatAt)
+            {
+                tapsLeft = rhythm.TapsPerBeat;
+                nextTap = now;
+                beatAt += rhythm.BeatSeconds + (float)(rng.NextDouble() * 2 - 1) * rhythm.BeatJitter;
+            }
+            if (tapsLeft > 0 && now >= nextTap && run.Player.allowInput)
+            {
+                run.Rt.Input.QueueKeyTap();
+                tapsLeft--;
+                nextTap = now + rhythm.TapGapSeconds;
+            }
+            if (run.Step() is { } over) return over;
+        }
+        return run.Result(maxSeconds, "time");
+    }
+
     public static BotRun Play(BotSkill skill, ulong seed, float maxSeconds)
     {
-        var rt = new Runtime(PreferenceStore.InMemory(), seed);
-        rt.Prefs.SetInt("firstTime", 1);
-        // A player who has scored before: the enemies start at once.
-        rt.Prefs.SetInt("HighScore", 20);
-        rt.Prefs.SetInt("boss1_beat", 1);
-        GameSetup.Register(rt);
-        rt.LoadSceneNow("Level1");
-        var gm = rt.FindObjectOfType<GameManager>()!;
-        var player = rt.FindObjectOfType<PlayerController>()!;
-        var maker = rt.FindByName("EnemySpawner")!.GetComponent<EnemyMaker>()!;
-        var log = player.GameObject.AddComponent<HitLog>();
-        var hitBy = new SortedDictionary<string, int>();
+        var run = new Session(seed);
+        var (rt, gm, player, maker) = (run.Rt, run.Gm, run.Player, run.Maker);
         var rng = new System.Random((int)seed * 7919 + 13);
-
-        for (int i = 0; i < 40; i++) rt.Frame(1 / Fps);
-        rt.Input.QueueElementPress(rt.FindByName("PlayButton")!);
-        int guard = 0;
-        while (!maker.GameObject.ActiveInHierarchy && guard++ < 600)
-        {
-            if (guard % 20 == 0 && player.allowInput) rt.Input.QueueKeyTap();
-            rt.Frame(1 / Fps);
-        }
-        // The offer has been used: the first loss of all hearts or all buildings ends the run.
-        gm.askedToKeepGoing = true;
 
         var shots = new List<GameObject>();
         var hearts = new List<heart>();
@@ -121,12 +210,12 @@ public static class CurveBot
         var seenVy = new float[delayFrames + 1];
         var pending = new Queue<Plan>();
         var plan = new Plan();
-        float start = rt.Time.TimeSeconds, nextLook = 0, lastTap = -10;
-        int frame = 0, lives = gm.P1Life, city = gm.city_health, heartsLost = 0, buildingsLost = 0;
+        float nextLook = 0, lastTap = -10;
+        int frame = 0;
         float charX = player.Transform.Position.X;
-        while (rt.Time.TimeSeconds - start < maxSeconds)
+        while (run.Now < maxSeconds)
         {
-            float now = rt.Time.TimeSeconds - start;
+            float now = run.Now;
             var body = player.theRB;
             seenY[frame % seenY.Length] = player.Transform.Position.Y + MuzzleY;
             seenVy[frame % seenVy.Length] = body?.Velocity.Y ?? 0;
@@ -178,24 +267,10 @@ public static class CurveBot
                     lastTap = now;
                 }
             }
-            rt.Frame(1 / Fps);
             frame++;
-            if (gm.P1Life < lives)
-            {
-                heartsLost += lives - gm.P1Life;
-                var tag = log.Last ?? "?";
-                hitBy[tag] = hitBy.GetValueOrDefault(tag) + 1;
-            }
-            log.Last = null;
-            if (gm.city_health < city) buildingsLost += city - gm.city_health;
-            lives = gm.P1Life;
-            city = gm.city_health;
-            // Declining, should the offer open all the same.
-            if (gm.KeepGoingOpen) gm.DeclineKeepGoing();
-            if (gm.city_health <= 0) return new BotRun(now, gm.score, "city", heartsLost, buildingsLost, Tally(hitBy));
-            if (gm.P1Life <= 0) return new BotRun(now, gm.score, "hearts", heartsLost, buildingsLost, Tally(hitBy));
+            if (run.Step() is { } over) return over;
         }
-        return new BotRun(maxSeconds, gm.score, "time", heartsLost, buildingsLost, Tally(hitBy));
+        return run.Result(maxSeconds, "time");
     }
 
     private static string Tally(SortedDictionary<string, int> counts)

@@ -17,7 +17,7 @@ public sealed class LevelFixture
     public LevelFixture(ulong seed = 3)
     {
         Rt = new Runtime(PreferenceStore.InMemory(), seed);
-        Rt.Prefs.SetInt("firstTime", 1);
+        ReturningPlayer.SetUp(Rt.Prefs);
         GameSetup.Register(Rt);
         Rt.LoadSceneNow("Level1");
         Gm = Rt.FindObjectOfType<GameManager>()!;

@@ -16,7 +16,7 @@ public sealed class PauseTests : IDisposable
     {
         PauseScript.isPaused = false;
         var store = PreferenceStore.InMemory();
-        store.SetInt("firstTime", 1);
+        ReturningPlayer.SetUp(store);
         store.SetInt("HighScore", 30); // the spawner starts at once
         _rt = new Runtime(store, 5);
         GameSetup.Register(_rt);

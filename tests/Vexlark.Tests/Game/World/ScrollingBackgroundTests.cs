@@ -18,7 +18,7 @@ public class ScrollingBackgroundTests
 
         public Layer(Direction dir, float speed, Vector2 tileSize, params Vector2[] at)
         {
-            Rt.Prefs.SetInt("firstTime", 1);
+            ReturningPlayer.SetUp(Rt.Prefs);
             Rt.Build(() =>
             {
                 var cam = Rt.CreateObject("Main Camera").AddComponent<Camera>();

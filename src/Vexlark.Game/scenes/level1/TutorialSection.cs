@@ -1,0 +1,109 @@
+using System.Numerics;
+using Vexlark.Engine;
+using Vexlark.Game.Art;
+using Vexlark.Game.Tutorial;
+using T = Vexlark.Game.Scenes.Level1Tuning;
+
+namespace Vexlark.Game.Scenes.Level1;
+
+/// <param name="Panel">The dark backdrop shown behind every page and prompt.</param>
+/// <param name="Pages">The walk's pages, in order; <paramref name="Prompts"/> the in-play prompts: hit, city, power-up.</param>
+public sealed record TutorialParts(TutorialManager Tutorial, GameObject Panel, GameObject[] Pages, GameObject[] Prompts);
+
+/// <summary>
+/// The tutorial: the five pages of the first launch's walk and the three in-play prompts, each a card
+/// with a title, a picture, its words and a close button, over a dark backdrop; the pointers at the
+/// hearts and the buildings. It is built last on the canvas, so it lies over every other panel.
+/// </summary>
+public static class TutorialSection
+{
+    public static TutorialParts Build(SceneKit kit, RunHub hub, CanvasPanels panels, PlayerParts player, PauseParts pause)
+    {
+        var tm = kit.Obj("TutorialManager", null, Vector2.Zero).AddComponent<TutorialManager>();
+        var root = kit.Group("Tutorial", panels.Canvas, Vector2.Zero, SceneKit.FullScreen);
+
+        // The backdrop in two layers: a shade on the canvas that darkens the menu and the play screen
+        // and takes every press meant for what lies under it, and a darker one in the world, under
+        // the power-up that the power-up prompt talks about (it comes in front of it).
+        var panel = kit.Group("TutorialPanel", root, Vector2.Zero, SceneKit.FullScreen, active: false);
+        kit.Image("TutorialShade", panel, Vector2.Zero, SceneKit.FullScreen, "white", Palette.Night.WithAlpha(T.TutorialShadeAlpha)).RaycastTarget = true;
+        kit.SpriteObj("TutorialDusk", panel, Vector2.Zero, "white", T.TutorialDuskOrder, Palette.Night.WithAlpha(T.TutorialDuskAlpha), T.TutorialDuskScale);
+
+        var pages = new GameObject[TutorialManager.WalkPages];
+        for (int i = 0; i < pages.Length; i++)
+        {
+            int page = i;
+            bool last = i == pages.Length - 1;
+            pages[i] = Card(kit, root, "TutorialPage" + (i + 1), TutorialPages.Walk[i], WalkCard, $"{i + 1} / {pages.Length}", false,
+                "TutorialNextButton", last ? "LET'S PLAY" : "NEXT", () => tm.close_tmm(page));
+        }
+
+        // The power-up prompt is made first so the hit and city prompts, which can open over it, lie on top.
+        var prompts = new GameObject[3];
+        foreach (int e in new[] { TutorialManager.PowerUpPrompt, TutorialManager.HitPrompt, TutorialManager.CityPrompt })
+            prompts[e] = Card(kit, root, PromptNames[e], TutorialPages.Prompts[e], PromptCard, "CLOSE THIS TO PLAY ON", true,
+                "TutorialCloseButton", "CLOSE", () => tm.closeInGame(e));
+        // The hearts sit at the top left of the play screen, the buildings at the bottom left.
+        var heartsPointer = Pointer(kit, prompts[TutorialManager.HitPrompt], "HeartsPointer", T.HeartsPointerAnchor, T.HeartsPointerOffset, 180f);
+        var buildingsPointer = Pointer(kit, prompts[TutorialManager.CityPrompt], "BuildingsPointer", T.BuildingsPointerAnchor, T.BuildingsPointerOffset, 0f);
+
+        tm.p = pause.Pause;
+        tm.gm = hub.Gm;
+        tm.panel = panel;
+        tm.mainMenuItems.AddRange(pages);
+        tm.inGameItems.AddRange(prompts);
+        tm.hearts = heartsPointer;
+        tm.buildings = buildingsPointer;
+        hub.Gm.tm = tm;
+        player.Player.tm = tm;
+        return new TutorialParts(tm, panel, pages, prompts);
+    }
+
+    private static readonly string[] PromptNames = { "TutorialHitPrompt", "TutorialCityPrompt", "TutorialPowerUpPrompt" };
+
+    /// <summary>Where a card's parts sit, in canvas units from the card's centre.</summary>
+    private sealed record CardLayout(Vector2 Centre, Vector2 Size, float TitleY, float PictureY, Vector2 PictureSize, float BodyY, float FootY, float ButtonY);
+
+    private static readonly CardLayout WalkCard = new(new Vector2(0f, -10f), new Vector2(940f, 1440f), 600f, 250f, new Vector2(820f, 560f), -200f, -440f, -580f);
+    private static readonly CardLayout PromptCard = new(new Vector2(0f, 60f), new Vector2(920f, 1040f), 420f, 190f, new Vector2(800f, 320f), -90f, -280f, -400f);
+
+    /// <summary>One card, hidden: title, framed picture, words, a footnote (blinking on prompts) and its button.</summary>
+    private static GameObject Card(SceneKit kit, GameObject root, string name, TutorialPage page, CardLayout at, string foot, bool blinks,
+        string buttonName, string buttonText, Action close)
+    {
+        var card = kit.Group(name, root, at.Centre, at.Size, active: false);
+        // Two layers of the panel: one alone lets the menu's words show through the card.
+        kit.Image(name + "Underlay", card, Vector2.Zero, at.Size, "panel");
+        kit.Image(name + "Back", card, Vector2.Zero, at.Size, "panel");
+        var title = kit.Label(name + "Title", card, new Vector2(0f, at.TitleY), new Vector2(at.Size.X - 60f, 120f), page.Title, 62f, Palette.Cyan);
+        title.Material = new Material("tutorial_title", Palette.Cyan, glow: 1f);
+
+        var picture = kit.Group(name + "Picture", card, new Vector2(0f, at.PictureY), at.PictureSize);
+        kit.Image(name + "Frame", picture, Vector2.Zero, at.PictureSize, "hologram", Palette.Cyan.WithAlpha(0.8f));
+        for (int i = 0; i < page.Picture.Length; i++)
+        {
+            var part = page.Picture[i];
+            var sprite = SceneKit.Art(part.Sprite);
+            var size = new Vector2(sprite.Source.Width, sprite.Source.Height) * part.Scale;
+            var pos = new Vector2(part.X, part.Y) + (part.Stands ? new Vector2(0f, size.Y / 2f) : Vector2.Zero);
+            var img = kit.Image(name + "Art" + i, picture, pos, size, part.Sprite, part.Tint);
+            img.Transform.LocalRotation = part.Turn;
+        }
+
+        kit.Label(name + "Body", card, new Vector2(0f, at.BodyY), new Vector2(at.Size.X - 60f, 300f), page.Body, 46f, Palette.White);
+        var hint = kit.Label(name + "Hint", card, new Vector2(0f, at.FootY), new Vector2(at.Size.X - 60f, 70f), foot, 40f, Palette.Yellow);
+        if (blinks) FlashText.BlinkOwnText(hint, T.HintBlinkSeconds);
+        kit.MakeButton(buttonName, card, new Vector2(0f, at.ButtonY), new Vector2(480f, 140f), buttonText).OnClick.Add(close);
+        return card;
+    }
+
+    /// <summary>A pointer on a prompt: an arrow at <paramref name="offset"/> from an anchor at what it shows.</summary>
+    private static GameObject Pointer(SceneKit kit, GameObject prompt, string name, Vector2 anchor, Vector2 offset, float turn)
+    {
+        // The anchor is placed in canvas units although the prompt card is offset: undo the card's place.
+        var holder = kit.Group(name + "Anchor", prompt, anchor - prompt.Transform.LocalPosition, new Vector2(10f, 10f));
+        var arrow = kit.Image(name, holder, offset, new Vector2(96f, 128f), "tut_pointer");
+        arrow.Transform.LocalRotation = turn;
+        return arrow.GameObject;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Vexlark.Engine;
+using Vexlark.Game.Art;
+
+namespace Vexlark.Game.Tutorial;
+
+/// <summary>
+/// One sprite of a page's picture: where it sits in the picture (canvas units from the picture's
+/// centre; the bottom edge for something that <paramref name="Stands"/> on the ground line) and how
+/// much larger than the sprite's own pixels it is drawn.
+/// </summary>
+public sealed record PagePicture(string Sprite, float X, float Y, float Scale, Color? Tint = null, bool Stands = false, float Turn = 0f);
+
+/// <summary>A page or prompt: its title, its words (lines already broken) and its picture.</summary>
+public sealed record TutorialPage(string Title, string Body, PagePicture[] Picture);
+
+/// <summary>
+/// What the tutorial says and shows: the five pages of the first launch's walk and the three
+/// in-play prompts. The pictures are put together from the game's own sprites and the tutorial's
+/// diagram pieces, so they look like the game they explain.
+/// </summary>
+public static class TutorialPages
+{
+    /// <summary>Height of the ground line in a page's picture (a prompt's picture is lower: its own lines say how much).</summary>
+    public const float Ground = -170f;
+
+    private static readonly Color Dim = Palette.White.WithAlpha(0.55f);
+
+    public static readonly TutorialPage[] Walk =
+    {
+        new("TAP TO HOP AND FIRE",
+            "EVERY TAP MAKES YOUR HERO HOP\nAND FIRE A VOLLEY TO THE RIGHT.\nEACH ALIEN YOU SHOOT DOWN\nIS ONE POINT.",
+            new PagePicture[]
+            {
+                new("player0_hop1", -250, Ground, 1.5f, Stands: true),
+                new("shot", -90, -75, 2f), new("shot", 30, -75, 2f), new("shot", 150, -75, 2f),
+                new("alien_green0", 280, -75, 1.3f),
+                new("spark", 225, -75, 3f),
+                new("tap_hint", -250, 150, 1f),
+            }),
+        new("TAP TWICE TO HOP HIGHER",
+            "ONE TAP IS A SHORT HOP. TAP AGAIN\nQUICKLY AND YOU HOP HIGH.\nKEEP TAPPING TO CLIMB, SLOW DOWN\nTO HOLD YOUR HEIGHT.",
+            new PagePicture[]
+            {
+                new("tut_hop_low", -170, Ground - 14, 1f, Stands: true),
+                new("player0_idle0", -266, Ground, 0.85f, Stands: true),
+                new("tut_tap_mark", -170, 120, 1.2f),
+                new("tut_hop_high", 170, Ground - 14, 1f, Stands: true),
+                new("player0_idle0", 74, Ground, 0.85f, Stands: true),
+                new("tut_tap_mark", 130, 215, 1.2f), new("tut_tap_mark", 215, 215, 1.2f),
+            }),
+        new("GUARD THE CITY",
+            "AN ALIEN THAT GETS PAST YOU\nKNOCKS DOWN A BUILDING. THE CITY\nREBUILDS OVER TIME, BUT WHEN\nTHE LAST ONE FALLS YOUR RUN ENDS.",
+            new PagePicture[]
+            {
+                new("building0", -340, Ground, 1.5f, Stands: true),
+                new("building_broken1", -270, Ground, 1.5f, Stands: true),
+                new("building2", -200, Ground, 1.5f, Stands: true),
+                new("fire1", -270, Ground + 30, 1.6f, Stands: true),
+                new("deathwall", -120, -40, 1.1f, Palette.Red.WithAlpha(0.8f)),
+                new("tut_flight", 150, -50, 1f),
+                new("alien_green1", 20, -50, 1.3f),
+                new("tut_pointer", -270, 170, 0.9f),
+            }),
+        new("YOUR HEARTS",
+            "AN ALIEN OR ITS SHOT THAT TOUCHES\nYOU COSTS A HEART. LOSE ALL THREE\nAND YOUR RUN ENDS. CATCH A\nFLOATING HEART TO WIN ONE BACK.",
+            new PagePicture[]
+            {
+                new("heart", -120, 170, 1.6f), new("heart", 0, 170, 1.6f), new("heart_empty", 120, 170, 1.6f),
+                new("player0_hurt0", -230, Ground, 1.4f, Stands: true),
+                new("enemyshot", -120, -60, 2f),
+                new("alien_red0", 10, -60, 1.2f),
+                new("heart", 250, -40, 1.5f),
+            }),
+        new("POWER-UPS AND GEMS",
+            "FLY INTO A POWER-UP FOR MORE SHOTS,\nA STAR SHIELD OR A BOMB. EVERY POINT\nIS A GEM: SPEND GEMS ON NEW SUITS,\nWORLDS, BONUS HEARTS AND BUILDINGS.",
+            new PagePicture[]
+            {
+                new("shot3", -280, 140, 1.5f), new("shot5", -140, 140, 1.5f), new("shot7", 0, 140, 1.5f),
+                new("star", 140, 140, 1.5f), new("bomb", 280, 140, 1.5f),
+                new("gem", -290, -90, 2f),
+                new("tut_pointer", -175, -90, 0.7f, Turn: 90f),
+                new("skinicon1", -40, -90, 1.1f), new("skinicon2", 90, -90, 1.1f),
+                new("heart", 205, -90, 1.3f), new("building3", 295, -165, 1.2f, Stands: true),
+            }),
+    };
+
+    /// <summary>The in-play prompts, in the tutorial's order: the first hit, the first city hit, the first power-up.</summary>
+    public static readonly TutorialPage[] Prompts =
+    {
+        new("OUCH! YOU WERE HIT",
+            "THAT COST YOU A HEART: YOUR HEARTS\nARE UP THERE. HOP OVER OR UNDER\nALIENS AND THEIR SHOTS, OR SHOOT\nTHEM FIRST.",
+            new PagePicture[]
+            {
+                new("player0_hurt1", -120, Ground + 60, 1.2f, Stands: true),
+                new("alien_green2", 60, -40, 1.2f),
+                new("heart", 200, 60, 1.3f), new("heart", 290, 60, 1.3f), new("heart_empty", 380, 60, 1.3f, Dim),
+            }),
+        new("THE CITY WAS HIT",
+            "AN ALIEN GOT PAST YOU AND A\nBUILDING FELL. IT WILL REBUILD,\nBUT DON'T LET THEM ALL THROUGH:\nCLIMB TO MEET THEM AND FIRE.",
+            new PagePicture[]
+            {
+                new("building0", -200, Ground + 40, 0.9f, Stands: true),
+                new("building_broken1", -140, Ground + 40, 0.9f, Stands: true),
+                new("fire2", -140, Ground + 60, 1.2f, Stands: true),
+                new("deathwall", -50, 0, 0.9f, Palette.Red.WithAlpha(0.8f)),
+                new("alien_green3", -10, -20, 1.1f),
+                new("tut_cross", -10, -20, 1.1f),
+            }),
+        new("A POWER-UP!",
+            "FLY INTO IT TO TAKE IT: MORE SHOTS\nPER TAP, A STAR THAT KEEPS YOU\nSAFE, OR A BOMB THAT CLEARS\nTHE SKY. IT LASTS A FEW SECONDS.",
+            new PagePicture[]
+            {
+                new("player0_hop2", -200, Ground + 60, 1.2f, Stands: true),
+                new("shot7", -20, 0, 1.6f), new("star", 110, 0, 1.6f), new("bomb", 240, 0, 1.6f),
+            }),
+    };
+}
