@@ -31,6 +31,11 @@ public sealed class Runtime
     public EventSystem UI { get; }
     public ScreenInfo Screen { get; } = new();
     public string DataPath { get; }
+    /// <summary>
+    /// Whether the game has a data folder of its own to keep files in. A runtime over a memory-only store
+    /// without one (tests, benchmarks) keeps nothing on disk, and <see cref="DataPath"/> is only the temp folder.
+    /// </summary>
+    public bool HasDataFolder { get; }
     public string ActiveScene { get; private set; } = "";
     public int SceneLoads { get; private set; }
     public int ExceptionCount { get; private set; }
@@ -59,6 +64,7 @@ public sealed class Runtime
         Prefs = prefs;
         Random = new RandomSource(seed);
         DataPath = dataPath ?? prefs.Folder ?? Path.GetTempPath();
+        HasDataFolder = dataPath != null || prefs.Folder != null;
         Lifecycle = new Lifecycle(this);
         Sequences = new SequenceRunner(this);
         Physics = new PhysicsWorld(this);

@@ -34,7 +34,11 @@ public sealed class Instagram : Component
 
     public IEnumerator<Wait> CreateSticker()
     {
-        if (scoreImage != null) scoreImage.Transform.LocalPosition = InView;
+        if (scoreImage != null)
+        {
+            scoreImage.GetComponent<StickerCard>()?.Fill();
+            scoreImage.Transform.LocalPosition = InView;
+        }
         // The frame with the score image in view has been drawn by now.
         yield return Wait.EndOfFrame;
         var camera = screenshotScoreCamera?.GetComponent<Camera>() ?? Runtime.MainCamera;

@@ -151,6 +151,7 @@ public partial class GameManager
             Prefs.SetInt("HighScore", score);
             highscore?.SetNumber(score);
         }
+        leaderboard?.RecordRun(Prefs.GetString("PlayerID", "none"), score, "skin" + Prefs.GetInt("CharacterSkin", 0));
         gameOver?.SetActive(true);
         currentScoreBox?.SetNumber(score);
         currentAdd = score;

@@ -40,6 +40,8 @@ public partial class GameManager : Component
     public UIText? currencyText;
     public GameObject? gem;
     public GameObject? gameOver, highscoreobject;
+    /// <summary>The local leaderboard every finished run joins (absent in scenes without records).</summary>
+    public Records.Leaderboard? leaderboard;
     public UIText? currentScoreBox, currentAddText;
     public GameObject? stopButton;
     public GameObject? KeepGoingPrompt;

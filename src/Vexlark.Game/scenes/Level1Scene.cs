@@ -27,7 +27,8 @@ public sealed record Level1Scene(
     PickupParts Pickups,
     EndingParts Endings,
     PauseParts Pause,
-    TutorialParts Tutorial)
+    TutorialParts Tutorial,
+    RecordsParts Records)
 {
     public const string Name = "Level1";
 
@@ -52,7 +53,8 @@ public sealed record Level1Scene(
         var endings = EndingSection.Build(kit, world, hub, panels, player);
         var pause = PauseSection.Build(kit, hub, panels, enemies, pickups);
         var tutorial = TutorialSection.Build(kit, hub, panels, player, pause);
+        var records = RecordsSection.Build(kit, camera, hub, panels);
 
-        return new Level1Scene(camera, world, worlds, hub, panels, player, enemies, city, pickups, endings, pause, tutorial);
+        return new Level1Scene(camera, world, worlds, hub, panels, player, enemies, city, pickups, endings, pause, tutorial, records);
     }
 }

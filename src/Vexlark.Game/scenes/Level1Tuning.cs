@@ -268,6 +268,18 @@ public static class Level1Tuning
     public static readonly Vector2 HeartsPointerOffset = new(0f, -140f);
     public static readonly Vector2 BuildingsPointerAnchor = new(-330f, -864f);
     public static readonly Vector2 BuildingsPointerOffset = new(0f, 300f);
+
+    // --- Sharing and local records ---
+
+    /// <summary>The leaderboard's table in the records file.</summary>
+    public const string LeaderboardTable = "global";
+    /// <summary>The share button and the line under the score that says how the share went.</summary>
+    public static readonly Vector2 ShareButtonPlace = new(0f, -455f);
+    public static readonly Vector2 ShareButtonSize = new(400f, 110f);
+    public static readonly Vector2 ShareStatusPlace = new(0f, 150f);
+    /// <summary>The sticker card fills the lowest third of the view (1080 x 640) and draws over every panel.</summary>
+    public static readonly Vector2 StickerSize = new(1080f, 640f);
+    public const int StickerCanvasOrder = 50;
 }
 
 /// <param name="Statics">Pieces that stand still (the sky, a sun or moon).</param>

@@ -15,14 +15,15 @@ internal sealed class Level1Run
     /// <summary>What the sections of the last load of the scene built.</summary>
     public Level1Scene Scene { get; private set; } = null!;
 
-    public Level1Run(Action<PreferenceStore>? prefs = null, bool setUp = true, ulong seed = 1)
+    /// <param name="dataDir">A data folder for the files the game keeps (leaderboard, sticker); none by default.</param>
+    public Level1Run(Action<PreferenceStore>? prefs = null, bool setUp = true, ulong seed = 1, string? dataDir = null)
     {
         GameManager.lifes = 0;
         GameManager.playerdeath = false;
         var store = PreferenceStore.InMemory();
         if (setUp) ReturningPlayer.SetUp(store);
         prefs?.Invoke(store);
-        Rt = new Runtime(store, seed);
+        Rt = new Runtime(store, seed, dataPath: dataDir);
         GameSetup.Register(Rt);
         // The real builder, kept hold of so tests can reach what each section built.
         Rt.RegisterScene(Level1Scene.Name, r => Scene = Level1Scene.Build(r));

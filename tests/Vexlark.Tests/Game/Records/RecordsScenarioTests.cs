@@ -1,0 +1,70 @@
+using Microsoft.Data.Sqlite;
+using StbImageSharp;
+using Vexlark.Game.Records;
+using Vexlark.Tests.Game.Core;
+
+namespace Vexlark.Tests.Game.Records;
+
+/// <summary>The real "Level1" with a data folder: runs that end join the leaderboard, and the game-over panel shares a sticker.</summary>
+public sealed class RecordsScenarioTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vexlark-records-scene-").FullName;
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static void Until(Level1Run run, Func<bool> done, float seconds = 10f)
+    {
+        for (int f = 0; !done(); f++)
+        {
+            Assert.True(f < seconds * 60, "waited too long");
+            run.Frames(1);
+        }
+    }
+
+    /// <summary>A run that scores <paramref name="score"/>, loses its last heart, declines the offer and reaches the panel.</summary>
+    private static void PlayToGameOver(Level1Run run, int score)
+    {
+        run.StartRun();
+        var gm = run.Gm;
+        for (int i = 0; i < score; i++) gm.addScore();
+        gm.P1Life = 1;
+        gm.HurtP1();
+        Until(run, () => run.Named("DeclineKeepGoingButton").ActiveInHierarchy);
+        run.Press("DeclineKeepGoingButton");
+        Until(run, () => run.Named("ShareButton").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Three_runs_leave_three_rows_by_score_and_the_panel_shares_a_sticker_of_the_view_size()
+    {
+        var run = new Level1Run(p => p.SetInt("firstInstall", 1), dataDir: _dir);
+        int[] scores = [7, 31, 15];
+        foreach (int s in scores)
+        {
+            if (s != scores[0])
+            {
+                int loads = run.Rt.SceneLoads;
+                run.Press("RestartButton");
+                Until(run, () => run.Rt.SceneLoads > loads);
+            }
+            PlayToGameOver(run, s);
+        }
+        string id = run.Prefs.GetString("PlayerID");
+        using (var c = new SqliteConnection($"Data Source={Path.Combine(_dir, Database.FileName)};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT id, name, score FROM \"global\" ORDER BY id";
+            using var r = cmd.ExecuteReader();
+            var rows = new List<(long, string, long)>();
+            while (r.Read()) rows.Add((r.GetInt64(0), r.GetString(1), r.GetInt64(2)));
+            Assert.Equal([(1L, id, 31L), (2L, id, 15L), (3L, id, 7L)], rows);
+        }
+
+        run.Press("ShareButton");
+        Assert.Equal(Instagram.SavedText, run.Named("ShareStatus").GetComponent<Vexlark.Engine.UIText>()!.Text);
+        var sticker = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(_dir, Instagram.SharingStickerName)));
+        Assert.Equal((1080, 640), (sticker.Width, sticker.Height));
+        Assert.Equal(Instagram.OutOfView, run.Named("ScoreImage").Transform.LocalPosition);
+        Assert.Single(run.Rt.Log.Lines, l => l.StartsWith("No screen pixels"));
+    }
+}
