@@ -9,12 +9,13 @@ switch (mode)
     case "level": return LevelBench.Run(Arg(1, 20_000), Arg(2, 3_000));
     case "soak": return SoakBench.Run(Arg(1, 3600), Arg(2, 5));
     case "speed": return SoakBench.Speed(Arg(1, 3600), Arg(2, 10));
+    case "motion": return MotionBench.Run(Arg(1, 10));
     case "first-frame": return FirstFrame.Run(args.Length > 1 ? args[1] : "game");
     case "window": return WindowBench.Run(Arg(1, 1500), Arg(2, 200), Arg(3, 3), typeof(WindowBench).Assembly.Location);
     case "window-case": return WindowBench.Case(args[1], Arg(2, 1500), Arg(3, 200));
     case "crash": return CrashSafety.Run(Arg(1, 1000), typeof(CrashSafety).Assembly.Location);
     case "crash-writer": return CrashSafety.Writer(args[1]);
     default:
-        Console.Error.WriteLine($"Unknown bench '{mode}'. Modes: engine [frames] [warmup], level [frames] [warmup], soak [simulated seconds] [seeds], speed [simulated seconds] [seeds], first-frame game|bare, window [frames] [warmup] [rounds] (on a display or under xvfb-run), crash [kills]");
+        Console.Error.WriteLine($"Unknown bench '{mode}'. Modes: engine [frames] [warmup], level [frames] [warmup], soak [simulated seconds] [seeds], speed [simulated seconds] [seeds], motion [seconds], first-frame game|bare, window [frames] [warmup] [rounds] (on a display or under xvfb-run), crash [kills]");
         return 2;
 }

@@ -103,6 +103,31 @@ public sealed class SpriteRenderer : Component
 
     public Vector2 Size => DrawSize != Vector2.Zero ? DrawSize : Sprite?.WorldSize ?? Vector2.Zero;
 
+    private Rigidbody2D? _body;
+    private int _bodyVersion = -1;
+
+    /// <summary>The body that moves this sprite (on its object or a parent), looked up again only when bodies or parents change.</summary>
+    private Rigidbody2D? Body
+    {
+        get
+        {
+            var physics = Runtime.Physics;
+            if (_bodyVersion != physics.StructureVersion)
+            {
+                _body = GameObject.GetComponentInParent<Rigidbody2D>();
+                _bodyVersion = physics.StructureVersion;
+            }
+            return _body;
+        }
+    }
+
+    /// <summary>Where the sprite is drawn this frame: between its body's last two physics states (for hosts only).</summary>
+    public Vector2 DrawnPosition => Runtime.Physics.DrawnPosition(Transform, Body);
+    /// <summary>The rotation the sprite is drawn at this frame (for hosts only).</summary>
+    public float DrawnRotation => Runtime.Physics.DrawnRotation(Transform, Body);
+
+    internal override void OnCopied() => _bodyVersion = -1;
+
     /// <summary>Axis-aligned world bounds (rotation is ignored for the box).</summary>
     public Rect WorldBounds
     {

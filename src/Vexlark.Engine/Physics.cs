@@ -21,7 +21,16 @@ public sealed class Rigidbody2D : Component
     /// <summary>Adds a force for the next physics step only.</summary>
     public void AddForce(Vector2 force) => _impulseForce += force;
 
-    internal void Integrate(float dt, Vector2 gravity)
+    /// <summary>
+    /// How far the latest physics step moved and turned the body (world units, degrees), and which
+    /// step that was. Only drawing reads them, to show the body part of the way between its last two
+    /// physics states; the simulation never does.
+    /// </summary>
+    internal Vector2 LastStepMove;
+    internal float LastStepTurn;
+    internal int LastStep;
+
+    internal void Integrate(float dt, Vector2 gravity, int step)
     {
         if (!IsKinematic)
             Velocity += (gravity * GravityScale + (ConstantForce + _impulseForce) / _mass) * dt;
@@ -29,8 +38,19 @@ public sealed class Rigidbody2D : Component
         if (FreezeX) Velocity.X = 0;
         if (FreezeY) Velocity.Y = 0;
         var t = Transform;
-        if (Velocity != Vector2.Zero) t.Position += Velocity * dt;
-        if (!FreezeRotation && AngularVelocity != 0) t.LocalRotation += AngularVelocity * dt;
+        LastStep = step;
+        LastStepMove = Vector2.Zero;
+        LastStepTurn = 0;
+        if (Velocity != Vector2.Zero)
+        {
+            LastStepMove = Velocity * dt;
+            t.Position += LastStepMove;
+        }
+        if (!FreezeRotation && AngularVelocity != 0)
+        {
+            LastStepTurn = AngularVelocity * dt;
+            t.LocalRotation += LastStepTurn;
+        }
     }
 }
 
@@ -214,6 +234,26 @@ public sealed class PhysicsWorld
         c.ColliderId = Collider2D.NewId();
     }
 
+    /// <summary>
+    /// Where a transform moved by <paramref name="body"/> is drawn: moved back along the body's latest
+    /// physics step by the part of a step the clock has not reached yet, so that what is drawn lies
+    /// between the last two physics states and advances evenly at any frame rate. For drawing only.
+    /// </summary>
+    public Vector2 DrawnPosition(Transform t, Rigidbody2D? body)
+    {
+        var p = t.Position;
+        if (body == null || body.LastStep != _stepCount || !body.IsActiveAndEnabled) return p;
+        return p - body.LastStepMove * (1 - _rt.Time.StepFraction);
+    }
+
+    /// <summary>The drawn rotation of a transform turned by <paramref name="body"/> (see <see cref="DrawnPosition"/>).</summary>
+    public float DrawnRotation(Transform t, Rigidbody2D? body)
+    {
+        float r = t.Rotation;
+        if (body == null || body.LastStep != _stepCount || !body.IsActiveAndEnabled) return r;
+        return r - body.LastStepTurn * (1 - _rt.Time.StepFraction);
+    }
+
     public void ClearContacts() { _touching.Clear(); _nextTouching.Clear(); }
 
     public bool AreTouching(Collider2D a, Collider2D b) => _touching.Contains(Key(a, b));
@@ -236,10 +276,11 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
+        _stepCount++;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
-            if (b.IsActiveAndEnabled) b.Integrate(dt, Gravity);
+            if (b.IsActiveAndEnabled) b.Integrate(dt, Gravity, _stepCount);
         }
 
         // The live list persists between steps in order of left edge, the order new contacts are told
@@ -260,7 +301,6 @@ public sealed class PhysicsWorld
             _live.Add(c);
         }
         int n = _live.Count;
-        _stepCount++;
         for (int i = 0; i < n; i++) _live[i].UpdateWorldShape(_stepCount);
         for (int i = 1; i < n; i++)
         {

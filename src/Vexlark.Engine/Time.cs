@@ -29,5 +29,10 @@ public sealed class GameTime
     public long FrameCount { get; internal set; }
     public bool InFixedStep { get; internal set; }
     internal double Accumulator;
+    /// <summary>
+    /// How far the clock is into the next physics step, 0 to 1, as of the end of this frame's steps.
+    /// Drawing blends the last two physics states by it; the simulation must not read it.
+    /// </summary>
+    public float StepFraction => FixedDeltaTime <= 0 ? 0 : Math.Clamp((float)(Accumulator / FixedDeltaTime), 0f, 1f);
     internal float FrameDelta;
 }

@@ -160,7 +160,8 @@ internal sealed class ScenePainter : IDisposable
             var ls = t.LossyScale;
             var size = r.Size * Vector2.Abs(ls) * (view.Scale * scale);
             if (size.X < 0.01f || size.Y < 0.01f) continue;
-            var p = view.ToPixels(t.Position) * scale;
+            // Bodies are drawn between their last two physics states, so motion is even at any frame rate.
+            var p = view.ToPixels(r.DrawnPosition) * scale;
             float reach = size.X + size.Y;
             if (p.X + reach < 0 || p.X - reach > vw || p.Y + reach < 0 || p.Y - reach > vh) continue;
 
@@ -179,7 +180,7 @@ internal sealed class ScenePainter : IDisposable
             var src = new Rectangle(s.X, s.Y, flipX ? -s.Width : s.Width, flipY ? -s.Height : s.Height);
             var pivot = sprite.Pivot;
             var origin = new Vector2(size.X * (flipX ? 1 - pivot.X : pivot.X), size.Y * (flipY ? pivot.Y : 1 - pivot.Y));
-            Raylib.DrawTexturePro(tex, src, new Rectangle(p.X + offset.X, p.Y + offset.Y, size.X, size.Y), origin, -t.Rotation, RlColor.Of(c));
+            Raylib.DrawTexturePro(tex, src, new Rectangle(p.X + offset.X, p.Y + offset.Y, size.X, size.Y), origin, -r.DrawnRotation, RlColor.Of(c));
         }
         if (additive) Raylib.EndBlendMode();
     }

@@ -269,3 +269,58 @@ public class BroadPhaseTests
         Assert.True(begun > 40, $"only {begun} contacts began: the layout does not exercise the broad phase");
     }
 }
+
+public class DrawnMotionTests
+{
+    [Theory]
+    [InlineData(60)]
+    [InlineData(75)]
+    [InlineData(144)]
+    public void A_body_at_constant_speed_is_drawn_an_even_step_further_every_frame(int fps)
+    {
+        var rt = TestWorld.Make();
+        SpriteRenderer child = null!;
+        Rigidbody2D body = null!;
+        rt.Build(() =>
+        {
+            var go = rt.CreateObject("alien");
+            body = go.AddComponent<Rigidbody2D>();
+            body.GravityScale = 0;
+            body.Velocity = new Vector2(-2, 1);
+            // The sprite sits on a child, as the game's art does.
+            child = rt.CreateObject("art", go).AddComponent<SpriteRenderer>();
+        });
+        rt.Frames(10, 1f / fps);
+        var last = child.DrawnPosition;
+        for (int i = 0; i < 3 * fps; i++)
+        {
+            rt.Frames(1, 1f / fps);
+            var now = child.DrawnPosition;
+            Assert.Equal(new Vector2(-2, 1).Length() / fps, Vector2.Distance(last, now), 4);
+            // Drawn within the last physics step, never ahead of the simulation.
+            Assert.True(Vector2.Distance(now, child.Transform.Position) <= body.Velocity.Length() * rt.Time.FixedDeltaTime + 1e-4f);
+            last = now;
+        }
+    }
+
+    [Fact]
+    public void A_sprite_without_a_moving_body_and_a_body_switched_off_are_drawn_where_they_are()
+    {
+        var rt = TestWorld.Make();
+        SpriteRenderer still = null!, parked = null!;
+        rt.Build(() =>
+        {
+            still = rt.CreateObject("still").AddComponent<SpriteRenderer>();
+            still.Transform.Position = new Vector2(1, 2);
+            var go = rt.CreateObject("parked");
+            go.AddComponent<Rigidbody2D>().Velocity = new Vector2(3, 0);
+            parked = go.AddComponent<SpriteRenderer>();
+        });
+        rt.Frames(3, 1f / 75);
+        parked.GameObject.SetActive(false);
+        rt.Frames(1, 1f / 75);
+        parked.Transform.Position = new Vector2(-4, 0);
+        Assert.Equal(new Vector2(1, 2), still.DrawnPosition);
+        Assert.Equal(new Vector2(-4, 0), parked.DrawnPosition);
+    }
+}
