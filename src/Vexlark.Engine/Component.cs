@@ -75,6 +75,14 @@ public abstract class Component
     public Sequence? StartCoroutine(IEnumerator<Wait> routine, string? name = null) =>
         Runtime.Sequences.Start(this, routine, name);
 
+    /// <summary>
+    /// Starts a sequence nobody waits for or stops by reference (stopping by name still works): its
+    /// bookkeeping is reused once it ends, so an effect started many times a second allocates nothing
+    /// when its routine is reused too. False when it could not start (this object is inactive).
+    /// </summary>
+    public bool StartDetachedCoroutine(IEnumerator<Wait> routine, string name) =>
+        Runtime.Sequences.Start(this, routine, name, detached: true) != null;
+
     /// <summary>Starts the sequence method of this component called <paramref name="methodName"/>.</summary>
     public Sequence? StartCoroutine(string methodName) =>
         Runtime.Sequences.Start(this, SequenceMethods.Invoke(this, methodName), methodName);

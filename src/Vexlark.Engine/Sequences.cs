@@ -37,6 +37,8 @@ public sealed class Sequence
     internal long SteppedFrame;
     public string Name { get; internal set; } = "";
     public bool Done { get; internal set; }
+    /// <summary>Nobody holds this sequence: once it ends and leaves the running list it is reused.</summary>
+    internal bool Detached;
 }
 
 /// <summary>Runs the timed sequences of every component.</summary>
@@ -45,20 +47,29 @@ public sealed class SequenceRunner
     private readonly Runtime _rt;
     private readonly List<Sequence> _running = new();
     private readonly List<Sequence> _endOfFrame = new();
+    private readonly Stack<Sequence> _spare = new();
     private static readonly Dictionary<Type, string> NameCache = new();
 
     internal SequenceRunner(Runtime rt) => _rt = rt;
 
     public int Count => _running.Count;
 
-    internal Sequence? Start(Component owner, IEnumerator<Wait> routine, string? name)
+    internal Sequence? Start(Component owner, IEnumerator<Wait> routine, string? name, bool detached = false)
     {
         if (!owner.GameObject.ActiveInHierarchy)
         {
             _rt.Log.Write($"Sequence '{name ?? NameOf(routine)}' not started: '{owner.GameObject.Name}' is inactive.");
             return null;
         }
-        var s = new Sequence { Owner = owner, Routine = routine, Name = name ?? NameOf(routine) };
+        var s = detached && _spare.Count > 0 ? _spare.Pop() : new Sequence();
+        s.Owner = owner;
+        s.Routine = routine;
+        s.Name = name ?? NameOf(routine);
+        s.Current = default;
+        s.ResumeAt = 0;
+        s.SteppedFrame = 0;
+        s.Done = false;
+        s.Detached = detached;
         _running.Add(s);
         Step(s);
         return s;
@@ -179,13 +190,26 @@ public sealed class SequenceRunner
         {
             var s = _running[r];
             if (!s.Done) _running[w++] = s;
+            else if (s.Detached) Recycle(s);
         }
         if (w < _running.Count) _running.RemoveRange(w, _running.Count - w);
     }
 
+    private void Recycle(Sequence s)
+    {
+        s.Owner = null!;
+        s.Routine = null!;
+        s.Current = default;
+        _spare.Push(s);
+    }
+
     internal void Clear()
     {
-        foreach (var s in _running) End(s);
+        foreach (var s in _running)
+        {
+            End(s);
+            if (s.Detached) Recycle(s);
+        }
         _running.Clear();
     }
 }

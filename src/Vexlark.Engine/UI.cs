@@ -77,15 +77,30 @@ public sealed class UIImage : Graphic
 /// <summary>A text label. Set numbers with SetNumber so steady play allocates no strings.</summary>
 public sealed class UIText : Graphic
 {
-    private string _text = "";
+    // Null while the label shows a number whose text has not been asked for: a score counting up
+    // past the cached range makes no string, the host draws its digits straight from the number.
+    private string? _text = "";
+    private int _number;
     public float FontSize = 60f;
     public TextAlign Align = TextAlign.Center;
     public Color OutlineColor = Color.Clear;
     public UIText() => RaycastTarget = false;
 
-    public string Text { get => _text; set => _text = value ?? ""; }
+    public string Text { get => _text ??= NumberText.Of(_number); set => _text = value ?? ""; }
 
-    public void SetNumber(int value) => _text = NumberText.Of(value);
+    /// <summary>Shows a number; no text is made for it unless <see cref="Text"/> is read.</summary>
+    public void SetNumber(int value)
+    {
+        _number = value;
+        _text = null;
+    }
+
+    /// <summary>The characters shown, a number's digits written into <paramref name="digits"/> (12 chars hold any int).</summary>
+    public ReadOnlySpan<char> Chars(Span<char> digits)
+    {
+        if (_text != null) return _text;
+        return _number.TryFormat(digits, out int n, default, System.Globalization.CultureInfo.InvariantCulture) ? digits[..n] : Text;
+    }
 }
 
 /// <summary>Cached decimal texts of integers so counters never allocate after the first sight of a number.</summary>

@@ -113,14 +113,14 @@ public partial class GameManager
             {
                 city_health -= 1;
                 SetShown(Building(city_health), false);
-                StartCoroutine(Flasher());
+                StartFlash();
             }
             else if (askedToKeepGoing || boss_instance)
             {
                 city_health = 0;
                 PlayerHitBoxesOff();
                 SetShown(Building(0), false);
-                StartCoroutine(Flasher());
+                StartFlash();
             }
             else
             {
@@ -133,19 +133,50 @@ public partial class GameManager
 
     private GameObject? Building(int i) => i >= 0 && i < buildings.Length ? buildings[i] : null;
 
-    /// <summary>The yellow double flash of a city hit, then the damage shown for the new count.</summary>
-    public IEnumerator<Wait> Flasher()
+    private readonly List<CityFlash> _flashes = new();
+
+    /// <summary>Starts the city's hit flash, reusing one that has ended: hits come several a second at full load.</summary>
+    private void StartFlash()
     {
-        SetShown(flashYellow, true);
-        yield return Wait.ForSeconds(FlashStep);
-        SetShown(flashYellow, false);
-        yield return Wait.ForSeconds(FlashStep);
-        SetShown(flashYellow, true);
-        yield return Wait.ForSeconds(FlashStep);
-        SetShown(flashYellow, false);
-        yield return Wait.ForSeconds(FlashStep);
-        yield return Wait.ForSeconds(FlashSettle);
-        checkFire();
+        CityFlash? flash = null;
+        foreach (var f in _flashes)
+            if (f.Free) { flash = f; break; }
+        if (flash == null) _flashes.Add(flash = new CityFlash(this));
+        flash.Restart();
+        if (!StartDetachedCoroutine(flash, "Flasher")) flash.Dispose();
+    }
+
+    /// <summary>
+    /// The yellow double flash of a city hit, then the damage shown for the new count. Written out as
+    /// steps rather than as an iterator method so one object serves hit after hit; two hits close
+    /// together each run their own.
+    /// </summary>
+    private sealed class CityFlash(GameManager gm) : IEnumerator<Wait>
+    {
+        private int _step;
+        public bool Free { get; private set; } = true;
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Restart() { _step = 0; Free = false; }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0: SetShown(gm.flashYellow, true); Current = Wait.ForSeconds(FlashStep); return true;
+                case 1: SetShown(gm.flashYellow, false); Current = Wait.ForSeconds(FlashStep); return true;
+                case 2: SetShown(gm.flashYellow, true); Current = Wait.ForSeconds(FlashStep); return true;
+                case 3: SetShown(gm.flashYellow, false); Current = Wait.ForSeconds(FlashStep); return true;
+                case 4: Current = Wait.ForSeconds(FlashSettle); return true;
+                case 5: gm.checkFire(); return false;
+                default: return false;
+            }
+        }
+
+        /// <summary>Called when the flash ends or is stopped: free for the next hit.</summary>
+        public void Dispose() => Free = true;
+        public void Reset() => _step = 0;
     }
 
     /// <summary>Which damage effect a city of this many buildings shows: 0 none, 1 smoke, 2 fire, 3 bad fire.</summary>

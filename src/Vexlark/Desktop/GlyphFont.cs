@@ -61,7 +61,7 @@ internal sealed unsafe class GlyphFont : IDisposable
     private int Code(char c) => c < 256 && _has[c] ? c : '?';
 
     /// <summary>Width in pixels of the widest line and the number of lines at a cell height of <paramref name="size"/> pixels.</summary>
-    public Vector2 Measure(string text, float size)
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
         float k = size / _base, line = 0, widest = 0;
         int lines = 1;
@@ -77,7 +77,7 @@ internal sealed unsafe class GlyphFont : IDisposable
         return new Vector2(MathF.Max(widest, line), lines);
     }
 
-    private float LineWidth(string text, int start, float k)
+    private float LineWidth(ReadOnlySpan<char> text, int start, float k)
     {
         float w = 0;
         bool first = true;
@@ -94,7 +94,7 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// Draws text in a box (pixels, top-left origin): each line aligned inside the box's width, the
     /// block centred on the box's height.
     /// </summary>
-    public void Draw(string text, float boxX, float boxY, float boxW, float boxH, float size, Engine.TextAlign align, Color color)
+    public void Draw(ReadOnlySpan<char> text, float boxX, float boxY, float boxW, float boxH, float size, Engine.TextAlign align, Color color)
     {
         if (text.Length == 0 || size <= 0.5f) return;
         float k = size / _base;

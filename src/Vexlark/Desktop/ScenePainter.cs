@@ -281,8 +281,9 @@ internal sealed class ScenePainter : IDisposable
 
     private void DrawText(UIText text, Letterbox box)
     {
-        string s = text.Text;
-        if (s.Length == 0) return;
+        Span<char> digits = stackalloc char[12];
+        var s = text.Chars(digits);
+        if (s.IsEmpty) return;
         var c = text.Color * (text.Material ?? Material.Default).Tint;
         if (c.A <= 0.002f) return;
         var t = text.Transform;

@@ -57,4 +57,19 @@ public class SteadyPlayTests
         Assert.NotEmpty(hearts.pool!.Copies);
         Assert.Contains(powerUps.pools, p => p != null && p.Copies.Count > 0);
     }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(123456)]
+    [InlineData(-42)]
+    public void A_number_shown_on_a_label_reads_the_same_as_its_text(int value)
+    {
+        var label = new Vexlark.Engine.UIText();
+        label.SetNumber(value);
+        Span<char> digits = stackalloc char[12];
+        Assert.Equal(value.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Chars(digits).ToString());
+        Assert.Equal(value.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Text);
+        label.Text = "x";
+        Assert.Equal("x", label.Chars(digits).ToString());
+    }
 }
