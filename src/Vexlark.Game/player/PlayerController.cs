@@ -79,6 +79,8 @@ public partial class PlayerController : Component
     // --- Skins ---
     /// <summary>One animator controller per skin, indexed by the stored skin number.</summary>
     public IReadOnlyList<AnimatorController> skins = Array.Empty<AnimatorController>();
+    /// <summary>The glow under the boots in each skin's jet flame colour, by skin number.</summary>
+    public Color[] flameColours = Array.Empty<Color>();
 
     private AudioManager? _sound;
 
@@ -291,6 +293,8 @@ public partial class PlayerController : Component
         int i = Prefs.GetInt("CharacterSkin", 0);
         if (i < 0 || i >= skins.Count) i = 0;
         if (anim != null && skins.Count > 0) anim.Controller = skins[i];
+        var glow = rocketFire?.GetComponent<SpriteRenderer>();
+        if (glow != null && i < flameColours.Length) glow.Color = flameColours[i];
         if (s && theRB != null) theRB.Velocity = new Vector2(0, 3);
     }
 

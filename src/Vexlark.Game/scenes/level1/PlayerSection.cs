@@ -33,7 +33,7 @@ public static class PlayerSection
         go.AddComponent<Animator>();
 
         var flame = kit.SpriteObj("RocketFire", go, T.RocketFireOffset, "glow_dot", 9, Palette.Orange, new Vector2(0.45f, 0.7f));
-        flame.Material = new Material("jet", Palette.Orange, glow: 1.2f, additive: true);
+        flame.Material = new Material("jet", Color.White, glow: 1.2f, additive: true);
         flame.GameObject.SetActive(false);
 
         var p = go.AddComponent<PlayerController>();
@@ -59,6 +59,7 @@ public static class PlayerSection
         p.jumpForce = T.ShortHopForce;
         // A skin's look (and its art) is made the first time it is worn.
         p.skins = new MadeOnFirstUse<AnimatorController>(ArtLibrary.SkinCount, SkinController);
+        p.flameColours = Palette.Skins.Select(s => s.FlameOuter).ToArray();
 
         var muzzle = kit.Obj("ThrowPoints", go, T.Muzzle);
         for (int i = 0; i < T.ThrowPoints.Length; i++)
