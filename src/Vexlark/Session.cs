@@ -49,7 +49,11 @@ public sealed class Session : IDisposable
         Runtime = new Runtime(Prefs, seed, log, DataDir);
         services?.Invoke(Runtime);
         Replay?.StartScreen.ApplyTo(Runtime.Screen);
-        if (o.TimeService != null) Runtime.Settings[TimeServiceSetting] = o.TimeService;
+        // The program asks the internet time once a run; a runtime without this setting (tests, tools)
+        // never does. Nor does a recorded or replayed game: when a reply lands is up to the network,
+        // so it could never be played back the same.
+        Runtime.Settings[TimeServiceSetting] = Replay != null || o.RecordFile != null ? Vexlark.Game.Economy.WorldTimeAPI.Off
+            : o.TimeService ?? Vexlark.Game.Scenes.Level1Tuning.TimeServiceAddress;
         GameSetup.Register(Runtime);
         string scene = Replay?.Scene ?? o.Scene ?? GameSetup.FirstScene;
         if (!Runtime.HasScene(scene))

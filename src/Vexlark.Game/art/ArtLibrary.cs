@@ -110,6 +110,7 @@ public sealed class ArtLibrary
         PickupArt.AddAll(add);
         UiArt.AddAll(add);
         TutorialArt.AddAll(add);
+        MenuIconArt.AddAll(add);
     });
 
     private static ArtLibrary Build(Action<ArtSink> register)

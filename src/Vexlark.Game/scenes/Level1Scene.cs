@@ -28,7 +28,9 @@ public sealed record Level1Scene(
     EndingParts Endings,
     PauseParts Pause,
     TutorialParts Tutorial,
-    RecordsParts Records)
+    RecordsParts Records,
+    MenuScreens Screens,
+    FreeGemsParts FreeGems)
 {
     public const string Name = "Level1";
 
@@ -54,7 +56,9 @@ public sealed record Level1Scene(
         var pause = PauseSection.Build(kit, hub, panels, enemies, pickups);
         var tutorial = TutorialSection.Build(kit, hub, panels, player, pause);
         var records = RecordsSection.Build(kit, camera, hub, panels);
+        var screens = MenuScreensSection.Build(kit, world, hub, panels);
+        var freeGems = FreeGemsSection.Build(kit, hub, screens, endings);
 
-        return new Level1Scene(camera, world, worlds, hub, panels, player, enemies, city, pickups, endings, pause, tutorial, records);
+        return new Level1Scene(camera, world, worlds, hub, panels, player, enemies, city, pickups, endings, pause, tutorial, records, screens, freeGems);
     }
 }

@@ -85,6 +85,29 @@ public static class Level1Tuning
     public const float LogoRingTurnRate = 50f;
     public const float CubeTurnRate = 40f;
 
+    // --- Menu screens and the gem economy ---
+
+    /// <summary>Alpha a pixel of a round menu button needs to take a press: its clear corners let presses through.</summary>
+    public const float RoundButtonAlphaThreshold = 0.5f;
+    /// <summary>The rest after a free-gems video, minutes, and the gems one video gives.</summary>
+    public const int FreeGemsWaitMinutes = 10;
+    public const int FreeGemsPerVideo = 75;
+    /// <summary>
+    /// The internet time service the program asks (any host answering GET with a JSON "datetime";
+    /// --time-service replaces it, "off" asks nothing), how long one request may take, and the
+    /// largest reply read.
+    /// </summary>
+    public const string TimeServiceAddress = "https://worldtimeapi.org/api/ip";
+    public const float TimeServiceTimeoutSeconds = 5f;
+    public const int TimeServiceMaxReplyBytes = 16 * 1024;
+    /// <summary>The game's identifier in the Android store, for the rate button's store page.</summary>
+    public const string StoreApplicationId = "com.vexlark.game";
+    /// <summary>The glow behind the menu's hologram that takes each screen's tint.</summary>
+    public static readonly Vector2 ScreenGlowPlace = new(0f, 0.6f);
+    public static readonly Vector2 ScreenGlowScale = new(9f, 11f);
+    public const int ScreenGlowOrder = -6;
+    public const float ScreenGlowAlpha = 0.22f;
+
     // --- Enemies, balancer and city ---
 
     /// <summary>World x of every spawn: right of the hittable line, just off the visible field.</summary>

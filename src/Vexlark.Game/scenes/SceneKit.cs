@@ -116,14 +116,30 @@ public sealed class SceneKit
         return b;
     }
 
-    /// <summary>A button that acts when its press state ends: the state squishes, its exit hook calls the menu.</summary>
-    public Button MakePressButton(string name, GameObject parent, Vector2 pos, Vector2 size, string text, StateBehaviour hook)
+    /// <summary>A menu button with an icon at its left end and its text in the room beside it.</summary>
+    public Button MakeIconButton(string name, GameObject parent, Vector2 pos, Vector2 size, string icon, string text)
+    {
+        var b = MakeButton(name, parent, pos, size, "");
+        float iconSize = size.Y * 0.55f, left = -size.X / 2f + size.Y * 0.5f;
+        Image(name + "Icon", b.GameObject, new Vector2(left, 0f), new Vector2(iconSize, iconSize), icon);
+        float textLeft = left + iconSize * 0.6f;
+        Label(name + "Label", b.GameObject, new Vector2((textLeft + size.X / 2f) / 2f, 0f), new Vector2(size.X / 2f - textLeft, size.Y),
+            text, Math.Min(64f, size.Y * 0.42f), Palette.White);
+        return b;
+    }
+
+    /// <summary>
+    /// A button that acts when its press state ends: the state squishes, its exit hook calls the menu,
+    /// and the menu then plays <paramref name="pressClip"/>, the zoom that follows the press.
+    /// </summary>
+    public Button MakePressButton(string name, GameObject parent, Vector2 pos, Vector2 size, string text, StateBehaviour hook,
+        string pressClip = "button_pressed", string sprite = "button")
     {
         var go = Obj(name, parent, pos);
         go.Transform.Size = size;
-        go.AddComponent<UIImage>().Sprite = Art("button");
+        go.AddComponent<UIImage>().Sprite = Art(sprite);
         var b = go.AddComponent<Button>();
-        Label(name + "Label", go, Vector2.Zero, size, text, Math.Min(80f, size.Y * 0.45f), Palette.White);
+        if (text.Length > 0) Label(name + "Label", go, Vector2.Zero, size, text, Math.Min(80f, size.Y * 0.45f), Palette.White);
         var ctrl = new AnimatorController(name + " press");
         ctrl.AddState("Normal", new AnimationClip("normal", 1f) { Loop = true });
         var pressed = ctrl.AddState("Pressed", new AnimationClip("pressed", T.PressSquishSeconds) { Curve = Squish });
@@ -132,8 +148,8 @@ public sealed class SceneKit
         var animator = go.AddComponent<Animator>();
         animator.Controller = ctrl;
         var clips = go.AddComponent<ClipPlayer>();
-        clips.AddClip(new AnimationClip("button_pressed", T.PressClipSeconds) { Curve = PressPop });
-        clips["button_pressed"]!.Speed = T.PressClipSpeed;
+        clips.AddClip(new AnimationClip(pressClip, T.PressClipSeconds) { Curve = PressPop });
+        clips[pressClip]!.Speed = T.PressClipSpeed;
         b.OnClick.Add(() => animator.Play("Pressed"));
         return b;
     }
