@@ -22,6 +22,106 @@ internal static class BossArt
         add.Add("boss_sight", 100, 100, Sight);
         add.Add("laser", 64, 36, Laser);
         add.Add("boss_shot", 40, 40, BossShot);
+        add.Add("boss_flame", 96, 48, Flame);
+        add.Add("boss_hp_frame", 240, 32, HealthFrame);
+        add.Add("boss_hp_fill", 228, 20, HealthFill);
+        add.Add("boss_arrow", 48, 48, Arrow);
+        add.Add("boss_aimline", 256, 12, AimLine);
+        add.Add("boss_shockwave", 256, 256, Shockwave);
+        add.Add("boss_border", 300, 380, Border);
+        add.Add("bonus_building", 96, 96, BonusBuilding);
+    }
+
+    /// <summary>Thruster exhaust pointing right, away from the hero; hottest at its root on the left.</summary>
+    private static void Flame(Painter p)
+    {
+        float w = p.Width, c = p.Height / 2f;
+        p.FillPolygon([new(0, c - 16), new(w * 0.55f, c - 10), new(w - 4, c), new(w * 0.55f, c + 10), new(0, c + 16)],
+            Paint.Horizontal(0, w, Orange, Red.WithAlpha(0f)));
+        p.FillPolygon([new(0, c - 9), new(w * 0.45f, c - 5), new(w * 0.7f, c), new(w * 0.45f, c + 5), new(0, c + 9)],
+            Paint.Horizontal(0, w * 0.7f, White, Yellow.WithAlpha(0f)));
+        p.GlowDot(6, c, 22, Orange.WithAlpha(0.8f));
+        p.GlowHalo(5, 0.8f, Orange);
+    }
+
+    private static void HealthFrame(Painter p)
+    {
+        float w = p.Width, h = p.Height;
+        p.FillRoundRect(2, 2, w - 4, h - 4, h / 2 - 2, Ink.WithAlpha(0.85f));
+        p.StrokeRoundRect(2, 2, w - 4, h - 4, h / 2 - 2, 2.5f, Magenta);
+        p.GlowHalo(3, 0.6f, Magenta);
+    }
+
+    /// <summary>The bar's fill: drawn full width, shrunk from its left end as health goes.</summary>
+    private static void HealthFill(Painter p)
+    {
+        float w = p.Width, h = p.Height;
+        p.FillRoundRect(0, 0, w, h, h / 2, Paint.Horizontal(0, w, Red, Magenta));
+        p.FillRoundRect(4, 3, w - 8, h * 0.3f, h * 0.15f, White.WithAlpha(0.45f));
+    }
+
+    /// <summary>A double chevron pointing up (flipped for down): where the sight came from.</summary>
+    private static void Arrow(Painter p)
+    {
+        float c = p.Width / 2f;
+        for (int i = 0; i < 2; i++)
+        {
+            float y = 14 + i * 16;
+            p.Polyline([new(c - 16, y + 10), new(c, y - 4), new(c + 16, y + 10)], 5, i == 0 ? Red : Red.WithAlpha(0.6f));
+        }
+        p.GlowHalo(4, 0.9f, Red);
+    }
+
+    /// <summary>The aiming line ahead of the sight: dashes that fade towards the hero (to the left).</summary>
+    private static void AimLine(Painter p)
+    {
+        float w = p.Width, c = p.Height / 2f;
+        for (float x = 0; x < w; x += 22)
+        {
+            float fade = 0.25f + 0.75f * (x / w);
+            p.FillRoundRect(x, c - 2, 12, 4, 2, Red.WithAlpha(fade));
+        }
+    }
+
+    /// <summary>The ring of the boss's last blast.</summary>
+    private static void Shockwave(Painter p)
+    {
+        float c = p.Width / 2f;
+        p.GlowDot(c, c, c - 8, Mix(Orange, White, 0.3f).WithAlpha(0.5f), 1.2f);
+        p.StrokeCircle(c, c, c - 24, 10, Paint.Radial(new Vector2(c, c), c, White, Orange));
+        p.StrokeCircle(c, c, c - 44, 3, Yellow.WithAlpha(0.7f));
+        p.GlowHalo(10, 1f, Orange);
+    }
+
+    /// <summary>
+    /// The boss screen's frame, drawn in white so its material gives the colour (it cycles through
+    /// yellow, red and blue). Warning stripes run along the top and bottom edges.
+    /// </summary>
+    private static void Border(Painter p)
+    {
+        float w = p.Width, h = p.Height;
+        p.StrokeRoundRect(6, 6, w - 12, h - 12, 24, 6, White);
+        p.StrokeRoundRect(16, 16, w - 32, h - 32, 18, 2, White.WithAlpha(0.6f));
+        for (float x = 40; x < w - 40; x += 26)
+        {
+            p.Line(x, 24, x + 12, 36, 5, White.WithAlpha(0.8f));
+            p.Line(x, h - 36, x + 12, h - 24, 5, White.WithAlpha(0.8f));
+        }
+        p.GlowHalo(6, 0.9f);
+    }
+
+    /// <summary>The extra-buildings bonus: a tower with a plus.</summary>
+    private static void BonusBuilding(Painter p)
+    {
+        float w = p.Width, h = p.Height;
+        p.FillRoundRect(24, 14, 40, h - 22, 4, Paint.Vertical(14, h, SteelLight, Steel));
+        p.StrokeRoundRect(24, 14, 40, h - 22, 4, 2.5f, Cyan);
+        for (int row = 0; row < 5; row++)
+            for (int col = 0; col < 2; col++)
+                p.FillRect(31 + col * 16, 22 + row * 13, 9, 7, (row + col) % 2 == 0 ? Yellow : Cyan.WithAlpha(0.6f));
+        p.FillRoundRect(w - 34, 14, 26, 8, 3, Green);
+        p.FillRoundRect(w - 25, 5, 8, 26, 3, Green);
+        p.GlowHalo(4, 0.8f);
     }
 
     private static void Body(Painter p)

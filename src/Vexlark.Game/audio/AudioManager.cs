@@ -15,6 +15,8 @@ public sealed class AudioManager : Component
     public AudioSource? audio;
     public AudioClip? background1, background2;
     public AudioClip? jump, aim, bossFire, shoot, click, power, player, city, enemy;
+    /// <summary>The boss fight: its theme, a hit on the weak spot, the blast of its death.</summary>
+    public AudioClip? bossTheme, bossHurt, bossBlast;
     /// <summary>Shown while the sound is off: the button that turns it on.</summary>
     public GameObject? soundon;
     /// <summary>Shown while the sound is on: the button that turns it off.</summary>
@@ -59,7 +61,7 @@ public sealed class AudioManager : Component
         audio.Play();
     }
 
-    public void playBackground() => StartCoroutine(transition());
+    public void playBackground() => StartCoroutine(transition(), "transition");
 
     public void playNormalMusic()
     {
@@ -85,6 +87,17 @@ public sealed class AudioManager : Component
         audio.Play();
     }
 
+    /// <summary>The boss theme in place of the run music, looping until the boss is gone.</summary>
+    public void playBossMusic()
+    {
+        if (audio == null || bossTheme == null) return;
+        StopCoroutine("transition");
+        audio.Stop();
+        audio.Clip = bossTheme;
+        audio.Loop = true;
+        audio.Play();
+    }
+
     public void playShot() => audio?.PlayOneShot(shoot);
     public void playPower() => audio?.PlayOneShot(power);
     public void playerHit() => audio?.PlayOneShot(player);
@@ -94,4 +107,6 @@ public sealed class AudioManager : Component
     public void playBossFire() => audio?.PlayOneShot(bossFire);
     public void playClick() => audio?.PlayOneShot(click);
     public void playHop() => audio?.PlayOneShot(jump);
+    public void bossHit() => audio?.PlayOneShot(bossHurt);
+    public void bossExplode() => audio?.PlayOneShot(bossBlast);
 }

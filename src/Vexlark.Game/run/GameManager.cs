@@ -309,7 +309,7 @@ public partial class GameManager : Component
         if (tm != null && tm.IsOpen) return "tutorial";
         if (!InRun) return "menu";
         if (Time.TimeScale == 0) return "paused";
-        if (bossOptional) return "boss-offer";
+        if (bossScreen != null && bossScreen.ActiveInHierarchy) return "boss-offer";
         if (boss_instance) return "boss-fight";
         return "play";
     }

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Vexlark.Engine;
+using Vexlark.Game.Enemies;
+using Vexlark.Game.World;
+
+namespace Vexlark.Game.Run;
+
+/// <summary>
+/// The boss at score 300: a player who never beat it meets it at once; one who did is offered it by a
+/// pickup that floats across while the spawner rests. Touching the pickup opens the boss screen with
+/// a drawn difficulty and reward; the player fights, or declines and play goes on.
+/// </summary>
+public partial class GameManager
+{
+    /// <summary>The score the boss comes at. The check is an equality, so a run meets it once.</summary>
+    public const int BossScore = 300;
+    /// <summary>Seconds after a decline before the spawner runs again.</summary>
+    public const float DeclineSpawnDelay = 2f;
+    /// <summary>Index of the first gem icon in <see cref="rewards"/> (Easy; Normal and Hard follow).</summary>
+    public const int FirstGemReward = 2;
+    /// <summary>Where a gem icon stands when no bonus shares the screen with it.</summary>
+    public static readonly Vector2 LoneRewardPlace = new(125f, 200f);
+
+    public static readonly string[] DifficultyTexts = { "Difficulty: Easy", "Difficulty: Normal", "Difficulty: Hard" };
+
+    /// <summary>At exactly <see cref="BossScore"/>: the fight for a first-timer, the offer for a player who beat it.</summary>
+    public void BossTrigger()
+    {
+        if (score != BossScore) return;
+        // The one world of the game has the boss; once there are worlds, a first fight waits for one that has it.
+        if (Prefs.GetInt("boss1_beat", 0) == 0) BossStart();
+        else if (Prefs.GetInt("boss1_beat", 0) == 1)
+        {
+            bossOptional = true;
+            var maker = FindObjectOfType<EnemyMaker>();
+            if (maker != null) maker.Enabled = false;
+            bossPrefab?.SetActive(true);
+        }
+    }
+
+    /// <summary>The boss pickup was touched: the screen with a drawn difficulty, its gems and perhaps a bonus.</summary>
+    public void BossScreen()
+    {
+        FindObjectOfType<HDRSetter>()?.TurnOn();
+        SetShown(scoreui, false);
+        SetShown(pauseButtons, false);
+        boss_difficulty = RollRange(0, 3);
+        reward_roll = RollRange(0, 100);
+        SetShown(bossScreen, true);
+        if (difficultText != null) difficultText.Text = DifficultyTexts[boss_difficulty];
+        var gems = FirstGemReward + boss_difficulty < rewards.Count ? rewards[FirstGemReward + boss_difficulty] : null;
+        SetShown(gems, true);
+        rollInGameBonus();
+        if (centerReward && gems != null) gems.Transform.LocalPosition = LoneRewardPlace;
+    }
+
+    /// <summary>The fight begins: the screen closes and the first boss object comes in.</summary>
+    public void BossStart()
+    {
+        FindObjectOfType<HDRSetter>()?.TurnOff();
+        SetShown(bossScreen, false);
+        SetShown(scoreui, true);
+        SetShown(pauseButtons, true);
+        boss_instance = true;
+        bossOptional = false;
+        Sound?.playBossMusic();
+        FindObjectOfType<EnemyMaker>()?.SpawnBoss(0);
+    }
+
+    /// <summary>Not now: the screen closes and the aliens come again after <see cref="DeclineSpawnDelay"/>.</summary>
+    public void DeclineBoss()
+    {
+        FindObjectOfType<HDRSetter>()?.TurnOff();
+        SetShown(bossScreen, false);
+        SetShown(scoreui, true);
+        SetShown(pauseButtons, true);
+        bossOptional = false;
+        StartCoroutine(WaitForEnemySpawn(), "WaitForEnemySpawn");
+    }
+
+    public IEnumerator<Wait> WaitForEnemySpawn()
+    {
+        yield return Wait.ForSeconds(DeclineSpawnDelay);
+        var maker = FindObjectOfType<EnemyMaker>();
+        if (maker != null) maker.Enabled = true;
+    }
+}
