@@ -93,11 +93,7 @@ public class StartScreen : Component
         if (UsingBuildingBonus) Prefs.SetInt("BonusBuilding", Prefs.GetInt("BonusBuilding", 0) - 1);
         if (!SplashFinished) yield break;
         Sound?.playBackground();
-        if (gm != null)
-        {
-            gm.score = 0;
-            gm.scorebox?.SetNumber(0);
-        }
+        gm?.SetRunStartScore();
         buildings?.SetActive(true);
         gm?.StartRunStocks();
         highscore?.SetActive(false);

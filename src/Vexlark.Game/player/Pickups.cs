@@ -251,7 +251,13 @@ public sealed class powerup : Component, IPooledCopy
 
     public override void Update()
     {
-        if (gm != null && gm.checkingKeep) End();
+        if (gm != null && gm.checkingKeep)
+        {
+            // The boss pickup gone under the keep-going offer ends the boss offer as a missed one
+            // does; left pending, it would keep the spawner idle for the rest of the run.
+            if (boss) OfferLapsed();
+            End();
+        }
         else
         {
             t += Time.DeltaTime;
@@ -273,7 +279,8 @@ public sealed class powerup : Component, IPooledCopy
         var tag = other.GameObject.Tag;
         if (tag == "Player")
         {
-            if (!boss)
+            if (boss) gm?.BossScreen();
+            else
             {
                 var maker = FindObjectOfType<powerupMaker>();
                 if (maker != null) maker.rate = Random.Range(15f, 30f);
@@ -282,14 +289,16 @@ public sealed class powerup : Component, IPooledCopy
         }
         else if (tag == "deathwall")
         {
-            if (boss)
-            {
-                // The offer lapsed: play goes on with the spawner running again.
-                var maker = FindObjectOfType<EnemyMaker>();
-                if (maker != null) maker.Enabled = true;
-                if (gm != null) gm.bossOptional = false;
-            }
+            if (boss) OfferLapsed();
             End();
         }
+    }
+
+    /// <summary>The boss offer passed untouched: play goes on with the spawner running again.</summary>
+    private void OfferLapsed()
+    {
+        var maker = FindObjectOfType<EnemyMaker>();
+        if (maker != null) maker.Enabled = true;
+        if (gm != null) gm.bossOptional = false;
     }
 }

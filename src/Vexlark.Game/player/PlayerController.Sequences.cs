@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vexlark.Engine;
+using Vexlark.Game.Boss;
 using Vexlark.Game.Enemies;
 using Vexlark.Game.Run;
 
@@ -150,7 +151,9 @@ public partial class PlayerController
         if (theRB != null) theRB.FreezeY = false;
         if (Box != null) Box.Enabled = true;
         HoldEnemies(true);
-        SetSpawner(true);
+        // While the boss's laser phase runs it keeps its minions away; the hold must not call them back.
+        bool laser = gm != null && gm.boss_instance && FindObjectOfType<GreenBossMechanics>() is { laser_active: true };
+        if (!laser) SetSpawner(true);
     }
 
     public IEnumerator<Wait> HoldPlayerHurtKeepGoing()

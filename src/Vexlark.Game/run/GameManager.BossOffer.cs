@@ -27,8 +27,12 @@ public partial class GameManager
     public void BossTrigger()
     {
         if (score != BossScore) return;
-        // The one world of the game has the boss; once there are worlds, a first fight waits for one that has it.
-        if (Prefs.GetInt("boss1_beat", 0) == 0) BossStart();
+        if (Prefs.GetInt("boss1_beat", 0) == 0)
+        {
+            // A scene without a world manager shows its one world, which has the boss.
+            var worlds = FindObjectOfType<WorldManager>();
+            if (worlds == null || worlds.CurrentHasBoss) BossStart();
+        }
         else if (Prefs.GetInt("boss1_beat", 0) == 1)
         {
             bossOptional = true;

@@ -145,8 +145,10 @@ public partial class GameManager
         screenshowing = true;
         GameOgreScreensShown++;
         currency = Prefs.GetInt("Currency", 0);
-        Prefs.SetInt("Currency", AddGems(currency, score));
-        if (Prefs.GetInt("HighScore", 0) < score)
+        // A practice run did not play up to its score: it earns no gems and sets no best score.
+        bool practice = PracticeRun.IsOn(Runtime);
+        if (!practice) Prefs.SetInt("Currency", AddGems(currency, score));
+        if (!practice && Prefs.GetInt("HighScore", 0) < score)
         {
             Prefs.SetInt("HighScore", score);
             highscore?.SetNumber(score);
@@ -154,7 +156,7 @@ public partial class GameManager
         leaderboard?.RecordRun(Prefs.GetString("PlayerID", "none"), score, "skin" + Prefs.GetInt("CharacterSkin", 0));
         gameOver?.SetActive(true);
         currentScoreBox?.SetNumber(score);
-        currentAdd = score;
+        currentAdd = practice ? 0 : score;
         StartCoroutine(addPointsup(), "addPointsup");
         StartCoroutine(waitTime(), "waitTime");
         highscoreobject?.SetActive(true);

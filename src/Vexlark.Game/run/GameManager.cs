@@ -237,12 +237,25 @@ public partial class GameManager : Component
         _scoreClips?.Play("scoreup");
         int h = Prefs.GetInt("HighScore", 0);
         int half = Mark(h, 0.5f), quarter = Mark(h, 0.25f), tenth = Mark(h, 0.1f);
+        BossTrigger();
         if (Prefs.GetInt("firstInstall", 0) != 1 || scorebox == null) return;
         int gap = currentHighscore - score;
         if (gap <= half && h - score > quarter) scorebox.Material = yellow ?? scorebox.Material;
         if (gap <= quarter && gap > tenth) scorebox.Material = blue ?? scorebox.Material;
         if (gap <= tenth && !anims) scorebox.Material = red ?? scorebox.Material;
         if (currentHighscore < score) anims = true;
+    }
+
+    /// <summary>
+    /// The score a run starts at: 0, or a practice run's chosen score, with the difficulty a run that
+    /// scored its way there would have.
+    /// </summary>
+    public void SetRunStartScore()
+    {
+        int start = PracticeRun.StartScore(Runtime);
+        for (int s = 1; s <= start; s++) eb?.updateSpeedandRate(s);
+        score = start;
+        scorebox?.SetNumber(score);
     }
 
     /// <summary>A share of the best score, in single precision, rounded half to even.</summary>

@@ -30,7 +30,8 @@ public sealed record Level1Scene(
     TutorialParts Tutorial,
     RecordsParts Records,
     MenuScreens Screens,
-    FreeGemsParts FreeGems)
+    FreeGemsParts FreeGems,
+    BossParts Boss)
 {
     public const string Name = "Level1";
 
@@ -58,7 +59,8 @@ public sealed record Level1Scene(
         var records = RecordsSection.Build(kit, camera, hub, panels);
         var screens = MenuScreensSection.Build(kit, world, hub, panels);
         var freeGems = FreeGemsSection.Build(kit, hub, screens, endings);
+        var boss = BossSection.Build(kit, world, hub, panels, enemies);
 
-        return new Level1Scene(camera, world, worlds, hub, panels, player, enemies, city, pickups, endings, pause, tutorial, records, screens, freeGems);
+        return new Level1Scene(camera, world, worlds, hub, panels, player, enemies, city, pickups, endings, pause, tutorial, records, screens, freeGems, boss);
     }
 }

@@ -303,6 +303,26 @@ public static class Level1Tuning
     /// <summary>The sticker card fills the lowest third of the view (1080 x 640) and draws over every panel.</summary>
     public static readonly Vector2 StickerSize = new(1080f, 640f);
     public const int StickerCanvasOrder = 50;
+
+    // --- The boss at score 300 ---
+
+    /// <summary>
+    /// Where the boss waits above the view and the heights of its patrol: it comes down to the lower
+    /// turn (opening its doors there), patrols up to the upper one and back, and holds the laser height
+    /// while it fires. At the laser height its beam reaches the hero's line at about -1.2, 0.3 and 1.7.
+    /// </summary>
+    public static readonly Vector2 BossStart = new(1.55f, 6.6f);
+    public const float BossUpperTurnY = 2.0f;
+    public const float BossLowerTurnY = -2.0f;
+    public const float BossLaserY = 0.3f;
+    /// <summary>The boss's speed coming down, units per second (each turn then draws 0.5 to 1).</summary>
+    public const float BossEntrySpeed = 2.5f;
+    /// <summary>Health of the first fight ever (later fights take the offer's difficulty).</summary>
+    public const float BossFirstFightHp = 20f;
+    /// <summary>The boss offer's pickup: where it enters, its size and its drift speed (slow, so it can be caught).</summary>
+    public static readonly Vector2 BossPickupStart = new(3.3f, 0.4f);
+    public static readonly Vector2 BossPickupSize = new(0.85f, 0.85f);
+    public const float BossPickupSpeed = 1.4f;
 }
 
 /// <param name="Statics">Pieces that stand still (the sky, a sun or moon).</param>

@@ -14,6 +14,7 @@ internal static class Effects
         ["cityhit"] = CityHit,
         ["aim"] = Aim,
         ["laser"] = Laser,
+        ["bosshit"] = BossHit,
         ["click"] = Click,
         ["hop"] = Hop,
         ["hurt"] = Hurt,
@@ -119,6 +120,20 @@ internal static class Effects
         Synth.Envelope(b, Rate, t => 0.75f + 0.25f * MathF.Sin(2f * MathF.PI * 32f * t));
         Synth.LowPassSweep(b, Rate, t => t < 0.15f ? 1500f + t * 30000f : 6000f - t * 3000f);
         return Finish(b, drive: 1.6f, fadeOut: 0.06f);
+    }
+
+    /// <summary>A shot on the boss's core: a metallic clang with a bright electric crackle over it.</summary>
+    private static float[] BossHit()
+    {
+        var b = Buffer(0.45f);
+        // Inharmonic partials ring like struck armour.
+        float[] partials = [220f, 341f, 517f, 803f];
+        for (int i = 0; i < partials.Length; i++)
+            Synth.Tone(b, Rate, 0, Wave.Sine, partials[i], partials[i] * 0.97f, 0f, new Adsr(0.001f, 0.35f - i * 0.06f, 0f, 0f), 0.45f - i * 0.08f);
+        Synth.NoiseBurst(b, Rate, 0, 0f, new Adsr(0.001f, 0.08f, 0f, 0f), 0.6f, new Noise(61), holdSamples: 3);
+        Synth.Tone(b, Rate, 0, Wave.Square, 1600f, 400f, 0f, new Adsr(0.001f, 0.1f, 0f, 0f), 0.3f, duty: 0.2f);
+        Synth.LowPass(b, 7000f, Rate);
+        return Finish(b, drive: 1.5f, fadeOut: 0.04f);
     }
 
     /// <summary>UI click: a tiny bright blip.</summary>

@@ -15,6 +15,7 @@ internal static class Music
         ["music_menu"] = Menu,
         ["music_leadin"] = LeadIn,
         ["music_main"] = MainLoop,
+        ["music_boss"] = BossLoop,
     };
 
     // Chord tones (MIDI) and bass roots for Am, F, C, G.
@@ -248,6 +249,58 @@ internal static class Music
         }
 
         return Mix(seq, (pad, 0.7f), (bass, 0.85f), (arp, 0.45f), (lead, 0.75f), (drums, 0.75f));
+    }
+
+    // The boss fight leaves the run's bright progression for a darker one that turns on E major.
+    private static readonly int[][] BossChords =
+    [
+        [57, 60, 64], [57, 60, 64], [57, 60, 65], [56, 59, 64], // Am Am F E
+        [57, 60, 64], [57, 60, 64], [57, 62, 65], [56, 59, 64], // Am Am Dm E
+    ];
+    private static readonly int[] BossRoots = [45, 45, 41, 40, 45, 45, 38, 40]; // A2 A2 F2 E2 A2 A2 D2 E2
+
+    /// <summary>
+    /// Boss fight: 8 bars of sixteenth-note bass, a siren lead that rises a half step into each E
+    /// bar, pad stabs and a drum line with tom fills.
+    /// </summary>
+    private static float[] BossLoop()
+    {
+        var seq = new Sequencer(Rate, Bpm, bars: 8, loop: true, seed: 404);
+
+        var pad = seq.NewTrack();
+        for (int bar = 0; bar < 8; bar++)
+            foreach (int step in new[] { 0, 6, 12 })
+                foreach (int midi in BossChords[bar]) seq.PlayNote(pad, Pad, midi, bar * 16 + step, 3, 0.7f);
+        Synth.LowPass(pad, 2200f, Rate, wrap: true);
+        Pump(seq, pad, 0.5f);
+
+        var bass = seq.NewTrack();
+        for (int bar = 0; bar < 8; bar++)
+        {
+            int root = BossRoots[bar];
+            for (int s = 0; s < 16; s++) seq.PlayNote(bass, Bass, s % 8 == 6 ? root + 12 : root, bar * 16 + s, 1, s % 4 == 0 ? 1f : 0.7f);
+        }
+        Synth.LowPass(bass, 900f, Rate, wrap: true);
+        Pump(seq, bass, 0.3f);
+
+        var lead = seq.NewTrack();
+        seq.Play(lead, Lead,
+            "A5 - - - - - - - G#5 - A5 - C6 - - - | B5 - - - A5 - - - G#5 - - - E5 - - - |" +
+            "F5 - - - A5 - C6 - - - A5 - F5 - - - | E5 - - - G#5 - B5 - - - D6 - - - - - |" +
+            "A5 - - - C6 - E6 - - - D6 - C6 - B5 - | C6 - - - B5 - A5 - - - G#5 - A5 - - - |" +
+            "D6 - - - C6 - A5 - - - F5 - A5 - D6 - | E6 - - - - - - - D6 - B5 - G#5 - E5 -");
+        Synth.LowPass(lead, 3600f, Rate, wrap: true);
+        Synth.Echo(lead, Rate, seq.StepSeconds * 3, 0.25f, 0.3f, wrap: true);
+
+        var drums = seq.NewTrack();
+        seq.Drums(drums, Drum.Kick, Repeat("X . . . X . . x X . . . X . x .", 8), gain: 0.95f);
+        for (int bar = 0; bar < 8; bar++)
+        {
+            seq.Drums(drums, Drum.Snare, bar % 4 == 3 ? ". . . . X . . . . . X . X x' X X" : ". . . . X . . . . . . . X . . .", startBar: bar, gain: 0.6f);
+            seq.Drums(drums, Drum.HiHat, "x' x' X x' x' x' X x' x' x' X x' x' x' X x'", startBar: bar, gain: 0.4f);
+        }
+
+        return Mix(seq, (pad, 0.55f), (bass, 0.9f), (lead, 0.7f), (drums, 0.8f));
     }
 
     private static string Repeat(string bar, int times) => string.Join(" | ", Enumerable.Repeat(bar, times));

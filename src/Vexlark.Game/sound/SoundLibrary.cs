@@ -14,7 +14,7 @@ public sealed class SoundLibrary
     public static SoundLibrary Shared => s_shared.Value;
 
     /// <summary>Music pieces that are meant to repeat; their ends join their starts.</summary>
-    public static IReadOnlyList<string> Loops { get; } = ["music_menu", "music_main"];
+    public static IReadOnlyList<string> Loops { get; } = ["music_menu", "music_main", "music_boss"];
 
     private readonly Dictionary<string, AudioClip> _clips;
 

@@ -15,6 +15,7 @@ public class SoundLibraryTests
         { "cityhit", 0.2f, 0.65f },
         { "aim", 0.6f, 1.0f },
         { "laser", 1.0f, 1.4f },
+        { "bosshit", 0.3f, 0.6f },
         { "click", 0.01f, 0.15f },
         { "hop", 0.03f, 0.25f },
         { "hurt", 0.1f, 0.6f },
@@ -27,6 +28,7 @@ public class SoundLibraryTests
         { "music_menu", 8f, 16.01f },
         { "music_leadin", 2f, 4f },
         { "music_main", 16f, 32f },
+        { "music_boss", 14f, 16f },
     };
 
     public static TheoryData<string> LoopNames => new(SoundLibrary.Loops);

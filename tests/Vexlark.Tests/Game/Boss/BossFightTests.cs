@@ -1,6 +1,7 @@
 using Vexlark.Game.Boss;
 using Vexlark.Game.Enemies;
 using Xunit;
+using T = Vexlark.Game.Scenes.Level1Tuning;
 
 namespace Vexlark.Tests.Game.Boss;
 
@@ -118,7 +119,7 @@ public class BossFightTests
         f.Boss.currenthp = 16;
         CountedHit(f);
         Assert.Equal("laser", PhaseNow(f));
-        f.FrameUntil(() => MathF.Abs(f.Boss.Transform.Position.Y - BossFixture.Settings.LaserY) < 0.05f, 3f);
+        f.FrameUntil(() => MathF.Abs(f.Boss.Transform.Position.Y - T.BossLaserY) < 0.05f, 3f);
         Assert.False(f.Parts.Laser.ActiveSelf);
         f.Boss.invince = false;
         f.ShotAtWeakSpot();
@@ -126,7 +127,7 @@ public class BossFightTests
         Assert.Equal(15f, f.Boss.currenthp);
         Assert.False(f.Parts.LeftDoor.GetBool("Open"));
         float y = f.Boss.Transform.Position.Y;
-        Assert.InRange(y, BossFixture.Settings.LaserY - 0.05f, BossFixture.Settings.LaserY + 0.05f);
+        Assert.InRange(y, T.BossLaserY - 0.05f, T.BossLaserY + 0.05f);
     }
 
     /// <summary>The sight's moves and the laser's start, in seconds after the laser phase began.</summary>

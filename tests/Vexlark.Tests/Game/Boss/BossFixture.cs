@@ -1,15 +1,14 @@
 using System.Numerics;
 using Vexlark.Engine;
 using Vexlark.Game.Boss;
+using T = Vexlark.Game.Scenes.Level1Tuning;
 using Vexlark.Tests.Game.Enemies;
 
 namespace Vexlark.Tests.Game.Boss;
 
-/// <summary>"Level1" headless with a boss built into it and listed as the spawner's first boss.</summary>
+/// <summary>"Level1" headless with the spawner's pools built and switched off, and the scene's boss waiting.</summary>
 public sealed class BossFixture
 {
-    public static readonly BossSettings Settings = new(new Vector2(1.55f, 3f), UpperY: 2f, LowerY: -2f, LaserY: 0.3f, Speed: 2.5f, Hp: 20f);
-
     public readonly LevelFixture Level;
     public readonly BossObjects Parts;
     public Runtime Rt => Level.Rt;
@@ -21,10 +20,7 @@ public sealed class BossFixture
         Level = new LevelFixture();
         Rt.Prefs.SetInt("boss1_beat", beaten);
         Level.Gm.boss_difficulty = difficulty;
-        var holder = Rt.CreateObject("BossHolder");
-        Parts = BossTemplates.Build(Rt, holder, Level.Maker.GameObject, Settings);
-        Level.Maker.Bosses.Add(Parts.Boss);
-        Level.Maker.BossSpawnType = () => Parts.Mechanics.spawnType;
+        Parts = Level.Scene.Boss.Boss;
     }
 
     /// <summary>Seconds per frame; the game's own rate is 60 a second, the fixtures' usual one 50.</summary>

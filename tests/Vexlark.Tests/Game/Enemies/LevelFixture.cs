@@ -3,6 +3,7 @@ using Vexlark.Engine;
 using Vexlark.Game;
 using Vexlark.Game.Enemies;
 using Vexlark.Game.Run;
+using Vexlark.Game.Scenes;
 
 namespace Vexlark.Tests.Game.Enemies;
 
@@ -13,13 +14,16 @@ public sealed class LevelFixture
     public readonly GameManager Gm;
     public readonly EnemyMaker Maker;
     public readonly EnemyBalancer Balancer;
+    /// <summary>What the sections of the scene built.</summary>
+    public Level1Scene Scene { get; private set; } = null!;
 
     public LevelFixture(ulong seed = 3)
     {
         Rt = new Runtime(PreferenceStore.InMemory(), seed);
         ReturningPlayer.SetUp(Rt.Prefs);
         GameSetup.Register(Rt);
-        Rt.LoadSceneNow("Level1");
+        Rt.RegisterScene(Level1Scene.Name, r => Scene = Level1Scene.Build(r));
+        Rt.LoadSceneNow(Level1Scene.Name);
         Gm = Rt.FindObjectOfType<GameManager>()!;
         Balancer = Rt.FindObjectOfType<EnemyBalancer>()!;
         Frame();
