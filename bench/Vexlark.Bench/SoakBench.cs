@@ -24,7 +24,6 @@ public static class SoakBench
             total.Exceptions += r.Exceptions;
             total.GameOverStates += r.GameOverStates;
             total.ScreensShown += r.ScreensShown;
-            total.ScreenCalls += r.ScreenCalls;
             total.BadRuns += r.BadRuns;
             total.MaxPoolActive = Math.Max(total.MaxPoolActive, r.MaxPoolActive);
             total.MaxPoolSize = Math.Max(total.MaxPoolSize, r.MaxPoolSize);
@@ -34,7 +33,7 @@ public static class SoakBench
         Console.WriteLine($"soak: {total.SimulatedSeconds:0} s simulated over {seeds} seeds in {total.WallSeconds:0.0} s ({total.Speed:0} simulated s per real s)");
         Console.WriteLine($"  {total.Runs} runs to the game-over panel, {total.SceneLoads} scene loads, {total.Exceptions} exceptions (target 0)");
         Console.WriteLine($"  largest pool {total.MaxPoolActive} active, {total.MaxPoolSize} made (target <= 10)");
-        Console.WriteLine($"  game-over reached {total.GameOverStates} times for {total.ScreensShown} panels opened by {total.ScreenCalls} calls; {total.BadRuns} runs not reaching it exactly once");
+        Console.WriteLine($"  game-over reached {total.GameOverStates} times for {total.ScreensShown} panels opened; {total.BadRuns} runs not reaching it exactly once");
         Console.WriteLine($"  worst heap after a reload: {worstGrowth * 100:+0.0;-0.0} % of the first (target within 10 %)");
         Console.WriteLine(clean ? "  clean" : "  NOT CLEAN");
         return clean ? 0 : 1;

@@ -53,6 +53,18 @@ public sealed class Runtime
     /// <summary>Named settings the host passes to the game from its command line; a scene reads what it knows.</summary>
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
 
+    private readonly Dictionary<Type, object> _shared = new();
+
+    /// <summary>
+    /// The one <typeparamref name="T"/> of this runtime, made on first use and kept across scene loads:
+    /// the home of what a game shares program-wide, so two runtimes in one process never share it.
+    /// </summary>
+    public T Shared<T>() where T : class, new()
+    {
+        if (!_shared.TryGetValue(typeof(T), out var value)) _shared[typeof(T)] = value = new T();
+        return (T)value;
+    }
+
     public readonly List<SpriteRenderer> Renderers = new();
     public readonly List<Canvas> Canvases = new();
     public readonly List<Camera> Cameras = new();

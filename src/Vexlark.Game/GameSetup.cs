@@ -13,16 +13,10 @@ public static class GameSetup
 {
     public const string FirstScene = "Level1";
 
-    /// <summary>Filled in by the run subsystem: reads the current run for reports.</summary>
-    public static Func<Runtime, RunSnapshot> Snapshot { get; set; } = GameManager.Snapshot;
+    /// <summary>The current run as reports see it.</summary>
+    public static RunSnapshot Snapshot(Runtime rt) => GameManager.Snapshot(rt);
 
-    private static readonly List<Action<Runtime>> SceneRegistrations = new() { DemoScene.Register, Level1Scene.Register, GameScene.Register, EffectsScene.Register };
-
-    /// <summary>Lets a subsystem add its scenes (called from static set-up code).</summary>
-    public static void AddScenes(Action<Runtime> register)
-    {
-        lock (SceneRegistrations) if (!SceneRegistrations.Contains(register)) SceneRegistrations.Add(register);
-    }
+    private static readonly Action<Runtime>[] SceneRegistrations = { DemoScene.Register, Level1Scene.Register, GameScene.Register, EffectsScene.Register };
 
     /// <summary>
     /// Starts generating the art and the sound on worker threads, so both are made side by side and
@@ -36,11 +30,6 @@ public static class GameSetup
 
     public static void Register(Runtime rt)
     {
-        // A new runtime is a fresh start of the game, in which nothing is paused yet; the flag
-        // itself outlives scene loads, so a second game in the same process would inherit it.
-        PauseScript.isPaused = false;
-        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(GameSetup).Module.ModuleHandle);
-        lock (SceneRegistrations)
-            foreach (var r in SceneRegistrations) r(rt);
+        foreach (var r in SceneRegistrations) r(rt);
     }
 }

@@ -14,8 +14,8 @@ public sealed class WorldTimeAPI : Component
     /// <summary>The setting's value that makes no request at all.</summary>
     public const string Off = "off";
 
-    /// <summary>The one live instance of the program.</summary>
-    public static WorldTimeAPI? Instance;
+    /// <summary>Where a runtime keeps its one time source (tests run several runtimes side by side).</summary>
+    private sealed class Slot { public WorldTimeAPI? Instance; }
 
     // --- Configuration ---
     /// <summary>The service's address; its path is "/api/ip".</summary>
@@ -35,8 +35,8 @@ public sealed class WorldTimeAPI : Component
     /// <summary>The live instance that belongs to this runtime (tests run several runtimes side by side).</summary>
     public static WorldTimeAPI? For(Runtime rt)
     {
-        var i = Instance;
-        return i != null && i.Runtime == rt && !i.GameObject.IsDestroyed ? i : rt.FindObjectOfType<WorldTimeAPI>();
+        var i = rt.Shared<Slot>().Instance;
+        return i != null && !i.GameObject.IsDestroyed ? i : rt.FindObjectOfType<WorldTimeAPI>();
     }
 
     public override void Awake()
@@ -49,13 +49,13 @@ public sealed class WorldTimeAPI : Component
             Destroy(GameObject);
             return;
         }
-        Instance = this;
+        Runtime.Shared<Slot>().Instance = this;
         Runtime.DontDestroyOnLoad(GameObject);
     }
 
     public override void Start()
     {
-        if (Instance != this) return;
+        if (Runtime.Shared<Slot>().Instance != this) return;
         StartCoroutine(GetRealDateTimeFromAPI());
     }
 
@@ -97,6 +97,7 @@ public sealed class WorldTimeAPI : Component
 
     public override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        var slot = Runtime.Shared<Slot>();
+        if (slot.Instance == this) slot.Instance = null;
     }
 }

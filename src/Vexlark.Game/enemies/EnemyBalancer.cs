@@ -55,12 +55,12 @@ public sealed class EnemyBalancer : Component
     {
         gm = FindObjectOfType<GameManager>();
         rate = StartRate;
-        EnemyMaker.rate = StartRate;
+        SharedFlags.Of(Runtime).rate = StartRate;
     }
 
     public override void Start()
     {
-        EnemyMaker.rate = rate;
+        SharedFlags.Of(Runtime).rate = rate;
         test_speed = BaseSpeedFactor / test_rate;
         speed = rate_m / test_rate;
         rate = test_rate;

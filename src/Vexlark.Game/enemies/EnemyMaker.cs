@@ -31,8 +31,12 @@ public sealed class EnemyMaker : Component
     // --- Run-time state ---
     public GameObject? enemy;
     public float t, t2, t3;
-    /// <summary>Interval of the green kind.</summary>
-    public static float rate;
+    /// <summary>Interval of the green kind, shared with the balancer; survives scene loads.</summary>
+    public float rate
+    {
+        get => SharedFlags.Of(Runtime).rate;
+        set => SharedFlags.Of(Runtime).rate = value;
+    }
     public float s_rate, p_rate;
     /// <summary>The enemy and death-effect pools of each kind (0 green, 1 blue, 2 red), made on the first frame.</summary>
     private readonly ObjectPool?[] _enemyPools = new ObjectPool?[3], _effectPools = new ObjectPool?[3];

@@ -251,7 +251,8 @@ public partial class PlayerController
     /// <summary>Run-end look for a scene that ends the run through the manager's plain game over.</summary>
     public void EndGameActions()
     {
-        if ((GameManager.lifes == 0 || GameManager.playerdeath) && !victory) anim?.SetBool("death", true);
+        var flags = SharedFlags.Of(Runtime);
+        if ((flags.lifes == 0 || flags.playerdeath) && !victory) anim?.SetBool("death", true);
         if (!endgame) return;
         StartCoroutine(HoldMovement());
         if (theRB != null)

@@ -19,8 +19,6 @@ public partial class GameManager
     private void GlowOn() => FindObjectOfType<HDRSetter>()?.TurnOn();
     private void GlowOff() => FindObjectOfType<HDRSetter>()?.TurnOff();
 
-    /// <summary>Calls of <see cref="GameOgreScreen"/> and the panels they opened, over all loads (a long session checks them).</summary>
-    public static int GameOgreScreenCalls, GameOgreScreensShown;
 
     /// <summary>The offer is open and not answered yet.</summary>
     public bool KeepGoingOpen => checkingKeep && !KeepGoingChoiceMade;
@@ -139,11 +137,9 @@ public partial class GameManager
     /// </summary>
     public void GameOgreScreen()
     {
-        GameOgreScreenCalls++;
         // The panel opens once per run: a second call would pay the score into the gems again.
         if (screenshowing) return;
         screenshowing = true;
-        GameOgreScreensShown++;
         currency = Prefs.GetInt("Currency", 0);
         // A practice run did not play up to its score: it earns no gems and sets no best score.
         bool practice = PracticeRun.IsOn(Runtime);

@@ -96,9 +96,17 @@ public partial class GameManager : Component
     public EnemyBalancer? eb;
 
     /// <summary>Hearts of the current run, for the player's end-of-run actions; survives scene loads.</summary>
-    public static int lifes;
+    public int lifes
+    {
+        get => SharedFlags.Of(Runtime).lifes;
+        set => SharedFlags.Of(Runtime).lifes = value;
+    }
     /// <summary>Set when a run ended without the player's own sequences; survives scene loads.</summary>
-    public static bool playerdeath;
+    public bool playerdeath
+    {
+        get => SharedFlags.Of(Runtime).playerdeath;
+        set => SharedFlags.Of(Runtime).playerdeath = value;
+    }
 
     private ClipPlayer? _scoreClips;
 
@@ -142,7 +150,7 @@ public partial class GameManager : Component
     public override void Update()
     {
         lifes = P1Life;
-        if (!PauseScript.isPaused)
+        if (!SharedFlags.Of(Runtime).isPaused)
         {
             SetShown(pauseButton, true);
             SetShown(playButton, false);

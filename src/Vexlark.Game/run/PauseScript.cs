@@ -7,13 +7,17 @@ namespace Vexlark.Game.Run;
 
 /// <summary>
 /// Stops and restarts the game through the time scale: 0 stops physics, frame deltas and every timed
-/// wait at once. The static flag tells the rest of the game that it is stopped and outlives scene loads.
+/// wait at once. The shared flag tells the rest of the game that it is stopped and outlives scene loads.
 /// Nothing counts nested pauses: any resume runs the game again, whatever stopped it.
 /// The desktop's pause key and losing the window's focus press the pause button while it is shown.
 /// </summary>
 public sealed class PauseScript : Component
 {
-    public static bool isPaused;
+    public bool isPaused
+    {
+        get => SharedFlags.Of(Runtime).isPaused;
+        private set => SharedFlags.Of(Runtime).isPaused = value;
+    }
 
     public GameObject? pauseScreen;
     public GameObject? enemySpawn, powerupSpawn, heartSpawn;

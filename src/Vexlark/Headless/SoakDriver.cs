@@ -11,7 +11,7 @@ namespace Vexlark.Headless;
 /// (seeded), presses Play in the menu, takes or declines the keep-going offer at random, skips the
 /// gem count-up now and then and presses Restart on the game-over panel. Counts what a long session
 /// must never show: exceptions, pools over their size, the heap growing from one scene load to the
-/// next, a run that reaches the game-over panel twice or never, a panel without its call.
+/// next, a run that reaches the game-over panel twice or never, a panel opened other than once a run.
 /// </summary>
 public sealed class SoakDriver
 {
@@ -28,8 +28,8 @@ public sealed class SoakDriver
         /// <summary>Largest active count, and largest size, of any one pool (enemies, death effects, shots).</summary>
         public int MaxPoolActive, MaxPoolSize;
         public long FirstHeap, MaxHeapAfterLoad;
-        /// <summary>Entries into "game-over", and calls of the panel method with the panels they opened.</summary>
-        public int GameOverStates, ScreenCalls, ScreensShown;
+        /// <summary>Entries into "game-over", and the times the game-over panel was seen to open.</summary>
+        public int GameOverStates, ScreensShown;
         /// <summary>Runs that reached "game-over" other than exactly once before the next load.</summary>
         public int BadRuns;
         public List<string> Problems = new();
@@ -42,7 +42,7 @@ public sealed class SoakDriver
         public override string ToString() =>
             $"seed {Seed}: {SimulatedSeconds:0} s simulated in {WallSeconds:0.0} s ({Speed:0} x), {Runs} runs, {SceneLoads} scene loads, "
             + $"{Exceptions} exceptions, largest pool {MaxPoolActive} active / {MaxPoolSize} made, "
-            + $"game-over {GameOverStates} times for {ScreensShown} panels ({ScreenCalls} calls), {BadRuns} bad runs, "
+            + $"game-over {GameOverStates} times for {ScreensShown} panels, {BadRuns} bad runs, "
             + $"heap after reloads {FirstHeap / 1024} KiB first, {MaxHeapAfterLoad / 1024} KiB most ({HeapGrowth * 100:+0.0;-0.0} %)";
     }
 
@@ -50,9 +50,6 @@ public sealed class SoakDriver
     {
         var result = new Result { Seed = seed };
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        GameManager.lifes = 0;
-        GameManager.playerdeath = false;
-        int calls0 = GameManager.GameOgreScreenCalls, shown0 = GameManager.GameOgreScreensShown;
         using var store = PreferenceStore.InMemory();
         store.SetInt("firstTime", 1);
         var rt = new Runtime(store, seed);
@@ -66,6 +63,7 @@ public sealed class SoakDriver
         int nextTapIn = 30;
         int stateFrames = 0;
         int gameOversThisRun = 0;
+        bool panelOpen = false;
         // Some runs are played busily, some carelessly (sparse taps, so they end sooner).
         int maxGap = 40;
         // The first load after the start sets the baseline; later ones are compared with it.
@@ -110,6 +108,9 @@ public sealed class SoakDriver
             rt.Frame(delta);
             result.Frames++;
             CheckPools(rt, result);
+            bool open = rt.FindObjectOfType<GameManager>()?.gameOver?.ActiveSelf == true;
+            if (open && !panelOpen) result.ScreensShown++;
+            panelOpen = open;
 
             if (rt.SceneLoads != loadsSeen)
             {
@@ -121,6 +122,7 @@ public sealed class SoakDriver
                 }
                 else result.Runs++;
                 gameOversThisRun = 0;
+                panelOpen = false;
                 lastState = null;
                 maxGap = rng.Next(2) == 0 ? 40 : 400;
                 if (measureHeap)
@@ -135,8 +137,6 @@ public sealed class SoakDriver
         result.WallSeconds = clock.Elapsed.TotalSeconds;
         result.SceneLoads = rt.SceneLoads;
         result.Exceptions = rt.ExceptionCount;
-        result.ScreenCalls = GameManager.GameOgreScreenCalls - calls0;
-        result.ScreensShown = GameManager.GameOgreScreensShown - shown0;
         foreach (var line in rt.Log.Lines)
             if (line.StartsWith("Exception", StringComparison.Ordinal)) Problem(result, line);
         return result;

@@ -5,6 +5,7 @@ using Xunit;
 namespace Vexlark.Tests.Host;
 
 /// <summary>Garbage on the command line, in a script or in the save file, through the program's own entry.</summary>
+[Collection(ConsoleCollection.Name)]
 public sealed class BadInputTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vexlark-bad-").FullName;

@@ -3,6 +3,7 @@ using Vexlark.Engine;
 
 namespace Vexlark.Tests.Host;
 
+[Collection(ConsoleCollection.Name)]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vexlark-cli-").FullName;

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Vexlark.Tests.Host;
 
+[Collection(ConsoleCollection.Name)]
 public sealed class IconExportTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vexlark-icon-").FullName;

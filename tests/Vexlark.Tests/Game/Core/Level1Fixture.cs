@@ -18,8 +18,6 @@ internal sealed class Level1Run
     /// <param name="dataDir">A data folder for the files the game keeps (leaderboard, sticker); none by default.</param>
     public Level1Run(Action<PreferenceStore>? prefs = null, bool setUp = true, ulong seed = 1, string? dataDir = null)
     {
-        GameManager.lifes = 0;
-        GameManager.playerdeath = false;
         var store = PreferenceStore.InMemory();
         if (setUp) ReturningPlayer.SetUp(store);
         prefs?.Invoke(store);

@@ -12,7 +12,6 @@ public class SplashTests
     [InlineData(false, true)]
     public void Settings_and_the_run_wait_for_the_start_up_title_card(bool splashShowing, bool opens)
     {
-        PauseScript.isPaused = false;
         var store = PreferenceStore.InMemory();
         ReturningPlayer.SetUp(store);
         var rt = new Runtime(store, 2);

@@ -312,9 +312,8 @@ public class KeepGoingAndGameOverTests
         Assert.True(w.Gm.lost);
         Assert.True(w.Pc.endgame);
         Assert.True(w.Pc.victory);
-        Assert.True(GameManager.playerdeath);
+        Assert.True(w.Gm.playerdeath);
         Assert.False(w.Panel.ActiveSelf);
         Assert.Equal(3, w.Rt.Prefs.GetInt("HighScore", 0));
-        GameManager.playerdeath = false;
     }
 }

@@ -5,7 +5,7 @@ using Vexlark.Game.Run;
 namespace Vexlark.Tests.Game.Pause;
 
 /// <summary>Pause on the real "Level1": the buttons, the panel, the glow, the pause key and focus loss.</summary>
-public sealed class PauseTests : IDisposable
+public sealed class PauseTests
 {
     private const float Dt = 1f / 60f;
     private readonly Runtime _rt;
@@ -14,7 +14,6 @@ public sealed class PauseTests : IDisposable
 
     public PauseTests()
     {
-        PauseScript.isPaused = false;
         var store = PreferenceStore.InMemory();
         ReturningPlayer.SetUp(store);
         store.SetInt("HighScore", 30); // the spawner starts at once
@@ -29,8 +28,6 @@ public sealed class PauseTests : IDisposable
         Assert.Equal("play", _gm.RunState());
         Frames(5);
     }
-
-    public void Dispose() => PauseScript.isPaused = false;
 
     private void Frames(int n) { for (int i = 0; i < n; i++) _rt.Frame(Dt); }
 
@@ -50,7 +47,7 @@ public sealed class PauseTests : IDisposable
     public void Pausing_stops_time_shows_the_panel_with_glow_and_either_resume_runs_again(string resume)
     {
         Press("PauseButton");
-        Assert.True(PauseScript.isPaused);
+        Assert.True(_pause.isPaused);
         Assert.Equal(0f, _rt.Time.TimeScale);
         Assert.True(Shown("PausePanel"));
         Assert.True(_rt.MainCamera!.Hdr);
@@ -61,7 +58,7 @@ public sealed class PauseTests : IDisposable
         Assert.Equal(t, _rt.Time.TimeExact);
 
         Press(resume);
-        Assert.False(PauseScript.isPaused);
+        Assert.False(_pause.isPaused);
         Assert.Equal(1f, _rt.Time.TimeScale);
         Assert.False(Shown("PausePanel"));
         Assert.False(_rt.MainCamera!.Hdr);
@@ -75,31 +72,31 @@ public sealed class PauseTests : IDisposable
     {
         _rt.Input.QueueBack();
         Frames(1);
-        Assert.True(PauseScript.isPaused);
+        Assert.True(_pause.isPaused);
         _rt.Input.QueueBack();
         Frames(1);
-        Assert.False(PauseScript.isPaused);
+        Assert.False(_pause.isPaused);
         Frames(1);
         _rt.Input.QueueFocusLost();
         Frames(1);
-        Assert.True(PauseScript.isPaused);
+        Assert.True(_pause.isPaused);
         _rt.Input.QueueFocusLost(); // a second loss while stopped keeps it stopped
         Frames(1);
-        Assert.True(PauseScript.isPaused);
+        Assert.True(_pause.isPaused);
     }
 
     [Fact]
     public void Tutorial_pauses_toggle_and_any_resume_ends_every_pause()
     {
         _pause.pauseTutorial();
-        Assert.True(PauseScript.isPaused);
+        Assert.True(_pause.isPaused);
         _pause.pauseTutorial();
-        Assert.False(PauseScript.isPaused);
+        Assert.False(_pause.isPaused);
         Assert.Equal(1f, _rt.Time.TimeScale);
 
         _pause.pauseTutorial();
         _pause.resumeGame();
-        Assert.False(PauseScript.isPaused);
+        Assert.False(_pause.isPaused);
         Assert.Equal(1f, _rt.Time.TimeScale);
     }
 
@@ -123,7 +120,7 @@ public sealed class PauseTests : IDisposable
         var pause = _rt.FindByName("PauseButton")!;
         _rt.Input.QueueTap(pause.Transform.Position);
         Frames(1);
-        Assert.True(PauseScript.isPaused);
+        Assert.True(_pause.isPaused);
         _pause.resumeGame();
         Frames(3);
         Assert.True(body.Velocity.Y <= 0.01f, $"the character hopped (vy {body.Velocity.Y})");
