@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Vexlark.Tests.Host;
 
+[Collection(ConsoleCollection.Name)]
 public sealed class ReplayTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vexlark-replay-test-").FullName;
