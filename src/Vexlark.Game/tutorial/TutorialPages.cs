@@ -29,7 +29,7 @@ public static class TutorialPages
     public static readonly TutorialPage[] Walk =
     {
         new("TAP TO HOP AND FIRE",
-            "EVERY TAP MAKES YOUR HERO HOP\nAND FIRE A VOLLEY TO THE RIGHT.\nEACH ALIEN YOU SHOOT DOWN\nIS ONE POINT.",
+            "EVERY TAP MAKES YOUR HERO\nHOP AND FIRE A VOLLEY TO THE\nRIGHT. EACH ALIEN YOU SHOOT\nDOWN IS ONE POINT.",
             new PagePicture[]
             {
                 new("player0_hop1", -250, Ground, 1.5f, Stands: true),
@@ -39,7 +39,7 @@ public static class TutorialPages
                 new("tap_hint", -250, 150, 1f),
             }),
         new("TAP TWICE TO HOP HIGHER",
-            "ONE TAP IS A SHORT HOP. TAP AGAIN\nQUICKLY AND YOU HOP HIGH.\nKEEP TAPPING TO CLIMB, SLOW DOWN\nTO HOLD YOUR HEIGHT.",
+            "ONE TAP IS A SHORT HOP.\nTAP AGAIN QUICKLY AND YOU\nHOP HIGH. KEEP TAPPING TO\nCLIMB, SLOW DOWN TO HOLD.",
             new PagePicture[]
             {
                 new("tut_hop_low", -170, Ground - 14, 1f, Stands: true),
@@ -50,7 +50,7 @@ public static class TutorialPages
                 new("tut_tap_mark", 130, 215, 1.2f), new("tut_tap_mark", 215, 215, 1.2f),
             }),
         new("GUARD THE CITY",
-            "AN ALIEN THAT GETS PAST YOU\nKNOCKS DOWN A BUILDING. THE CITY\nREBUILDS OVER TIME, BUT WHEN\nTHE LAST ONE FALLS YOUR RUN ENDS.",
+            "AN ALIEN THAT GETS PAST YOU\nKNOCKS DOWN A BUILDING. THE\nCITY REBUILDS OVER TIME, BUT\nIF THE LAST ONE FALLS, YOUR\nRUN IS OVER.",
             new PagePicture[]
             {
                 new("building0", -340, Ground, 1.5f, Stands: true),
@@ -63,7 +63,7 @@ public static class TutorialPages
                 new("tut_pointer", -270, 170, 0.9f),
             }),
         new("YOUR HEARTS",
-            "AN ALIEN OR ITS SHOT THAT TOUCHES\nYOU COSTS A HEART. LOSE ALL THREE\nAND YOUR RUN ENDS. CATCH A\nFLOATING HEART TO WIN ONE BACK.",
+            "AN ALIEN OR ITS SHOT THAT\nTOUCHES YOU COSTS A HEART.\nLOSE ALL THREE AND YOUR RUN\nIS OVER. CATCH A FLOATING\nHEART TO WIN ONE BACK.",
             new PagePicture[]
             {
                 new("heart", -120, 170, 1.6f), new("heart", 0, 170, 1.6f), new("heart_empty", 120, 170, 1.6f),
@@ -73,7 +73,7 @@ public static class TutorialPages
                 new("heart", 250, -40, 1.5f),
             }),
         new("POWER-UPS AND GEMS",
-            "FLY INTO A POWER-UP FOR MORE SHOTS,\nA STAR SHIELD OR A BOMB. EVERY POINT\nIS A GEM: SPEND GEMS ON NEW SUITS,\nWORLDS, BONUS HEARTS AND BUILDINGS.",
+            "FLY INTO A POWER-UP FOR MORE\nSHOTS, A STAR SHIELD OR A BOMB.\nEVERY POINT IS A GEM: SPEND\nGEMS ON NEW SUITS, WORLDS AND\nBONUS HEARTS AND BUILDINGS.",
             new PagePicture[]
             {
                 new("shot3", -280, 140, 1.5f), new("shot5", -140, 140, 1.5f), new("shot7", 0, 140, 1.5f),
@@ -81,7 +81,7 @@ public static class TutorialPages
                 new("gem", -290, -90, 2f),
                 new("tut_pointer", -175, -90, 0.7f, Turn: 90f),
                 new("skinicon1", -40, -90, 1.1f), new("skinicon2", 90, -90, 1.1f),
-                new("heart", 205, -90, 1.3f), new("building3", 295, -165, 1.2f, Stands: true),
+                new("heart", 205, -90, 1.3f), new("building3", 295, -160, 0.75f, Stands: true),
             }),
     };
 
@@ -89,7 +89,7 @@ public static class TutorialPages
     public static readonly TutorialPage[] Prompts =
     {
         new("OUCH! YOU WERE HIT",
-            "THAT COST YOU A HEART: YOUR HEARTS\nARE UP THERE. HOP OVER OR UNDER\nALIENS AND THEIR SHOTS, OR SHOOT\nTHEM FIRST.",
+            "THAT COST YOU A HEART: YOUR\nHEARTS ARE UP THERE. HOP OVER\nOR UNDER ALIENS AND THEIR\nSHOTS, OR SHOOT THEM FIRST.",
             new PagePicture[]
             {
                 new("player0_hurt1", -120, Ground + 60, 1.2f, Stands: true),
@@ -97,7 +97,7 @@ public static class TutorialPages
                 new("heart", 200, 60, 1.3f), new("heart", 290, 60, 1.3f), new("heart_empty", 380, 60, 1.3f, Dim),
             }),
         new("THE CITY WAS HIT",
-            "AN ALIEN GOT PAST YOU AND A\nBUILDING FELL. IT WILL REBUILD,\nBUT DON'T LET THEM ALL THROUGH:\nCLIMB TO MEET THEM AND FIRE.",
+            "AN ALIEN GOT PAST YOU AND A\nBUILDING FELL. IT WILL REBUILD,\nBUT DON'T LET THEM ALL IN:\nCLIMB TO MEET THEM AND FIRE.",
             new PagePicture[]
             {
                 new("building0", -200, Ground + 40, 0.9f, Stands: true),
@@ -108,7 +108,7 @@ public static class TutorialPages
                 new("tut_cross", -10, -20, 1.1f),
             }),
         new("A POWER-UP!",
-            "FLY INTO IT TO TAKE IT: MORE SHOTS\nPER TAP, A STAR THAT KEEPS YOU\nSAFE, OR A BOMB THAT CLEARS\nTHE SKY. IT LASTS A FEW SECONDS.",
+            "FLY INTO IT TO TAKE IT: MORE\nSHOTS A TAP, A STAR THAT KEEPS\nYOU SAFE, OR A BOMB THAT\nCLEARS THE SKY, FOR A FEW\nSECONDS.",
             new PagePicture[]
             {
                 new("player0_hop2", -200, Ground + 60, 1.2f, Stands: true),

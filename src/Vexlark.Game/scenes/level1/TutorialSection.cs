@@ -90,7 +90,7 @@ public static class TutorialSection
             img.Transform.LocalRotation = part.Turn;
         }
 
-        kit.Label(name + "Body", card, new Vector2(0f, at.BodyY), new Vector2(at.Size.X - 60f, 300f), page.Body, 46f, Palette.White);
+        kit.Label(name + "Body", card, new Vector2(0f, at.BodyY), new Vector2(at.Size.X - 60f, 300f), page.Body, 42f, Palette.White);
         var hint = kit.Label(name + "Hint", card, new Vector2(0f, at.FootY), new Vector2(at.Size.X - 60f, 70f), foot, 40f, Palette.Yellow);
         if (blinks) FlashText.BlinkOwnText(hint, T.HintBlinkSeconds);
         kit.MakeButton(buttonName, card, new Vector2(0f, at.ButtonY), new Vector2(480f, 140f), buttonText).OnClick.Add(close);
