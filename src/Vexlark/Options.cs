@@ -26,6 +26,8 @@ public sealed class Options
     public string? ReplayFile;
     /// <summary>The replay named by --replay, read and checked before the game starts.</summary>
     public Replay? Replay;
+    /// <summary>Every run starts at this score (a practice run: no best score, no gems); 0 plays normally.</summary>
+    public int StartScore;
 
     public const string Usage = """
         Usage: vexlark [options]
@@ -43,6 +45,9 @@ public sealed class Options
           --record FILE                       write every frame's time step and input to FILE
           --replay FILE                       play a recorded game back (window, or --headless)
           --time-service URL|off              where the free-gems clock asks the internet time
+          --start-score N                     every run starts at score N, to practise the boss (299:
+                                              the next kill brings it); such runs save no best score
+                                              and earn no gems
           --help                              show this text
         """;
 
@@ -88,6 +93,7 @@ public sealed class Options
                 case "--record": o.RecordFile = NextPath(); break;
                 case "--replay": o.ReplayFile = NextPath(); break;
                 case "--time-service": o.TimeService = Next(); break;
+                case "--start-score": o.StartScore = ParseInt(a, Next(), 0, Vexlark.Game.Run.PracticeRun.MaxStartScore); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new UsageException($"Unknown option '{Log.Shown(a, 80)}'.");
             }
@@ -96,10 +102,12 @@ public sealed class Options
         {
             // A replay brings its own seed, saves, first scene and input.
             string? clash = o.RecordFile != null ? "--record" : o.Seed != null ? "--seed" : o.Prefs.Count > 0 ? "--pref"
-                : o.ScriptFile != null ? "--script" : o.Scene != null ? "--scene" : null;
+                : o.ScriptFile != null ? "--script" : o.Scene != null ? "--scene" : o.StartScore > 0 ? "--start-score" : null;
             if (clash != null) throw new UsageException($"--replay plays a recorded game as it was; it cannot go with {clash}.");
         }
         else if (o.Headless && o.Frames < 0) throw new UsageException("--headless needs --frames N.");
+        // A recording keeps the saves and the input but not the start score, so it would replay another game.
+        if (o.RecordFile != null && o.StartScore > 0) throw new UsageException("--record cannot go with --start-score: a practice run is not recorded.");
         if (o.ScreenshotFrame != null && o.ScreenshotFile == null) throw new UsageException("--at goes with --screenshot FILE.");
         if (o.Headless && o.ScreenshotFile != null) throw new UsageException("--screenshot needs the window; it cannot go with --headless.");
         return o;

@@ -1,5 +1,6 @@
 using Vexlark.Engine;
 using Vexlark.Game;
+using Vexlark.Game.Run;
 
 namespace Vexlark;
 
@@ -49,6 +50,7 @@ public sealed class Session : IDisposable
         Runtime = new Runtime(Prefs, seed, log, DataDir);
         services?.Invoke(Runtime);
         Replay?.StartScreen.ApplyTo(Runtime.Screen);
+        PracticeRun.SetStartScore(Runtime, o.StartScore);
         // The program asks the internet time once a run; a runtime without this setting (tests, tools)
         // never does. Nor does a recorded or replayed game: when a reply lands is up to the network,
         // so it could never be played back the same.

@@ -19,7 +19,7 @@ public sealed class BossExplosion : Component
     public Sprite[] frames = Array.Empty<Sprite>();
     /// <summary>The ring of the last blast: grows from nothing and fades.</summary>
     public SpriteRenderer? shockwave;
-    public float shockwaveStart = 1.8f, shockwaveSeconds = 0.7f, shockwaveSize = 5f;
+    public float shockwaveStart, shockwaveSeconds = 1f, shockwaveSize;
     /// <summary>A white flash over the hull at the last blast.</summary>
     public SpriteRenderer? flash;
 

@@ -216,9 +216,10 @@ public static class BossTemplates
         ex.frames = EnemyTemplates.Frames("explosion", 6);
         (float start, Vector2 at, float size)[] stages =
         {
-            (0.0f, new(-0.6f, 0.7f), 1.0f), (0.25f, new(0.5f, -0.6f), 1.1f), (0.5f, new(0.1f, 0.9f), 0.9f),
-            (0.75f, new(-0.8f, -0.4f), 1.2f), (1.0f, new(0.7f, 0.4f), 1.0f), (1.25f, new(-0.2f, -0.9f), 1.3f),
-            (1.5f, new(0.3f, 0.2f), 1.4f), (1.8f, Vector2.Zero, 2.6f),
+            (0.0f, new(-0.6f, 0.7f), 1.5f), (0.15f, new(0.5f, -0.6f), 1.7f), (0.3f, new(0.1f, 0.9f), 1.4f),
+            (0.45f, new(-0.8f, -0.4f), 1.8f), (0.6f, new(0.7f, 0.4f), 1.5f), (0.75f, new(-0.2f, -0.9f), 1.9f),
+            (0.9f, new(-0.9f, 0.2f), 1.6f), (1.05f, new(0.6f, 0.9f), 1.8f), (1.2f, new(0.2f, -0.3f), 2.0f),
+            (1.35f, new(-0.5f, 0.5f), 2.1f), (1.5f, new(0.5f, -0.9f), 2.0f), (1.8f, Vector2.Zero, 3.8f),
         };
         for (int i = 0; i < stages.Length; i++)
         {
@@ -227,6 +228,9 @@ public static class BossTemplates
             ex.blasts.Add((start, r));
         }
         ex.shockwave = Sprite(rt, "Shockwave", go, Vector2.Zero, "boss_shockwave", BlastOrder + 1, Vector2.One, Glow);
+        ex.shockwaveStart = 1.8f;
+        ex.shockwaveSeconds = 0.7f;
+        ex.shockwaveSize = 7f;
         ex.flash = Sprite(rt, "HullFlash", go, Vector2.Zero, "glow_dot", BlastOrder - 1, new Vector2(3.2f, 3.2f), Glow);
         return go;
     }

@@ -133,7 +133,10 @@ public sealed class EnemyBalancer : Component
             testp_rate = p_rate;
             tests_rate = s_rate;
             test_rate = pre_boss_rate;
-            test_speed = BaseSpeedFactor / pre_boss_rate;
+            // The speed that goes with the interval on the run's own curve: with the fixed factor
+            // instead of rate_m, the greens after the fight flew about 2.3 times as fast as before it
+            // and then slowed down again at the next multiple of ten.
+            test_speed = rate_m / pre_boss_rate;
         }
     }
 

@@ -61,10 +61,7 @@ public partial class GameManager
     /// <summary>The fight begins: the screen closes and the first boss object comes in.</summary>
     public void BossStart()
     {
-        FindObjectOfType<HDRSetter>()?.TurnOff();
-        SetShown(bossScreen, false);
-        SetShown(scoreui, true);
-        SetShown(pauseButtons, true);
+        CloseBossScreen();
         boss_instance = true;
         bossOptional = false;
         Sound?.playBossMusic();
@@ -74,12 +71,18 @@ public partial class GameManager
     /// <summary>Not now: the screen closes and the aliens come again after <see cref="DeclineSpawnDelay"/>.</summary>
     public void DeclineBoss()
     {
+        CloseBossScreen();
+        bossOptional = false;
+        StartCoroutine(WaitForEnemySpawn(), "WaitForEnemySpawn");
+    }
+
+    /// <summary>The glow off and the play screen back (also when the fight starts without the screen).</summary>
+    private void CloseBossScreen()
+    {
         FindObjectOfType<HDRSetter>()?.TurnOff();
         SetShown(bossScreen, false);
         SetShown(scoreui, true);
         SetShown(pauseButtons, true);
-        bossOptional = false;
-        StartCoroutine(WaitForEnemySpawn(), "WaitForEnemySpawn");
     }
 
     public IEnumerator<Wait> WaitForEnemySpawn()

@@ -82,9 +82,9 @@ public static class BossSection
         border.red = new Material("border_red", Palette.Red, glow: 1f);
         border.blue = new Material("border_blue", Palette.Cyan, glow: 1f);
 
-        kit.Label("BossScreenTitle", screen, new Vector2(0f, 540f), new Vector2(860f, 120f), "BOSS INCOMING", 96f, Palette.Red);
-        kit.Image("BossScreenPortrait", screen, new Vector2(0f, 270f), new Vector2(300f, 364f), "boss_body");
-        var difficulty = kit.Label("BossDifficultyText", screen, new Vector2(0f, 30f), new Vector2(860f, 90f), "", 68f, Palette.White);
+        kit.Label("BossScreenTitle", screen, new Vector2(0f, 465f), new Vector2(860f, 120f), "BOSS INCOMING", 92f, Palette.Red);
+        kit.Image("BossScreenPortrait", screen, new Vector2(0f, 235f), new Vector2(260f, 316f), "boss_body");
+        var difficulty = kit.Label("BossDifficultyText", screen, new Vector2(0f, 20f), new Vector2(860f, 90f), "", 68f, Palette.White);
         kit.Label("BossRewardLabel", screen, new Vector2(0f, -60f), new Vector2(860f, 70f), "REWARD", 50f, Palette.Cyan);
 
         // Gem icons stand left of the bonus icons; the hub moves a lone gem icon to the middle.

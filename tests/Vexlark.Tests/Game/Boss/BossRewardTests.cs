@@ -52,3 +52,25 @@ public class BossRewardTests
         Assert.Equal(f.Level.Balancer.pre_boss_rate, f.Level.Balancer.test_rate);
     }
 }
+
+public class AfterTheFightTests
+{
+    [Fact]
+    public void After_the_fight_the_greens_fly_at_the_speed_of_the_runs_curve_with_no_jump_at_the_next_tenth()
+    {
+        var f = new Vexlark.Tests.Game.Enemies.LevelFixture();
+        var b = f.Balancer;
+        for (int s = 1; s <= 300; s++) b.updateSpeedandRate(s);
+        float before = b.speed;
+        b.bossEnemySpawnValues(true);
+        b.bossEnemySpawnValues(false);
+        b.updateSpeedandRate(301);
+        float after = b.speed;
+        for (int s = 302; s <= 310; s++) b.updateSpeedandRate(s);
+
+        Assert.Equal(b.rate_m / b.pre_boss_rate, after, 4);
+        Assert.InRange(after / b.speed, 0.98f, 1.02f);
+        // The interval after the fight is shorter than before it, so the greens are a little faster, not twice as fast.
+        Assert.InRange(after / before, 1f, 1.5f);
+    }
+}
