@@ -31,6 +31,8 @@ public static class CrashSafety
             store.SetFloat("volume", (n % 100) / 100f);
             store.SetInt("HighScore", (int)(n * 3));
             store.SetInt(Counter, (int)n);
+            // Acknowledged only once the store says the round is on disk.
+            if (!store.Flush(TimeSpan.FromSeconds(10))) return 1;
             board.AddRun(Payload(n), RunScore(n), RunDate(n), RunPicture(n));
             stdout.WriteLine(n);
             stdout.Flush();

@@ -40,6 +40,11 @@ namespace Vexlark
             {
                 dataDir = DataFolder.Resolve(o.DataDir);
                 folderLock = DataFolder.Claim(dataDir, log);
+                if (PreferenceStore.Unusable(dataDir) is { } why)
+                {
+                    folderLock?.Dispose();
+                    throw new DataFolder.DataFolderException(why);
+                }
             }
             catch (DataFolder.DataFolderException e)
             {
@@ -51,7 +56,12 @@ namespace Vexlark
             {
                 string? lastCrash = CrashTrace.Install(dataDir);
                 if (lastCrash != null) Console.Error.WriteLine(lastCrash);
-                return o.Headless ? HeadlessHost.Run(o, log, dataDir, script) : DesktopEntry.Run(o, log, dataDir, script);
+                try { return o.Headless ? HeadlessHost.Run(o, log, dataDir, script) : DesktopEntry.Run(o, log, dataDir, script); }
+                catch (PreferenceStore.UnusableException e)
+                {
+                    Console.Error.WriteLine($"vexlark: {e.Message}");
+                    return 2;
+                }
             }
         }
 

@@ -10,6 +10,8 @@ public static class Report
     /// <summary>Writes the report at exit; 0, or 1 with one line when the file cannot be written.</summary>
     public static int WriteAtExit(Runtime rt, string path)
     {
+        // The report shows the saves as they stand on disk, and what the store had to say on the way.
+        rt.Prefs.Save();
         try
         {
             Write(rt, path);

@@ -100,10 +100,13 @@ public sealed class Session : IDisposable
         Runtime.Frame(delta, draw);
     }
 
+    /// <summary>Closes the store, which first writes every change still waiting; says so on the terminal if it could not.</summary>
     public void Dispose()
     {
         _recorder?.Dispose();
         Prefs.Dispose();
+        if (Prefs.UnsavedAtClose > 0)
+            Console.Error.WriteLine($"vexlark: {Prefs.UnsavedAtClose} change(s) to the saves could not be written before exit (the disk is full, locked or read-only).");
         if (_scratchDir != null)
         {
             try { Directory.Delete(_scratchDir, recursive: true); }

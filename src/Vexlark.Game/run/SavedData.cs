@@ -27,6 +27,18 @@ public static class SavedData
         Int(prefs, log, "BonusBuilding", 0, MaxBonus);
         Float(prefs, log, "gamesound", 0f, 1f);
         PlayerId(prefs, log);
+        SetUpMark(prefs, log);
+    }
+
+    /// <summary>
+    /// A "firstTime" of another kind was still written by someone, so the store was set up: read as the
+    /// default 0 it would make the first-run set-up wipe every key. It becomes 1 and nothing is wiped.
+    /// </summary>
+    private static void SetUpMark(PreferenceStore prefs, Log log)
+    {
+        if (!Find(prefs, "firstTime", out var v) || v.Kind == PrefKind.Int) return;
+        prefs.SetInt("firstTime", 1);
+        log.Write($"Saved value firstTime = {Shown(v)} is not a whole number; the saves count as set up (1) and nothing is wiped.");
     }
 
     private static bool Find(PreferenceStore prefs, string key, out PrefValue value)

@@ -48,6 +48,44 @@ public sealed class BadInputTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dir, "d", "prefs.db")), "a refused command line wrote saves");
     }
 
+    [Theory]
+    [InlineData("prefs.db")]
+    [InlineData("prefs.db-wal")]
+    public void A_folder_where_a_save_file_goes_gives_one_line_and_exit_2_and_nothing_is_moved(string name)
+    {
+        string data = Path.Combine(_dir, "d");
+        Directory.CreateDirectory(Path.Combine(data, name));
+        if (name != "prefs.db") File.WriteAllText(Path.Combine(data, "prefs.db"), "not a database"); // set aside last time
+        var (code, err) = Run("--headless", "--frames", "5", "--data-dir", data);
+        Assert.Equal(2, code);
+        Assert.Contains("is a folder", Assert.Single(err.Trim().Split('\n')));
+        Assert.True(Directory.Exists(Path.Combine(data, name)));
+        Assert.Empty(Directory.GetFiles(data, "prefs.db.broken-*"));
+    }
+
+    [Fact]
+    public void Rows_with_no_key_or_no_kind_are_left_out_or_repaired_and_the_game_plays()
+    {
+        string data = Path.Combine(_dir, "d");
+        Directory.CreateDirectory(data);
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(data, "prefs.db")};Pooling=False"))
+        {
+            db.Open();
+            using var c = db.CreateCommand();
+            c.CommandText = "CREATE TABLE prefs (key, kind, value); INSERT INTO prefs VALUES ('firstTime', 0, 1), ('HighScore', 0, 31), (NULL, 0, 5), ('Currency', NULL, 90), (NULL, NULL, NULL);";
+            c.ExecuteNonQuery();
+        }
+        string report = Path.Combine(_dir, "r.json");
+        var (code, err) = Run("--headless", "--frames", "60", "--data-dir", data, "--report", report);
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        string json = File.ReadAllText(report);
+        Assert.Contains("\"HighScore\": 31", json);
+        Assert.Contains("\"Currency\": 90", json);
+        Assert.Contains("without a key", json);
+        Assert.Empty(Directory.GetFiles(data, "prefs.db.broken-*"));
+    }
+
     private static (int Code, string Err) Run(params string[] args)
     {
         var err = new StringWriter();

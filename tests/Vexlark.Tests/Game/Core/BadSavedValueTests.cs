@@ -29,6 +29,26 @@ public class BadSavedValueTests
     };
 
     [Theory]
+    [InlineData(PrefKind.Text, "yes")]
+    [InlineData(PrefKind.Float, "1")]
+    public void A_firstTime_of_another_kind_counts_as_set_up_and_wipes_nothing(PrefKind kind, string stored)
+    {
+        var run = new Level1Run(s =>
+        {
+            if (kind == PrefKind.Text) s.SetString("firstTime", stored);
+            else s.SetFloat("firstTime", float.Parse(stored, System.Globalization.CultureInfo.InvariantCulture));
+            s.SetInt("Currency", 640);
+            s.SetInt("boss1_beat", 1);
+        });
+        run.Frames(60);
+        Assert.Equal(0, run.Rt.ExceptionCount);
+        Assert.Equal(1, run.Prefs.GetInt("firstTime"));
+        Assert.Equal(640, run.Prefs.GetInt("Currency"));
+        Assert.Equal(1, run.Prefs.GetInt("boss1_beat"));
+        Assert.Single(run.Rt.Log.Lines, l => l.StartsWith("Saved value firstTime ", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [MemberData(nameof(Values))]
     public void A_bad_saved_value_is_replaced_by_a_safe_one_logged_once_and_a_run_plays(string key, PrefKind kind, string stored, string expected)
     {
