@@ -253,9 +253,10 @@ public sealed class powerup : Component, IPooledCopy
     {
         if (gm != null && gm.checkingKeep)
         {
-            // The boss pickup gone under the keep-going offer ends the boss offer as a missed one
-            // does; left pending, it would keep the spawner idle for the rest of the run.
-            if (boss) OfferLapsed();
+            // The boss pickup gone under the keep-going offer ends the boss offer; left pending, it
+            // would keep the spawner idle for the rest of the run. The spawner itself stays with the
+            // offer's hold, which switches it on when play goes on.
+            if (boss && gm != null) gm.bossOptional = false;
             End();
         }
         else

@@ -68,6 +68,8 @@ public static class BossSection
         p.boss = true;
         p.powerups = go;
         p.speed = T.BossPickupSpeed;
+        // The scene's own object, not a copy: when it ends it is switched off, so the hub's reference stays good.
+        p.Pooled = true;
         return go;
     }
 
