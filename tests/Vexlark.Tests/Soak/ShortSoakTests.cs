@@ -4,7 +4,18 @@ using Xunit.Abstractions;
 
 namespace Vexlark.Tests.Soak;
 
+/// <summary>
+/// The soak weighs the whole process's heap after each reload, so it runs on its own: scenes that
+/// other tests build side by side would count as its growth.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WholeHeapCollection
+{
+    public const string Name = "Whole process heap";
+}
+
 /// <summary>A few simulated minutes of restless play on several seeds (the hour-long soak is a bench command).</summary>
+[Collection(WholeHeapCollection.Name)]
 public class ShortSoakTests(ITestOutputHelper output)
 {
     [Theory]
