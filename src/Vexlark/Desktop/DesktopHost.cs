@@ -40,6 +40,9 @@ public sealed class DesktopHost : IDisposable
     private double _lastFrame, _deadline;
     private bool _vsync, _drawn, _quit, _drawFailed;
     private int _exitCode;
+    /// <summary>The longest window side the graphics driver draws.</summary>
+    private readonly int _largestSide;
+    private bool _toldTooLarge;
 
     public Runtime Runtime => _session.Runtime;
     public bool GlowDrawn => _painter.GlowDrawn;
@@ -105,6 +108,8 @@ public sealed class DesktopHost : IDisposable
         _fixedClock = o.ScreenshotFile != null;
         _vsync = !settings.Uncapped;
         Raylib.SetExitKey(KeyboardKey.Null);
+        _largestSide = GpuLimits.LargestSide();
+        Raylib.SetWindowMaxSize(_largestSide, _largestSide);
         Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
         Raylib.SetTargetFPS(0);
         // The window's own news (no sound device, a screenshot saved) goes to the terminal, not into the
@@ -233,6 +238,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Carries the game's screen wishes (frame rate, sync, fullscreen) to the window, and the window's size back.</summary>
     private void ApplyScreenSettings(Runtime rt)
     {
+        KeepWithinDriver();
         var s = rt.Screen;
         if (_input.FullscreenToggleRequested)
         {
@@ -249,6 +255,19 @@ public sealed class DesktopHost : IDisposable
         }
         s.Width = Raylib.GetScreenWidth();
         s.Height = Raylib.GetScreenHeight();
+    }
+
+    /// <summary>
+    /// A window pushed past what the graphics driver draws is put back within it before the next
+    /// frame is drawn (the window manager is told the limit too, but not every one obeys, nor does a script).
+    /// </summary>
+    private void KeepWithinDriver()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= _largestSide && h <= _largestSide) return;
+        if (!_toldTooLarge) Runtime.Log.Write($"The window was made {w} x {h}, larger than the graphics driver draws; it is kept to {_largestSide} pixels a side.");
+        _toldTooLarge = true;
+        Raylib.SetWindowSize(Math.Min(w, _largestSide), Math.Min(h, _largestSide));
     }
 
     /// <summary>Waits for the game's target frame rate, polling input all the while so no click is lost.</summary>

@@ -11,11 +11,12 @@ public sealed class WindowCloseTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("vexlark-close-").FullName;
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    public enum Close { Request, Destroy }
+    public enum Close { Request, Destroy, RequestAfterHugeResize }
 
     [Theory]
-    [InlineData(Close.Request)]   // a window manager's close button, Alt+F4
-    [InlineData(Close.Destroy)]   // another program destroys the window
+    [InlineData(Close.Request)]                  // a window manager's close button, Alt+F4
+    [InlineData(Close.Destroy)]                  // another program destroys the window
+    [InlineData(Close.RequestAfterHugeResize)]   // pushed to the largest size X allows first
     public async Task Closing_the_window_quits_at_once_with_exit_0_and_the_saves_kept(Close how)
     {
         using var screen = VirtualScreen.TryStart();
@@ -33,9 +34,15 @@ public sealed class WindowCloseTests : IDisposable
             nuint window = screen.FindWindow(DesktopHost.Title, TimeSpan.FromSeconds(60));
             Assert.NotEqual((nuint)0, window);
             Thread.Sleep(1000); // into the menu's frames
+            if (how == Close.RequestAfterHugeResize)
+            {
+                screen.Resize(window, 32767, 32767);
+                Thread.Sleep(1500); // frames drawn at whatever size the window now has
+                Assert.False(game.HasExited, "the game died when its window was made huge");
+            }
             var clock = Stopwatch.StartNew();
-            if (how == Close.Request) screen.SendCloseRequest(window);
-            else screen.Destroy(window);
+            if (how == Close.Destroy) screen.Destroy(window);
+            else screen.SendCloseRequest(window);
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
             await game.WaitForExitAsync(limit.Token);
             // Well within a second on a quiet machine; the margin is for a loaded one.
