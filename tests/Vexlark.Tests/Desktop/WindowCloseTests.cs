@@ -45,8 +45,9 @@ public sealed class WindowCloseTests : IDisposable
             else screen.SendCloseRequest(window);
             using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
             await game.WaitForExitAsync(limit.Token);
-            // Well within a second on a quiet machine; the margin is for a loaded one.
-            Assert.InRange(clock.Elapsed.TotalSeconds, 0, 3);
+            // Well within a second on a quiet machine; the margin is for a loaded one. A window of
+            // 16384 pixels a side takes the software renderer of a virtual screen a second or more a frame.
+            Assert.InRange(clock.Elapsed.TotalSeconds, 0, how == Close.RequestAfterHugeResize ? 15 : 3);
         }
         finally
         {
