@@ -102,7 +102,9 @@ public sealed class CommandLineTests : IDisposable
             string report = Path.Combine(_dir, name + ".json");
             Assert.Equal(0, Cli.Run(new[] { "--headless", "--frames", "120", "--seed", "9", "--data-dir", data,
                 // firstTime marks a store that was set up already; a fresh one is wiped on the first load.
-                "--pref", "firstTime=int:1", "--pref", "HighScore=int:3", "--script", script, "--report", report }));
+                "--pref", "firstTime=int:1", "--pref", "HighScore=int:3", "--script", script, "--report", report,
+                // The internet time answers when it answers: not part of what a seed makes the same.
+                "--time-service", "off" }));
             return File.ReadAllText(report);
         }
         string a = Run("a"), b = Run("b");
