@@ -119,21 +119,24 @@ public static class Level1Tuning
     public const float CityLineX = -2.55f;
     public const float CityLineHeight = 10f;
 
-    // Tuned with hits costing hearts: a player who looks about twice a second lasts about a minute
-    // and a half, a practised one gets past 250. The early greens come slowly and are easy to read;
-    // the blue and red kinds come rarely and fly slowly, since their shields and shots are what wear
-    // a practised player down past 200.
+    // Tuned on simulated players whose hits cost hearts (the curve tests): a player who taps two
+    // quick hops a second without aiming keeps going for about a minute, one who looks about twice a
+    // second lasts a minute and a half, mashing loses the city in about half a minute, and a
+    // practised player meets the boss at 300 after about four minutes. The greens come often from
+    // the start but fly slowly, so the opening gets going without swamping a new player; the blue
+    // and red kinds come rarely and fly slowly, since their shields and shots are what wear a
+    // practised player down past 200.
     /// <summary>Green: the first interval between spawns, seconds, and the floor it shrinks to.</summary>
-    public const float GreenStartInterval = 1.65f;
+    public const float GreenStartInterval = 1.43f;
     public const float GreenIntervalFloor = 0.5f;
     /// <summary>Green speed = this / interval (units per second): the more often they come, the faster they fly.</summary>
-    public const float GreenSpeedPerInterval = 0.45f;
+    public const float GreenSpeedPerInterval = 0.3f;
     /// <summary>Blue (shielded): first interval, floor and the step taken every 50 points past 100.</summary>
     public const float BlueStartInterval = 10f;
     public const float BlueIntervalFloor = 5f;
     public const float BlueIntervalStep = 0.25f;
     /// <summary>Red (cannon): first interval, floor and the step taken every 50 points past 200.</summary>
-    public const float RedStartInterval = 12f;
+    public const float RedStartInterval = 24f;
     public const float RedIntervalFloor = 6f;
     public const float RedIntervalStep = 0.25f;
     /// <summary>Seconds between a red enemy's shots (30 % of them fire a fifth faster).</summary>

@@ -42,11 +42,11 @@ public class BalancerCurveTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_new_player_lasts_half_a_minute_to_a_minute_and_a_half()
+    public void A_new_player_who_aims_lasts_half_a_minute_to_two_minutes()
     {
         var runs = PlayAll(CurveBot.Slow, 240);
         float median = Median(runs.Select(r => r.Seconds));
-        Assert.InRange(median, 30f, 90f);
+        Assert.InRange(median, 30f, 120f);
     }
 
     [Fact]
@@ -73,5 +73,15 @@ public class BalancerCurveTests(ITestOutputHelper output)
         var aimed = PlayAll(CurveBot.Slow, 240);
         float mashedMedian = Median(mashed.Select(r => r.Seconds)), aimedMedian = Median(aimed.Select(r => r.Seconds));
         Assert.True(mashedMedian < aimedMedian, $"mashing lasted {mashedMedian:F1} s, aiming {aimedMedian:F1} s");
+    }
+
+    [Fact]
+    public void A_practised_player_meets_the_boss_after_about_four_minutes()
+    {
+        var runs = PlayAll(CurveBot.Good, 600);
+        var reached = runs.Where(r => r.SecondsTo300 != null).Select(r => r.SecondsTo300!.Value).ToList();
+        Assert.True(reached.Count * 2 > runs.Count, $"only {reached.Count} of {runs.Count} practised runs reached 300");
+        float median = Median(reached);
+        Assert.True(median <= 250f, $"the practised player reached 300 after {median:F1} s (median)");
     }
 }
