@@ -239,6 +239,9 @@ public partial class GameManager : Component
     /// <summary>One point: balancer, score text with its pop, boss at 300, colour cue near the best.</summary>
     public void addScore()
     {
+        // A lost run's score is final: the falling or running character may still touch frozen
+        // aliens, but the gems and the best score are paid from the score that ended the run.
+        if (lost) return;
         score += 1;
         eb?.updateSpeedandRate();
         scorebox?.SetNumber(score);

@@ -26,6 +26,9 @@ public sealed class PauseScript : Component
 
     public void pauseGame()
     {
+        // The keep-going offer holds the run already; resuming from a pause under it would turn
+        // its glow off and let the run go on behind the open offer.
+        if (FindObjectOfType<GameManager>() is { checkingKeep: true }) return;
         Glow(true);
         pauseScreen?.SetActive(true);
         Toggle();

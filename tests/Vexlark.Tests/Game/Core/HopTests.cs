@@ -86,8 +86,7 @@ public class HopTests(ITestOutputHelper output)
         run.Rt.Frame(0f);
         Assert.True(run.Player.buttonPressed);
         Assert.Equal(run.Player.l, run.Player.jumpForce);
-        run.Frames(1);
-        Assert.False(run.Player.buttonPressed);
+        run.Until(() => !run.Player.buttonPressed, "the next physics step to take the hop");
         Assert.Equal(shots + 1, source.OneShotCount);
     }
 

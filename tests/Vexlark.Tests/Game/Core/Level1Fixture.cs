@@ -52,13 +52,16 @@ internal sealed class Level1Run
         Frames(1);
     }
 
+    /// <summary>Frames at 60 a second until <paramref name="done"/> holds; fails naming <paramref name="what"/>.</summary>
+    public int Until(Func<bool> done, string what, float maxSeconds = 10f) => Rt.Until(done, what, maxSeconds);
+
     /// <summary>Waits out the menu's button delay, presses Play and waits for the run to begin.</summary>
     public Level1Run StartRun()
     {
-        Frames(40);
+        Until(() => Named("PlayButton").GetComponent<Button>()!.Enabled, "the Play button to take presses");
         Press("PlayButton");
-        Frames(40);
-        if (!Player.allowInput) throw new InvalidOperationException("the run did not start");
+        Until(() => Player.allowInput, "the run to start");
+        Frames(1); // what the start of play switched on (the spawner, the hint) takes its first frame
         return this;
     }
 }
