@@ -12,7 +12,8 @@ namespace Vexlark.Game.Art;
 /// <remarks>
 /// Each skin and each world is a group of its own, drawn and packed the first time one of its sprites
 /// is asked for: a player sees one skin and one world when the game opens, so the other twelve skins
-/// and three worlds cost nothing until the skins window or another world shows them. The shared
+/// and three worlds cost nothing until the skins window or another world shows them (the skin and world
+/// thumbnails and badge chips of the menu's screens are one small group of their own). The shared
 /// library answers for the groups too, so callers ask it by name as for any other sprite.
 /// </remarks>
 public sealed class ArtLibrary
@@ -25,6 +26,11 @@ public sealed class ArtLibrary
     private static readonly Lazy<ArtLibrary> SharedLibrary = new(Generate, LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<ArtLibrary>[] SkinGroups = Groups(SkinCount, s => add => CharacterArt.AddSkin(add, s));
     private static readonly Lazy<ArtLibrary>[] WorldGroups = Groups(WorldArt.WorldCount, WorldRegistration);
+    private static readonly Lazy<ArtLibrary> MenuCards = new(() => Build(add =>
+    {
+        CharacterArt.AddIcons(add);
+        EconomyArt.AddCards(add);
+    }), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static Action<ArtSink> WorldRegistration(int w) => add => WorldArt.Add(add, w);
 
@@ -73,10 +79,14 @@ public sealed class ArtLibrary
         return group != null && group.Value._sprites.TryGetValue(name, out sprite);
     }
 
-    /// <summary>The skin of "player3_hop1" or "skinicon3", the world of "world2_far"; null for any other name.</summary>
+    /// <summary>
+    /// The skin of "player3_hop1", the world of "world2_far", the menu's cards for "skinicon3",
+    /// "worldicon2" and "badgechip5"; null for any other name.
+    /// </summary>
     private static Lazy<ArtLibrary>? GroupOf(string name)
     {
-        if (Numbered(name, "player", out int skin) || Numbered(name, "skinicon", out skin))
+        if (Numbered(name, "skinicon", out _) || Numbered(name, "worldicon", out _) || Numbered(name, "badgechip", out _)) return MenuCards;
+        if (Numbered(name, "player", out int skin))
             return (uint)skin < SkinCount ? SkinGroups[skin] : null;
         if (Numbered(name, "world", out int world))
             return (uint)world < WorldArt.WorldCount ? WorldGroups[world] : null;
@@ -111,6 +121,7 @@ public sealed class ArtLibrary
         UiArt.AddAll(add);
         TutorialArt.AddAll(add);
         MenuIconArt.AddAll(add);
+        EconomyArt.AddIcons(add);
     });
 
     private static ArtLibrary Build(Action<ArtSink> register)

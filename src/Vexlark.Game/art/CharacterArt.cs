@@ -18,7 +18,7 @@ internal static class CharacterArt
     public static readonly (string name, int frames)[] Animations =
         [("idle", 4), ("hop", 4), ("hurt", 2), ("death", 4), ("run", 6), ("pose", 2)];
 
-    /// <summary>One skin's frames of every animation and its round thumbnail.</summary>
+    /// <summary>One skin's frames of every animation.</summary>
     public static void AddSkin(ArtSink add, int s)
     {
         var skin = Palette.Skins[s];
@@ -28,7 +28,16 @@ internal static class CharacterArt
                 var pose = PoseFor(name, f);
                 add.Add(ArtLibrary.PlayerFrame(s, name, f), FrameWidth, FrameHeight, p => DrawFrame(p, skin, pose));
             }
-        add.Add($"skinicon{s}", 112, 112, p => DrawIcon(p, skin));
+    }
+
+    /// <summary>The round thumbnails of every skin, which the skins window shows side by side.</summary>
+    public static void AddIcons(ArtSink add)
+    {
+        for (int s = 0; s < ArtLibrary.SkinCount; s++)
+        {
+            var skin = Palette.Skins[s];
+            add.Add($"skinicon{s}", 112, 112, p => DrawIcon(p, skin));
+        }
     }
 
     /// <summary>Everything that varies between frames.</summary>

@@ -1,4 +1,5 @@
 using Vexlark.Engine;
+using Vexlark.Game.Art;
 using Vexlark.Game.Player;
 
 namespace Vexlark.Game.Economy;
@@ -21,7 +22,8 @@ public sealed class Unlocker : Component
     public UIText? neededScore_text;
     /// <summary>The profile's picture and title, set to this skin when its profile shows.</summary>
     public UIImage? preview;
-    public Sprite? previewSprite;
+    /// <summary>The skin's picture for the profile, looked up (and so drawn) only when it shows.</summary>
+    public string previewSprite = "";
     public UIText? nameText;
     public string skinName = "";
 
@@ -60,7 +62,7 @@ public sealed class Unlocker : Component
             screen.cv_skin = profile;
             screen.shownSkin = this;
         }
-        if (preview != null && previewSprite != null) preview.Sprite = previewSprite;
+        if (preview != null && ArtLibrary.Shared.TryGet(previewSprite, out var picture)) preview.Sprite = picture;
         if (nameText != null) nameText.Text = skinName;
 
         if (id != 0 && unlockedStatus == 0)

@@ -25,6 +25,8 @@ public class StartScreen : Component
     public GameObject? audio;
     public GameObject? skinAnim, skinAnim2, trophyAnim, trophyAnim2, gameAnim, gameAnim2, restartAnim;
     public GameObject? heartBonusIcon, buildingBonusIcon, defaultIcon;
+    /// <summary>The equip screen's logic, told to refresh its counts when the screen opens.</summary>
+    public EquipManager? equipManager;
     public List<GameObject> lightPoles = new();
     public bool skinBool = true, trophyBool = true;
 
@@ -246,6 +248,7 @@ public class StartScreen : Component
         ShowMenu(false, withScore: true);
         RedTint();
         equips?.SetActive(true);
+        equipManager?.CheckVals();
     }
 
     public void backEquip()

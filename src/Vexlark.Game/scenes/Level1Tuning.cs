@@ -273,6 +273,9 @@ public static class Level1Tuning
         ("purple_yellow", 800, 150), ("black_white", 1000, 200),
     };
 
+    /// <summary>The main menu's sign of the equipped bonus, on the corner of the equip button.</summary>
+    public static readonly Vector2 EquippedBonusPlace = new(445f, 265f);
+
     public const int BonusHeartCost = 150;
     public const int BonusBuildingCost = 100;
     /// <summary>What an equipped bonus item adds to the run: one heart or one building.</summary>

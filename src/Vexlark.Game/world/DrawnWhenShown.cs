@@ -4,20 +4,27 @@ using Vexlark.Game.Art;
 namespace Vexlark.Game.World;
 
 /// <summary>
-/// Gives a world's renderers their sprites the first time the world is shown, so a world nobody
-/// plays in is never drawn at all.
+/// Gives renderers and images under an object their pictures the first time the object is shown,
+/// so a world nobody plays in, or a screen nobody opens, is never drawn at all.
 /// </summary>
 public sealed class DrawnWhenShown : Component
 {
-    public readonly List<(SpriteRenderer Renderer, string Sprite)> pieces = new();
+    public readonly List<(Component Target, string Sprite)> pieces = new();
     private bool _drawn;
 
     public override void OnEnable()
     {
         if (_drawn) return;
         _drawn = true;
-        foreach (var (renderer, sprite) in pieces)
-            if (ArtLibrary.Shared.TryGet(sprite, out var s)) renderer.Sprite = s;
-            else LogLine($"The world has no picture named \"{sprite}\".");
+        foreach (var (target, name) in pieces)
+        {
+            if (!ArtLibrary.Shared.TryGet(name, out var sprite))
+            {
+                LogLine($"No picture named \"{name}\" for {target.Name}.");
+                continue;
+            }
+            if (target is SpriteRenderer r) r.Sprite = sprite;
+            else if (target is UIImage img) img.Sprite = sprite;
+        }
     }
 }

@@ -1,0 +1,290 @@
+using System.Numerics;
+using Vexlark.Engine;
+using Vexlark.Game.Art;
+using Vexlark.Game.Economy;
+using Vexlark.Game.World;
+using T = Vexlark.Game.Scenes.Level1Tuning;
+
+namespace Vexlark.Game.Scenes.Level1;
+
+/// <summary>Where the economy's contents go: the skins and equip screens' content areas and gem bar, and the main menu.</summary>
+public sealed record EconomyPlaces(GameObject SkinsContent, GameObject SkinsGemBar, GameObject SkinsGem, UIText SkinsGemCount, GameObject EquipContent, GameObject Menu);
+
+/// <param name="Screen">The skins screen's logic: its main window and the skins, items and worlds windows.</param>
+/// <param name="Thumbnails">One per skin, by id.</param>
+/// <param name="Badges">The profile badge grid's entries, by badge.</param>
+public sealed record EconomyParts(UnlockManager Screen, Unlocker[] Thumbnails, unlockButtons[] Badges, PurchaseItems Items,
+    UnlockWorldData[] WorldButtons, EquipManager Equip);
+
+/// <summary>
+/// What gems buy and where it is worn: the skins window (thumbnails, the profile with set, unlock or
+/// locked, the profile badges), the bonus items window, the worlds window, and the equip screen with
+/// its bonus choice and world choice, plus the main menu's sign of the equipped bonus.
+/// </summary>
+public static class EconomySection
+{
+    private static readonly Vector2 WindowSize = new(860f, 1090f);
+
+    public static EconomyParts Build(SceneKit kit, RunHub hub, WorldsParts worlds, EconomyPlaces at)
+    {
+        var content = at.SkinsContent;
+        var manager = content.AddComponent<UnlockManager>();
+        // The thumbnails, world pictures and badge chips are drawn the first time the screen opens.
+        var drawn = content.AddComponent<DrawnWhenShown>();
+        var main = kit.Group("SkinsMainWindow", content, Vector2.Zero, WindowSize);
+        var playerWindow = kit.Group("SkinsWindow", content, Vector2.Zero, WindowSize, active: false);
+        var itemWindow = kit.Group("ItemsWindow", content, Vector2.Zero, WindowSize, active: false);
+        var worldWindow = kit.Group("WorldsWindow", content, Vector2.Zero, WindowSize, active: false);
+        (manager.mainWindow, manager.playerWindow, manager.itemWindow, manager.worldWindow) = (main, playerWindow, itemWindow, worldWindow);
+        (manager.gem, manager.currencyObject, manager.currencyText) = (at.SkinsGem, at.SkinsGemBar, at.SkinsGemCount);
+
+        WindowButton(kit, drawn, main, "SkinsWindowButton", 380f, "icon_skins", "SKINS", manager.skinsWindow);
+        WindowButton(kit, drawn, main, "ItemsWindowButton", 170f, "heart", "BONUS ITEMS", manager.itemsWindow);
+        WindowButton(kit, drawn, main, "WorldsWindowButton", -40f, "worldicon0", "WORLDS", manager.worldsWindow);
+        var badges = BadgeGrid(kit, drawn, main, hub);
+
+        var thumbs = SkinsWindow(kit, drawn, playerWindow, manager);
+        manager.PlayerShow = thumbs.Select(t => t.GameObject).ToArray();
+        Back(kit, playerWindow, "SkinsWindowBackButton", manager.backSkinsWindow);
+
+        var items = ItemsWindow(kit, itemWindow);
+        Back(kit, itemWindow, "ItemsWindowBackButton", manager.backItemsWindow);
+
+        var worldButtons = WorldsWindow(kit, drawn, worldWindow, worlds);
+        manager.unlockWorlds = worldButtons.Select(b => b.GameObject).ToArray();
+        Back(kit, worldWindow, "WorldsWindowBackButton", manager.backWorldsWindow);
+
+        var equip = EquipScreen(kit, at.EquipContent, worlds);
+        hub.Start.equipManager = equip;
+        MenuBonusIcon(kit, at.Menu, hub);
+        return new EconomyParts(manager, thumbs, badges, items, worldButtons, equip);
+    }
+
+    /// <summary>An image whose picture is set when <paramref name="drawn"/>'s screen first shows.</summary>
+    private static UIImage Later(SceneKit kit, DrawnWhenShown drawn, string name, GameObject parent, Vector2 pos, Vector2 size, string sprite)
+    {
+        var img = kit.Image(name, parent, pos, size, "white");
+        drawn.pieces.Add((img, sprite));
+        return img;
+    }
+
+    private static void WindowButton(SceneKit kit, DrawnWhenShown drawn, GameObject parent, string name, float y, string icon, string text, Action open)
+    {
+        var b = kit.MakeButton(name, parent, new Vector2(0f, y), new Vector2(640f, 170f), "");
+        Later(kit, drawn, name + "Icon", b.GameObject, new Vector2(-220f, 0f), new Vector2(icon.StartsWith("worldicon") ? 150f : 110f, 110f), icon);
+        kit.Label(name + "Label", b.GameObject, new Vector2(60f, 0f), new Vector2(440f, 90f), text, 64f, Palette.White);
+        b.OnClick.Add(open);
+    }
+
+    private static void Back(SceneKit kit, GameObject window, string name, Action back)
+    {
+        var b = kit.MakeButton(name, window, new Vector2(-300f, -500f), new Vector2(220f, 90f), "< BACK");
+        b.OnClick.Add(back);
+    }
+
+    private static UIText Price(SceneKit kit, GameObject parent, string name, Vector2 pos, out GameObject group)
+    {
+        group = kit.Group(name, parent, pos, new Vector2(260f, 70f));
+        kit.Image(name + "Gem", group, new Vector2(-70f, 0f), new Vector2(48f, 54f), "gem");
+        return kit.Label(name + "Text", group, new Vector2(40f, 0f), new Vector2(180f, 70f), "", 56f, Palette.White, TextAlign.Left);
+    }
+
+    // --- Skins window: thumbnails and one shared profile ---
+
+    private static Unlocker[] SkinsWindow(SceneKit kit, DrawnWhenShown drawn, GameObject window, UnlockManager manager)
+    {
+        var profile = kit.Group("SkinProfile", window, new Vector2(0f, -230f), new Vector2(860f, 520f));
+        kit.Image("SkinProfileBack", profile, Vector2.Zero, new Vector2(820f, 500f), "button", Palette.Violet.WithAlpha(0.35f));
+        var preview = kit.Image("SkinPreview", profile, new Vector2(-230f, 10f), new Vector2(320f, 360f), "white");
+        var name = kit.Label("SkinName", profile, new Vector2(170f, 170f), new Vector2(440f, 90f), "", 72f, Palette.Cyan);
+        var price = Price(kit, profile, "SkinPrice", new Vector2(150f, 70f), out var priceGroup);
+        var score = kit.Label("SkinNeededScore", profile, new Vector2(170f, -10f), new Vector2(440f, 60f), "", 46f, Palette.Yellow);
+        var set = kit.MakeButton("SkinSetButton", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), "WEAR");
+        var unlock = kit.MakeButton("SkinUnlockButton", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), "UNLOCK");
+        unlock.GetComponent<UIImage>()!.Color = Palette.Green;
+        var locked = kit.MakeButton("SkinLockedButton", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), "  LOCKED");
+        locked.GetComponent<UIImage>()!.Color = Palette.White.WithAlpha(0.45f);
+        kit.Image("SkinLockedIcon", locked.GameObject, new Vector2(-130f, 0f), new Vector2(70f, 70f), "icon_lock");
+        foreach (var b in new[] { set, unlock, locked }) b.GameObject.SetActive(false);
+        set.OnClick.Add(() => manager.shownSkin?.Set("skin"));
+        unlock.OnClick.Add(() => manager.shownSkin?.Unlock("skin"));
+        locked.OnClick.Add(() => manager.Click());
+
+        var thumbs = new Unlocker[ArtLibrary.SkinCount];
+        for (int id = 0; id < thumbs.Length; id++)
+        {
+            int col = id % 5, row = id / 5;
+            var thumb = kit.MakeButton("SkinThumbButton" + id, window, new Vector2(-320f + col * 160f, 450f - row * 160f), new Vector2(148f, 148f), "", "button_round");
+            Later(kit, drawn, "SkinThumb" + id, thumb.GameObject, Vector2.Zero, new Vector2(124f, 124f), "skinicon" + id);
+            var u = thumb.GameObject.AddComponent<Unlocker>();
+            u.id = id;
+            (u.cost, u.neededScore) = T.Skins[id];
+            (u.profile, u.setButton, u.unlockButton, u.lockButton) = (profile, set.GameObject, unlock.GameObject, locked.GameObject);
+            (u.cost_text, u.costObject, u.neededScore_text) = (price, priceGroup, score);
+            // The profile shows the skin posing; its frames are drawn the first time it is shown.
+            (u.preview, u.previewSprite, u.nameText, u.skinName) = (preview, ArtLibrary.PlayerFrame(id, "pose", 0), name, Palette.Skins[id].Name);
+            thumb.OnClick.Add(u.ShowProfile);
+            thumbs[id] = u;
+        }
+        return thumbs;
+    }
+
+    // --- Profile badges: a grid of colour chips bought and chosen with gems ---
+
+    private static unlockButtons[] BadgeGrid(SceneKit kit, DrawnWhenShown drawn, GameObject main, RunHub hub)
+    {
+        kit.Label("BadgesTitle", main, new Vector2(0f, -185f), new Vector2(800f, 70f), "PROFILE BADGE", 50f, Palette.Magenta);
+        var markers = new GameObject[unlockButtons.Profiles.Length];
+        var entries = new unlockButtons[T.Badges.Length];
+        Vector2 Place(int i) => new(-325f + (i % 6) * 130f, -290f - (i / 6) * 140f);
+        for (int i = 0; i < markers.Length; i++)
+            markers[i] = kit.Image("BadgeMarker" + i, main, Place(i), new Vector2(124f, 124f), "glow_dot", Palette.Yellow).GameObject;
+        foreach (var m in markers) m.SetActive(false);
+        // The default badge is everyone's: a plain chip that chooses it.
+        var plain = kit.MakeButton("BadgeSetButtonDefault", main, Place(0), new Vector2(96f, 96f), "", "button_round");
+        drawn.pieces.Add((plain.GetComponent<UIImage>()!, "badgechip0"));
+        plain.OnClick.Add(() =>
+        {
+            kit.Rt.Prefs.SetString("skin", "default");
+            foreach (var m in markers) m.SetActive(false);
+            hub.Audio.playClick();
+        });
+        for (int i = 0; i < entries.Length; i++)
+        {
+            var (badge, cost, score) = T.Badges[i];
+            int marker = Array.IndexOf(unlockButtons.Profiles, badge);
+            string pascal = string.Concat(badge.Split('_').Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
+            var tile = kit.Group("Badge" + pascal, main, Place(marker), new Vector2(120f, 130f));
+            var e = tile.AddComponent<unlockButtons>();
+            (e.playerName, e.neededCost, e.neededScore, e.audio) = (badge, cost, score, hub.AudioObject);
+            (e.listofprofiles, e.profile) = (markers, markers[marker]);
+            string chip = "badgechip" + marker;
+            var set = kit.MakeButton("BadgeSetButton" + pascal, tile, Vector2.Zero, new Vector2(96f, 96f), "", "button_round");
+            drawn.pieces.Add((set.GetComponent<UIImage>()!, chip));
+            set.OnClick.Add(() => { e.SetProfile(); e.SetPlayer(); });
+            var buy = kit.MakePressButton("BadgeUnlockButton" + pascal, tile, Vector2.Zero, new Vector2(96f, 96f), "", new unlock());
+            drawn.pieces.Add((buy.GetComponent<UIImage>()!, chip));
+            buy.GetComponent<UIImage>()!.Color = Palette.White.WithAlpha(0.6f);
+            var locked = kit.MakePressButton("BadgeLockedButton" + pascal, tile, Vector2.Zero, new Vector2(96f, 96f), "", new lockedbutton());
+            drawn.pieces.Add((locked.GetComponent<UIImage>()!, chip));
+            locked.GetComponent<UIImage>()!.Color = Palette.White.WithAlpha(0.25f);
+            kit.Image("BadgeLock" + pascal, locked.GameObject, Vector2.Zero, new Vector2(56f, 56f), "icon_lock");
+            var price = kit.Label("BadgeCost" + pascal, tile, new Vector2(0f, -62f), new Vector2(130f, 40f), NumberText.Of(cost), 30f, Palette.White);
+            (e.setbutton, e.unlockbutton, e.lockbutton, e.cost) = (set.GameObject, buy.GameObject, locked.GameObject, price.GameObject);
+            entries[i] = e;
+        }
+        return entries;
+    }
+
+    // --- Bonus items window ---
+
+    private static PurchaseItems ItemsWindow(SceneKit kit, GameObject window)
+    {
+        var items = window.AddComponent<PurchaseItems>();
+        (items.heart_cost, items.building_cost) = (T.BonusHeartCost, T.BonusBuildingCost);
+        items.green = new Material("buy_green", Palette.Green, glow: 0.5f);
+        items.red = new Material("buy_red", Palette.Red, glow: 0.3f);
+        (UIText cost, UIText owned, UIImage button, UIText caption) Card(string name, float y, string icon, string title, int val)
+        {
+            var card = kit.Group(name + "Card", window, new Vector2(0f, y), new Vector2(820f, 360f));
+            kit.Image(name + "CardBack", card, Vector2.Zero, new Vector2(820f, 360f), "button", Palette.Violet.WithAlpha(0.35f));
+            kit.Image(name + "CardIcon", card, new Vector2(-270f, 20f), new Vector2(180f, 180f), icon);
+            kit.Label(name + "CardTitle", card, new Vector2(100f, 110f), new Vector2(560f, 80f), title, 56f, Palette.Cyan);
+            var owned = kit.Label(name + "Owned", card, new Vector2(-270f, -120f), new Vector2(240f, 60f), "0", 50f, Palette.White);
+            kit.Label(name + "OwnedLabel", card, new Vector2(-270f, -70f), new Vector2(240f, 40f), "OWNED", 30f, Palette.White.WithAlpha(0.7f));
+            var cost = Price(kit, card, name + "Price", new Vector2(80f, 20f), out _);
+            var buy = kit.MakeButton(val == 1 ? "BuyHeartButton" : "BuyBuildingButton", card, new Vector2(100f, -100f), new Vector2(340f, 120f), "");
+            var label = kit.Label(buy.GameObject.Name + "Caption", buy.GameObject, Vector2.Zero, new Vector2(340f, 120f), "BUY", 60f, Palette.White);
+            buy.OnClick.Add(() => items.PurchaseBonusHeart(val));
+            return (cost, owned, buy.GetComponent<UIImage>()!, label);
+        }
+        (items.heart_costText, items.numHearts, items.purchaseHeartButton, items.purchaseHeartText) = Card("BonusHeart", 270f, "heart", "EXTRA HEART", 1);
+        (items.building_costText, items.numBuildings, items.purchaseBuildingButton, items.purchaseBuildingText) = Card("BonusBuilding", -130f, "icon_building", "EXTRA BUILDING", 2);
+        return items;
+    }
+
+    // --- Worlds window ---
+
+    private static UnlockWorldData[] WorldsWindow(SceneKit kit, DrawnWhenShown drawn, GameObject window, WorldsParts worlds)
+    {
+        var buttons = new List<UnlockWorldData>();
+        for (int id = 0; id < T.Worlds.Length; id++)
+        {
+            var w = T.Worlds[id];
+            var card = kit.Group("WorldCard" + id, window, new Vector2(0f, 420f - id * 225f), new Vector2(820f, 210f));
+            kit.Image("WorldCardBack" + id, card, Vector2.Zero, new Vector2(820f, 210f), "button", Palette.Violet.WithAlpha(0.35f));
+            Later(kit, drawn, "WorldCardPicture" + id, card, new Vector2(-270f, 0f), new Vector2(240f, 150f), "worldicon" + id);
+            var offer = kit.Group("WorldOffer" + id, card, new Vector2(130f, 0f), new Vector2(520f, 200f));
+            kit.Label("WorldName" + id, offer, new Vector2(0f, 55f), new Vector2(500f, 70f), w.Name, 52f, Palette.White);
+            var note = kit.Label("WorldNote" + id, offer, new Vector2(0f, 5f), new Vector2(500f, 40f), w.HasBoss ? "" : "NO BOSS HERE", 30f, Palette.Yellow);
+            if (id == 0)
+            {
+                kit.Label("WorldFree0", offer, new Vector2(0f, -50f), new Vector2(500f, 60f), "FREE", 46f, Palette.Green);
+                continue;
+            }
+            var price = Price(kit, offer, "WorldPrice" + id, new Vector2(-110f, -50f), out var priceGroup);
+            var unlock = kit.MakeButton("WorldUnlockButton" + id, offer, new Vector2(140f, -50f), new Vector2(220f, 90f), "UNLOCK");
+            unlock.GetComponent<UIImage>()!.Color = Palette.Green;
+            var locked = kit.MakeButton("WorldLockedButton" + id, offer, new Vector2(140f, -50f), new Vector2(220f, 90f), "LOCKED");
+            locked.GetComponent<UIImage>()!.Color = Palette.White.WithAlpha(0.45f);
+            var u = offer.AddComponent<UnlockWorldData>();
+            (u.world, u.cost, u.costText, u.scoreText, u.costObject) = (worlds.Manager.worlds[id], w.Cost, price, note, priceGroup);
+            (u.unlockButton, u.lockButton) = (unlock.GameObject, locked.GameObject);
+            unlock.OnClick.Add(u.UnlockWorld);
+            buttons.Add(u);
+        }
+        return buttons.ToArray();
+    }
+
+    // --- Equip screen: one bonus for the next run, and the world to play in ---
+
+    private static EquipManager EquipScreen(SceneKit kit, GameObject content, WorldsParts worlds)
+    {
+        var equip = content.AddComponent<EquipManager>();
+        var drawn = content.AddComponent<DrawnWhenShown>();
+        equip.selectMat = new Material("equip_selected", Palette.Yellow, glow: 0.8f);
+        equip.defaultMat = new Material("equip_plain", Palette.White.WithAlpha(0.35f));
+        (equip.baseHearts, equip.baseBuildings) = (T.HeartsAtStart, T.BuildingsAtStart);
+        kit.Label("EquipBonusTitle", content, new Vector2(0f, 530f), new Vector2(820f, 70f), "BONUS FOR THE NEXT RUN", 50f, Palette.Cyan);
+        (UIImage frame, UIText? count) Choice(string name, float x, string icon, Action pick, bool counted)
+        {
+            var b = kit.MakeButton(name, content, new Vector2(x, 360f), new Vector2(230f, 230f), "", "button_round");
+            var frame = b.GetComponent<UIImage>()!;
+            kit.Image(name + "Icon", b.GameObject, Vector2.Zero, new Vector2(130f, 130f), icon);
+            b.OnClick.Add(pick);
+            var count = counted ? kit.Label(name + "Count", content, new Vector2(x, 210f), new Vector2(230f, 60f), "0", 50f, Palette.White) : null;
+            return (frame, count);
+        }
+        (equip.HeartBonusFrame, equip.numHearts) = Choice("EquipHeartButton", -280f, "heart", () => equip.BonusHearts(T.BonusHeartsAdded), true);
+        (equip.BuildingBonusFrame, equip.numBuildings) = Choice("EquipBuildingButton", 0f, "icon_building", () => equip.BonusBuilding(T.BonusBuildingsAdded), true);
+        (equip.NoneBonusFrame, _) = Choice("EquipNoneButton", 280f, "icon_none", equip.NoneButton, false);
+
+        kit.Label("EquipWorldTitle", content, new Vector2(0f, 110f), new Vector2(820f, 70f), "WORLD", 50f, Palette.Cyan);
+        for (int id = 0; id < T.Worlds.Length; id++)
+        {
+            int world = id;
+            var pos = new Vector2(id % 2 == 0 ? -210f : 210f, -90f - (id / 2) * 300f);
+            var b = kit.MakeButton("EquipWorldButton" + id, content, pos, new Vector2(390f, 270f), "", "button");
+            Later(kit, drawn, "EquipWorldPicture" + id, b.GameObject, new Vector2(0f, 20f), new Vector2(300f, 188f), "worldicon" + id);
+            kit.Label("EquipWorldName" + id, b.GameObject, new Vector2(0f, -105f), new Vector2(380f, 50f), T.Worlds[id].Name, 36f, Palette.White);
+            b.OnClick.Add(() => equip.SetWorld(world));
+            var lockIcon = kit.Image("EquipWorldLock" + id, b.GameObject, new Vector2(0f, 20f), new Vector2(110f, 110f), "icon_lock");
+            var check = b.GameObject.AddComponent<LockCheck>();
+            (check.world, check.lockIcon) = (worlds.Manager.worlds[id], lockIcon.GameObject);
+        }
+        return equip;
+    }
+
+    /// <summary>The main menu's badge on the equip button: the bonus the next run takes, or none.</summary>
+    private static void MenuBonusIcon(SceneKit kit, GameObject menu, RunHub hub)
+    {
+        var badge = kit.Group("EquippedBonus", menu, T.EquippedBonusPlace, new Vector2(90f, 90f));
+        kit.Image("EquippedBonusBack", badge, Vector2.Zero, new Vector2(90f, 90f), "button_round", Palette.Violet);
+        var start = hub.Start;
+        start.heartBonusIcon = kit.Image("EquippedHeartIcon", badge, Vector2.Zero, new Vector2(60f, 60f), "heart").GameObject;
+        start.buildingBonusIcon = kit.Image("EquippedBuildingIcon", badge, Vector2.Zero, new Vector2(60f, 60f), "icon_building").GameObject;
+        start.defaultIcon = kit.Image("EquippedNoneIcon", badge, Vector2.Zero, new Vector2(56f, 56f), "icon_none", Palette.White.WithAlpha(0.6f)).GameObject;
+        start.heartBonusIcon.SetActive(false);
+        start.buildingBonusIcon.SetActive(false);
+    }
+}
