@@ -120,11 +120,21 @@ internal static class EconomyArt
                 }
                 break;
         }
+        // Round the corners the pictures drew over: erase what lies outside each corner's arc.
+        const float R = 16;
         p.Save();
         p.Blend = BlendMode.Erase;
-        // Round the corners the pictures drew over.
-        foreach (var (cx, cy) in new[] { (0f, 0f), (w, 0f), (0f, h), (w, (float)h) })
-            p.StrokeCircle(cx, cy, 22, 12, White);
+        foreach (var (cx, cy, sx, sy) in new[] { (R, R, -1f, -1f), (w - R, R, 1f, -1f), (R, h - R, -1f, 1f), (w - R, h - R, 1f, 1f) })
+        {
+            var pts = new Vector2[11];
+            pts[0] = new Vector2(cx + sx * R, cy + sy * R);
+            for (int i = 0; i <= 9; i++)
+            {
+                float a = i / 9f * MathF.PI / 2;
+                pts[i + 1] = new Vector2(cx + sx * R * MathF.Cos(a), cy + sy * R * MathF.Sin(a));
+            }
+            p.FillPolygon(pts, White);
+        }
         p.Restore();
         p.StrokeRoundRect(1.5f, 1.5f, w - 3, h - 3, 15, 3, light);
     }

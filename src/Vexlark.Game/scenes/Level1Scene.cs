@@ -31,7 +31,8 @@ public sealed record Level1Scene(
     RecordsParts Records,
     MenuScreens Screens,
     FreeGemsParts FreeGems,
-    BossParts Boss)
+    BossParts Boss,
+    EconomyParts Economy)
 {
     public const string Name = "Level1";
 
@@ -60,7 +61,9 @@ public sealed record Level1Scene(
         var screens = MenuScreensSection.Build(kit, world, hub, panels);
         var freeGems = FreeGemsSection.Build(kit, hub, screens, endings);
         var boss = BossSection.Build(kit, world, hub, panels, enemies);
+        var economy = EconomySection.Build(kit, hub, worlds, new EconomyPlaces(
+            screens.Skins.Content, screens.SkinsGems.Bar, screens.SkinsGems.Gem, screens.SkinsGems.Count, screens.Equip.Content, panels.MenuPanel));
 
-        return new Level1Scene(camera, world, worlds, hub, panels, player, enemies, city, pickups, endings, pause, tutorial, records, screens, freeGems, boss);
+        return new Level1Scene(camera, world, worlds, hub, panels, player, enemies, city, pickups, endings, pause, tutorial, records, screens, freeGems, boss, economy);
     }
 }

@@ -101,7 +101,6 @@ public static class EconomySection
         var score = kit.Label("SkinNeededScore", profile, new Vector2(170f, -10f), new Vector2(440f, 60f), "", 46f, Palette.Yellow);
         var set = kit.MakeButton("SkinSetButton", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), "WEAR");
         var unlock = kit.MakeButton("SkinUnlockButton", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), "UNLOCK");
-        unlock.GetComponent<UIImage>()!.Color = Palette.Green;
         var locked = kit.MakeButton("SkinLockedButton", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), "  LOCKED");
         locked.GetComponent<UIImage>()!.Color = Palette.White.WithAlpha(0.45f);
         kit.Image("SkinLockedIcon", locked.GameObject, new Vector2(-130f, 0f), new Vector2(70f, 70f), "icon_lock");
@@ -182,7 +181,7 @@ public static class EconomySection
     {
         var items = window.AddComponent<PurchaseItems>();
         (items.heart_cost, items.building_cost) = (T.BonusHeartCost, T.BonusBuildingCost);
-        items.green = new Material("buy_green", Palette.Green, glow: 0.5f);
+        items.green = new Material("buy_green", Palette.Lighten(Palette.Green, 0.45f), glow: 0.5f);
         items.red = new Material("buy_red", Palette.Red, glow: 0.3f);
         (UIText cost, UIText owned, UIImage button, UIText caption) Card(string name, float y, string icon, string title, int val)
         {
@@ -216,7 +215,7 @@ public static class EconomySection
             Later(kit, drawn, "WorldCardPicture" + id, card, new Vector2(-270f, 0f), new Vector2(240f, 150f), "worldicon" + id);
             var offer = kit.Group("WorldOffer" + id, card, new Vector2(130f, 0f), new Vector2(520f, 200f));
             kit.Label("WorldName" + id, offer, new Vector2(0f, 55f), new Vector2(500f, 70f), w.Name, 52f, Palette.White);
-            var note = kit.Label("WorldNote" + id, offer, new Vector2(0f, 5f), new Vector2(500f, 40f), w.HasBoss ? "" : "NO BOSS HERE", 30f, Palette.Yellow);
+            kit.Label("WorldNote" + id, offer, new Vector2(0f, 5f), new Vector2(500f, 40f), w.HasBoss ? "" : "NO BOSS HERE", 30f, Palette.Yellow);
             if (id == 0)
             {
                 kit.Label("WorldFree0", offer, new Vector2(0f, -50f), new Vector2(500f, 60f), "FREE", 46f, Palette.Green);
@@ -224,11 +223,11 @@ public static class EconomySection
             }
             var price = Price(kit, offer, "WorldPrice" + id, new Vector2(-110f, -50f), out var priceGroup);
             var unlock = kit.MakeButton("WorldUnlockButton" + id, offer, new Vector2(140f, -50f), new Vector2(220f, 90f), "UNLOCK");
-            unlock.GetComponent<UIImage>()!.Color = Palette.Green;
-            var locked = kit.MakeButton("WorldLockedButton" + id, offer, new Vector2(140f, -50f), new Vector2(220f, 90f), "LOCKED");
+                var locked = kit.MakeButton("WorldLockedButton" + id, offer, new Vector2(140f, -50f), new Vector2(220f, 90f), "LOCKED");
             locked.GetComponent<UIImage>()!.Color = Palette.White.WithAlpha(0.45f);
             var u = offer.AddComponent<UnlockWorldData>();
-            (u.world, u.cost, u.costText, u.scoreText, u.costObject) = (worlds.Manager.worlds[id], w.Cost, price, note, priceGroup);
+            var owned = kit.Label("WorldOwned" + id, offer, new Vector2(0f, -50f), new Vector2(500f, 60f), "", 46f, Palette.Green);
+            (u.world, u.cost, u.costText, u.scoreText, u.costObject) = (worlds.Manager.worlds[id], w.Cost, price, owned, priceGroup);
             (u.unlockButton, u.lockButton) = (unlock.GameObject, locked.GameObject);
             unlock.OnClick.Add(u.UnlockWorld);
             buttons.Add(u);
