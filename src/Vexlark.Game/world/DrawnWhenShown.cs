@@ -28,3 +28,22 @@ public sealed class DrawnWhenShown : Component
         }
     }
 }
+
+/// <summary>
+/// Starts drawing pictures a screen may show next on a worker thread the first time the screen
+/// opens (the skins it lists, the worlds it offers), so pressing one later does not wait for it.
+/// </summary>
+public sealed class DrawAhead : Component
+{
+    /// <summary>Chooses what to draw, on the game thread; the work it returns runs on a worker.</summary>
+    public Func<PreferenceStore, Action>? plan;
+    private bool _started;
+
+    public override void OnEnable()
+    {
+        if (_started || plan == null) return;
+        _started = true;
+        var work = plan(Prefs);
+        Task.Run(work);
+    }
+}

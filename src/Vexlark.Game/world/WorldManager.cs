@@ -64,3 +64,23 @@ public sealed class WorldManager : Component
         world.SetActive(true);
     }
 }
+
+/// <summary>Marks a world's choice while that world is the one shown: its frame lit and a caption.</summary>
+public sealed class ShownWorldMark : Component
+{
+    public WorldManager? manager;
+    public GameObject? world;
+    public UIImage? frame;
+    public GameObject? caption;
+    public Color lit = Color.White, plain = Color.White;
+    private bool? _shown;
+
+    public override void Update()
+    {
+        bool shown = manager != null && manager.world == world;
+        if (_shown == shown) return;
+        _shown = shown;
+        if (frame != null) frame.Color = shown ? lit : plain;
+        caption?.SetActive(shown);
+    }
+}

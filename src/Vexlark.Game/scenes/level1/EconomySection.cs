@@ -44,6 +44,10 @@ public static class EconomySection
         var badges = BadgeGrid(kit, drawn, main, hub);
 
         var thumbs = SkinsWindow(kit, drawn, playerWindow, manager);
+        playerWindow.AddComponent<DrawAhead>().plan = _ => () =>
+        {
+            for (int s = 0; s < ArtLibrary.SkinCount; s++) ArtLibrary.PrepareSkin(s);
+        };
         manager.PlayerShow = thumbs.Select(t => t.GameObject).ToArray();
         Back(kit, playerWindow, "SkinsWindowBackButton", manager.backSkinsWindow);
 
@@ -241,6 +245,12 @@ public static class EconomySection
     {
         var equip = content.AddComponent<EquipManager>();
         var drawn = content.AddComponent<DrawnWhenShown>();
+        // The worlds the player owns can be chosen here: draw them before they are.
+        content.AddComponent<DrawAhead>().plan = prefs =>
+        {
+            var owned = Enumerable.Range(1, T.Worlds.Length - 1).Where(w => prefs.GetInt(WorldData.Key(w), 0) == 1).ToArray();
+            return () => { foreach (int w in owned) ArtLibrary.PrepareWorld(w); };
+        };
         equip.selectMat = new Material("equip_selected", Palette.Yellow, glow: 0.8f);
         equip.defaultMat = new Material("equip_plain", Palette.White.WithAlpha(0.35f));
         (equip.baseHearts, equip.baseBuildings) = (T.HeartsAtStart, T.BuildingsAtStart);
@@ -270,6 +280,9 @@ public static class EconomySection
             var lockIcon = kit.Image("EquipWorldLock" + id, b.GameObject, new Vector2(0f, 20f), new Vector2(110f, 110f), "icon_lock");
             var check = b.GameObject.AddComponent<LockCheck>();
             (check.world, check.lockIcon) = (worlds.Manager.worlds[id], lockIcon.GameObject);
+            var mark = b.GameObject.AddComponent<ShownWorldMark>();
+            (mark.manager, mark.world, mark.frame, mark.lit, mark.plain) = (worlds.Manager, worlds.Manager.worlds[id], b.GetComponent<UIImage>(), Palette.Yellow, Color.White);
+            mark.caption = kit.Label("EquipWorldPlaying" + id, b.GameObject, new Vector2(0f, 118f), new Vector2(300f, 44f), "PLAYING", 34f, Palette.Yellow).GameObject;
         }
         return equip;
     }
