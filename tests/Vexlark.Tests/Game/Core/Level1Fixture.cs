@@ -46,17 +46,6 @@ internal sealed class Level1Run
         Frames(2);
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds; fails naming <paramref name="what"/> after <paramref name="seconds"/>.</summary>
-    public void Until(Func<bool> done, string what, float seconds = 10f)
-    {
-        for (int i = 0; i < seconds / Fps60; i++)
-        {
-            if (done()) return;
-            Frames(1);
-        }
-        if (!done()) throw new Xunit.Sdk.XunitException($"gave up waiting for {what}");
-    }
-
     public void Tap()
     {
         Rt.Input.QueueKeyTap();
