@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vexlark.Engine;
+using Vexlark.Game.Boss;
 using Vexlark.Game.Enemies;
 using Vexlark.Game.Player;
 using Vexlark.Game.Run;
@@ -24,10 +25,15 @@ public sealed class FullLoad
     private readonly heartmaker _hm;
     private readonly powerupMaker _pm;
     private int _frame;
+    /// <summary>The boss, in the boss case: kept fighting and firing its laser, never let die.</summary>
+    private GreenBossMechanics? _boss;
 
     // Running sums of active pool members over the frames counted since the last reset.
     public long CountedFrames;
-    public long Enemies, Effects, Shots, Pickups, Projectiles, Rebuilding;
+    public long Enemies, Effects, Shots, Pickups, Projectiles, Rebuilding, Lasering, Aiming, BossHits;
+    private float _lastBossHp;
+    private int _patrolFrames;
+    private const int PatrolFramesBeforeLaser = 240;
     public int MinCity = int.MaxValue;
 
     /// <summary>The prefs a full-load run starts from: set up, past the first run, no tutorial.</summary>
@@ -75,6 +81,25 @@ public sealed class FullLoad
         return load;
     }
 
+    /// <summary>
+    /// The boss case: the fight begins (the boss comes down and opens its doors) and from then on the
+    /// boss is sent into its laser phase whenever it patrols again, so it aims and fires over and
+    /// over while the full load of aliens, effects and shots goes on around it.
+    /// </summary>
+    public void StartBoss(Action frame)
+    {
+        _gm.BossStart();
+        _boss = Rt.FindObjectOfType<GreenBossMechanics>() ?? throw new InvalidOperationException("no boss");
+        double from = Rt.Time.TimeExact;
+        while (!_boss.startMatch)
+        {
+            if (Rt.Time.TimeExact - from > 30) throw new InvalidOperationException("gave up waiting: the boss");
+            BeforeFrame();
+            frame();
+        }
+        _lastBossHp = _boss.currenthp;
+    }
+
     /// <summary>Call before every frame.</summary>
     public void BeforeFrame()
     {
@@ -102,6 +127,15 @@ public sealed class FullLoad
         float y = -0.2f + 3.4f * MathF.Sin(_frame * (MathF.PI / 60f));
         var t = _pc.Transform;
         t.LocalPosition = new Vector2(t.LocalPosition.X, y);
+        if (_boss is { startMatch: true })
+        {
+            // Hits count and take it through its phases; it never gets low enough to die.
+            if (_boss.currenthp < 10) _boss.currenthp = _lastBossHp = _boss.hp - 1;
+            // Four seconds of patrol (the hero's sweeping volleys hit the open core), then a laser phase.
+            bool patrolling = _boss.currently_moving && !_boss.IsRunning("CycleAim") && !_boss.IsRunning("StartFire");
+            _patrolFrames = patrolling ? _patrolFrames + 1 : 0;
+            if (_patrolFrames > PatrolFramesBeforeLaser) _boss.BossPhase(GreenBossMechanics.LaserPhase);
+        }
     }
 
     /// <summary>Call after every frame that counts towards the averages.</summary>
@@ -124,12 +158,19 @@ public sealed class FullLoad
             }
         }
         if (_gm.city_health is >= 1 and < 6) Rebuilding++;
+        if (_boss != null)
+        {
+            if (_boss.laser != null && _boss.laser.ActiveInHierarchy) Lasering++;
+            if (_boss.aim != null && _boss.aim.ActiveInHierarchy) Aiming++;
+            if (_boss.currenthp < _lastBossHp) BossHits++;
+            _lastBossHp = _boss.currenthp;
+        }
         MinCity = Math.Min(MinCity, _gm.city_health);
     }
 
     public void ResetCounts()
     {
-        CountedFrames = Enemies = Effects = Shots = Pickups = Projectiles = Rebuilding = 0;
+        CountedFrames = Enemies = Effects = Shots = Pickups = Projectiles = Rebuilding = Lasering = Aiming = BossHits = 0;
         MinCity = int.MaxValue;
     }
 
@@ -137,7 +178,8 @@ public sealed class FullLoad
     {
         double n = Math.Max(1, CountedFrames);
         return $"on average {Enemies / n:0.0} of 30 enemies, {Effects / n:0.0} of 30 death effects, {Shots / n:0.0} of 70 shots, "
-            + $"{Pickups / n:0.0} pickups, {Projectiles / n:0.0} cannon shots in flight; city rebuilding {100 * Rebuilding / n:0}% of frames";
+            + $"{Pickups / n:0.0} pickups, {Projectiles / n:0.0} cannon shots in flight; city rebuilding {100 * Rebuilding / n:0}% of frames"
+            + (_boss == null ? "" : $"; boss: laser on in {100 * Lasering / n:0}% and sight in {100 * Aiming / n:0}% of frames, {BossHits} hits on its weak spot");
     }
 
     private static int Active(IReadOnlyList<GameObject> pool)

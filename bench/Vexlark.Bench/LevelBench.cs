@@ -10,7 +10,17 @@ namespace Vexlark.Bench;
 /// </summary>
 public static class LevelBench
 {
-    public static int Run(int frames = 20_000, int warmupFrames = 3_000, double warmupSeconds = 3.0)
+    /// <summary>The case without the boss and the boss case, alternating in one process, <paramref name="rounds"/> times.</summary>
+    public static int SideBySide(int frames, int warmupFrames, int rounds)
+    {
+        for (int r = 0; r < rounds; r++)
+        {
+            if (Run(frames, warmupFrames) != 0 || Run(frames, warmupFrames, boss: true) != 0) return 1;
+        }
+        return 0;
+    }
+
+    public static int Run(int frames = 20_000, int warmupFrames = 3_000, double warmupSeconds = 3.0, bool boss = false)
     {
         var data = Directory.CreateTempSubdirectory("vexlark-bench");
         try
@@ -21,6 +31,7 @@ public static class LevelBench
             using var session = new Session(o, new Log(), data.FullName);
             const float delta = 1f / 60f;
             var load = FullLoad.Start(session.Runtime, () => session.Frame(delta));
+            if (boss) load.StartBoss(() => session.Frame(delta));
 
             // Warm up by frames and by wall time: tiered compilation promotes hot code only after a
             // quiet spell, so a short warm-up would time half-optimised code.
@@ -57,7 +68,7 @@ public static class LevelBench
             double mean = 0;
             foreach (var t in ticks) mean += Ns(t);
             mean /= frames;
-            Console.WriteLine($"level: \"Level1\" at full load, {frames} frames at 60 fps after {warm.Elapsed.TotalSeconds:0.0} s of warm-up");
+            Console.WriteLine($"level{(boss ? " boss" : "")}: \"Level1\" at full load{(boss ? " with the boss fighting" : "")}, {frames} frames at 60 fps after {warm.Elapsed.TotalSeconds:0.0} s of warm-up");
             Console.WriteLine($"  {load.Describe()}; fewest buildings {load.MinCity}");
             Console.WriteLine($"  median {Ns(ticks[frames / 2]) / 1000:0.0} us per frame (target <= 50), mean {mean / 1000:0.0}, 90th {Ns(ticks[frames * 9 / 10]) / 1000:0.0}, 99th {Ns(ticks[frames * 99 / 100]) / 1000:0.0}");
             Console.WriteLine($"  {bytes / (double)frames:0.00} bytes allocated per frame (target 0; {bytes} in all), {GC.CollectionCount(0) - gen0} gen-0 collections");

@@ -7,6 +7,7 @@ switch (mode)
 {
     case "engine": return EngineBench.Run(Arg(1, 10_000), Arg(2, 2_000));
     case "level": return LevelBench.Run(Arg(1, 20_000), Arg(2, 3_000));
+    case "level-boss": return LevelBench.SideBySide(Arg(1, 20_000), Arg(2, 3_000), Arg(3, 2));
     case "soak": return SoakBench.Run(Arg(1, 3600), Arg(2, 5));
     case "speed": return SoakBench.Speed(Arg(1, 3600), Arg(2, 10));
     case "motion": return MotionBench.Run(Arg(1, 10));
@@ -16,6 +17,6 @@ switch (mode)
     case "crash": return CrashSafety.Run(Arg(1, 1000), typeof(CrashSafety).Assembly.Location);
     case "crash-writer": return CrashSafety.Writer(args[1]);
     default:
-        Console.Error.WriteLine($"Unknown bench '{mode}'. Modes: engine [frames] [warmup], level [frames] [warmup], soak [simulated seconds] [seeds], speed [simulated seconds] [seeds], motion [seconds], first-frame game|bare, window [frames] [warmup] [rounds] (on a display or under xvfb-run), crash [kills]");
+        Console.Error.WriteLine($"Unknown bench '{mode}'. Modes: engine [frames] [warmup], level [frames] [warmup], level-boss [frames] [warmup] [rounds], soak [simulated seconds] [seeds], speed [simulated seconds] [seeds], motion [seconds], first-frame game|bare, window [frames] [warmup] [rounds] (on a display or under xvfb-run), crash [kills]");
         return 2;
 }
