@@ -81,7 +81,9 @@ public static class TimeFetch
         }
         catch (Exception e)
         {
-            return Failed(e.InnerException?.Message is { } inner ? e.Message + " " + inner : e.Message);
+            // Socket errors come wrapped; the inner text says what went wrong when the outer does not.
+            string inner = e.InnerException?.Message ?? "";
+            return Failed(inner.Length > 0 && !e.Message.Contains(inner) ? e.Message + " " + inner : e.Message);
         }
     }
 

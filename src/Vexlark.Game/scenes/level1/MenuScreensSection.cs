@@ -136,12 +136,13 @@ public static class MenuScreensSection
     }
 
     /// <summary>
-    /// The gem bar under a screen's title. The count's right end is fixed and its digits are about 64
+    /// The gem bar under a screen's title, shown by the screen's gem manager. The count's right end is fixed and its digits are about 64
     /// units wide (a "1" half that), so the icon placed by the display rule sits just left of it.
     /// </summary>
     private static GemBar Bar(SceneKit kit, GameObject screen, string name)
     {
-        var bar = kit.Group(name + "GemBar", screen, new Vector2(-350f, 540f), new Vector2(600f, 110f));
+        // Hidden until the screen's gem manager shows it with the count it reads.
+        var bar = kit.Group(name + "GemBar", screen, new Vector2(-350f, 540f), new Vector2(600f, 110f), active: false);
         kit.Image(name + "GemBarBack", bar, new Vector2(350f, 0f), new Vector2(600f, 110f), "button", Palette.Violet.WithAlpha(0.55f));
         var gem = kit.Image(name + "GemIcon", bar, new Vector2(496f, 0f), new Vector2(60f, 68f), "gem");
         var count = kit.Label(name + "CurrencyText", bar, new Vector2(380f, 0f), new Vector2(460f, 100f), "0", 100f, Palette.White, TextAlign.Right);
