@@ -90,6 +90,9 @@ public static class MenuScreensSection
         start.shop = shop.Screen;
         start.equips = equip.Screen;
 
+        // A finger on a dense screen moves more pixels while pressing: the drag threshold follows the density.
+        kit.Obj("DragSet", canvas, Vector2.Zero).AddComponent<DragSet>();
+
         var tint = ScreenTint(kit, world);
         return new MenuScreens(skins, skinsGems, trophy, trophyProfile, login, loginProfile, toLeaderboard,
             gems, gemsGems, shop, shopGems, equip,
