@@ -76,6 +76,11 @@ public sealed class FocusNavigator(Runtime rt)
 
     private static System.Numerics.Vector2 Centre(GameObject go) => go.Transform.Position;
 
-    private static bool IsShown(GameObject go) =>
-        go.ActiveInHierarchy && go.GetComponent<Button>() is { } b && b.IsActiveAndEnabled && b.Interactable;
+    /// <summary>
+    /// On screen and pressable, and not covered: a click at its centre would reach it, so a prompt
+    /// or panel lying over a screen keeps the keys on its own buttons, as it does the pointer.
+    /// </summary>
+    private bool IsShown(GameObject go) =>
+        go.ActiveInHierarchy && go.GetComponent<Button>() is { } b && b.IsActiveAndEnabled && b.Interactable &&
+        rt.UI.HitTest(Centre(go)) == go;
 }

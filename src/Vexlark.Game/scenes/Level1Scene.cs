@@ -56,7 +56,7 @@ public sealed record Level1Scene(
         var pickups = PickupSection.Build(kit, world, hub);
         var endings = EndingSection.Build(kit, world, hub, panels, player);
         var pause = PauseSection.Build(kit, hub, panels, enemies, pickups);
-        var tutorial = TutorialSection.Build(kit, hub, panels, player, pause);
+        var tutorial = TutorialSection.Build(kit, hub, player, pause);
         var records = RecordsSection.Build(kit, camera, hub, panels);
         var screens = MenuScreensSection.Build(kit, world, hub, panels);
         var freeGems = FreeGemsSection.Build(kit, hub, screens, endings);

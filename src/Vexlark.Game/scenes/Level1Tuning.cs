@@ -284,6 +284,8 @@ public static class Level1Tuning
 
     // --- Tutorial ---
 
+    /// <summary>The tutorial's canvas lies over the scene's (0), under the sticker capture's and the video's.</summary>
+    public const int TutorialCanvasOrder = 40;
     /// <summary>The tutorial's backdrop: a shade over the canvas and a darker dusk in the world under the prompted power-up.</summary>
     public const float TutorialShadeAlpha = 0.6f;
     public const float TutorialDuskAlpha = 0.55f;

@@ -38,7 +38,7 @@ public static class TutorialPages
                 new("spark", 225, -75, 3f),
                 new("tap_hint", -250, 150, 1f),
             }),
-        new("TAP TWICE TO HOP HIGHER",
+        new("TAP TWICE, HOP HIGHER",
             "ONE TAP IS A SHORT HOP.\nTAP AGAIN QUICKLY AND YOU\nHOP HIGH. KEEP TAPPING TO\nCLIMB, SLOW DOWN TO HOLD.",
             new PagePicture[]
             {

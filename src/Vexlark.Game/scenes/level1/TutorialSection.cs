@@ -13,14 +13,18 @@ public sealed record TutorialParts(TutorialManager Tutorial, GameObject Panel, G
 /// <summary>
 /// The tutorial: the five pages of the first launch's walk and the three in-play prompts, each a card
 /// with a title, a picture, its words and a close button, over a dark backdrop; the pointers at the
-/// hearts and the buildings. It is built last on the canvas, so it lies over every other panel.
+/// hearts and the buildings. It has a canvas of its own over the scene's, so it lies over every panel.
 /// </summary>
 public static class TutorialSection
 {
-    public static TutorialParts Build(SceneKit kit, RunHub hub, CanvasPanels panels, PlayerParts player, PauseParts pause)
+    public static TutorialParts Build(SceneKit kit, RunHub hub, PlayerParts player, PauseParts pause)
     {
         var tm = kit.Obj("TutorialManager", null, Vector2.Zero).AddComponent<TutorialManager>();
-        var root = kit.Group("Tutorial", panels.Canvas, Vector2.Zero, SceneKit.FullScreen);
+        // A canvas of its own, sorted over the scene's canvas, so the tutorial lies over every panel
+        // whatever section made it.
+        var root = kit.Obj("TutorialCanvas", null, Vector2.Zero);
+        root.Transform.Size = SceneKit.FullScreen;
+        root.AddComponent<Canvas>().SortOrder = T.TutorialCanvasOrder;
 
         // The backdrop in two layers: a shade on the canvas that darkens the menu and the play screen
         // and takes every press meant for what lies under it, and a darker one in the world, under

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vexlark.Engine;
+using Vexlark.Game.Tutorial;
 using Vexlark.Game.Player;
 using Vexlark.Game.Scenes;
 using T = Vexlark.Game.Scenes.Level1Tuning;
@@ -71,6 +72,10 @@ public class TuningTests
         { "first building x", T.FirstBuildingX, s => s.City.Buildings[0].Transform.Position.X },
         { "city ground", T.CityGroundY, s => s.City.Buildings[0].Transform.Position.Y },
         { "physics step", T.PhysicsStep, _ => 0f },
+        { "tap hint blink", T.HintBlinkSeconds, s => s.Panels.Play.TapHint.GetComponentInChildren<FlashText>(true)!.textPause },
+        { "prompt hint blink", T.HintBlinkSeconds, s => s.Tutorial.Prompts[0].GetComponentInChildren<FlashText>(true)!.textPause },
+        { "tutorial canvas", T.TutorialCanvasOrder, s => s.Tutorial.Tutorial.panel!.Parent!.GetComponent<Canvas>()!.SortOrder },
+        { "tutorial dusk", T.TutorialDuskOrder, s => s.Tutorial.Panel.GetComponentInChildren<SpriteRenderer>(true)!.SortingOrder },
     };
 
     [Theory]

@@ -98,12 +98,16 @@ public sealed class TutorialTests
     }
 
     [Fact]
-    public void While_the_walk_is_open_the_menu_under_it_takes_no_press()
+    public void While_the_walk_is_open_neither_pointer_nor_keys_reach_the_menu_under_it()
     {
         var run = Load(TutorialManager.WalkDoneKey);
         run.Frames(40);
-        foreach (var name in new[] { "PlayButton", "SettingsButton" })
-            Assert.NotEqual(name, run.Rt.UI.HitTest(run.Named(name).Transform.Position)?.Name);
+        var buttons = new List<Button>();
+        run.Rt.FindObjectsOfType(buttons);
+        var under = buttons.Where(b => b.IsActiveAndEnabled && b.Name != Next).ToList();
+        Assert.NotEmpty(under);
+        foreach (var b in under) Assert.NotEqual(b.GameObject, run.Rt.UI.HitTest(b.Transform.Position));
+        Assert.Equal(new[] { Next }, new FocusNavigator(run.Rt).Order().Select(go => go.Name));
     }
 
     [Fact]
