@@ -76,7 +76,7 @@ public static class EconomySection
     {
         var b = kit.MakeButton(name, parent, new Vector2(0f, y), new Vector2(640f, 170f), "");
         Later(kit, drawn, name + "Icon", b.GameObject, new Vector2(-220f, 0f), new Vector2(icon.StartsWith("worldicon") ? 150f : 110f, 110f), icon);
-        kit.Label(name + "Label", b.GameObject, new Vector2(60f, 0f), new Vector2(440f, 90f), text, 64f, Palette.White);
+        kit.Label(name + "Label", b.GameObject, new Vector2(75f, 0f), new Vector2(420f, 90f), text, 58f, Palette.White);
         b.OnClick.Add(open);
     }
 
@@ -141,7 +141,7 @@ public static class EconomySection
         var entries = new unlockButtons[T.Badges.Length];
         Vector2 Place(int i) => new(-325f + (i % 6) * 130f, -290f - (i / 6) * 140f);
         for (int i = 0; i < markers.Length; i++)
-            markers[i] = kit.Image("BadgeMarker" + i, main, Place(i), new Vector2(124f, 124f), "glow_dot", Palette.Yellow).GameObject;
+            markers[i] = kit.Image("BadgeMarker" + i, main, Place(i), new Vector2(128f, 128f), "loading_circle", Palette.Yellow).GameObject;
         foreach (var m in markers) m.SetActive(false);
         // The default badge is everyone's: a plain chip that chooses it.
         var plain = kit.MakeButton("BadgeSetButtonDefault", main, Place(0), new Vector2(96f, 96f), "", "button_round");

@@ -109,4 +109,23 @@ public class TuningTests
         for (int i = 1; i < s.City.Buildings.Length; i++)
             Assert.Equal(T.BuildingSpacing, s.City.Buildings[i].Transform.Position.X - s.City.Buildings[i - 1].Transform.Position.X, 4);
     }
+
+    [Fact]
+    public void Every_world_skin_badge_and_bonus_item_takes_the_tables_values()
+    {
+        var s = new Level1Run().Scene;
+        for (int id = 0; id < T.Worlds.Length; id++)
+        {
+            var w = T.Worlds[id];
+            var data = s.Worlds.Worlds[id];
+            Assert.Equal((id, w.HasBoss), (data.worldID, data.hasBoss));
+            var rows = data.GameObject.Children.Select(c => c.GetComponent<Vexlark.Game.World.ScrollingBackground>()).OfType<Vexlark.Game.World.ScrollingBackground>().ToArray();
+            Assert.Equal(w.Layers.Select(l => (l.Speed, l.Dir, T.TilesPerLayer)), rows.Select(r => (r.Speed, r.Dir, r.sprites.Count)));
+            if (id > 0) Assert.Equal(w.Cost, s.Economy.WorldButtons[id - 1].cost);
+        }
+        Assert.Equal(T.Skins, s.Economy.Thumbnails.Select(u => (u.cost, u.neededScore)));
+        Assert.Equal(T.Badges, s.Economy.Badges.Select(b => (b.playerName, b.neededCost, b.neededScore)));
+        Assert.Equal((T.BonusHeartCost, T.BonusBuildingCost), (s.Economy.Items.heart_cost, s.Economy.Items.building_cost));
+        Assert.Equal((T.HeartsAtStart, T.BuildingsAtStart), (s.Economy.Equip.baseHearts, s.Economy.Equip.baseBuildings));
+    }
 }
