@@ -37,6 +37,8 @@ public sealed class Runtime
     /// </summary>
     public bool HasDataFolder { get; }
     public string ActiveScene { get; private set; } = "";
+    /// <summary>The host's kept runs, or null where the host cannot show one (headless).</summary>
+    public IReplayService? Replays { get; set; }
     public int SceneLoads { get; private set; }
     public int ExceptionCount { get; private set; }
     /// <summary>Set while a scene is being built: lifecycle calls wait until the build is done.</summary>

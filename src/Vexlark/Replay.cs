@@ -14,6 +14,8 @@ namespace Vexlark;
 /// build GAME-ENGINE-MODULE-IDS
 /// seed 42
 /// scene Level1
+/// watch F                            (optional: where a watcher's view begins; earlier frames run unseen)
+/// score S                            (optional: the score the kept run ended with)
 /// pref KEY int|float|text VALUE      (keys and texts percent-encoded)
 /// screen W H DPI SPLASH              (what the game sees of the screen at the start)
 /// frames
@@ -49,6 +51,10 @@ public sealed class Replay
     public required IReadOnlyList<(string Key, PrefValue Value)> Prefs { get; init; }
     public required ScreenSeen StartScreen { get; init; }
     public required IReadOnlyList<FrameInput> Frames { get; init; }
+    /// <summary>The first frame a watcher sees; the frames before it are run without being shown.</summary>
+    public int WatchFrom { get; init; }
+    /// <summary>The score the run ended with, for a kept best run.</summary>
+    public int? Score { get; init; }
 
     /// <summary>The game and engine as built: a replay only means the same thing to the same code.</summary>
     public static string BuildId =>
@@ -89,8 +95,16 @@ public sealed class Replay
             throw new ReplayException($"{source} was recorded with another version of the game; it would not play out the same here.");
         if (!ulong.TryParse(Field("seed"), NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)) throw Bad("the seed is not a number.");
         string scene = Field("scene");
-        var prefs = new List<(string, PrefValue)>();
+        int watch = 0;
+        int? score = null;
         string l;
+        while ((l = Line()).StartsWith("watch ", StringComparison.Ordinal) || l.StartsWith("score ", StringComparison.Ordinal))
+        {
+            if (!int.TryParse(l[6..], NumberStyles.None, CultureInfo.InvariantCulture, out int v)) throw Bad("a number that cannot be read.");
+            if (l[0] == 'w') watch = v; else score = v;
+        }
+        n--;
+        var prefs = new List<(string, PrefValue)>();
         while ((l = Line()).StartsWith("pref ", StringComparison.Ordinal))
             prefs.Add(ParsePref(l.Split(' ')) ?? throw Bad("a saved value that cannot be read."));
         n--;
@@ -110,7 +124,8 @@ public sealed class Replay
             }
             frames.Add(ParseFrame(l, ref at, ref screen) ?? throw Bad("a frame that cannot be read."));
         }
-        return new Replay { Seed = seed, Scene = scene, Prefs = prefs, StartScreen = screen, Frames = frames };
+        if (watch > frames.Count) throw new ReplayException($"{source} is damaged: it should be watched from frame {watch} of {frames.Count}.");
+        return new Replay { Seed = seed, Scene = scene, Prefs = prefs, StartScreen = screen, Frames = frames, WatchFrom = watch, Score = score };
     }
 
     private static (string, PrefValue)? ParsePref(string[] f)
@@ -177,47 +192,49 @@ public sealed class Replay
         return new FrameInput(delta, new QueuedInput(downs, ups, at, key, back, lost, press), screen);
     }
 
-    /// <summary>
-    /// Writes a game as it is played, a line a frame, formatting into its own buffer so recording a
-    /// long game makes no garbage. Each line is flushed with the next frame's, and the end line at close.
-    /// </summary>
-    public sealed class Recorder : IDisposable
+    /// <summary>The start of a recording: what the game began from.</summary>
+    public readonly record struct Start(ulong Seed, string Scene, IReadOnlyList<(string Key, PrefValue Value)> Prefs, ScreenSeen Screen)
     {
-        private readonly StreamWriter _out;
+        public static Start Of(ulong seed, string scene, PreferenceStore prefs, ScreenInfo screen) =>
+            new(seed, scene, prefs.All().Select(kv => (kv.Key, kv.Value)).ToList(), ScreenSeen.Of(screen));
+    }
+
+    private static void WriteHead(TextWriter w, Start start, int watch = 0, int? score = null)
+    {
+        w.Write($"{Magic}\nbuild {BuildId}\nseed {start.Seed.ToString(CultureInfo.InvariantCulture)}\nscene {start.Scene}\n");
+        if (watch > 0) w.Write($"watch {watch.ToString(CultureInfo.InvariantCulture)}\n");
+        if (score is int sc) w.Write($"score {sc.ToString(CultureInfo.InvariantCulture)}\n");
+        foreach (var (key, v) in start.Prefs)
+        {
+            string value = v.Kind switch
+            {
+                PrefKind.Int => "int " + v.Int.ToString(CultureInfo.InvariantCulture),
+                PrefKind.Float => "float " + v.Float.ToString("R", CultureInfo.InvariantCulture),
+                _ => "text " + Uri.EscapeDataString(v.Text ?? ""),
+            };
+            w.Write($"pref {Uri.EscapeDataString(key)} {value}\n");
+        }
+        var sc2 = start.Screen;
+        w.Write($"screen {sc2.Width} {sc2.Height} {sc2.Dpi.ToString("R", CultureInfo.InvariantCulture)} {(sc2.Splash ? 1 : 0)}\nframes\n");
+    }
+
+    /// <summary>
+    /// Formats frame lines into its own buffer, writing only what changed since the last line (the
+    /// pointer's place, the screen), so recording a long game makes no garbage.
+    /// </summary>
+    private struct LineFormat(ScreenSeen screen)
+    {
         private readonly char[] _buf = new char[512];
         private Vector2 _at;
-        private ScreenSeen _screen;
-        private int _frames;
+        private ScreenSeen _screen = screen;
 
-        public string Path { get; }
-
-        public Recorder(string path, ulong seed, string scene, PreferenceStore prefs, ScreenInfo screen)
-        {
-            Path = path;
-            _out = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false));
-            _out.Write($"{Magic}\nbuild {BuildId}\nseed {seed.ToString(CultureInfo.InvariantCulture)}\nscene {scene}\n");
-            foreach (var (key, v) in prefs.All())
-            {
-                string value = v.Kind switch
-                {
-                    PrefKind.Int => "int " + v.Int.ToString(CultureInfo.InvariantCulture),
-                    PrefKind.Float => "float " + v.Float.ToString("R", CultureInfo.InvariantCulture),
-                    _ => "text " + Uri.EscapeDataString(v.Text ?? ""),
-                };
-                _out.Write($"pref {Uri.EscapeDataString(key)} {value}\n");
-            }
-            _screen = ScreenSeen.Of(screen);
-            _out.Write($"screen {_screen.Width} {_screen.Height} {_screen.Dpi.ToString("R", CultureInfo.InvariantCulture)} {(_screen.Splash ? 1 : 0)}\nframes\n");
-        }
-
-        /// <summary>The frame about to run: its time step, its queued input and the screen the game sees.</summary>
-        public void Frame(float delta, in QueuedInput q, ScreenInfo screen)
+        public void Write(TextWriter w, float delta, in QueuedInput q, ScreenSeen seen)
         {
             var b = _buf.AsSpan();
             int n = 0;
-            void Put(ReadOnlySpan<char> s, Span<char> into, ref int at) { s.CopyTo(into[at..]); at += s.Length; }
-            void Num(float v, Span<char> into, ref int at) { v.TryFormat(into[at..], out int w, "R", CultureInfo.InvariantCulture); at += w; }
-            void Int(int v, Span<char> into, ref int at) { v.TryFormat(into[at..], out int w, default, CultureInfo.InvariantCulture); at += w; }
+            static void Put(ReadOnlySpan<char> s, Span<char> into, ref int at) { s.CopyTo(into[at..]); at += s.Length; }
+            static void Num(float v, Span<char> into, ref int at) { v.TryFormat(into[at..], out int w, "R", CultureInfo.InvariantCulture); at += w; }
+            static void Int(int v, Span<char> into, ref int at) { v.TryFormat(into[at..], out int w, default, CultureInfo.InvariantCulture); at += w; }
 
             Num(delta, b, ref n);
             if (q.Downs > 0) { Put(" d", b, ref n); Int(q.Downs, b, ref n); }
@@ -230,21 +247,60 @@ public sealed class Replay
             if (q.KeyTap) Put(" k", b, ref n);
             if (q.Back) Put(" b", b, ref n);
             if (q.FocusLost) Put(" l", b, ref n);
-            var seen = ScreenSeen.Of(screen);
             if (seen != _screen)
             {
                 _screen = seen;
                 Put(" s", b, ref n); Int(seen.Width, b, ref n); Put(",", b, ref n); Int(seen.Height, b, ref n);
                 Put(",", b, ref n); Num(seen.Dpi, b, ref n); Put(seen.Splash ? ",1" : ",0", b, ref n);
             }
-            _out.Write(b[..n]);
+            w.Write(b[..n]);
             if (q.PressName != null)
             {
                 // Rare (scripted presses), so the name may cost its encoding.
-                _out.Write(" p");
-                _out.Write(Uri.EscapeDataString(q.PressName));
+                w.Write(" p");
+                w.Write(Uri.EscapeDataString(q.PressName));
             }
-            _out.Write('\n');
+            w.Write('\n');
+        }
+    }
+
+    /// <summary>Writes a whole recording at once, to a side file renamed over the old one: a crash leaves one or the other.</summary>
+    public static void Save(string path, Start start, IReadOnlyList<FrameInput> frames, int watch = 0, int? score = null)
+    {
+        string temp = path + ".tmp";
+        using (var w = new StreamWriter(temp, append: false, new System.Text.UTF8Encoding(false)))
+        {
+            WriteHead(w, start, watch, score);
+            var line = new LineFormat(start.Screen);
+            for (int i = 0; i < frames.Count; i++) line.Write(w, frames[i].Delta, frames[i].Input, frames[i].Screen);
+            w.Write($"end {frames.Count.ToString(CultureInfo.InvariantCulture)}\n");
+            w.Flush();
+            ((FileStream)w.BaseStream).Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>Writes a game as it is played, a line a frame; the end line at close.</summary>
+    public sealed class Recorder : IDisposable
+    {
+        private readonly StreamWriter _out;
+        private LineFormat _line;
+        private int _frames;
+
+        public string Path { get; }
+
+        public Recorder(string path, Start start)
+        {
+            Path = path;
+            _out = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false));
+            WriteHead(_out, start);
+            _line = new LineFormat(start.Screen);
+        }
+
+        /// <summary>The frame about to run: its time step, its queued input and the screen the game sees.</summary>
+        public void Frame(float delta, in QueuedInput q, ScreenSeen screen)
+        {
+            _line.Write(_out, delta, q, screen);
             _frames++;
         }
 

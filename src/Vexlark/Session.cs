@@ -19,13 +19,16 @@ public sealed class Session : IDisposable
     /// <summary>A played-back game has run its last recorded frame.</summary>
     public bool ReplayEnded => Replay != null && _replayFrame >= Replay.Frames.Count;
     private readonly Replay.Recorder? _recorder;
+    /// <summary>Keeps the player's best run, or null (headless, replays).</summary>
+    public BestRunKeeper? BestRun { get; }
     private int _replayFrame;
     private readonly string? _scratchDir;
     /// <summary>The runtime setting that carries --time-service.</summary>
     public const string TimeServiceSetting = Vexlark.Game.Economy.WorldTimeAPI.AddressSetting;
 
     /// <param name="services">Plugs the host's services (sound, screen reader) in before the first scene wakes.</param>
-    public Session(Options o, Log log, string dataDir, InputScript? script = null, Action<Runtime>? services = null)
+    /// <param name="keepBestRun">Keep each player's best run in the data folder (the window does; see <see cref="BestRunKeeper"/>).</param>
+    public Session(Options o, Log log, string dataDir, InputScript? script = null, Action<Runtime>? services = null, bool keepBestRun = false)
     {
         Script = script;
         Replay = o.Replay;
@@ -63,7 +66,12 @@ public sealed class Session : IDisposable
             log.Write($"No scene called '{scene}'; starting {GameSetup.FirstScene}.");
             scene = GameSetup.FirstScene;
         }
-        if (o.RecordFile != null) _recorder = new Replay.Recorder(o.RecordFile, seed, scene, Prefs, Runtime.Screen);
+        if (o.RecordFile != null || keepBestRun)
+        {
+            var start = Vexlark.Replay.Start.Of(seed, scene, Prefs, Runtime.Screen);
+            if (o.RecordFile != null) _recorder = new Replay.Recorder(o.RecordFile, start);
+            if (keepBestRun && Replay == null) BestRun = new BestRunKeeper(start, DataDir);
+        }
         Runtime.LoadSceneNow(scene);
     }
 
@@ -96,8 +104,12 @@ public sealed class Session : IDisposable
             Runtime.Input.Requeue(f.Input, press);
         }
         else Script?.Apply(Runtime);
-        _recorder?.Frame(delta, Runtime.Input.Queued, Runtime.Screen);
+        var queued = Runtime.Input.Queued;
+        var seen = Vexlark.Replay.ScreenSeen.Of(Runtime.Screen);
+        _recorder?.Frame(delta, queued, seen);
+        BestRun?.Frame(new Replay.FrameInput(delta, queued, seen));
         Runtime.Frame(delta, draw);
+        BestRun?.AfterFrame(Runtime);
     }
 
     /// <summary>Closes the store, which first writes every change still waiting; says so on the terminal if it could not.</summary>

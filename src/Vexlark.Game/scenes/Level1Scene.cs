@@ -32,7 +32,8 @@ public sealed record Level1Scene(
     MenuScreens Screens,
     FreeGemsParts FreeGems,
     BossParts Boss,
-    EconomyParts Economy)
+    EconomyParts Economy,
+    ReplayParts Replay)
 {
     public const string Name = "Level1";
 
@@ -63,7 +64,8 @@ public sealed record Level1Scene(
         var boss = BossSection.Build(kit, world, hub, panels, enemies);
         var economy = EconomySection.Build(kit, hub, worlds, new EconomyPlaces(
             screens.Skins.Content, screens.SkinsGems.Bar, screens.SkinsGems.Gem, screens.SkinsGems.Count, screens.Equip.Content, panels.MenuPanel));
+        var replay = ReplaySection.Build(kit, panels, screens);
 
-        return new Level1Scene(camera, world, worlds, hub, panels, player, enemies, city, pickups, endings, pause, tutorial, records, screens, freeGems, boss, economy);
+        return new Level1Scene(camera, world, worlds, hub, panels, player, enemies, city, pickups, endings, pause, tutorial, records, screens, freeGems, boss, economy, replay);
     }
 }

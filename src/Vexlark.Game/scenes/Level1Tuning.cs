@@ -305,8 +305,13 @@ public static class Level1Tuning
     /// <summary>The leaderboard's table in the records file.</summary>
     public const string LeaderboardTable = "global";
     /// <summary>The share button and the line under the score that says how the share went.</summary>
-    public static readonly Vector2 ShareButtonPlace = new(0f, -455f);
+    // Share and "Watch best run" sit side by side on the game-over panel, below Restart.
+    public static readonly Vector2 ShareButtonPlace = new(-215f, -455f);
     public static readonly Vector2 ShareButtonSize = new(400f, 110f);
+    public static readonly Vector2 WatchBestPanelPlace = new(215f, -455f);
+    public static readonly Vector2 WatchBestPanelSize = new(400f, 110f);
+    public static readonly Vector2 WatchBestTrophyPlace = new(262f, 418f);
+    public static readonly Vector2 WatchBestTrophySize = new(250f, 72f);
     public static readonly Vector2 ShareStatusPlace = new(0f, 150f);
     /// <summary>The sticker card fills the lowest third of the view (1080 x 640) and draws over every panel.</summary>
     public static readonly Vector2 StickerSize = new(1080f, 640f);

@@ -20,7 +20,7 @@ public sealed class HostSettings
 /// real sound, mouse and keys. The loop reads top to bottom: input -> frame (the game draws through
 /// the painter after its late steps) -> screenshot -> show the frame -> wait for the next one.
 /// </summary>
-public sealed class DesktopHost : IDisposable
+public sealed class DesktopHost : IDisposable, IReplayService
 {
     public const int StartWidth = 540, StartHeight = 960;
     public const string Title = "Vexlark";
@@ -28,12 +28,19 @@ public sealed class DesktopHost : IDisposable
 
     private readonly Options _options;
     private readonly HostSettings _settings;
-    private readonly Session _session;
-    private readonly ScenePainter _painter;
+    private Session _session;
+    private ScenePainter _painter;
+    private readonly Log _log;
+    private readonly string _dataDir;
+    /// <summary>The player asked to watch the kept best run; it starts after this frame.</summary>
+    private bool _watchRequested;
+    /// <summary>A kept run is playing in place of the game (not a --replay from the command line).</summary>
+    private bool _watching;
     private readonly InputPump _input;
     private readonly WindowKeeper? _window;
     private readonly Log _hostLog;
     private readonly RaylibAudio? _audio;
+    private readonly MutableOneShots _oneShots;
     private readonly Action _draw;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly bool _fixedClock;
@@ -116,20 +123,11 @@ public sealed class DesktopHost : IDisposable
         // game's log: the report and a replay of this game must not depend on which host ran it.
         _hostLog = new Log { Sink = line => Console.WriteLine(line) };
         _audio = RaylibAudio.TryOpen(_hostLog);
+        _oneShots = new MutableOneShots((IAudioOutput?)_audio ?? NullAudio.Instance);
 
-        ScenePainter? painter = null;
-        _session = new Session(o, log, dataDir, script, rt =>
-        {
-            rt.Audio = (IAudioOutput?)_audio ?? NullAudio.Instance;
-            rt.GlowSupported = true;
-            rt.Screen.SplashShowing = true;
-            rt.Screen.Width = Raylib.GetScreenWidth();
-            rt.Screen.Height = Raylib.GetScreenHeight();
-            rt.Screen.Dpi = MonitorDpi();
-            painter = new ScenePainter(rt) { GlowAllowed = settings.GlowAllowed, HostLog = _hostLog };
-            rt.ScreenReader = new ScreenCapture(() => painter.Box);
-        });
-        _painter = painter!;
+        _log = log;
+        _dataDir = dataDir;
+        (_session, _painter) = OpenSession(o, script, keepBestRun: o.Replay == null && !_fixedClock);
         _input = new InputPump(Runtime)
         {
             Box = () => _painter.Box,
@@ -138,7 +136,7 @@ public sealed class DesktopHost : IDisposable
         // A screenshot run keeps the start size so a scripted picture is the same on every machine.
         if (!_fixedClock)
         {
-            _window = new WindowKeeper(dataDir, Runtime.Screen, _hostLog);
+            _window = new WindowKeeper(dataDir, () => Runtime.Screen, _hostLog);
             _window.Restore(StartWidth / 3, StartHeight / 3);
         }
         _draw = DrawFrame;
@@ -146,6 +144,68 @@ public sealed class DesktopHost : IDisposable
     }
 
     private double Now => _clock.Elapsed.TotalSeconds;
+
+    /// <summary>A game in the window: the session with the host's sound, screen and painter plugged in.</summary>
+    private (Session, ScenePainter) OpenSession(Options o, InputScript? script, bool keepBestRun)
+    {
+        ScenePainter? painter = null;
+        bool fullscreen = _session?.Runtime.Screen.Fullscreen ?? false;
+        var session = new Session(o, _log, _dataDir, script, rt =>
+        {
+            rt.Audio = _oneShots;
+            rt.GlowSupported = true;
+            rt.Replays = this;
+            rt.Screen.SplashShowing = _session == null;  // the title card opens the program, not a swap
+            rt.Screen.Fullscreen = fullscreen;
+            rt.Screen.Width = Raylib.GetScreenWidth();
+            rt.Screen.Height = Raylib.GetScreenHeight();
+            rt.Screen.Dpi = MonitorDpi();
+            painter = new ScenePainter(rt) { GlowAllowed = _settings.GlowAllowed, HostLog = _hostLog };
+            rt.ScreenReader = new ScreenCapture(() => painter.Box);
+        }, keepBestRun);
+        return (session, painter!);
+    }
+
+    // --- Watching the kept best run ---
+
+    public bool HasBestRun => _session.BestRun?.HasBestRun(Runtime) ?? false;
+
+    public void WatchBestRun() => _watchRequested = true;
+
+    /// <summary>The kept run replaces the game: its frames before the run's own scene run unseen and unheard, then it plays.</summary>
+    private void StartWatching()
+    {
+        _watchRequested = false;
+        string? path = _session.BestRun?.PathFor(Runtime);
+        Replay replay;
+        try { replay = Replay.Load(path ?? throw new Replay.ReplayException("no best run is kept")); }
+        catch (Replay.ReplayException e)
+        {
+            _hostLog.Write($"The best run cannot be watched: {e.Message}");
+            return;
+        }
+        SwapTo(new Options { Replay = replay, TimeService = _options.TimeService }, keepBestRun: false);
+        _oneShots.Muted = true;
+        for (int i = 0; i < replay.WatchFrom; i++) _session.Frame(0);
+        _oneShots.Muted = false;
+        _watching = true;
+    }
+
+    /// <summary>Back to the game, at the menu, from the saves.</summary>
+    private void StopWatching()
+    {
+        _watching = false;
+        SwapTo(new Options { TimeService = _options.TimeService }, keepBestRun: true);
+    }
+
+    private void SwapTo(Options o, bool keepBestRun)
+    {
+        var (session, painter) = OpenSession(o, null, keepBestRun);
+        _painter.Dispose();
+        _session.Dispose();
+        (_session, _painter) = (session, painter);
+        _input.Runtime = session.Runtime;
+    }
 
     /// <summary>The monitor's density from its pixel and physical widths; 0 when the display does not say.</summary>
     private static float MonitorDpi()
@@ -177,6 +237,9 @@ public sealed class DesktopHost : IDisposable
 
         _drawn = false;
         _session.Frame(delta, _draw);
+        if (_watchRequested) StartWatching();
+        else if (_watching && (_session.ReplayEnded || _input.TakeBackPress())) StopWatching();
+        _input.TakeBackPress();
         _audio?.Update();
         if (!_drawn)
         {
@@ -188,7 +251,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.EndDrawing();
         _input.Read();
         _window?.Track();
-        if ((_options.Frames >= 0 && rt.Time.FrameCount >= _options.Frames) || _session.ReplayEnded) _quit = true;
+        if ((_options.Frames >= 0 && rt.Time.FrameCount >= _options.Frames) || (_session.ReplayEnded && !_watching)) _quit = true;
         Pace(rt);
     }
 
@@ -205,6 +268,7 @@ public sealed class DesktopHost : IDisposable
         {
             _painter.Focused = _input.Focus.Focused;
             _painter.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (_watching) _painter.DrawBanner("BEST RUN  -  ESC TO RETURN");
             var screen = Runtime.Screen;
             if (screen.SplashShowing)
             {
@@ -284,6 +348,19 @@ public sealed class DesktopHost : IDisposable
             if (_deadline - now > 0.002) Thread.Sleep(1);
             else Thread.Yield();
             _input.PollAndRead();
+        }
+    }
+
+    /// <summary>The sound output, with the short sounds held back while a kept run is fast-forwarded to its start.</summary>
+    private sealed class MutableOneShots(IAudioOutput inner) : IAudioOutput
+    {
+        public bool Muted;
+        public void Play(AudioSource source) => inner.Play(source);
+        public void Stop(AudioSource source) => inner.Stop(source);
+        public void SetVolume(AudioSource source) => inner.SetVolume(source);
+        public void PlayOneShot(AudioClip clip, float volume)
+        {
+            if (!Muted) inner.PlayOneShot(clip, volume);
         }
     }
 

@@ -12,7 +12,7 @@ namespace Vexlark.Desktop;
 /// </summary>
 internal sealed class InputPump : IDisposable
 {
-    private readonly Runtime _rt;
+    private Runtime _rt;
     private readonly RawButtons? _raw;
     private bool _focused;
     /// <summary>Presses counted on this window that still wait for their release.</summary>
@@ -21,7 +21,23 @@ internal sealed class InputPump : IDisposable
     public Func<Letterbox> Box { get; init; } = () => default;
     /// <summary>True while the run is being played, when the tap keys tap; elsewhere they work the menus.</summary>
     public Func<bool> Playing { get; init; } = () => false;
-    public FocusNavigator Focus { get; }
+    public FocusNavigator Focus { get; private set; }
+    /// <summary>Esc, P or Start was pressed since the host last asked (the host ends a watched run with it).</summary>
+    private bool _backPressed;
+
+    /// <summary>The game the input goes to; a new one when the host swaps games (watching a kept run and back).</summary>
+    public Runtime Runtime
+    {
+        get => _rt;
+        set { _rt = value; Focus = new FocusNavigator(value); }
+    }
+
+    public bool TakeBackPress()
+    {
+        bool was = _backPressed;
+        _backPressed = false;
+        return was;
+    }
     /// <summary>F11 was pressed since the host last looked.</summary>
     public bool FullscreenToggleRequested;
     /// <summary>The window was asked to close (its close button, Alt+F4, a close request from outside).</summary>
@@ -87,7 +103,7 @@ internal sealed class InputPump : IDisposable
         switch (c)
         {
             case Desktop.Control.TapAlways: input.QueueKeyTap(); break;
-            case Desktop.Control.Back: input.QueueBack(); break;
+            case Desktop.Control.Back: input.QueueBack(); _backPressed = true; break;
             case Desktop.Control.Fullscreen: FullscreenToggleRequested = true; break;
             case Desktop.Control.Confirm when playing: input.QueueKeyTap(); break;
             case Desktop.Control.Confirm: if (!Focus.Press()) Focus.Move(+1); break;

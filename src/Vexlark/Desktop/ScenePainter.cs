@@ -86,6 +86,18 @@ internal sealed class ScenePainter : IDisposable
         DrawBars(windowWidth, windowHeight, bx, by, bw, bh);
     }
 
+    /// <summary>A line of news across the top of the picture (watching a kept run).</summary>
+    public void DrawBanner(string text)
+    {
+        var b = Box;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        float k = b.Height / Canvas.ReferenceHeight;
+        // Low on the picture, over the street, clear of the score and hearts at the top.
+        float top = b.Y + b.Height - 230 * k;
+        Raylib.DrawRectangle((int)b.X, (int)top, (int)b.Width, (int)(90 * k), RlColor.Of(EColor.FromRgb(0x05030F).WithAlpha(0.7f)));
+        _font.Draw(text, b.X, top + 10 * k, b.Width, 70 * k, 46 * k, TextAlign.Center, RlColor.Of(EColor.FromRgb(0xFF4FD8)));
+    }
+
     /// <summary>The start-up title card over the picture, at the given opacity.</summary>
     public void DrawSplash(float alpha)
     {

@@ -101,7 +101,7 @@ public static class WindowGeometry
 }
 
 /// <summary>Puts the window back where it was at start, and keeps its place in the saves while it moves.</summary>
-internal sealed class WindowKeeper(string dataDir, ScreenInfo screen, Log log)
+internal sealed class WindowKeeper(string dataDir, Func<ScreenInfo> screenOf, Log log)
 {
     /// <summary>A move or resize is saved once the window has held still this many frames.</summary>
     private const int SettleFrames = 30;
@@ -118,7 +118,7 @@ internal sealed class WindowKeeper(string dataDir, ScreenInfo screen, Log log)
             var p = WindowGeometry.Sanitise(saved, Screens(), minWidth, minHeight);
             Raylib.SetWindowSize(p.Width, p.Height);
             if (p.X is int x && p.Y is int y) Raylib.SetWindowPosition(x, y);
-            screen.Fullscreen = p.Fullscreen;
+            screenOf().Fullscreen = p.Fullscreen;
         }
         _saved = _seen = Current(loaded);
     }
@@ -147,6 +147,7 @@ internal sealed class WindowKeeper(string dataDir, ScreenInfo screen, Log log)
     /// <summary>The window as it is; in fullscreen the windowed place and size are kept from before.</summary>
     private WindowPlacement Current(WindowPlacement? windowed)
     {
+        var screen = screenOf();
         if (screen.Fullscreen && windowed is WindowPlacement w) return w with { Fullscreen = true };
         var pos = Raylib.GetWindowPosition();
         return new WindowPlacement((int)pos.X, (int)pos.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Fullscreen);

@@ -1,0 +1,15 @@
+using Vexlark.Engine;
+
+namespace Vexlark.Game.Records;
+
+/// <summary>The "Watch best run" button: asks the host to play the player's kept best run back.</summary>
+public sealed class WatchBestRun : Component
+{
+    public void Watch()
+    {
+        var replays = Runtime.Replays;
+        if (replays == null) Runtime.Log.Write("Watching a kept run needs the game's window.");
+        else if (!replays.HasBestRun) Runtime.Log.Write("No run is kept yet: finish one and it will be.");
+        else replays.WatchBestRun();
+    }
+}

@@ -1,0 +1,70 @@
+using Vexlark.Engine;
+using Vexlark.Game;
+
+namespace Vexlark;
+
+/// <summary>
+/// Keeps each player's best run in the data folder as a replay: the whole game since the program
+/// started (so it plays back exactly), marked to be watched from the start of the scene the run was
+/// played in, written when a run ends on the game-over panel with a score above the one kept.
+/// </summary>
+public sealed class BestRunKeeper(Replay.Start start, string dataDir)
+{
+    public const string FilePrefix = "best-run-", FileEnding = ".rec";
+
+    private readonly List<Replay.FrameInput> _frames = new(4096);
+    private readonly Dictionary<string, int> _keptScores = new();
+    private int _loads = -1, _runFrom;
+    private string? _lastState;
+
+    /// <summary>The file of a player's best run; the ID's letters only, so no ID can name another place.</summary>
+    public string PathFor(string playerId) =>
+        Path.Combine(dataDir, FilePrefix + new string(playerId.Where(char.IsAsciiLetterOrDigit).Take(32).ToArray()) + FileEnding);
+
+    public string PathFor(Runtime rt) => PathFor(rt.Prefs.GetString("PlayerID", ""));
+
+    public bool HasBestRun(Runtime rt) => File.Exists(PathFor(rt));
+
+    /// <summary>The frame about to run, as the recording keeps it.</summary>
+    public void Frame(in Replay.FrameInput f) => _frames.Add(f);
+
+    /// <summary>After each frame: notes where the current scene began, and keeps the run that just ended if it is the best.</summary>
+    public void AfterFrame(Runtime rt)
+    {
+        if (_loads < 0) _loads = rt.SceneLoads;
+        else if (rt.SceneLoads != _loads)
+        {
+            // The new scene's first frame is the next one.
+            _loads = rt.SceneLoads;
+            _runFrom = _frames.Count;
+        }
+        var snap = GameSetup.Snapshot(rt);
+        if (snap.State == "game-over" && _lastState != "game-over" && snap.Score is int score) Ended(rt, score);
+        _lastState = snap.State;
+    }
+
+    private void Ended(Runtime rt, int score)
+    {
+        string path = PathFor(rt);
+        if (!_keptScores.TryGetValue(path, out int kept)) kept = KeptScore(path);
+        if (score <= kept) { _keptScores[path] = kept; return; }
+        try
+        {
+            Replay.Save(path, start, _frames, _runFrom, score);
+            _keptScores[path] = score;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"vexlark: the best run could not be kept: {e.Message}");
+            _keptScores[path] = int.MaxValue;  // say it once, not at every run
+        }
+    }
+
+    /// <summary>The score of the kept run; a file that cannot be read (another build, damaged) counts as none.</summary>
+    private static int KeptScore(string path)
+    {
+        if (!File.Exists(path)) return -1;
+        try { return Replay.Load(path).Score ?? -1; }
+        catch (Replay.ReplayException) { return -1; }
+    }
+}

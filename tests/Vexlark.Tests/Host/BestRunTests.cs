@@ -1,0 +1,88 @@
+using Vexlark;
+using Vexlark.Engine;
+using Vexlark.Game;
+using Xunit;
+
+namespace Vexlark.Tests.Host;
+
+public sealed class BestRunTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vexlark-best-").FullName;
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static string State(Session s) => GameSetup.Snapshot(s.Runtime).State ?? "";
+
+    private static void Until(Session s, Func<bool> done, int maxFrames = 20_000)
+    {
+        for (int i = 0; !done(); i++)
+        {
+            Assert.True(i < maxFrames, $"waited too long (state {State(s)}, {GameSetup.Snapshot(s.Runtime)}, tags {string.Join(",", Report.ActiveButtons(s.Runtime))})");
+            s.Frame(1f / 60);
+        }
+    }
+
+    private static void Press(Session s, string name)
+    {
+        Until(s, () => Report.ActiveButtons(s.Runtime).Contains(name));
+        s.Runtime.Input.QueueElementPress(s.Runtime.FindByName(name)!);
+        s.Frame(1f / 60);
+        s.Frame(1f / 60);
+    }
+
+    /// <summary>Play, taps every third of a second (the first ones land before the run begins), then none: the offer, declined, the game-over panel.</summary>
+    private static void PlayToGameOver(Session s, int taps)
+    {
+        Press(s, "PlayButton");
+        for (int i = 0; i < taps && State(s) != "keep-going"; i++)
+        {
+            s.Runtime.Input.QueueKeyTap();
+            for (int f = 0; f < 20; f++) s.Frame(1f / 60);
+        }
+        Press(s, "DeclineKeepGoingButton");
+        Until(s, () => State(s) == "game-over");
+    }
+
+    [Fact]
+    public void A_finished_run_is_kept_and_plays_back_to_its_game_over_and_a_worse_one_leaves_it()
+    {
+        var o = Options.Parse(["--seed", "4", "--pref", "firstTime=int:1", "--pref", "tutorial_mainmenu_1=int:1",
+            "--pref", "tut_hit_alien=int:1", "--pref", "tut_city=int:1", "--pref", "tut_powerup=int:1"]);
+        string kept;
+        int score;
+        using (var s = new Session(o, new Log(), _dir, keepBestRun: true))
+        {
+            Assert.False(s.BestRun!.HasBestRun(s.Runtime));
+            PlayToGameOver(s, taps: 1000);
+            score = GameSetup.Snapshot(s.Runtime).Score!.Value;
+            kept = s.BestRun!.PathFor(s.Runtime);
+            Assert.True(s.BestRun.HasBestRun(s.Runtime));
+            Assert.Equal(score, Replay.Load(kept).Score);
+            // Headless has no window to show it in: the button says so instead of doing nothing.
+            Press(s, "WatchBestButton");
+            Assert.Contains("Watching a kept run needs the game's window.", s.Runtime.Log.Lines);
+
+            // A second, worse run (a few early taps) in the same program keeps the first.
+            Press(s, "RestartButton");
+            PlayToGameOver(s, taps: 12);
+            Assert.True(GameSetup.Snapshot(s.Runtime).Score < score);
+            Assert.Equal(score, Replay.Load(kept).Score);
+        }
+
+        var replay = Replay.Load(kept);
+        Assert.Equal(0, replay.WatchFrom);  // the best run was played in the program's first scene
+        using var r = new Session(new Options { Replay = replay }, new Log(), Path.Combine(_dir, "unused"));
+        while (!r.ReplayEnded) r.Frame(0);
+        Assert.Equal("game-over", State(r));
+        Assert.Equal(score, GameSetup.Snapshot(r.Runtime).Score);
+    }
+
+    [Theory]
+    [InlineData("Ab3xYz9Q", "best-run-Ab3xYz9Q.rec")]
+    [InlineData("../../etc/x", "best-run-etcx.rec")]
+    [InlineData("", "best-run-.rec")]
+    public void The_kept_file_is_named_by_the_ids_letters_only(string id, string file)
+    {
+        var keeper = new BestRunKeeper(new Replay.Start(1, "Level1", [], default), _dir);
+        Assert.Equal(Path.Combine(_dir, file), keeper.PathFor(id));
+    }
+}
