@@ -113,3 +113,25 @@ public sealed class Unlocker : Component
         Screen?.Click();
     }
 }
+
+/// <summary>A skin thumbnail's marks: a lock while the skin is not owned, a ring while it is worn.</summary>
+public sealed class SkinThumbMark : Component
+{
+    public int id;
+    public GameObject? lockBadge, wornRing;
+    private string _key = "";
+
+    public override void Awake() => _key = Unlocker.Key(id);
+
+    public override void Update()
+    {
+        bool owned = id == 0 || Prefs.GetInt(_key, 0) == 1;
+        Show(lockBadge, !owned);
+        Show(wornRing, Prefs.GetInt("CharacterSkin", 0) == id);
+    }
+
+    private static void Show(GameObject? go, bool shown)
+    {
+        if (go != null && go.ActiveSelf != shown) go.SetActive(shown);
+    }
+}

@@ -118,7 +118,11 @@ public static class EconomySection
         {
             int col = id % 5, row = id / 5;
             var thumb = kit.MakeButton("SkinThumbButton" + id, window, new Vector2(-320f + col * 160f, 450f - row * 160f), new Vector2(148f, 148f), "", "button_round");
+            var ring = kit.Image("SkinThumbWorn" + id, thumb.GameObject, Vector2.Zero, new Vector2(164f, 164f), "button_round", Palette.Yellow);
             Later(kit, drawn, "SkinThumb" + id, thumb.GameObject, Vector2.Zero, new Vector2(124f, 124f), "skinicon" + id);
+            var padlock = kit.Image("SkinThumbLock" + id, thumb.GameObject, new Vector2(46f, -46f), new Vector2(52f, 52f), "icon_lock");
+            var mark = thumb.GameObject.AddComponent<SkinThumbMark>();
+            (mark.id, mark.lockBadge, mark.wornRing) = (id, padlock.GameObject, ring.GameObject);
             var u = thumb.GameObject.AddComponent<Unlocker>();
             u.id = id;
             (u.cost, u.neededScore) = T.Skins[id];
