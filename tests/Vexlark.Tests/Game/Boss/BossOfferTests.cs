@@ -67,25 +67,30 @@ public class BossOfferTests
         FramesUntil(run, () => { ShootAliens(run); return run.Gm.score > score; });
     }
 
-    public static TheoryData<int, string, bool> AtThreeHundred => new()
+    /// <summary>World 2 of the tuning table (the ice city) has no boss; world 0 has.</summary>
+    public static TheoryData<int, int, string, bool, bool, bool> AtThreeHundred => new()
     {
-        // stored boss1_beat, state after the kill, spawner still on
-        { 0, "boss-fight", true },
-        { 1, "play", false },
+        // stored boss1_beat, world, state after the kill, spawner still on, boss in, pickup in
+        { 0, 0, "boss-fight", true, true, false },
+        { 1, 0, "play", false, false, true },
+        { 0, 2, "play", true, false, false },     // a first-timer in a world without the boss plays on
+        { 1, 2, "play", false, false, true },     // the offer does not look at the world
     };
 
     [Theory]
     [MemberData(nameof(AtThreeHundred))]
-    public void The_kill_that_reaches_300_brings_the_fight_to_a_first_timer_and_the_offer_to_a_player_who_beat_the_boss(int beaten, string state, bool spawning)
+    public void The_kill_that_reaches_300_brings_the_fight_to_a_first_timer_and_the_offer_to_a_player_who_beat_the_boss(
+        int beaten, int world, string state, bool spawning, bool bossIn, bool pickupIn)
     {
         var run = RunAt299(beaten);
+        run.Rt.FindObjectOfType<Vexlark.Game.World.WorldManager>()!.SetWorld(world);
         KillOne(run);
         Assert.Equal(300, run.Gm.score);
         Assert.Equal(state, run.Gm.RunState());
         Assert.Equal(spawning, Maker(run).Enabled);
-        Assert.Equal(beaten == 0, run.Scene.Boss.Boss.Boss.ActiveSelf);
-        Assert.Equal(beaten == 1, run.Scene.Boss.Pickup.ActiveSelf);
-        Assert.Equal(beaten == 1, run.Gm.bossOptional);
+        Assert.Equal(bossIn, run.Scene.Boss.Boss.Boss.ActiveSelf);
+        Assert.Equal(pickupIn, run.Scene.Boss.Pickup.ActiveSelf);
+        Assert.Equal(pickupIn, run.Gm.bossOptional);
     }
 
     /// <summary>Flies the offer's pickup into the hero and waits for the boss screen.</summary>
