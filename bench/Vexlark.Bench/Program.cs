@@ -16,7 +16,8 @@ switch (mode)
     case "window-case": return WindowBench.Case(args[1], Arg(2, 1500), Arg(3, 200));
     case "crash": return CrashSafety.Run(Arg(1, 1000), typeof(CrashSafety).Assembly.Location);
     case "crash-writer": return CrashSafety.Writer(args[1]);
+    case "records": return RecordsBench.Run(Arg(1, 200));
     default:
-        Console.Error.WriteLine($"Unknown bench '{mode}'. Modes: engine [frames] [warmup], level [frames] [warmup], level-boss [frames] [warmup] [rounds], soak [simulated seconds] [seeds], speed [simulated seconds] [seeds], motion [seconds], first-frame game|bare, window [frames] [warmup] [rounds] (on a display or under xvfb-run), crash [kills]");
+        Console.Error.WriteLine($"Unknown bench '{mode}'. Modes: engine [frames] [warmup], level [frames] [warmup], level-boss [frames] [warmup] [rounds], soak [simulated seconds] [seeds], speed [simulated seconds] [seeds], motion [seconds], first-frame game|bare, window [frames] [warmup] [rounds] (on a display or under xvfb-run), crash [kills], records [runs]");
         return 2;
 }
