@@ -39,7 +39,7 @@ public sealed class Options
           --pref KEY=int:V|float:V|text:V     write a preference before the scene loads (repeatable)
           --script FILE                       input by frame: "F tap", "F tap X Y", "F press NAME"
           --report FILE                       write a JSON report at exit
-          --screenshot FILE [--at F]          save frame F as PNG and quit (window)
+          --screenshot FILE [--at F]          save frame F (PNG for .png, else JPG) and quit (window)
           --scene NAME                        start in another registered scene (e.g. Demo)
           --export-icon FILE                  write the game's icon as a 256 x 256 PNG and quit
           --record FILE                       write every frame's time step and input to FILE

@@ -208,10 +208,10 @@ public static class BossTemplates
 
     private static float Ease(float t) => t * t * (3 - 2 * t);
 
-    /// <summary>Blasts across the hull one after another, then the big one at the core with its ring.</summary>
-    private static GameObject Explosion(Runtime rt, GameObject boss)
+    /// <summary>Blasts across the hull one after another, then the big one at the core with its ring (the effect preview shows it too).</summary>
+    public static GameObject Explosion(Runtime rt, GameObject parent)
     {
-        var go = rt.CreateObject("BossExplosion", boss, active: false);
+        var go = rt.CreateObject("BossExplosion", parent, active: false);
         var ex = go.AddComponent<BossExplosion>();
         ex.frames = EnemyTemplates.Frames("explosion", 6);
         (float start, Vector2 at, float size)[] stages =

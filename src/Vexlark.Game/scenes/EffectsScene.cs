@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vexlark.Engine;
 using Vexlark.Game.Art;
+using Vexlark.Game.Boss;
 using Vexlark.Game.Enemies;
 using Vexlark.Game.World;
 
@@ -19,7 +20,7 @@ public static class EffectsScene
     {
         /// <summary>Where the effects play, in world units, and how much larger than in play they are shown.</summary>
         public static readonly Vector2 Stage = new(0f, 0.6f);
-        public const float BurstScale = 3f, DamageScale = 1.4f, BlastScale = 0.8f;
+        public const float BurstScale = 3f, DamageScale = 1.4f, BlastScale = 0.8f, BossScale = 1.2f;
         /// <summary>How long the bomb blast is shown; the sparks switch themselves off.</summary>
         public const float BlastSeconds = 0.6f;
         /// <summary>Seconds of an empty stage before a one-shot effect plays again by itself.</summary>
@@ -53,6 +54,8 @@ public static class EffectsScene
         preview.Add("SMOKE", Damage(rt, stage, DamageEffect.Smoke), 0f);
         preview.Add("FIRE", Damage(rt, stage, DamageEffect.Fire), 0f);
         preview.Add("BIG FIRE", Damage(rt, stage, DamageEffect.BadFire), 0f);
+        // The boss's death: as long as its death sequence shows it.
+        preview.Add("BOSS EXPLOSION", Scaled(BossTemplates.Explosion(rt, stage), Tuning.BossScale), GreenBossMechanics.Blasts * GreenBossMechanics.BlastStep);
 
         var kit = new SceneKit(rt);
         var canvas = rt.CreateObject("Canvas");

@@ -7,7 +7,7 @@ namespace Vexlark.Tests.Game.Effects;
 
 public class EffectsSceneTests
 {
-    private static readonly string[] Names = ["GREEN SPARKS", "BLUE SPARKS", "RED SPARKS", "BOMB BLAST", "SMOKE", "FIRE", "BIG FIRE"];
+    private static readonly string[] Names = ["GREEN SPARKS", "BLUE SPARKS", "RED SPARKS", "BOMB BLAST", "SMOKE", "FIRE", "BIG FIRE", "BOSS EXPLOSION"];
 
     private readonly Runtime _rt = new(PreferenceStore.InMemory(), 1);
 
