@@ -58,8 +58,8 @@ public sealed record Level1Scene(
         var endings = EndingSection.Build(kit, world, hub, panels, player);
         var pause = PauseSection.Build(kit, hub, panels, enemies, pickups);
         var tutorial = TutorialSection.Build(kit, hub, player, pause);
-        var records = RecordsSection.Build(kit, camera, hub, panels);
         var screens = MenuScreensSection.Build(kit, world, hub, panels);
+        var records = RecordsSection.Build(kit, camera, hub, panels, screens);
         var freeGems = FreeGemsSection.Build(kit, hub, screens, endings);
         var boss = BossSection.Build(kit, world, hub, panels, enemies);
         var economy = EconomySection.Build(kit, hub, worlds, new EconomyPlaces(

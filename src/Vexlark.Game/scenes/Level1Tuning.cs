@@ -316,6 +316,8 @@ public static class Level1Tuning
     /// <summary>The sticker card fills the lowest third of the view (1080 x 640) and draws over every panel.</summary>
     public static readonly Vector2 StickerSize = new(1080f, 640f);
     public const int StickerCanvasOrder = 50;
+    /// <summary>How strongly the trophy screen lights up the player's own runs.</summary>
+    public const float TrophyMarkAlpha = 0.12f;
 
     // --- The boss at score 300 ---
 

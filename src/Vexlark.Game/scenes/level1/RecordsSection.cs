@@ -8,15 +8,18 @@ namespace Vexlark.Game.Scenes.Level1;
 
 /// <param name="ScoreImage">The sticker card, out of view except for the one frame a share copies it.</param>
 /// <param name="Board">The leaderboard every finished run joins.</param>
-public sealed record RecordsParts(Instagram Share, Button ShareButton, UIText ShareStatus, GameObject ScoreImage, Database Database, Leaderboard Board);
+/// <param name="Trophies">The list of the ten best on the trophy screen.</param>
+public sealed record RecordsParts(Instagram Share, Button ShareButton, UIText ShareStatus, GameObject ScoreImage, Database Database, Leaderboard Board,
+    TrophyBoard Trophies);
 
 /// <summary>
 /// Sharing and local records: the share button on the game-over panel with the sticker card it copies,
-/// and the leaderboard table in the data folder that every finished run joins.
+/// the leaderboard table in the data folder that every finished run joins, and its ten best listed on
+/// the trophy screen.
 /// </summary>
 public static class RecordsSection
 {
-    public static RecordsParts Build(SceneKit kit, CameraParts camera, RunHub hub, CanvasPanels panels)
+    public static RecordsParts Build(SceneKit kit, CameraParts camera, RunHub hub, CanvasPanels panels, MenuScreens screens)
     {
         var holder = kit.Obj("Records", null, Vector2.Zero);
         var database = holder.AddComponent<Database>();
@@ -34,7 +37,36 @@ public static class RecordsSection
         share.shareStatus = status;
         var button = kit.MakeButton("ShareButton", panels.GameOverPanel, T.ShareButtonPlace, T.ShareButtonSize, "SHARE");
         button.OnClick.Add(share.ShareTo);
-        return new RecordsParts(share, button, status, card, database, board);
+        var trophies = Trophies(kit, screens.Trophy, hub.Gm.leaderboard);
+        return new RecordsParts(share, button, status, card, database, board, trophies);
+    }
+
+    /// <summary>Ten lines in the trophy screen's contents area: place, player ID, score and day, the player's own runs lit up.</summary>
+    private static TrophyBoard Trophies(SceneKit kit, MenuScreen screen, Leaderboard? board)
+    {
+        var list = screen.Screen.AddComponent<TrophyBoard>();
+        list.leaderboard = board;
+        list.ownColor = Palette.Yellow;
+        list.otherColor = Palette.White;
+        var area = screen.Content;
+        float step = area.Transform.Size.Y / Leaderboard.Kept, width = area.Transform.Size.X;
+        list.rows = new TrophyRow[Leaderboard.Kept];
+        for (int i = 0; i < Leaderboard.Kept; i++)
+        {
+            var line = kit.Group("TrophyRow" + i, area, new Vector2(0f, area.Transform.Size.Y / 2f - step * (i + 0.5f)), new Vector2(width, step));
+            var mark = kit.Image("TrophyRowMine" + i, line, Vector2.Zero, new Vector2(width, step - 10f), "white", Palette.Yellow.WithAlpha(T.TrophyMarkAlpha));
+            list.rows[i] = new TrophyRow
+            {
+                root = line,
+                mark = mark.GameObject,
+                rank = kit.Label("TrophyRank" + i, line, new Vector2(-385f, 0f), new Vector2(80f, step), "", 50f, Palette.Cyan),
+                name = kit.Label("TrophyName" + i, line, new Vector2(-175f, 0f), new Vector2(300f, step), "", 42f, Palette.White, TextAlign.Left),
+                score = kit.Label("TrophyScore" + i, line, new Vector2(95f, 0f), new Vector2(190f, step), "", 50f, Palette.White, TextAlign.Right),
+                date = kit.Label("TrophyDate" + i, line, new Vector2(295f, 0f), new Vector2(200f, step), "", 30f, Palette.White.WithAlpha(0.7f), TextAlign.Right),
+            };
+        }
+        list.message = kit.Label("TrophyMessage", area, Vector2.Zero, new Vector2(width, 80f), "", 48f, Palette.Cyan);
+        return list;
     }
 
     /// <summary>

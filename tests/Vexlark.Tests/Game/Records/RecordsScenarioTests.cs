@@ -34,7 +34,7 @@ public sealed class RecordsScenarioTests : IDisposable
     }
 
     [Fact]
-    public void Three_runs_leave_three_rows_by_score_and_the_panel_shares_a_sticker_of_the_view_size()
+    public void Three_runs_leave_three_rows_by_score_the_panel_shares_a_sticker_and_the_trophy_screen_lists_the_runs()
     {
         var run = new Level1Run(p => p.SetInt("firstInstall", 1), dataDir: _dir);
         int[] scores = [7, 31, 15];
@@ -66,5 +66,16 @@ public sealed class RecordsScenarioTests : IDisposable
         Assert.Equal((1080, 640), (sticker.Width, sticker.Height));
         Assert.Equal(Instagram.OutOfView, run.Named("ScoreImage").Transform.LocalPosition);
         Assert.Single(run.Rt.Log.Lines, l => l.StartsWith("No screen pixels"));
+
+        int before = run.Rt.SceneLoads;
+        run.Press("RestartButton");
+        Until(run, () => run.Rt.SceneLoads > before);
+        var trophy = run.Named("TrophyButton").GetComponent<Vexlark.Engine.Button>()!;
+        Until(run, () => trophy.Enabled);
+        run.Press("TrophyButton");
+        Until(run, () => run.Named("TrophyScreen").ActiveInHierarchy);
+        var list = run.Scene.Records.Trophies;
+        Assert.Equal([("1", id, "31", true), ("2", id, "15", true), ("3", id, "7", true)],
+            list.rows.Where(r => r.root!.ActiveInHierarchy).Select(r => (r.rank!.Text, r.name!.Text, r.score!.Text, r.mark!.ActiveSelf)));
     }
 }
