@@ -44,14 +44,7 @@ public static class CrashSafety
     {
         var rt = new Runtime(store, 1, new Log(), dir);
         Leaderboard board = null!;
-        rt.Build(() =>
-        {
-            var holder = rt.CreateObject("Records");
-            var db = holder.AddComponent<Database>();
-            db.tableName = "global";
-            board = holder.AddComponent<Leaderboard>();
-            board.database = db;
-        });
+        rt.Build(() => board = Leaderboard.Build(rt, "global"));
         return board;
     }
 

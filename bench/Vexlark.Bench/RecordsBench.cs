@@ -17,14 +17,7 @@ public static class RecordsBench
         {
             var rt = new Runtime(PreferenceStore.InMemory(), 1, new Log(), dir);
             Leaderboard board = null!;
-            rt.Build(() =>
-            {
-                var holder = rt.CreateObject("Records");
-                var db = holder.AddComponent<Database>();
-                db.tableName = "global";
-                board = holder.AddComponent<Leaderboard>();
-                board.database = db;
-            });
+            rt.Build(() => board = Leaderboard.Build(rt, "global"));
             for (int i = 0; i < 20; i++) board.RecordRun("WARMUP01", i, "skin0");
             var rows = new List<LeaderboardEntry>();
             var add = new double[calls];

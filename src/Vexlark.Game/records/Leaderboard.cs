@@ -25,6 +25,17 @@ public sealed class Leaderboard : Component
 
     private readonly List<LeaderboardEntry> _rows = new();
 
+    /// <summary>An object "Records" carrying the table's <see cref="Database"/> and the leaderboard over it.</summary>
+    public static Leaderboard Build(Runtime rt, string tableName)
+    {
+        var holder = rt.CreateObject("Records");
+        var db = holder.AddComponent<Database>();
+        db.tableName = tableName;
+        var board = holder.AddComponent<Leaderboard>();
+        board.database = db;
+        return board;
+    }
+
     /// <summary>Adds a run and keeps the ten best in one transaction; an equal score ranks below the ones already there.</summary>
     public void AddRun(string name, int score, DateTime whenUtc, string picture)
     {

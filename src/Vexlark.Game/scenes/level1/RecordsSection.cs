@@ -21,11 +21,8 @@ public static class RecordsSection
 {
     public static RecordsParts Build(SceneKit kit, CameraParts camera, RunHub hub, CanvasPanels panels, MenuScreens screens)
     {
-        var holder = kit.Obj("Records", null, Vector2.Zero);
-        var database = holder.AddComponent<Database>();
-        database.tableName = T.LeaderboardTable;
-        var board = holder.AddComponent<Leaderboard>();
-        board.database = database;
+        var board = Leaderboard.Build(kit.Rt, T.LeaderboardTable);
+        var database = board.database!;
         // Without a data folder of its own (a memory-only store) the game keeps no files, so no leaderboard.
         hub.Gm.leaderboard = kit.Rt.HasDataFolder ? board : null;
 

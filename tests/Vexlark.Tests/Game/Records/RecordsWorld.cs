@@ -14,17 +14,9 @@ internal sealed class RecordsWorld : IDisposable
     public RecordsWorld(string tableName = "global")
     {
         Rt = new Runtime(PreferenceStore.InMemory(), 1, dataPath: Dir);
-        Database db = null!;
         Leaderboard board = null!;
-        Rt.Build(() =>
-        {
-            var holder = Rt.CreateObject("Records");
-            db = holder.AddComponent<Database>();
-            db.tableName = tableName;
-            board = holder.AddComponent<Leaderboard>();
-            board.database = db;
-        });
-        Db = db;
+        Rt.Build(() => board = Leaderboard.Build(Rt, tableName));
+        Db = board.database!;
         Board = board;
     }
 
