@@ -245,6 +245,9 @@ public sealed class powerup : Component, IPooledCopy
     /// <summary>The sorting order that draws a prompted power-up in front of the prompt's backdrop.</summary>
     public const int InFrontOfPromptOrder = 501;
 
+    /// <summary>This power-up asked for the prompt and is drawn in front of its backdrop.</summary>
+    public bool InFrontOfPrompt => _renderer != null && _renderer.SortingOrder == InFrontOfPromptOrder;
+
     private GameObject Target => powerups ?? GameObject;
 
     private void End() => ObjectPool.Release(Runtime, Target, Pooled);

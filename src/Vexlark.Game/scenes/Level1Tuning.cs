@@ -286,9 +286,13 @@ public static class Level1Tuning
 
     /// <summary>The tutorial's canvas lies over the scene's (0), under the sticker capture's and the video's.</summary>
     public const int TutorialCanvasOrder = 40;
-    /// <summary>The tutorial's backdrop: a shade over the canvas and a darker dusk in the world under the prompted power-up.</summary>
-    public const float TutorialShadeAlpha = 0.6f;
-    public const float TutorialDuskAlpha = 0.55f;
+    /// <summary>
+    /// The tutorial's backdrop: a light shade over the canvas, a darker dusk in the world under the
+    /// prompted power-up, and a further shade over the menu under the walk.
+    /// </summary>
+    public const float TutorialShadeAlpha = 0.3f;
+    public const float TutorialDuskAlpha = 0.6f;
+    public const float TutorialWalkShadeAlpha = 0.5f;
     /// <summary>Just under the power-up that the prompt brings in front (it moves to 501).</summary>
     public const int TutorialDuskOrder = 500;
     public static readonly Vector2 TutorialDuskScale = new(300f, 300f);
@@ -299,6 +303,10 @@ public static class Level1Tuning
     public static readonly Vector2 HeartsPointerOffset = new(0f, -140f);
     public static readonly Vector2 BuildingsPointerAnchor = new(-330f, -864f);
     public static readonly Vector2 BuildingsPointerOffset = new(0f, 300f);
+    /// <summary>The power-up prompt's card: its height in the half of the screen away from the power-up, and its pointer's gap from it.</summary>
+    public const float PowerUpCardYWhenLow = 470f;
+    public const float PowerUpCardYWhenHigh = -500f;
+    public const float PowerUpPointerGap = 110f;
 
     // --- Sharing and local records ---
 

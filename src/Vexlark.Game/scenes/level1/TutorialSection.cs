@@ -26,11 +26,11 @@ public static class TutorialSection
         root.Transform.Size = SceneKit.FullScreen;
         root.AddComponent<Canvas>().SortOrder = T.TutorialCanvasOrder;
 
-        // The backdrop in two layers: a shade on the canvas that darkens the menu and the play screen
-        // and takes every press meant for what lies under it, and a darker one in the world, under
-        // the power-up that the power-up prompt talks about (it comes in front of it).
+        // The backdrop in two layers: a light shade on the canvas that dims the menu and the play
+        // screen and takes every press meant for what lies under it, and a darker dusk in the world,
+        // under the power-up that its prompt brings in front, so that one stands out.
         var panel = kit.Group("TutorialPanel", root, Vector2.Zero, SceneKit.FullScreen, active: false);
-        kit.Image("TutorialShade", panel, Vector2.Zero, SceneKit.FullScreen, "white", Palette.Night.WithAlpha(T.TutorialShadeAlpha)).RaycastTarget = true;
+        Shade(kit, panel, "TutorialShade", T.TutorialShadeAlpha);
         kit.SpriteObj("TutorialDusk", panel, Vector2.Zero, "white", T.TutorialDuskOrder, Palette.Night.WithAlpha(T.TutorialDuskAlpha), T.TutorialDuskScale);
 
         var pages = new GameObject[TutorialManager.WalkPages];
@@ -39,14 +39,24 @@ public static class TutorialSection
             int page = i;
             bool last = i == pages.Length - 1;
             pages[i] = Card(kit, root, "TutorialPage" + (i + 1), TutorialPages.Walk[i], WalkCard, $"{i + 1} / {pages.Length}", false,
+                // The menu under the walk is darkened further than the play field under a prompt.
+                T.TutorialWalkShadeAlpha,
                 "TutorialNextButton", last ? "LET'S PLAY" : "NEXT", () => tm.close_tmm(page));
         }
 
         // The power-up prompt is made first so the hit and city prompts, which can open over it, lie on top.
         var prompts = new GameObject[3];
         foreach (int e in new[] { TutorialManager.PowerUpPrompt, TutorialManager.HitPrompt, TutorialManager.CityPrompt })
-            prompts[e] = Card(kit, root, PromptNames[e], TutorialPages.Prompts[e], PromptCard, "CLOSE THIS TO PLAY ON", true,
-                "TutorialCloseButton", "CLOSE", () => tm.closeInGame(e));
+            prompts[e] = Card(kit, root, PromptNames[e], TutorialPages.Prompts[e], e == TutorialManager.PowerUpPrompt ? PowerUpCard : PromptCard,
+                "CLOSE THIS TO PLAY ON", true, 0f, "TutorialCloseButton", "CLOSE", () => tm.closeInGame(e));
+        // The power-up prompt keeps its card clear of the power-up and points at it.
+        var powerUpPrompt = prompts[TutorialManager.PowerUpPrompt];
+        var show = powerUpPrompt.AddComponent<ShowPromptedPowerUp>();
+        show.card = powerUpPrompt;
+        show.cardYWhenLow = T.PowerUpCardYWhenLow;
+        show.cardYWhenHigh = T.PowerUpCardYWhenHigh;
+        show.pointerGap = T.PowerUpPointerGap;
+        show.pointer = kit.Image("PowerUpPointer", powerUpPrompt, Vector2.Zero, new Vector2(96f, 128f), "tut_pointer").GameObject;
         // The hearts sit at the top left of the play screen, the buildings at the bottom left.
         var heartsPointer = Pointer(kit, prompts[TutorialManager.HitPrompt], "HeartsPointer", T.HeartsPointerAnchor, T.HeartsPointerOffset, 180f);
         var buildingsPointer = Pointer(kit, prompts[TutorialManager.CityPrompt], "BuildingsPointer", T.BuildingsPointerAnchor, T.BuildingsPointerOffset, 0f);
@@ -70,12 +80,18 @@ public static class TutorialSection
 
     private static readonly CardLayout WalkCard = new(new Vector2(0f, -10f), new Vector2(940f, 1440f), 600f, 250f, new Vector2(820f, 560f), -200f, -440f, -580f);
     private static readonly CardLayout PromptCard = new(new Vector2(0f, 60f), new Vector2(920f, 1040f), 420f, 190f, new Vector2(800f, 320f), -90f, -280f, -400f);
+    /// <summary>Short enough to fit in half the screen, beside the power-up it is about.</summary>
+    private static readonly CardLayout PowerUpCard = new(new Vector2(0f, T.PowerUpCardYWhenLow), new Vector2(920f, 860f), 340f, 150f, new Vector2(800f, 240f), -70f, -250f, -345f);
 
-    /// <summary>One card, hidden: title, framed picture, words, a footnote (blinking on prompts) and its button.</summary>
+    /// <summary>
+    /// One card, hidden: title, framed picture, words, a footnote (blinking on prompts) and its
+    /// button, over a further shade of the whole screen where <paramref name="shadeUnder"/> asks for one.
+    /// </summary>
     private static GameObject Card(SceneKit kit, GameObject root, string name, TutorialPage page, CardLayout at, string foot, bool blinks,
-        string buttonName, string buttonText, Action close)
+        float shadeUnder, string buttonName, string buttonText, Action close)
     {
         var card = kit.Group(name, root, at.Centre, at.Size, active: false);
+        if (shadeUnder > 0) Shade(kit, card, name + "Shade", shadeUnder).Transform.LocalPosition = -at.Centre;
         // Two layers of the panel: one alone lets the menu's words show through the card.
         kit.Image(name + "Underlay", card, Vector2.Zero, at.Size, "panel");
         kit.Image(name + "Back", card, Vector2.Zero, at.Size, "panel");
@@ -99,6 +115,14 @@ public static class TutorialSection
         if (blinks) FlashText.BlinkOwnText(hint, T.HintBlinkSeconds);
         kit.MakeButton(buttonName, card, new Vector2(0f, at.ButtonY), new Vector2(480f, 140f), buttonText).OnClick.Add(close);
         return card;
+    }
+
+    /// <summary>A full-screen shade that catches every press under it.</summary>
+    private static GameObject Shade(SceneKit kit, GameObject parent, string name, float alpha)
+    {
+        var shade = kit.Image(name, parent, Vector2.Zero, SceneKit.FullScreen, "white", Palette.Night.WithAlpha(alpha));
+        shade.RaycastTarget = true;
+        return shade.GameObject;
     }
 
     /// <summary>A pointer on a prompt: an arrow at <paramref name="offset"/> from an anchor at what it shows.</summary>

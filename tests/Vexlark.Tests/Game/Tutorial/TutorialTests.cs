@@ -59,11 +59,12 @@ public sealed class TutorialTests
         AlienAt(run, new Vector2(run.Scene.Enemies.CityLine.Transform.Position.X + 0.3f, 3.5f), index);
 
     /// <summary>A power-up from the maker's first template, just right of the line where it asks for its prompt.</summary>
-    private static void PowerUpComing(Level1Run run)
+    private static GameObject PowerUpComing(Level1Run run, float y = 0f)
     {
         var template = run.Scene.Pickups.PowerUpMaker.powerups[0];
-        var copy = run.Rt.Instantiate(template, new Vector2(powerup.PromptLineX + 0.15f, 0f));
+        var copy = run.Rt.Instantiate(template, new Vector2(powerup.PromptLineX + 0.15f, y));
         copy.SetActive(true);
+        return copy;
     }
 
     [Fact]
@@ -153,13 +154,22 @@ public sealed class TutorialTests
         Assert.Equal("play", run.Gm.RunState());
     }
 
-    [Fact]
-    public void The_power_up_prompt_opens_once_as_the_first_power_up_floats_past_the_line_and_leaves_active_clear()
+    [Theory]
+    [InlineData(2.5f)]
+    [InlineData(-2.5f)]
+    public void The_power_up_prompt_opens_once_as_the_first_power_up_floats_past_the_line_and_leaves_active_clear(float y)
     {
         var run = Load(TutorialManager.PowerUpKey).StartRun();
-        PowerUpComing(run);
+        var pickup = PowerUpComing(run, y);
         Until(run, () => run.Gm.RunState() == "tutorial", "the power-up opened no prompt");
-        Assert.True(Shown(run.Scene.Tutorial.Prompts[TutorialManager.PowerUpPrompt]));
+        var prompt = run.Scene.Tutorial.Prompts[TutorialManager.PowerUpPrompt];
+        Assert.True(Shown(prompt));
+        // The card keeps to the other half of the screen, and the pointer shows the power-up, drawn in front of the backdrop.
+        Assert.True(MathF.Sign(prompt.Transform.Position.Y) == -MathF.Sign(y));
+        var pointer = run.Named("PowerUpPointer");
+        Assert.True(Shown(pointer));
+        Assert.True(MathF.Abs(pointer.Transform.Position.Y) < MathF.Abs(y) * 192f);
+        Assert.True(pickup.GetComponent<powerup>()!.InFrontOfPrompt);
         Assert.False(Tm(run).active);
         Assert.True(Tm(run).checkPowerUpTut);
         Assert.Equal(1, run.Prefs.GetInt(TutorialManager.PowerUpKey));
