@@ -140,6 +140,9 @@ public class StartScreen : Component
 
     public void backSkins()
     {
+        var skinGems = FindObjectOfType<UnlockManager>();
+        skinGems?.gem?.SetActive(false);
+        skinGems?.currencyObject?.SetActive(false);
         logos?.SetActive(true);
         Click();
         skinBool = true;

@@ -129,6 +129,29 @@ public class MenuScreensTests
         Assert.False(bar.Bar.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("SkinsButton", "SkinsBackButton")]
+    [InlineData("GemsButton", "GemsBackButton")]
+    [InlineData("ShopButton", "ShopBackButton")]
+    public void A_screen_shows_its_gem_bar_by_the_display_rule_and_hides_it_on_leaving(string open, string back)
+    {
+        var run = Menu(p => p.SetInt("Currency", 1101));
+        var bar = open switch
+        {
+            "SkinsButton" => run.Scene.Screens.SkinsGems,
+            "GemsButton" => run.Scene.Screens.GemsGems,
+            _ => run.Scene.Screens.ShopGems,
+        };
+        Assert.False(bar.Bar.ActiveSelf);
+        run.Press(open);
+        // (the skins screen's manager reads the count on its first frame, one frame after it shows the bar)
+        WaitFor(run, () => bar.Bar.ActiveInHierarchy && bar.Count.Text == "1101");
+        Assert.Equal(400f, bar.Gem.Transform.LocalPosition.X);
+        run.Press(back);
+        WaitFor(run, () => Screen(run) == "main");
+        Assert.False(bar.Bar.ActiveSelf);
+    }
+
     [Fact]
     public void Watching_the_gem_video_to_the_end_pays_the_reward_starts_the_rest_and_saves_the_moment()
     {
