@@ -113,3 +113,23 @@ public class EconomyScenarioTests
         Assert.Equal(0, run.Prefs.GetInt("CharacterSkin"));
     }
 }
+
+public class BackdropScenarioTests
+{
+    [Fact]
+    public void The_worlds_backdrop_scrolls_in_play_and_stands_still_while_the_keep_going_offer_is_open()
+    {
+        var run = new Level1Run(s => s.SetInt("HighScore", 30)).StartRun();
+        var near = run.Scene.Worlds.Manager.world!.Children
+            .Select(c => c.GetComponent<Vexlark.Game.World.ScrollingBackground>()).OfType<Vexlark.Game.World.ScrollingBackground>().Last();
+        float X() => near.sprites[0].Transform.Position.X + near.sprites[1].Transform.Position.X;
+        float before = X();
+        run.Frames(30);
+        Assert.True(X() < before, "the near skyline scrolls left in play");
+        run.Gm.OpenKeepGoing(0);
+        run.Until(() => run.Gm.RunState() == "keep-going", "the keep-going offer");
+        float held = X();
+        run.Frames(60);
+        Assert.Equal(held, X());
+    }
+}
