@@ -134,8 +134,9 @@ public partial class PlayerController : Component
     /// <summary>Reads this frame's tap: raises a hop request and picks its strength.</summary>
     public void CheckInput()
     {
-        // A press that lands on a button (pause, resume) is the button's, not a hop.
-        if (Input.PointerDown && !Input.PointerOverUI && allowInput)
+        // A press that lands on a button (pause, resume) is the button's, not a hop; and while the
+        // game is stopped (paused, or a tutorial prompt open) a tap is not kept for a hop afterwards.
+        if (Input.PointerDown && !Input.PointerOverUI && allowInput && Time.TimeScale > 0)
         {
             buttonPressed = true;
             jumpForce = buttonCooler > buttonCoolerTime ? l : h;

@@ -142,6 +142,19 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void A_key_tap_while_a_prompt_stops_the_game_is_not_kept_for_a_hop_after_it()
+    {
+        var run = Load(TutorialManager.PowerUpKey).StartRun();
+        PowerUpComing(run);
+        Until(run, () => run.Gm.RunState() == "tutorial", "no power-up prompt");
+        run.Tap();
+        run.Press(Close);
+        float y = run.Player.Transform.Position.Y;
+        run.Frames(20);
+        Assert.True(run.Player.Transform.Position.Y <= y + 0.01f, "the hero hopped on a tap made while the game was stopped");
+    }
+
+    [Fact]
     public void The_city_prompt_opens_at_the_first_city_hit_and_points_at_the_buildings()
     {
         var run = Load(TutorialManager.CityKey).StartRun();
