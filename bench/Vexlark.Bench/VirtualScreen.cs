@@ -25,12 +25,17 @@ public sealed unsafe class VirtualScreen : IDisposable
     [DllImport(X11)] private static extern int XDestroyWindow(nint d, nuint w);
     [DllImport(X11)] private static extern int XResizeWindow(nint d, nuint w, uint width, uint height);
     [DllImport(X11)] private static extern int XSync(nint d, bool discard);
+    [DllImport(X11)] private static extern nint XSetErrorHandler(delegate* unmanaged<nint, byte*, int> handler);
 
-    private readonly Process _server;
+    // A window that went away between finding and poking it is the game's business, not a reason to end this process.
+    [UnmanagedCallersOnly]
+    private static int IgnoreError(nint display, byte* error) => 0;
+
+    private readonly Process? _server;
     private readonly nint _display;
     public string Name { get; }
 
-    private VirtualScreen(Process server, string name, nint display)
+    private VirtualScreen(Process? server, string name, nint display)
     {
         _server = server; Name = name; _display = display;
     }
@@ -50,9 +55,17 @@ public sealed unsafe class VirtualScreen : IDisposable
             return null;
         }
         string name = ":" + number.Trim();
+        XSetErrorHandler(&IgnoreError);
         nint display = XOpenDisplay(name);
         if (display == 0) { server.Kill(); return null; }
         return new VirtualScreen(server, name, display);
+    }
+
+    /// <summary>A screen someone else started (the DISPLAY a process was given); null when it does not answer.</summary>
+    public static VirtualScreen? Attach(string name)
+    {
+        nint display = XOpenDisplay(name);
+        return display == 0 ? null : new VirtualScreen(null, name, display);
     }
 
     /// <summary>The top-level window with this title, waiting for it to appear; 0 when it does not.</summary>
@@ -82,6 +95,7 @@ public sealed unsafe class VirtualScreen : IDisposable
     /// <summary>What a window manager's close button and Alt+F4 send: a WM_PROTOCOLS client message naming WM_DELETE_WINDOW.</summary>
     public void SendCloseRequest(nuint window)
     {
+        if (window == 0) return;
         // XClientMessageEvent: type @0, window @32, message_type @40, format @48, data.l[5] @56.
         byte* ev = stackalloc byte[192];
         new Span<byte>(ev, 192).Clear();
@@ -97,12 +111,14 @@ public sealed unsafe class VirtualScreen : IDisposable
     /// <summary>Destroys the window from outside, as `xdotool windowclose` does.</summary>
     public void Destroy(nuint window)
     {
+        if (window == 0) return;
         XDestroyWindow(_display, window);
         XSync(_display, false);
     }
 
     public void Resize(nuint window, int width, int height)
     {
+        if (window == 0) return;
         XResizeWindow(_display, window, (uint)width, (uint)height);
         XSync(_display, false);
     }
@@ -110,6 +126,7 @@ public sealed unsafe class VirtualScreen : IDisposable
     public void Dispose()
     {
         XCloseDisplay(_display);
+        if (_server == null) return;
         if (!_server.HasExited) _server.Kill();
         _server.WaitForExit();
         _server.Dispose();

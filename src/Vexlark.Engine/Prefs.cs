@@ -386,7 +386,7 @@ public sealed class PreferenceStore : IDisposable
             lock (_gate)
             {
                 if (retryMs > 0 && !_closing) Monitor.Wait(_gate, retryMs);
-                while (_pending.Count == 0 && !_pendingWipe)
+                while (_closing || (_pending.Count == 0 && !_pendingWipe))
                 {
                     if (_closing) { db?.Dispose(); return; }
                     Monitor.Wait(_gate);
@@ -413,7 +413,7 @@ public sealed class PreferenceStore : IDisposable
                 // Kept, behind anything changed since, and tried again a little later.
                 lock (_gate)
                 {
-                    if (!_pendingWipe)
+                    if (!_pendingWipe && !_closing)
                     {
                         foreach (var (key, value) in batch) _pending.TryAdd(key, value);
                         _pendingWipe = wipe;

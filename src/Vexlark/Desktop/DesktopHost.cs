@@ -327,6 +327,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// </summary>
     private void KeepWithinDriver()
     {
+        // The driver reads the window's size from the X server as it draws: look at the latest one first.
+        _input.PollAndRead();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w <= _largestSide && h <= _largestSide) return;
         if (!_toldTooLarge) Runtime.Log.Write($"The window was made {w} x {h}, larger than the graphics driver draws; it is kept to {_largestSide} pixels a side.");

@@ -46,11 +46,13 @@ public sealed class SoakDriver
             + $"heap after reloads {FirstHeap / 1024} KiB first, {MaxHeapAfterLoad / 1024} KiB most ({HeapGrowth * 100:+0.0;-0.0} %)";
     }
 
-    public static Result Run(ulong seed, double simulatedSeconds, int fps = 60, bool measureHeap = true)
+    /// <param name="saves">A store to play on (the reliability bench kills a player on a real save file); a memory one by default.</param>
+    public static Result Run(ulong seed, double simulatedSeconds, int fps = 60, bool measureHeap = true, PreferenceStore? saves = null)
     {
         var result = new Result { Seed = seed };
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        using var store = PreferenceStore.InMemory();
+        using var own = saves == null ? PreferenceStore.InMemory() : null;
+        var store = saves ?? own!;
         store.SetInt("firstTime", 1);
         var rt = new Runtime(store, seed);
         GameSetup.Register(rt);

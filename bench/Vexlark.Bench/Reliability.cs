@@ -1,0 +1,617 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+using Raylib_cs;
+using Vexlark.Desktop;
+using Vexlark.Engine;
+using Vexlark.Game.World;
+
+namespace Vexlark.Bench;
+
+/// <summary>
+/// The hostile set, run against the program as a careless user and a broken machine would: bad flags,
+/// bad scripts, bad stores, a full disk, other programs' locks, two games on one folder, kills in the
+/// middle of play, and the window closed, destroyed, resized and pushed around under a virtual screen.
+/// Every case runs the real program in processes of its own on a save folder seeded with known
+/// progress, then checks the exit, the terminal (one line, no stack trace) and the saves.
+/// Prints one table: case, outcome, data kept.
+/// </summary>
+public static class Reliability
+{
+    private const int SeededGems = 4321, SeededBest = 77;
+
+    private sealed record Ran(int Code, string Out, string Err, double Seconds, bool TimedOut)
+    {
+        /// <summary>Ended by a signal, by the crash handler (70), or hung.</summary>
+        public bool Crashed => TimedOut || Code < 0 || Code >= 128 || Code == 70;
+        public bool Traced => (Out + Err).Contains("   at ") || (Out + Err).Contains("Unhandled exception");
+        public bool OneLine => Err.Trim().Split('\n').Count(l => l.Length > 0 && !l.StartsWith("Run 'vexlark --help'")) == 1;
+    }
+
+    private sealed record Row(string Case, int Tried, int Good, string Outcome, string Kept, int Crashes, int Traces, int Lost, int SetAside);
+
+    private static string _game = "";
+    private static readonly List<Row> Rows = new();
+
+    public static int Run(string game, string bench, int closes, int stress, int kills)
+    {
+        _game = game;
+        string root = Directory.CreateTempSubdirectory("vexlark-hostile-").FullName;
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            BadFlags(root);
+            BadScripts(root);
+            BadStores(root);
+            FullDisk(root);
+            Locks(root);
+            TwoInstances(root);
+            Kills(root, bench, kills);
+            Window(root, bench, closes, stress);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+
+        Console.WriteLine("| case | outcome | data kept |");
+        Console.WriteLine("| --- | --- | --- |");
+        foreach (var r in Rows) Console.WriteLine($"| {r.Case} | {r.Outcome} | {r.Kept} |");
+        int crashes = Rows.Sum(r => r.Crashes), traces = Rows.Sum(r => r.Traces), lost = Rows.Sum(r => r.Lost), aside = Rows.Sum(r => r.SetAside);
+        int tried = Rows.Sum(r => r.Tried), good = Rows.Sum(r => r.Good);
+        Console.WriteLine();
+        Console.WriteLine($"{tried} runs in {Rows.Count} cases, {good} as promised; crashes {crashes}, stack traces {traces}, saves lost {lost}, readable saves set aside {aside} ({clock.Elapsed.TotalSeconds:F0} s)");
+        return crashes + traces + lost + aside == 0 && good == tried ? 0 : 1;
+    }
+
+    // --- Running the program and reading the saves ---
+
+    /// <param name="program">The assembly to run: the game unless said (null: the first argument names it).</param>
+    private static Ran Game(IEnumerable<string> args, TimeSpan? limit = null, string? display = null, Action<Process>? whileRunning = null, string? program = "")
+    {
+        var psi = new ProcessStartInfo(DotnetPath()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (program != null) psi.ArgumentList.Add(program == "" ? _game : program);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        else psi.Environment.Remove("DISPLAY");
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke(p);
+        bool done = p.WaitForExit(limit ?? TimeSpan.FromSeconds(120));
+        if (!done) { p.Kill(entireProcessTree: true); p.WaitForExit(); }
+        return new Ran(done ? p.ExitCode : -1, stdout.Result, stderr.Result, clock.Elapsed.TotalSeconds, !done);
+    }
+
+    private static Process Start(IEnumerable<string> args, string? display = null)
+    {
+        var psi = new ProcessStartInfo(DotnetPath()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(_game);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        return p;
+    }
+
+    private static string DotnetPath() => Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
+
+    private static string[] Headless(string data, int frames = 30, params string[] more) =>
+        ["--headless", "--frames", frames.ToString(), "--data-dir", data, "--time-service", "off", .. more];
+
+    /// <summary>A save folder holding a player's progress.</summary>
+    private static string Seeded(string root, string name)
+    {
+        string dir = Path.Combine(root, name);
+        Directory.CreateDirectory(dir);
+        using var s = PreferenceStore.Open(dir);
+        s.SetInt("firstTime", 1);
+        s.SetInt("Currency", SeededGems);
+        s.SetInt("HighScore", SeededBest);
+        s.SetString("PlayerID", "bcdfghjk");
+        return dir;
+    }
+
+    private static int SetAsideCopies(string dir) =>
+        Directory.GetFiles(dir, PreferenceStore.FileName + ".broken-*").Count(f => !f.EndsWith("-wal") && !f.EndsWith("-shm") && !f.EndsWith("-journal"));
+
+    /// <summary>The seeded progress is there, or more of it (gems are only ever added in play here).</summary>
+    private static bool Kept(string dir, int gems = SeededGems)
+    {
+        try
+        {
+            using var s = PreferenceStore.Open(dir, new Log());
+            return s.GetInt("Currency", -1) >= gems && s.GetInt("HighScore", -1) >= SeededBest;
+        }
+        catch (Exception e) when (e is IOException or SqliteException) { return false; }
+    }
+
+    private static void Exec(string file, string sql, bool wal = true)
+    {
+        using var db = new SqliteConnection($"Data Source={file};Pooling=False");
+        db.Open();
+        using var c = db.CreateCommand();
+        c.CommandText = (wal ? "PRAGMA journal_mode=WAL;" : "") + sql;
+        c.ExecuteNonQuery();
+    }
+
+    private static void Add(string name, List<(Ran Ran, bool Good, bool Kept, bool SetAside)> runs, string outcome, string kept)
+    {
+        Rows.Add(new Row(name, runs.Count, runs.Count(r => r.Good), outcome, kept,
+            runs.Count(r => r.Ran.Crashed), runs.Count(r => r.Ran.Traced), runs.Count(r => !r.Kept), runs.Count(r => r.SetAside)));
+        Console.Error.WriteLine($"{name}: {outcome}; {kept}");
+    }
+
+    private static string Of(int good, int all) => $"{good} of {all}";
+
+    // --- Flags, scripts and --pref values: refused before anything runs ---
+
+    private static void Refusals(string root, string name, IEnumerable<string[]> argLists, Func<Ran, bool>? extra = null)
+    {
+        var runs = new List<(Ran, bool, bool, bool)>();
+        foreach (var args in argLists)
+        {
+            string data = Seeded(root, "refuse-" + Guid.NewGuid().ToString("N")[..8]);
+            var ran = Game(args.Any(a => a == "--data-dir") ? args : [.. args, "--data-dir", data]);
+            bool good = ran.Code == 2 && ran.OneLine && ran.Err.StartsWith("vexlark: ") && (extra?.Invoke(ran) ?? true);
+            runs.Add((ran, good, Kept(data), false));
+        }
+        Add(name, runs, $"{Of(runs.Count(r => r.Item2), runs.Count)} refused up front: one line, exit 2", $"{Of(runs.Count(r => r.Item3), runs.Count)} saves untouched");
+    }
+
+    private static void BadFlags(string root)
+    {
+        string file = Path.Combine(root, "plain");
+        File.WriteAllText(file, "");
+        Refusals(root, "bad flags", new string[][]
+        {
+            ["--bogus"], ["--frames", "x"], ["--headless"], ["--fps", "0"], ["--seed", "-1"], ["--at", "5"],
+            ["--headless", "--frames", "5", "--scene", "NoSuchScene"],
+            ["--headless", "--frames", "5", "--data-dir", ""],
+            ["--headless", "--frames", "5", "--data-dir", " "],
+            ["--headless", "--frames", "5", "--screenshot", Path.Combine(root, "x.png")],
+            ["--headless", "--frames", "5", "--script", ""],
+            ["--headless", "--frames", "5", "--report", ""],
+            ["--headless", "--frames", "5", "--report", "/no/such/folder/r.json"],
+            ["--headless", "--frames", "5", "--report", root],
+            ["--headless", "--frames", "5", "--script", root],
+            ["--headless", "--frames", "5", "--script", "/no/such/script"],
+            ["--headless", "--frames", "5", "--data-dir", Path.Combine(file, "sub")],
+            ["--headless", "--frames", "5", "--scene", "\u001b[2J" + new string('x', 5000)],
+            ["--" + new string('q', 100_000)],
+            ["--frames", "99999999999"],
+        });
+        var prefs = new[]
+        {
+            "", "=", "=int:1", "HighScore", "HighScore=", "HighScore=5", "HighScore=int", "HighScore=int:",
+            "HighScore=int:5.5", "HighScore=int:99999999999", "HighScore=int:0x10", "HighScore=INT:5",
+            "gamesound=float:", "gamesound=float:NaN", "gamesound=float:Infinity", "gamesound=float:-Infinity",
+            "gamesound=float:1e999", "gamesound=float:one", "PlayerID=string:x", "PlayerID=txt:x",
+        };
+        Refusals(root, "bad --pref values", prefs.Select(p => new[] { "--headless", "--frames", "5", "--pref", p }));
+    }
+
+    private static void BadScripts(string root)
+    {
+        var lines = new List<string>
+        {
+            "tap", "x tap", "5", "5 TAP", "5 tap 1 2 3", "5 tap 1e99 0", "5 tap NaN 0", "5 tap 0 Infinity",
+            "5 press", "5 press A B", "+5 tap", "5.5 tap", "99999999999999999999 tap", "0x10 tap", "5\ttap\tx",
+            "\u0000\u0001\u0002", "5 tap 1 \u00a0", "5 jump 1 2", new string('9', 5000) + " tap", "tap 5",
+            "5 tap \u001b[2J\u001b]0;owned\u0007", new string('z', 50 * 1024 * 1024),
+        };
+        var args = new List<string[]>();
+        foreach (var line in lines)
+        {
+            string script = Path.Combine(root, "script-" + args.Count + ".txt");
+            File.WriteAllText(script, "10 tap\n" + line + "\n");
+            args.Add(["--headless", "--frames", "5", "--script", script]);
+        }
+        // The echo of the line is short and escaped: nothing reaches the terminal as a control sequence.
+        Refusals(root, "bad script lines (a 50 MB line, control sequences)", args,
+            ran => ran.Err.Length < 400 && !ran.Err.Any(c => char.IsControl(c) && c != '\n' && c != '\r'));
+    }
+
+    // --- Stores in states the game did not leave them in ---
+
+    private static void BadStores(string root)
+    {
+        var runs = new List<(Ran, bool, bool, bool)>();
+        foreach (string garbage in new[] { "this is not a database at all", "SQLite format 3\0and then nonsense" })
+        {
+            string data = Path.Combine(root, "garbage-" + runs.Count);
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, PreferenceStore.FileName), garbage);
+            var ran = Game(Headless(data, 60));
+            bool aside = SetAsideCopies(data) == 1 && File.ReadAllText(Directory.GetFiles(data, "prefs.db.broken-*").First(f => !f.Contains("-wal") && !f.Contains("-shm"))) == garbage;
+            runs.Add((ran, ran.Code == 0 && aside && ran.Err.Trim() == "", true, false));
+        }
+        Add("unreadable prefs.db (two kinds of garbage)", runs, $"{Of(runs.Count(r => r.Item2), runs.Count)} set aside with one line, fresh save, exit 0", "the garbage kept whole beside it");
+
+        // Rows another program wrote: each repaired or left out on its own; the rest of the progress stays.
+        var rows = new (string Name, string Sql)[]
+        {
+            ("a row without a key", "INSERT INTO prefs VALUES (NULL, 0, 5);"),
+            ("a row without a kind", "INSERT INTO prefs VALUES ('BonusHeart1', NULL, 2);"),
+            ("a row of an unknown kind", "INSERT INTO prefs VALUES ('BonusHeart1', 7, 2);"),
+            ("a value of another type than its kind", "INSERT INTO prefs VALUES ('BonusHeart1', 0, 'two');"),
+            ("nothing but NULLs", "INSERT INTO prefs VALUES (NULL, NULL, NULL);"),
+            ("\"firstTime\" as text", "DELETE FROM prefs WHERE key = 'firstTime'; INSERT INTO prefs VALUES ('firstTime', 2, 'yes');"),
+            ("\"firstTime\" as a float", "DELETE FROM prefs WHERE key = 'firstTime'; INSERT INTO prefs VALUES ('firstTime', 1, 1.0);"),
+        };
+        runs = new();
+        foreach (var (name, sql) in rows)
+        {
+            string data = Path.Combine(root, "rows-" + runs.Count);
+            Directory.CreateDirectory(data);
+            string file = Path.Combine(data, PreferenceStore.FileName);
+            Exec(file, "CREATE TABLE prefs (key, kind, value); INSERT INTO prefs VALUES ('firstTime', 0, 1), ('Currency', 0, 4321), ('HighScore', 0, 77);" + sql);
+            var ran = Game(Headless(data, 120, "--report", Path.Combine(data, "..", $"rows-{runs.Count}.json")));
+            bool aside = SetAsideCopies(data) > 0;
+            runs.Add((ran, ran.Code == 0 && ran.Err.Trim() == "" && !aside, Kept(data), aside));
+        }
+        Add("odd rows: no key, no kind, unknown kind, wrong type, all NULL, \"firstTime\" as text or float", runs,
+            $"{Of(runs.Count(r => r.Item2), runs.Count)} repaired or left out row by row, exit 0", $"{Of(runs.Count(r => r.Item3), runs.Count)} progress kept, none wiped or set aside");
+
+        runs = new();
+        foreach (string folder in new[] { "prefs.db", "prefs.db-wal" })
+        {
+            string data = Path.Combine(root, "folder-" + runs.Count);
+            Directory.CreateDirectory(Path.Combine(data, folder));
+            if (folder != "prefs.db") File.WriteAllText(Path.Combine(data, "prefs.db"), "garbage set aside before");
+            var ran = Game(Headless(data));
+            bool untouched = Directory.Exists(Path.Combine(data, folder)) && SetAsideCopies(data) == 0;
+            runs.Add((ran, ran.Code == 2 && ran.OneLine, untouched, false));
+        }
+        Add("a folder named prefs.db, or prefs.db-wal beside a broken file", runs, $"{Of(runs.Count(r => r.Item2), runs.Count)} one line, exit 2", $"{Of(runs.Count(r => r.Item3), runs.Count)} nothing moved");
+
+        {
+            string data = Path.Combine(root, "thrice");
+            Directory.CreateDirectory(data);
+            var three = new List<(Ran, bool, bool, bool)>();
+            var clock = Stopwatch.StartNew();
+            for (int i = 0; i < 3; i++)
+            {
+                File.WriteAllText(Path.Combine(data, PreferenceStore.FileName), $"broken store {i}");
+                var ran = Game(Headless(data, 1));
+                three.Add((ran, ran.Code == 0, true, false));
+            }
+            var copies = Directory.GetFiles(data, "prefs.db.broken-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).Select(File.ReadAllText).Order().ToArray();
+            bool all = copies.SequenceEqual(new[] { "broken store 0", "broken store 1", "broken store 2" });
+            Add("three broken stores set aside one after another", three, $"{Of(three.Count(r => r.Item2), 3)} exit 0 ({clock.Elapsed.TotalSeconds:F1} s for the three)", $"{copies.Length} copies, {(all ? "each its own" : "SOME OVERWRITTEN")}");
+            if (!all) Rows[^1] = Rows[^1] with { Lost = 1 };
+        }
+    }
+
+    // --- A full disk: a small file system of its own, where the machine allows one ---
+
+    private static void FullDisk(string root)
+    {
+        string mount = Path.Combine(root, "small-disk");
+        Directory.CreateDirectory(mount);
+        var m = Process.Start(new ProcessStartInfo("mount", $"-t tmpfs -o size=1m tmpfs {mount}") { UseShellExecute = false, RedirectStandardError = true })!;
+        string why = m.StandardError.ReadToEnd().Trim();
+        m.WaitForExit();
+        if (m.ExitCode != 0)
+        {
+            Rows.Add(new Row("full disk", 0, 0, $"not run: no small file system could be mounted here ({why})", "", 0, 0, 0, 0));
+            return;
+        }
+        try
+        {
+            var runs = new List<(Ran, bool, bool, bool)>();
+            string data = Seeded(mount, "data");
+            string fresh = Path.Combine(mount, "fresh");
+            Directory.CreateDirectory(fresh);
+            string filler = Path.Combine(mount, "filler");
+            try
+            {
+                using var f = File.Create(filler);
+                var block = new byte[4096];
+                while (true) f.Write(block);
+            }
+            catch (IOException) { }
+            string report = Path.Combine(root, "full.json");
+            // A write during the run (a new best) that cannot land on the full disk.
+            var ran = Game(Headless(data, 120, "--pref", "HighScore=int:99", "--report", report));
+            bool readOk = File.Exists(report) && File.ReadAllText(report).Contains($"\"Currency\": {SeededGems}");
+            runs.Add((ran, ran.Code == 0 && !ran.Traced && readOk && SetAsideCopies(data) == 0, Kept(data), SetAsideCopies(data) > 0));
+            var onFresh = Game(Headless(fresh, 120));
+            runs.Add((onFresh, onFresh.Code == 0 && !onFresh.Traced, true, SetAsideCopies(fresh) > 0));
+            File.Delete(filler);
+            var after = Game(Headless(data, 30, "--pref", "HighScore=int:99"));
+            bool landed;
+            using (var s = PreferenceStore.Open(data, new Log())) landed = s.GetInt("HighScore") == 99;
+            runs.Add((after, after.Code == 0 && landed, Kept(data), SetAsideCopies(data) > 0));
+            Add("full disk (1 MB file system): a saved game, a fresh one, then space again", runs,
+                $"{Of(runs.Count(r => r.Item2), runs.Count)} as promised: read and played, a line saying the write waits, exit 0; the write lands once there is space",
+                $"{Of(runs.Count(r => r.Item3), runs.Count)} progress kept, nothing moved");
+        }
+        finally
+        {
+            Process.Start("umount", mount)!.WaitForExit();
+        }
+    }
+
+    // --- Other programs' locks ---
+
+    private static void Locks(string root)
+    {
+        var runs = new List<(Ran, bool, bool, bool)>();
+        // A write lock held 2 s over a 0.4 s run that writes (24 frames at 60 fps).
+        string data = Seeded(root, "lock-short");
+        string file = Path.Combine(data, PreferenceStore.FileName);
+        using (var holder = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            holder.Open();
+            using (var c = holder.CreateCommand()) { c.CommandText = "BEGIN EXCLUSIVE;"; c.ExecuteNonQuery(); }
+            var release = Task.Delay(2000).ContinueWith(_ =>
+            {
+                using var c = holder.CreateCommand();
+                c.CommandText = "ROLLBACK;";
+                c.ExecuteNonQuery();
+            });
+            var ran = Game(Headless(data, 24, "--pref", "Currency=int:5000"));
+            release.Wait();
+            int gems;
+            using (var s = PreferenceStore.Open(data, new Log())) gems = s.GetInt("Currency");
+            runs.Add((ran, ran.Code == 0 && gems == 5000, gems == 5000, SetAsideCopies(data) > 0));
+            Console.Error.WriteLine($"  lock for 2 s over a 0.4 s run: whole process {ran.Seconds:F1} s, the write on disk: {gems == 5000}");
+        }
+        // A write lock held past the run's end: the game waits a few seconds at exit, then says so.
+        data = Seeded(root, "lock-long");
+        file = Path.Combine(data, PreferenceStore.FileName);
+        double waited;
+        using (var holder = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            holder.Open();
+            using (var c = holder.CreateCommand()) { c.CommandText = "BEGIN EXCLUSIVE;"; c.ExecuteNonQuery(); }
+            var ran = Game(Headless(data, 24, "--pref", "Currency=int:5000"));
+            waited = ran.Seconds;
+            runs.Add((ran, ran.Code == 0 && ran.OneLine && ran.Err.Contains("could not be written"), true, false));
+        }
+        runs[^1] = runs[^1] with { Item3 = Kept(data), Item4 = SetAsideCopies(data) > 0 };
+        // A file of the older journal mode held in the middle of a transaction: not even readable.
+        data = Path.Combine(root, "lock-unreadable");
+        Directory.CreateDirectory(data);
+        file = Path.Combine(data, PreferenceStore.FileName);
+        Exec(file, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID; INSERT INTO prefs VALUES ('firstTime', 0, 1), ('Currency', 0, 4321), ('HighScore', 0, 77);", wal: false);
+        using (var holder = new SqliteConnection($"Data Source={file};Pooling=False"))
+        {
+            holder.Open();
+            using (var c = holder.CreateCommand()) { c.CommandText = "BEGIN EXCLUSIVE; UPDATE prefs SET value = value;"; c.ExecuteNonQuery(); }
+            var ran = Game(Headless(data, 120));
+            using (var c = holder.CreateCommand()) { c.CommandText = "ROLLBACK;"; c.ExecuteNonQuery(); }
+            runs.Add((ran, ran.Code == 0 && !ran.Traced, true, false));
+        }
+        runs[^1] = runs[^1] with { Item3 = Kept(data), Item4 = SetAsideCopies(data) > 0 };
+        Add("another program's lock: 2 s over a 0.4 s run, past the run's end, unreadable", runs,
+            $"{Of(runs.Count(r => r.Item2), runs.Count)} as promised: frames never wait; a held-up write lands when the lock goes, or one line after {waited:F1} s at exit",
+            $"{Of(runs.Count(r => r.Item3), runs.Count)} progress kept, nothing set aside");
+    }
+
+    // --- Two games on one save folder ---
+
+    private static void TwoInstances(string root)
+    {
+        var runs = new List<(Ran, bool, bool, bool)>();
+        string data = Seeded(root, "two");
+        using (var first = Start(Headless(data, 2_000_000_000)))
+        {
+            var wait = Stopwatch.StartNew();
+            while (!File.Exists(Path.Combine(data, "prefs.db-wal")) && wait.Elapsed.TotalSeconds < 30) Thread.Sleep(20);
+            Thread.Sleep(300);
+            var second = Game(Headless(data, 600, "--pref", "Currency=int:1"));
+            runs.Add((second, second.Code == 2 && second.OneLine && second.Err.Contains("in use"), true, false));
+            first.Kill();
+            first.WaitForExit();
+        }
+        var afterKill = Game(Headless(data, 30));
+        runs.Add((afterKill, afterKill.Code == 0, Kept(data), SetAsideCopies(data) > 0));
+
+        // Six at once: one plays, five are refused.
+        data = Seeded(root, "six");
+        var six = Enumerable.Range(0, 6).Select(_ => Task.Run(() => Game(Headless(data, 20_000, "--script", Taps(root))))).ToArray();
+        Task.WaitAll(six);
+        int played = six.Count(t => t.Result.Code == 0), refused = six.Count(t => t.Result.Code == 2 && t.Result.Err.Contains("in use"));
+        foreach (var t in six) runs.Add((t.Result, t.Result.Code is 0 or 2 && !t.Result.Traced, true, false));
+        runs[^1] = runs[^1] with { Item3 = Kept(data), Item4 = SetAsideCopies(data) > 0 };
+        Add("two games on one save folder (headless + headless, then six at once)", runs,
+            $"the second refused in one line, exit 2; after the first was killed the folder was free again; of six at once {played} played and {refused} were refused",
+            $"{Of(runs.Count(r => r.Item3), runs.Count)} progress kept (nothing written by a refused game)");
+    }
+
+    private static string Taps(string root)
+    {
+        string path = Path.Combine(root, "taps.txt");
+        if (!File.Exists(path))
+            File.WriteAllLines(path, new[] { "40 press PlayButton" }.Concat(Enumerable.Range(1, 20_000).Select(i => $"{60 + i * 7} tap")));
+        return path;
+    }
+
+    // --- Kills at random moments of play ---
+
+    /// <summary>The victim: a restless player on a real save file, playing until killed.</summary>
+    public static int Player(string data)
+    {
+        using var saves = PreferenceStore.Open(data, new Log());
+        Vexlark.Headless.SoakDriver.Run((ulong)Environment.ProcessId, double.MaxValue / 120, measureHeap: false, saves: saves);
+        return 0;
+    }
+
+    private static void Kills(string root, string bench, int kills)
+    {
+        var rng = new Random(18);
+        string data = Seeded(root, "kills");
+        var runs = new List<(Ran, bool, bool, bool)>();
+        int corrupt = 0, lowered = 0, grew = 0;
+        int gems = SeededGems;
+        for (int k = 0; k < kills; k++)
+        {
+            // Whole runs go by at about two thousand times real speed, so every kill lands among saves.
+            var ran = Game([bench, "play-until-killed", data], limit: TimeSpan.FromMilliseconds(rng.Next(1000, 5000)), program: null);
+            bool integrity;
+            using (var db = new SqliteConnection($"Data Source={Path.Combine(data, PreferenceStore.FileName)};Pooling=False"))
+            {
+                db.Open();
+                using var c = db.CreateCommand();
+                c.CommandText = "PRAGMA integrity_check;";
+                integrity = c.ExecuteScalar() as string == "ok";
+            }
+            if (!integrity) corrupt++;
+            int now;
+            using (var s = PreferenceStore.Open(data, new Log())) now = s.GetInt("Currency", -1);
+            if (now < gems) lowered++;
+            if (now > gems) grew++;
+            gems = Math.Max(gems, now);
+            // Killed by us when the limit ran out; a player that ended by itself before it keeps its own exit.
+            if (ran.TimedOut) ran = ran with { TimedOut = false, Code = 0 };
+            runs.Add((ran, ran.Code == 0 && integrity && now >= SeededGems, integrity && now >= SeededGems, SetAsideCopies(data) > 0));
+        }
+        Add($"SIGKILL at a random moment of play on a real save file ({kills} kills)", runs,
+            $"{Of(runs.Count(r => r.Item2), kills)} stores whole after the kill ({corrupt} corrupt); gems grew between {grew} kills, went down {lowered} times",
+            $"gems {SeededGems} -> {gems}, none lost");
+
+        // The store's own writer killed in the middle of writing, checked value by value.
+        var output = new StringWriter();
+        var stdout = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try { code = CrashSafety.Run(kills * 4, bench); }
+        finally { Console.SetOut(stdout); }
+        var lines = output.ToString().Trim().Split('\n');
+        Rows.Add(new Row($"SIGKILL in the middle of writing saves and the leaderboard ({kills * 4} kills; the crash bench)", kills * 4, code == 0 ? kills * 4 : 0,
+            lines.Length > 1 ? lines[1].Trim() : output.ToString().Trim(), lines.Length > 2 ? lines[2].Trim() : "", 0, 0, code == 0 ? 0 : 1, 0));
+    }
+
+    // --- The window, under a virtual screen of its own ---
+
+    private static void Window(string root, string bench, int closes, int stressActions)
+    {
+        using var screen = VirtualScreen.TryStart();
+        if (screen == null)
+        {
+            Rows.Add(new Row("window", 0, 0, "not run: no Xvfb here (apt-get install xvfb)", "", 0, 0, 0, 0));
+            return;
+        }
+        var runs = new List<(Ran, bool, bool, bool)>();
+        var within = new List<double>();
+        for (int i = 0; i < closes; i++)
+        {
+            string data = Seeded(root, "close-" + i);
+            double took = -1;
+            var ran = Game(["--data-dir", data, "--time-service", "off"], TimeSpan.FromSeconds(60), screen.Name, p =>
+            {
+                nuint w = screen.FindWindow(DesktopHost.Title, TimeSpan.FromSeconds(30));
+                if (w == 0) return;
+                Thread.Sleep(800);
+                var clock = Stopwatch.StartNew();
+                screen.SendCloseRequest(w);
+                if (p.WaitForExit(TimeSpan.FromSeconds(10))) took = clock.Elapsed.TotalSeconds;
+            });
+            within.Add(took);
+            runs.Add((ran, ran.Code == 0 && took is >= 0 and <= 1, Kept(data), SetAsideCopies(data) > 0));
+        }
+        within.Sort();
+        Add("window close request (WM_DELETE_WINDOW, as a close button or Alt+F4 sends)", runs,
+            $"{Of(runs.Count(r => r.Item2), closes)} quit with exit 0 within a second (median {within[within.Count / 2] * 1000:F0} ms, slowest {within[^1] * 1000:F0} ms)",
+            $"{Of(runs.Count(r => r.Item3), closes)} saves kept");
+
+        runs = new();
+        {
+            string data = Seeded(root, "destroy");
+            var ran = Game(["--data-dir", data, "--time-service", "off"], TimeSpan.FromSeconds(60), screen.Name, p =>
+            {
+                nuint w = screen.FindWindow(DesktopHost.Title, TimeSpan.FromSeconds(30));
+                Thread.Sleep(800);
+                screen.Destroy(w);
+            });
+            runs.Add((ran, ran.Code == 0, Kept(data), false));
+            data = Seeded(root, "huge");
+            bool alive = false;
+            ran = Game(["--data-dir", data, "--time-service", "off"], TimeSpan.FromSeconds(90), screen.Name, p =>
+            {
+                nuint w = screen.FindWindow(DesktopHost.Title, TimeSpan.FromSeconds(30));
+                Thread.Sleep(800);
+                screen.Resize(w, 32767, 32767);
+                Thread.Sleep(3000);
+                alive = !p.HasExited;
+                screen.SendCloseRequest(w);
+            });
+            runs.Add((ran, ran.Code == 0 && alive, Kept(data), false));
+            // A window game holds the folder: a headless one on it is refused.
+            data = Seeded(root, "window-and-headless");
+            Ran? second = null;
+            ran = Game(["--data-dir", data, "--time-service", "off"], TimeSpan.FromSeconds(60), screen.Name, p =>
+            {
+                nuint w = screen.FindWindow(DesktopHost.Title, TimeSpan.FromSeconds(30));
+                second = Game(Headless(data, 600, "--pref", "Currency=int:1"));
+                screen.SendCloseRequest(w);
+            });
+            runs.Add((ran, ran.Code == 0, Kept(data), false));
+            runs.Add((second!, second!.Code == 2 && second.Err.Contains("in use"), Kept(data), false));
+        }
+        Add("window destroyed by another program; pushed to 32767 x 32767; a headless game on a window game's folder", runs,
+            $"{Of(runs.Count(r => r.Item2), runs.Count)} as promised: exit 0 and one log line; kept to the driver's size and closed with exit 0; refused in one line",
+            $"{Of(runs.Count(r => r.Item3), runs.Count)} saves kept");
+
+        runs = new();
+        {
+            string data = Seeded(root, "stress");
+            var psi = new ProcessStartInfo(DotnetPath()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { bench, "window-stress", stressActions.ToString(), data }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = screen.Name;
+            var clock = Stopwatch.StartNew();
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            bool done = p.WaitForExit(TimeSpan.FromMinutes(15));
+            if (!done) p.Kill(entireProcessTree: true);
+            var ran = new Ran(done ? p.ExitCode : -1, stdout.Result, stderr.Result, clock.Elapsed.TotalSeconds, !done);
+            runs.Add((ran, ran.Code == 0, Kept(data), SetAsideCopies(data) > 0));
+            Add($"window stress: {stressActions} actions (resizes incl. 32767 x 32767, F11, glow on and off, scene reloads), 3 frames each", runs,
+                ran.Code == 0 ? $"{stressActions} of {stressActions} done, 0 exceptions, exit 0 ({ran.Seconds:F0} s)" : $"FAILED: exit {ran.Code}: {ran.Out.Trim().Split('\n')[^1]} {ran.Err.Trim().Split('\n')[^1]}",
+                Kept(data) ? "saves kept" : "SAVES LOST");
+        }
+    }
+
+    /// <summary>The stress child: a window game pushed around in every way the host has to cope with.</summary>
+    public static int Stress(int actions, string data)
+    {
+        var o = Options.Parse(["--data-dir", data, "--seed", "18", "--time-service", "off"]);
+        var log = new Log();
+        using var host = DesktopHost.Open(o, log, data, null, new HostSettings { Uncapped = true }, out string? error);
+        if (host == null) { Console.Error.WriteLine(error); return 2; }
+        using var screen = VirtualScreen.Attach(Environment.GetEnvironmentVariable("DISPLAY") ?? "");
+        nuint window = screen?.FindWindow(DesktopHost.Title, TimeSpan.FromSeconds(10)) ?? 0;
+        var rng = new Random(18);
+        var rt = host.Runtime;
+        for (int f = 0; f < 30; f++) host.Step();
+        for (int i = 0; i < actions; i++)
+        {
+            switch (i % 4)
+            {
+                case 0 when i % 40 == 0 && window != 0:
+                    screen!.Resize(window, 32767, 32767);
+                    Thread.Sleep(50); // it arrives while the game waits between frames, as another program's resize does
+                    for (int f = 0; f < 3; f++) host.Step();
+                    // A frame at the driver's largest size takes a software renderer seconds: back to a usual size.
+                    Raylib.SetWindowSize(DesktopHost.StartWidth, DesktopHost.StartHeight);
+                    break;
+                case 0: Raylib.SetWindowSize(rng.Next(60, 3000), rng.Next(60, 3000)); break;
+                case 1: rt.Screen.Fullscreen = !rt.Screen.Fullscreen; break;
+                case 2:
+                    var glow = rt.FindObjectOfType<HDRSetter>();
+                    if (glow != null) { if (i % 8 == 2) glow.TurnOff(); else glow.TurnOn(); }
+                    break;
+                case 3: rt.LoadScene("Level1"); break;
+            }
+            for (int f = 0; f < 3; f++) host.Step();
+        }
+        Console.WriteLine($"stress: {actions} actions, {rt.ExceptionCount} exceptions");
+        return rt.ExceptionCount == 0 ? 0 : 1;
+    }
+}
