@@ -149,7 +149,8 @@ public partial class GameManager
             Prefs.SetInt("HighScore", score);
             highscore?.SetNumber(score);
         }
-        leaderboard?.RecordRun(Prefs.GetString("PlayerID", "none"), score, "skin" + Prefs.GetInt("CharacterSkin", 0));
+        // Nor does it rank among the player's runs.
+        if (!practice) leaderboard?.RecordRun(Prefs.GetString("PlayerID", "none"), score, "skin" + Prefs.GetInt("CharacterSkin", 0));
         gameOver?.SetActive(true);
         currentScoreBox?.SetNumber(score);
         currentAdd = practice ? 0 : score;

@@ -78,4 +78,15 @@ public sealed class RecordsScenarioTests : IDisposable
         Assert.Equal([("1", id, "31", true), ("2", id, "15", true), ("3", id, "7", true)],
             list.rows.Where(r => r.root!.ActiveInHierarchy).Select(r => (r.rank!.Text, r.name!.Text, r.score!.Text, r.mark!.ActiveSelf)));
     }
+
+    [Fact]
+    public void A_practice_run_does_not_rank_among_the_players_runs()
+    {
+        var run = new Level1Run(p => p.SetInt("firstInstall", 1), dataDir: _dir);
+        Vexlark.Game.Run.PracticeRun.SetStartScore(run.Rt, 120);
+        PlayToGameOver(run, 3);
+        var rows = new List<LeaderboardEntry>();
+        Assert.True(run.Scene.Records.Board.TryReadBest(rows));
+        Assert.Empty(rows);
+    }
 }
