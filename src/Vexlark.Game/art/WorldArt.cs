@@ -303,10 +303,26 @@ internal static class WorldArt
         // The planet below, lit from the left, with its ring.
         float px = w * 0.78f, py = h * 0.62f, r = 150;
         p.GlowDot(px, py, r * 1.5f, Color.FromRgb(0xFF7A3A).WithAlpha(0.25f), 1.6f);
+        // The ring's far half goes behind the planet, its near half in front.
+        Ring(p, px, py, r, back: true);
         p.FillCircle(px, py, r, Paint.Radial(new Vector2(px - 60, py - 50), r * 1.7f, Color.FromRgb(0xFFB070), Color.FromRgb(0x4A1A40)));
         for (int i = 0; i < 5; i++) p.Arc(px, py, r - 6 - i * 22, 6, 190, 330, Color.FromRgb(0xFF9A60).WithAlpha(0.25f));
-        p.StrokeEllipse(px, py, r * 1.7f, r * 0.35f, 6, Color.FromRgb(0xFFD8A0).WithAlpha(0.55f));
-        p.StrokeEllipse(px, py, r * 1.5f, r * 0.28f, 3, Color.FromRgb(0xFFD8A0).WithAlpha(0.35f));
+        Ring(p, px, py, r, back: false);
+    }
+
+    private static void Ring(Painter p, float px, float py, float r, bool back)
+    {
+        foreach (var (rx, ry, width, alpha) in new[] { (1.7f, 0.35f, 6f, 0.55f), (1.5f, 0.28f, 3f, 0.35f) })
+        {
+            var pts = new Vector2[33];
+            for (int i = 0; i < pts.Length; i++)
+            {
+                // Screen y grows downwards: angles 0..180 trace the near (lower) half.
+                float a = (back ? MathF.PI : 0) + i / (float)(pts.Length - 1) * MathF.PI;
+                pts[i] = new Vector2(px + MathF.Cos(a) * r * rx, py + MathF.Sin(a) * r * ry);
+            }
+            p.Polyline(pts, width, Color.FromRgb(0xFFD8A0).WithAlpha(alpha));
+        }
     }
 
     private static void StarField(Painter p)
