@@ -98,6 +98,19 @@ public sealed class TutorialTests
         Assert.Equal("menu", run.Gm.RunState());
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(5)]
+    public void Closing_a_page_that_does_not_exist_does_nothing(int item)
+    {
+        var run = Load(TutorialManager.WalkDoneKey);
+        run.Frames(2);
+        Tm(run).close_tmm(item);
+        Assert.True(Shown(run.Scene.Tutorial.Pages[0]));
+        Assert.Equal("tutorial", run.Gm.RunState());
+        Assert.Equal(0, run.Prefs.GetInt(TutorialManager.WalkDoneKey));
+    }
+
     [Fact]
     public void While_the_walk_is_open_neither_pointer_nor_keys_reach_the_menu_under_it()
     {
