@@ -66,7 +66,24 @@ public sealed class RandomSource
 {
     private ulong _state;
 
+    /// <summary>Integer draws a test has decided in advance, each for one range: (min, max, value).</summary>
+    private readonly List<(int Min, int Max, int Value)> _forced = new();
+
     public RandomSource(ulong seed) => Reseed(seed);
+
+    /// <summary>
+    /// Decides the next integer draws over [<paramref name="min"/>, <paramref name="max"/>): they return
+    /// <paramref name="values"/> in order, while draws over other ranges and float draws go on from the seed.
+    /// For tests, which steer a roll without reaching into the component that makes it.
+    /// </summary>
+    public void Force(int min, int max, params int[] values)
+    {
+        foreach (int v in values)
+        {
+            if (v < min || v >= max) throw new ArgumentOutOfRangeException(nameof(values), $"{v} is not a draw in [{min}, {max}).");
+            _forced.Add((min, max, v));
+        }
+    }
 
     public void Reseed(ulong seed) => _state = seed ^ 0x9E3779B97F4A7C15UL;
 
@@ -83,6 +100,16 @@ public sealed class RandomSource
     public int Range(int min, int max)
     {
         if (max <= min) return min;
+        if (_forced.Count > 0)
+        {
+            for (int i = 0; i < _forced.Count; i++)
+            {
+                if (_forced[i].Min != min || _forced[i].Max != max) continue;
+                int v = _forced[i].Value;
+                _forced.RemoveAt(i);
+                return v;
+            }
+        }
         return min + (int)(Next() % (ulong)((long)max - min));
     }
 

@@ -491,19 +491,6 @@ internal sealed class PairSet
         }
     }
 
-    /// <summary>Drops every pair that names the collider.</summary>
-    public void RemoveInvolving(int colliderId)
-    {
-        if (_count == 0) return;
-        bool removed = false;
-        for (int i = 0; i < _keys.Length; i++)
-        {
-            long k = _keys[i];
-            if (k != 0 && ((int)(k >> 32) == colliderId || (int)(k & 0xFFFFFFFF) == colliderId)) { _keys[i] = 0; _count--; removed = true; }
-        }
-        if (removed) Rehash(_keys.Length);
-    }
-
     private void Reinsert(int start)
     {
         int mask = _keys.Length - 1;
@@ -516,24 +503,12 @@ internal sealed class PairSet
         }
     }
 
-    private long[] _scratch = Array.Empty<long>();
-
     private void Grow()
     {
         var old = _keys;
         _keys = new long[old.Length * 2];
         _count = 0;
         foreach (long k in old) if (k != 0) Add(k);
-    }
-
-    /// <summary>Rebuilds the probe chains in place after removals (reusing one scratch array).</summary>
-    private void Rehash(int size)
-    {
-        if (_scratch.Length != size) _scratch = new long[size];
-        Array.Copy(_keys, _scratch, size);
-        Array.Clear(_keys);
-        _count = 0;
-        foreach (long k in _scratch) if (k != 0) Add(k);
     }
 
     private static int Slot(long key, int mask) => (int)((ulong)(key * unchecked((long)0x9E3779B97F4A7C15UL)) >> 40) & mask;

@@ -104,7 +104,6 @@ public sealed class Runtime
     {
         bool was = Building;
         Building = true;
-        int firstRoot = Roots.Count;
         try { build(); }
         finally { Building = was; }
         if (!was)

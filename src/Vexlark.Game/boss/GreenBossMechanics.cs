@@ -68,11 +68,6 @@ public sealed class GreenBossMechanics : Component
     private EnemyMaker? _maker;
     private EnemyBalancer? _balancer;
 
-    /// <summary>Random integer in [min, max); tests replace it to force a draw.</summary>
-    public Func<int, int, int>? Roll;
-
-    private int RollRange(int min, int max) => Roll != null ? Roll(min, max) : Random.Range(min, max);
-
     /// <summary>The hits of each fight by difficulty: 0 easy, 1 normal, 2 hard.</summary>
     public static (float Hp, int SpawnType) DifficultyValues(int difficulty) => difficulty switch
     {
@@ -103,7 +98,7 @@ public sealed class GreenBossMechanics : Component
         currently_moving = true;
         DoorAction(false);
         currentRot = a;
-        loops = RollRange(LoopsLow, LoopsHigh);
+        loops = Random.Range(LoopsLow, LoopsHigh);
         can_take_damage = false;
         startMatch = false;
     }
@@ -380,7 +375,7 @@ public sealed class GreenBossMechanics : Component
         Show(laser, false);
         currently_moving = true;
         can_take_damage = true;
-        loops = RollRange(LoopsLow, LoopsHigh);
+        loops = Random.Range(LoopsLow, LoopsHigh);
         currentRot = a;
         SpawnEnemies(true);
         DoorAction(true);

@@ -50,11 +50,6 @@ public sealed class Enemy : Component
     public EnemyMaker? em;
     public EnemyBalancer? eb;
 
-    /// <summary>Random integer in [min, max); tests replace it to force a roll.</summary>
-    public Func<int, int, int>? Roll;
-
-    private int RollRange(int min, int max) => Roll != null ? Roll(min, max) : Random.Range(min, max);
-
     /// <summary>The kind's index in the spawner's lists and its death effect: 0 green, 1 blue, 2 red.</summary>
     public int Kind => red ? 2 : blue ? 1 : 0;
 
@@ -114,7 +109,7 @@ public sealed class Enemy : Component
     /// <summary>70 of 100 red enemies fire at the balancer's interval, the others 20 % more often.</summary>
     public void RollFireRate()
     {
-        fire_chance = RollRange(0, 100);
+        fire_chance = Random.Range(0, 100);
         float interval = eb?.enemyFireRate ?? fire_rate;
         fire_rate = fire_chance < PlainFireRolls ? interval : interval * FastFireFactor;
     }
@@ -122,7 +117,7 @@ public sealed class Enemy : Component
     /// <summary>One shield on 0-49, two on 50-84, three on 85-99. Shields are only ever switched on here.</summary>
     public void RollShields()
     {
-        schance = RollRange(0, 100);
+        schance = Random.Range(0, 100);
         shield1?.SetActive(true);
         if (schance >= 50) shield2?.SetActive(true);
         if (schance >= 85) shield3?.SetActive(true);

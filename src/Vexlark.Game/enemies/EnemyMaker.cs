@@ -49,8 +49,6 @@ public sealed class EnemyMaker : Component
     public GameManager? gm;
     public EnemyBalancer? eb;
 
-    /// <summary>Random integer in [min, max); tests replace it to force the kind roll.</summary>
-    public Func<int, int, int>? Roll;
     /// <summary>The boss's spawn type while a fight is on (1 green only, 2 green and blue, 3 all three).</summary>
     public Func<int>? BossSpawnType;
 
@@ -90,8 +88,6 @@ public sealed class EnemyMaker : Component
     private Vector2 MarkerPosition => enemyMakerPos?.Transform.Position ?? new Vector2(spawnpoint, 0);
     private float StartRotation => starting?.Rotation ?? 0;
 
-    private int RollRange(int min, int max) => Roll != null ? Roll(min, max) : Random.Range(min, max);
-
     /// <summary>Puts the spawn marker on the spawn line at a random height between the two bounds.</summary>
     public void MoveMarker()
     {
@@ -124,7 +120,7 @@ public sealed class EnemyMaker : Component
 
     private int ChooseKind()
     {
-        int a = RollRange(0, 100);
+        int a = Random.Range(0, 100);
         bool boss = gm != null && gm.boss_instance;
         int type = boss && BossSpawnType != null ? BossSpawnType() : 1;
         return KindFor(boss, type, gm?.score ?? 0, a);

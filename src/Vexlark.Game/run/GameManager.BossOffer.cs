@@ -48,8 +48,8 @@ public partial class GameManager
         FindObjectOfType<HDRSetter>()?.TurnOn();
         SetShown(scoreui, false);
         SetShown(pauseButtons, false);
-        boss_difficulty = RollRange(0, 3);
-        reward_roll = RollRange(0, 100);
+        boss_difficulty = Random.Range(0, 3);
+        reward_roll = Random.Range(0, 100);
         SetShown(bossScreen, true);
         if (difficultText != null) difficultText.Text = DifficultyTexts[boss_difficulty];
         var gems = FirstGemReward + boss_difficulty < rewards.Count ? rewards[FirstGemReward + boss_difficulty] : null;

@@ -19,11 +19,6 @@ public partial class GameManager
     public const float FlashStep = 0.1f;
     public const float FlashSettle = 0.2f;
 
-    /// <summary>Random integer in [min, max); tests replace it to force a draw.</summary>
-    public Func<int, int, int>? Roll;
-
-    private int RollRange(int min, int max) => Roll != null ? Roll(min, max) : Random.Range(min, max);
-
     // --- Hearts ---
 
     /// <summary>The player was hit: a heart less, or the keep-going offer, or the end of the run.</summary>
@@ -93,7 +88,7 @@ public partial class GameManager
     }
 
     /// <summary>Adds one to three hearts; the icons are left as they are.</summary>
-    public void HeartBonus() => P1Life += RollRange(1, 4);
+    public void HeartBonus() => P1Life += Random.Range(1, 4);
 
     // --- City ---
 

@@ -137,7 +137,7 @@ public class PhysicsTests
 public class PairSetTests
 {
     [Fact]
-    public void Pairs_added_removed_and_dropped_by_collider_match_a_reference_set()
+    public void Pairs_added_and_removed_match_a_reference_set()
     {
         var set = new PairSet();
         var reference = new HashSet<long>();
@@ -146,15 +146,8 @@ public class PairSetTests
         {
             int a = rng.Next(1, 60), b = rng.Next(60, 120);
             long key = ((long)a << 32) | (uint)b;
-            switch (rng.Next(10))
-            {
-                case < 6: set.Add(key); reference.Add(key); break;
-                case < 9: set.Remove(key); reference.Remove(key); break;
-                default:
-                    set.RemoveInvolving(a);
-                    reference.RemoveWhere(k => (int)(k >> 32) == a || (int)(k & 0xFFFFFFFF) == a);
-                    break;
-            }
+            if (rng.Next(10) < 6) { set.Add(key); reference.Add(key); }
+            else { set.Remove(key); reference.Remove(key); }
             if (step % 97 == 0) { set.Clear(); reference.Clear(); }
             Assert.Equal(reference.Count, set.Count);
             Assert.Equal(reference.Contains(key), set.Contains(key));

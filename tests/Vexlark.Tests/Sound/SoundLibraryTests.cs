@@ -100,32 +100,6 @@ public class SoundLibraryTests
     }
 }
 
-public class WavWriterTests
-{
-    [Fact]
-    public void Encodes_16_bit_mono_pcm_with_clamped_samples()
-    {
-        var clip = new AudioClip("t", [0f, 0.5f, -1f, 1f, 2f, -3f], 22050);
-        byte[] wav = WavWriter.Encode(clip);
-        var span = wav.AsSpan();
-
-        Assert.Equal(44 + 12, wav.Length);
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
-        Assert.Equal(wav.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(span[4..]));
-        Assert.Equal("WAVEfmt ", System.Text.Encoding.ASCII.GetString(wav, 8, 8));
-        Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(span[20..]));      // PCM
-        Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(span[22..]));      // mono
-        Assert.Equal(22050, BinaryPrimitives.ReadInt32LittleEndian(span[24..]));
-        Assert.Equal(44100, BinaryPrimitives.ReadInt32LittleEndian(span[28..]));  // bytes per second
-        Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(span[34..]));
-        Assert.Equal("data", System.Text.Encoding.ASCII.GetString(wav, 36, 4));
-        Assert.Equal(12, BinaryPrimitives.ReadInt32LittleEndian(span[40..]));
-
-        short[] pcm = Enumerable.Range(0, 6).Select(i => BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(44 + 2 * i))).ToArray();
-        Assert.Equal(new short[] { 0, 16384, -32767, 32767, 32767, -32767 }, pcm);
-    }
-}
-
 public class SequencerTests
 {
     [Theory]

@@ -182,8 +182,8 @@ public class BossOfferTests
     {
         var run = RunAt299(beaten: 1);
         KillOne(run);
-        var draws = new Queue<int>(new[] { difficulty, roll });
-        run.Gm.Roll = (_, _) => draws.Dequeue();
+        run.Rt.Random.Force(0, GameManager.DifficultyTexts.Length, difficulty);
+        run.Rt.Random.Force(0, 100, roll);
         TakePickup(run);
         var rewards = run.Scene.Boss.Rewards;
         for (int i = 0; i < GameManager.FirstGemReward; i++) Assert.Equal(i == bonusIcon, rewards[i].ActiveSelf);

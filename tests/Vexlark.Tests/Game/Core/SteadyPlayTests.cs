@@ -2,6 +2,13 @@ using Xunit;
 
 namespace Vexlark.Tests.Game.Core;
 
+/// <summary>
+/// Allocation in steady play, measured on the test's own thread. The game's text and name caches are
+/// shared by the whole process and filled by whichever test meets a value first, so these run on
+/// their own, after the tests that run side by side.
+/// </summary>
+[CollectionDefinition(nameof(SteadyPlayTests), DisableParallelization = true)]
+[Collection(nameof(SteadyPlayTests))]
 public class SteadyPlayTests
 {
     [Fact]

@@ -98,7 +98,7 @@ public class EnemyTests
     public void A_blue_enemy_gets_its_shields_by_the_roll(int roll, int shields)
     {
         var f = new LevelFixture();
-        var e = f.Wake(EnemyMaker.Blue, new Vector2(0f, 0f), roll: (_, _) => roll);
+        var e = f.Wake(EnemyMaker.Blue, new Vector2(0f, 0f), roll: roll);
         f.Frame();
 
         Assert.Equal(roll, e.schance);
@@ -113,13 +113,13 @@ public class EnemyTests
     public void A_red_enemy_fires_at_the_balancer_interval_or_a_fifth_faster(int roll, float factor)
     {
         var f = new LevelFixture();
-        var e = f.Wake(EnemyMaker.Red, new Vector2(0f, 0f), roll: (_, _) => roll);
+        var e = f.Wake(EnemyMaker.Red, new Vector2(0f, 0f), roll: roll);
         f.Frame();
 
         Assert.Equal(f.Balancer.enemyFireRate * factor, e.fire_rate, 5);
         // A later life rolls again.
         e.GameObject.SetActive(false);
-        e.Roll = (_, _) => 0;
+        f.Rt.Random.Force(0, 100, 0);
         e.GameObject.SetActive(true);
         Assert.Equal(f.Balancer.enemyFireRate, e.fire_rate, 5);
     }
@@ -147,7 +147,7 @@ public class EnemyTests
     public void Shields_stand_still_while_their_enemy_is_held()
     {
         var f = new LevelFixture();
-        var e = f.Wake(EnemyMaker.Blue, new Vector2(1f, 0f), roll: (_, _) => 99);
+        var e = f.Wake(EnemyMaker.Blue, new Vector2(1f, 0f), roll: 99);
         f.Frame();
         e.shield_enemy_speed = f.Balancer.shieldEnemySpeed;
         f.Gm.shield_moving = 0;

@@ -39,11 +39,11 @@ public sealed class LevelFixture
     }
 
     /// <summary>Wakes pooled enemy <paramref name="index"/> of a kind at a place, runs its first frame and holds it there.</summary>
-    public Enemy Wake(int kind, Vector2 at, int index = 0, Func<int, int, int>? roll = null)
+    public Enemy Wake(int kind, Vector2 at, int index = 0, int? roll = null)
     {
         var go = Maker.Pool(kind)[index];
         var e = go.GetComponent<Enemy>()!;
-        e.Roll = roll;
+        if (roll is { } r) Rt.Random.Force(0, 100, r); // the life's shield or fire roll
         go.Transform.Position = at;
         go.SetActive(true);
         // Its first frame takes the balancer's speeds; held still, it stays where the test put it.
