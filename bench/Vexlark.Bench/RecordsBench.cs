@@ -10,6 +10,22 @@ namespace Vexlark.Bench;
 /// </summary>
 public static class RecordsBench
 {
+    /// <summary>The share button's frame: a sticker of a noisy picture (the worst case for the encoder) written whole.</summary>
+    private static void Sticker(string dir, int width, int height, int calls)
+    {
+        var image = new RgbImage(width, height);
+        new Random(7).NextBytes(image.Pixels);
+        var times = new double[Math.Max(1, calls)];
+        for (int i = 0; i < times.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            ImageFile.Save(image, Path.Combine(dir, Instagram.SharingStickerName));
+            times[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        }
+        Array.Sort(times);
+        Console.WriteLine($"  a {width} x {height} sticker encoded and written whole: median {times[times.Length / 2]:F1} ms");
+    }
+
     public static int Run(int calls)
     {
         string dir = Directory.CreateTempSubdirectory("vexlark-records-bench-").FullName;
@@ -37,6 +53,8 @@ public static class RecordsBench
             Console.WriteLine($"records: {calls} runs into a full leaderboard in {dir}");
             Console.WriteLine($"  a run joining the ten best: median {add[calls / 2]:F2} ms, 90th percentile {add[calls * 9 / 10]:F2} ms");
             Console.WriteLine($"  reading the ten best: median {read[calls / 2]:F2} ms, 90th percentile {read[calls * 9 / 10]:F2} ms");
+            Sticker(dir, 540, 320, calls / 10);
+            Sticker(dir, 1080, 640, calls / 10);
             return 0;
         }
         finally

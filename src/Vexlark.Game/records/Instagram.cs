@@ -50,27 +50,36 @@ public sealed class Instagram : Component
         if (!screen.ReadPixels(rect, image)) LogLine($"No screen pixels on this host: the {image.Width} x {image.Height} sticker is blank.");
         if (scoreImage != null) scoreImage.Transform.LocalPosition = OutOfView;
         photo = image;
-        SaveSticker();
+        // Encoding takes tens of milliseconds: it runs beside the game, which goes on drawing.
+        var saved = SaveSticker(image);
+        yield return Wait.Until(() => saved.IsCompleted);
+        string status = saved.Result;
+        if (status != SavedText) LogLine(status);
+        if (shareStatus != null) shareStatus.Text = status;
     }
 
+    private Task<string>? _lastSave;
+
     /// <summary>
-    /// Writes <see cref="photo"/> to "sticker.png" in the data folder (PNG for that ending, JPG for another),
-    /// through a temporary file and a rename, and says on the panel how it went.
+    /// Writes a sticker to "sticker.png" in the data folder (PNG for that ending, JPG for another) through a
+    /// temporary file and a rename, after any save still under way, so the last sticker made is the one kept.
+    /// The result is the panel's text: "Saved sticker.png", or "Failed to share " and the error.
     /// </summary>
-    public void SaveSticker()
+    public Task<string> SaveSticker(RgbImage image)
     {
-        if (photo == null) return;
-        string status;
-        try
+        string path = StickerPath;
+        var before = _lastSave ?? Task.FromResult("");
+        return _lastSave = before.ContinueWith(_ =>
         {
-            ImageFile.Save(photo, StickerPath);
-            status = SavedText;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            status = FailedText + e.Message;
-            LogLine(status);
-        }
-        if (shareStatus != null) shareStatus.Text = status;
+            try
+            {
+                ImageFile.Save(image, path);
+                return SavedText;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                return FailedText + e.Message;
+            }
+        }, TaskScheduler.Default);
     }
 }

@@ -61,7 +61,8 @@ public sealed class RecordsScenarioTests : IDisposable
         }
 
         run.Press("ShareButton");
-        Assert.Equal(Instagram.SavedText, run.Named("ShareStatus").GetComponent<Vexlark.Engine.UIText>()!.Text);
+        StickerTests.UntilSaved(run.Rt, run.Scene.Records.Share);
+        Assert.Equal(Instagram.SavedText, run.Scene.Records.ShareStatus.Text);
         var sticker = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(_dir, Instagram.SharingStickerName)));
         Assert.Equal((1080, 640), (sticker.Width, sticker.Height));
         Assert.Equal(Instagram.OutOfView, run.Named("ScoreImage").Transform.LocalPosition);

@@ -49,6 +49,18 @@ public sealed class StickerTests : IDisposable
         return (rt, share, scoreImage, status);
     }
 
+    /// <summary>Frames until every capture has been saved; saving runs beside the game, so this waits in real time.</summary>
+    internal static void UntilSaved(Runtime rt, Instagram share)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < 20, "the sticker was never saved");
+            rt.Frame(0.02f);
+            Thread.Sleep(1);
+        } while (share.IsRunning(nameof(Instagram.CreateSticker)));
+    }
+
     [Theory]
     [InlineData(1080, 1920, 640)]
     [InlineData(1080, 1921, 640)]
@@ -59,7 +71,7 @@ public sealed class StickerTests : IDisposable
         rt.Screen.Width = w;
         rt.Screen.Height = h;
         share.ShareTo();
-        rt.Frame(0.02f);
+        UntilSaved(rt, share);
         Assert.Equal((w, stickerHeight), (share.photo!.Width, share.photo.Height));
         Assert.Single(rt.Log.Lines, l => l.StartsWith("No screen pixels"));
         Assert.Contains($"Sticker camera pixel rect: (0, 0, {w}, {h})", rt.Log.Lines);
@@ -79,7 +91,7 @@ public sealed class StickerTests : IDisposable
         screen.ScoreImage = scoreImage;
         scoreImage.Transform.LocalPosition = new Vector2(x, y);
         share.ShareTo();
-        rt.Frame(0.02f);
+        UntilSaved(rt, share);
         Assert.Equal([Instagram.InView], screen.ScoreImageAtRead);
         Assert.Equal(Instagram.OutOfView, scoreImage.Transform.LocalPosition);
     }
@@ -92,7 +104,7 @@ public sealed class StickerTests : IDisposable
         screen.ScoreImage = scoreImage;
         share.ShareTo();
         share.ShareTo();
-        rt.Frame(0.02f);
+        UntilSaved(rt, share);
         Assert.Equal(2, screen.ScoreImageAtRead.Count);
         Assert.All(share.photo!.Pixels, b => Assert.Equal(80, b));
         var file = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(_dir, Instagram.SharingStickerName)), ColorComponents.RedGreenBlue);
@@ -109,7 +121,7 @@ public sealed class StickerTests : IDisposable
         File.WriteAllText(blocked, "");
         var (rt, share, scoreImage, status) = Scene(dataPath: blocked);
         share.ShareTo();
-        rt.Frame(0.02f);
+        UntilSaved(rt, share);
         Assert.StartsWith(Instagram.FailedText, status.Text);
         Assert.True(status.Text.Length > Instagram.FailedText.Length);
         Assert.Single(rt.Log.Lines, l => l.StartsWith(Instagram.FailedText));
