@@ -54,10 +54,12 @@ public sealed class Session : IDisposable
         services?.Invoke(Runtime);
         Replay?.StartScreen.ApplyTo(Runtime.Screen);
         PracticeRun.SetStartScore(Runtime, o.StartScore);
-        // The program asks the internet time once a run; a runtime without this setting (tests, tools)
-        // never does. Nor does a recorded or replayed game: when a reply lands is up to the network,
-        // so it could never be played back the same.
-        Runtime.Settings[TimeServiceSetting] = Replay != null || o.RecordFile != null ? Vexlark.Game.Economy.WorldTimeAPI.Off
+        // The window asks the internet time once a run; a runtime without this setting (tests, tools)
+        // never does. Nor does a recorded or replayed game, nor a headless one unless --time-service
+        // names a service: when a reply lands is up to the network, so the same seed, script and saves
+        // could not give the same report.
+        bool repeatable = Replay != null || o.RecordFile != null || (o.Headless && o.TimeService == null);
+        Runtime.Settings[TimeServiceSetting] = repeatable ? Vexlark.Game.Economy.WorldTimeAPI.Off
             : o.TimeService ?? Vexlark.Game.Scenes.Level1Tuning.TimeServiceAddress;
         GameSetup.Register(Runtime);
         string scene = Replay?.Scene ?? o.Scene ?? GameSetup.FirstScene;
