@@ -43,7 +43,11 @@ public sealed record Level1Scene(
     {
         SavedData.Repair(rt.Prefs, rt.Log);
         rt.Time.FixedDeltaTime = T.PhysicsStep;
+        // Each load starts running, and the pause flag, which outlives loads, must say so too: a load
+        // while stopped (the first launch's set-up reloads under the tutorial's walk) would otherwise
+        // leave it set with the game running, and the next pause would toggle it back on instead.
         rt.Time.TimeScale = 1f;
+        SharedFlags.Of(rt).isPaused = false;
         var kit = new SceneKit(rt);
 
         var camera = CameraSection.Build(kit);

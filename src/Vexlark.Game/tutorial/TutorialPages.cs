@@ -9,7 +9,16 @@ namespace Vexlark.Game.Tutorial;
 /// centre; the bottom edge for something that <paramref name="Stands"/> on the ground line) and how
 /// much larger than the sprite's own pixels it is drawn.
 /// </summary>
-public sealed record PagePicture(string Sprite, float X, float Y, float Scale, Color? Tint = null, bool Stands = false, float Turn = 0f);
+public sealed record PagePicture(string Sprite, float X, float Y, float Scale, Color? Tint = null, bool Stands = false, float Turn = 0f)
+{
+    /// <summary>For the hero: the frame of an animation, drawn in the player's own suit, standing at its place.</summary>
+    public int HeroFrame { get; init; } = -1;
+
+    public bool IsHero => HeroFrame >= 0;
+
+    public static PagePicture Hero(string animation, int frame, float x, float y, float scale) =>
+        new(animation, x, y, scale, Stands: true) { HeroFrame = frame };
+}
 
 /// <summary>A page or prompt: its title, its words (lines already broken) and its picture.</summary>
 public sealed record TutorialPage(string Title, string Body, PagePicture[] Picture);
@@ -32,7 +41,7 @@ public static class TutorialPages
             "EVERY TAP MAKES YOUR HERO\nHOP AND FIRE A VOLLEY TO THE\nRIGHT. EACH ALIEN YOU SHOOT\nDOWN IS ONE POINT.",
             new PagePicture[]
             {
-                new("player0_hop1", -250, Ground, 1.5f, Stands: true),
+                PagePicture.Hero("hop", 1, -250, Ground, 1.5f),
                 new("shot", -90, -75, 2f), new("shot", 30, -75, 2f), new("shot", 150, -75, 2f),
                 new("alien_green0", 280, -75, 1.3f),
                 new("spark", 225, -75, 3f),
@@ -43,10 +52,10 @@ public static class TutorialPages
             new PagePicture[]
             {
                 new("tut_hop_low", -170, Ground - 14, 1f, Stands: true),
-                new("player0_idle0", -266, Ground, 0.85f, Stands: true),
+                PagePicture.Hero("idle", 0, -266, Ground, 0.85f),
                 new("tut_tap_mark", -170, 120, 1.2f),
                 new("tut_hop_high", 170, Ground - 14, 1f, Stands: true),
-                new("player0_idle0", 74, Ground, 0.85f, Stands: true),
+                PagePicture.Hero("idle", 0, 74, Ground, 0.85f),
                 new("tut_tap_mark", 130, 215, 1.2f), new("tut_tap_mark", 215, 215, 1.2f),
             }),
         new("GUARD THE CITY",
@@ -67,7 +76,7 @@ public static class TutorialPages
             new PagePicture[]
             {
                 new("heart", -120, 170, 1.6f), new("heart", 0, 170, 1.6f), new("heart_empty", 120, 170, 1.6f),
-                new("player0_hurt0", -230, Ground, 1.4f, Stands: true),
+                PagePicture.Hero("hurt", 0, -230, Ground, 1.4f),
                 new("enemyshot", -120, -60, 2f),
                 new("alien_red0", 10, -60, 1.2f),
                 new("heart", 250, -40, 1.5f),
@@ -80,7 +89,7 @@ public static class TutorialPages
                 new("star", 140, 140, 1.5f), new("bomb", 280, 140, 1.5f),
                 new("gem", -290, -90, 2f),
                 new("tut_pointer", -175, -90, 0.7f, Turn: 90f),
-                new("skinicon1", -40, -90, 1.1f), new("skinicon2", 90, -90, 1.1f),
+                new("icon_skins", -40, -90, 1.2f, Palette.Magenta), new("icon_shop", 90, -90, 1.2f, Palette.Cyan),
                 new("heart", 205, -90, 1.3f), new("building3", 295, -160, 0.75f, Stands: true),
             }),
     };
@@ -92,7 +101,7 @@ public static class TutorialPages
             "THAT COST YOU A HEART: YOUR\nHEARTS ARE UP THERE. HOP OVER\nOR UNDER ALIENS AND THEIR\nSHOTS, OR SHOOT THEM FIRST.",
             new PagePicture[]
             {
-                new("player0_hurt1", -120, Ground + 60, 1.2f, Stands: true),
+                PagePicture.Hero("hurt", 1, -120, Ground + 60, 1.2f),
                 new("alien_green2", 60, -40, 1.2f),
                 new("heart", 200, 60, 1.3f), new("heart", 290, 60, 1.3f), new("heart_empty", 380, 60, 1.3f, Dim),
             }),
@@ -112,7 +121,7 @@ public static class TutorialPages
             "FLY INTO IT TO TAKE IT: MORE\nSHOTS A TAP, A STAR THAT KEEPS\nYOU SAFE, OR A BOMB THAT\nCLEARS THE SKY, FOR A FEW\nSECONDS.",
             new PagePicture[]
             {
-                new("player0_hop2", -200, Ground + 60, 1.2f, Stands: true),
+                PagePicture.Hero("hop", 2, -200, Ground + 60, 1.2f),
                 new("shot7", -20, 0, 1.6f), new("star", 110, 0, 1.6f), new("bomb", 240, 0, 1.6f),
             }),
     };

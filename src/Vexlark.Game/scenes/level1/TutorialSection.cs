@@ -90,6 +90,8 @@ public static class TutorialSection
     private static GameObject Card(SceneKit kit, GameObject root, string name, TutorialPage page, CardLayout at, string foot, bool blinks,
         float shadeUnder, string buttonName, string buttonText, Action close)
     {
+        // The hero wears the player's suit, whose art is drawn for the play field anyway.
+        int skin = kit.Rt.Prefs.GetInt("CharacterSkin", 0);
         var card = kit.Group(name, root, at.Centre, at.Size, active: false);
         if (shadeUnder > 0) Shade(kit, card, name + "Shade", shadeUnder).Transform.LocalPosition = -at.Centre;
         // Two layers of the panel: one alone lets the menu's words show through the card.
@@ -103,10 +105,11 @@ public static class TutorialSection
         for (int i = 0; i < page.Picture.Length; i++)
         {
             var part = page.Picture[i];
-            var sprite = SceneKit.Art(part.Sprite);
+            string art = part.IsHero ? ArtLibrary.PlayerFrame(skin, part.Sprite, part.HeroFrame) : part.Sprite;
+            var sprite = SceneKit.Art(art);
             var size = new Vector2(sprite.Source.Width, sprite.Source.Height) * part.Scale;
             var pos = new Vector2(part.X, part.Y) + (part.Stands ? new Vector2(0f, size.Y / 2f) : Vector2.Zero);
-            var img = kit.Image(name + "Art" + i, picture, pos, size, part.Sprite, part.Tint);
+            var img = kit.Image(name + "Art" + i, picture, pos, size, art, part.Tint);
             img.Transform.LocalRotation = part.Turn;
         }
 

@@ -98,6 +98,19 @@ public sealed class TutorialTests
         Assert.Equal("menu", run.Gm.RunState());
     }
 
+    [Fact]
+    public void On_the_very_first_launch_the_walk_opens_with_the_game_stopped_after_the_stores_set_up()
+    {
+        // A store never set up is wiped and the scene loaded again, under the walk of the first load.
+        var run = new Level1Run(setUp: false);
+        run.Frames(30);
+        Assert.Equal(1, run.Prefs.GetInt("firstTime"));
+        Assert.Equal("tutorial", run.Gm.RunState());
+        Assert.Equal(0f, run.Rt.Time.TimeScale);
+        Assert.True(Shown(run.Scene.Tutorial.Pages[0]));
+        Assert.False(run.Named("PlayButton").GetComponent<Button>()!.Enabled);
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(5)]
