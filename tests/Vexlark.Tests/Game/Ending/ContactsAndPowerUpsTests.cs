@@ -8,7 +8,7 @@ public class ContactsAndPowerUpsTests
     [Fact]
     public void Markers_set_their_flags_and_the_floor_counts_as_landing_after_the_end()
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         Assert.True(w.Pc.running);
         Assert.True(w.NotFloor.ActiveSelf);
         Assert.False(w.Pc.player_on_ground_endgame);
@@ -43,7 +43,7 @@ public class ContactsAndPowerUpsTests
     [InlineData("shield")]
     public void Each_enemy_tag_costs_one_heart_and_opens_the_hit_window(string tag)
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         w.Pc.allowInput = true;
         w.Touch(tag);
         Assert.Equal(2, w.Gm.P1Life);
@@ -58,7 +58,7 @@ public class ContactsAndPowerUpsTests
     [Fact]
     public void Other_tags_cost_nothing()
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         foreach (var tag in new[] { "Shot", "deathwall", "Untagged", "killshot" }) w.Touch(tag);
         Assert.Equal(3, w.Gm.P1Life);
         Assert.False(w.Pc.currentlyHit);
@@ -67,7 +67,7 @@ public class ContactsAndPowerUpsTests
     [Fact]
     public void Star_immunity_and_the_open_offer_cost_no_heart()
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         w.Pc.allowInput = true;
         w.Pc.power_up_star = true;
         w.Hearts.rate = 1000;
@@ -77,7 +77,7 @@ public class ContactsAndPowerUpsTests
         Assert.InRange(w.Hearts.rate, 10f, 20f);
         Assert.True(w.Pc.allowInput);
 
-        var v = EndingWorld.Make();
+        var v = HeldRun.Make();
         v.Pc.allowInput = true;
         v.Gm.checkingKeep = true;
         v.Touch("Enemy");
@@ -94,7 +94,7 @@ public class ContactsAndPowerUpsTests
     [InlineData(0, 0)]
     public void A_heart_heals_up_to_three_and_always_plays_the_power_sound(int before, int after)
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         w.Gm.P1Life = before;
         int sounds = w.Audio.OneShotCount;
         w.Touch("heart");
@@ -112,7 +112,7 @@ public class ContactsAndPowerUpsTests
         new object[] { "star", 5f, false },
     };
 
-    private static bool EffectOn(EndingWorld w, string tag) => tag switch
+    private static bool EffectOn(HeldRun w, string tag) => tag switch
     {
         "powerup3" => w.Pc.shot3,
         "powerup5" => w.Pc.shot5,
@@ -126,7 +126,7 @@ public class ContactsAndPowerUpsTests
     [MemberData(nameof(PowerUps))]
     public void A_power_up_holds_its_effect_for_its_time_while_the_bar_shrinks(string tag, float seconds, bool sound)
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         int sounds = w.Audio.OneShotCount;
         w.Touch(tag);
         Assert.Equal(sound ? sounds + 1 : sounds, w.Audio.OneShotCount);
@@ -150,7 +150,7 @@ public class ContactsAndPowerUpsTests
     [Fact]
     public void A_pickup_while_a_power_up_runs_is_lost_and_the_running_one_keeps_its_time()
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         w.Touch("powerup3");
         w.Seconds(2f);
         int sounds = w.Audio.OneShotCount;
@@ -168,7 +168,7 @@ public class ContactsAndPowerUpsTests
     [Fact]
     public void Pause_holds_the_power_up_and_its_bar()
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         w.Touch("star");
         w.Seconds(1f);
         float bar = w.Pc.powerupBar!.LocalScale.X;
@@ -184,7 +184,7 @@ public class ContactsAndPowerUpsTests
     [Fact]
     public void The_bomb_hides_its_explosion_at_the_end()
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         w.Touch("bomb");
         w.Frames(1);
         w.Explosion.SetActive(true);
@@ -196,7 +196,7 @@ public class ContactsAndPowerUpsTests
     [Fact]
     public void The_alternative_layout_moves_the_bar_sprite_down_once()
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         w.Gm.apple = true;
         var sprite = w.Pc.powerupBarSprite!.Transform;
         sprite.LocalPosition = new Vector2(1, 2);

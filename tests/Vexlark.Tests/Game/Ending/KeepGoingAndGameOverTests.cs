@@ -9,7 +9,7 @@ public class KeepGoingAndGameOverTests
     [Fact]
     public void The_last_heart_opens_the_offer_and_holds_the_action()
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         w.HitUntilOffer();
         Assert.True(w.Gm.checkingKeep);
         Assert.True(w.Gm.pauseHighway);
@@ -32,7 +32,7 @@ public class KeepGoingAndGameOverTests
     [Fact]
     public void The_last_building_opens_the_offer_with_the_city_as_cause()
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         w.Gm.city_health = 1;
         w.Gm.hurtCity();
         Assert.True(w.Gm.checkingKeep);
@@ -44,7 +44,7 @@ public class KeepGoingAndGameOverTests
     [Fact]
     public void In_a_boss_fight_the_last_heart_ends_the_run_without_an_offer()
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         w.Gm.boss_instance = true;
         w.HitUntilOffer();
         Assert.False(w.Gm.checkingKeep);
@@ -56,16 +56,15 @@ public class KeepGoingAndGameOverTests
     [Fact]
     public void A_watched_video_continues_with_full_hearts_and_buildings_then_the_next_loss_ends_the_run()
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         w.Gm.city_health = 2;
         w.Buildings[2].SetActive(false);
         w.HitUntilOffer();
-        w.Seconds(0.2f); // the video loads
+        w.Rt.Until(() => w.Video.IsReady(w.Ads.mySurfacingId), "the video to load", dt: HeldRun.Dt);
         w.Gm.KeepGoing();
         Assert.True(w.Video.Showing);
         Assert.True(w.Video.overlay!.ActiveSelf);
-        w.Seconds(1.1f);
-        Assert.False(w.Video.Showing);
+        w.Rt.Until(() => !w.Video.Showing, "the video to end", dt: HeldRun.Dt);
         Assert.False(w.Ads.keep_going);
         Assert.False(w.Gm.checkingKeep);
         Assert.True(w.Gm.askedToKeepGoing);
@@ -99,7 +98,7 @@ public class KeepGoingAndGameOverTests
     [MemberData(nameof(Refusals))]
     public void A_skipped_or_failed_video_or_a_decline_ends_the_run(string how)
     {
-        var w = EndingWorld.Make(p => { p.SetInt("HighScore", 50); p.SetInt("firstInstall", 1); });
+        var w = HeldRun.Make(p => { p.SetInt("HighScore", 50); p.SetInt("firstInstall", 1); });
         w.Gm.score = 10;
         w.HitUntilOffer();
         w.Seconds(0.2f);
@@ -131,7 +130,7 @@ public class KeepGoingAndGameOverTests
     [Fact]
     public void No_ready_video_logs_and_leaves_the_offer_open()
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         w.Video.available = false;
         w.HitUntilOffer();
         w.Gm.KeepGoing();
@@ -144,7 +143,7 @@ public class KeepGoingAndGameOverTests
     [Fact]
     public void A_video_result_after_a_decline_cannot_bring_the_run_back()
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         w.HitUntilOffer();
         w.Seconds(0.2f);
         w.Gm.KeepGoing();
@@ -159,7 +158,7 @@ public class KeepGoingAndGameOverTests
     [Fact]
     public void An_offer_opened_during_a_hit_stop_keeps_the_character_and_enemies_held()
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         w.Touch("Enemy");
         w.Frames(5);
         w.Gm.city_health = 1;
@@ -183,7 +182,7 @@ public class KeepGoingAndGameOverTests
         int score, int best, int firstInstall, bool boss, bool defeat)
     {
         Assert.Equal(defeat, GameManager.IsDefeat(score, best, boss, firstInstall));
-        var w = EndingWorld.Make(p => { p.SetInt("HighScore", best); p.SetInt("firstInstall", firstInstall); });
+        var w = HeldRun.Make(p => { p.SetInt("HighScore", best); p.SetInt("firstInstall", firstInstall); });
         w.Gm.score = score;
         w.Gm.boss_instance = boss;
         w.Gm.city_health = 0;
@@ -196,7 +195,7 @@ public class KeepGoingAndGameOverTests
     [Fact]
     public void The_death_ending_lands_dies_and_opens_the_panel_once_with_the_gems_saved_once()
     {
-        var w = EndingWorld.Make(p => { p.SetInt("Currency", 100); p.SetInt("HighScore", 30); p.SetInt("firstInstall", 1); });
+        var w = HeldRun.Make(p => { p.SetInt("Currency", 100); p.SetInt("HighScore", 30); p.SetInt("firstInstall", 1); });
         w.Gm.score = 20;
         w.Gm.P1Life = 0;
         w.Gm.GameOgre(0);
@@ -222,7 +221,7 @@ public class KeepGoingAndGameOverTests
     [Fact]
     public void The_victory_ending_runs_to_the_pose_post_poses_and_runs_on_to_the_end_post()
     {
-        var w = EndingWorld.Make(p => { p.SetInt("HighScore", 5); p.SetInt("firstInstall", 1); });
+        var w = HeldRun.Make(p => { p.SetInt("HighScore", 5); p.SetInt("firstInstall", 1); });
         w.Gm.score = 8;
         w.Gm.city_health = 0;
         w.Gm.GameOgre(1);
@@ -253,7 +252,7 @@ public class KeepGoingAndGameOverTests
     [InlineData(40, 41, 41)]
     public void The_panel_adds_the_score_to_the_gems_and_keeps_the_greater_best(int best, int score, int bestAfter)
     {
-        var w = EndingWorld.Make(p => { p.SetInt("Currency", 7); p.SetInt("HighScore", best); });
+        var w = HeldRun.Make(p => { p.SetInt("Currency", 7); p.SetInt("HighScore", best); });
         w.Gm.score = score;
         w.Gm.GameOgreScreen();
         Assert.Equal(7 + score, w.Rt.Prefs.GetInt("Currency", 0));
@@ -264,7 +263,7 @@ public class KeepGoingAndGameOverTests
     [Fact]
     public void The_count_up_shows_one_gem_per_step_and_the_stop_button_shows_the_total_at_once()
     {
-        var w = EndingWorld.Make(p => p.SetInt("Currency", 5));
+        var w = HeldRun.Make(p => p.SetInt("Currency", 5));
         w.Gm.score = 40;
         w.Gm.GameOgreScreen();
         Assert.Equal("5", w.Gems.Text);
@@ -284,14 +283,14 @@ public class KeepGoingAndGameOverTests
         Assert.Equal("45", w.Gems.Text);
         Assert.Equal(45, w.Rt.Prefs.GetInt("Currency", 0));
 
-        var full = EndingWorld.Make(p => p.SetInt("Currency", 5));
+        var full = HeldRun.Make(p => p.SetInt("Currency", 5));
         full.Gm.score = 40;
         full.Gm.GameOgreScreen();
         full.Seconds(0.5f + 40 * GameManager.GemCountStep + 0.1f);
         Assert.Equal("45", full.Gems.Text);
         Assert.Equal("", full.Plus.Text);
 
-        var none = EndingWorld.Make();
+        var none = HeldRun.Make();
         none.Gm.score = 0;
         none.Plus.Text = "old";
         none.Gm.GameOgreScreen();
@@ -302,7 +301,7 @@ public class KeepGoingAndGameOverTests
     [Fact]
     public void The_plain_game_over_marks_the_end_without_saving()
     {
-        var w = EndingWorld.Make(p => p.SetInt("HighScore", 3));
+        var w = HeldRun.Make(p => p.SetInt("HighScore", 3));
         w.Gm.score = 9;
         w.Gm.GameOver();
         Assert.False(w.Gm.lost);

@@ -32,11 +32,10 @@ public class PickupTests
     public void The_roll_bound_grows_with_the_score(int score, int before, int after) =>
         Assert.Equal(after, powerupMaker.RollMaxFor(score, before));
 
-    private static (EndingWorld w, powerupMaker maker, GameObject template) WithPowerUpMaker()
+    private static (HeldRun w, powerupMaker maker, GameObject template) WithPowerUpMaker()
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         GameObject template = null!;
-        powerupMaker maker = null!;
         w.Rt.Build(() =>
         {
             template = w.Rt.CreateObject("PowerUp3", active: false);
@@ -44,17 +43,18 @@ public class PickupTests
             template.AddComponent<Rigidbody2D>().GravityScale = 0;
             template.AddComponent<BoxCollider2D>();
             template.AddComponent<powerup>().powerups = template;
-            var obj = w.Rt.CreateObject("PowerUpSpawner");
-            maker = obj.AddComponent<powerupMaker>();
-            maker.powerups.AddRange(new[] { template, template, template, template });
-            maker.powerupMakerPos = w.Rt.CreateObject("PowerUpPos");
-            maker.spawnpoint = 2f;
         });
+        // The scene's own maker, rolling this one template whatever the roll.
+        var maker = w.Run.Scene.Pickups.PowerUpMaker;
+        maker.powerups.Clear();
+        maker.powerups.AddRange(new[] { template, template, template, template });
+        maker.pools.Clear();
+        maker.spawnpoint = 2f;
         w.Frames(1);
         return (w, maker, template);
     }
 
-    private static int CountCopies(EndingWorld w, string tag)
+    private static int CountCopies(HeldRun w, string tag)
     {
         var list = new List<GameObject>();
         w.Rt.FindGameObjectsWithTag(tag, list);
@@ -104,7 +104,7 @@ public class PickupTests
     [Fact]
     public void Hearts_come_only_at_two_hearts_or_fewer_and_end_on_the_character_the_wall_or_the_offer()
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         GameObject template = null!;
         w.Rt.Build(() =>
         {
@@ -154,7 +154,7 @@ public class PickupTests
     [InlineData("bomb", true, false)] // the boss-offer pickup flies straight whatever it carries
     public void Only_the_three_shot_and_the_boss_pickup_fly_straight(string tag, bool boss, bool bobs)
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         GameObject go = null!;
         w.Rt.Build(() =>
         {

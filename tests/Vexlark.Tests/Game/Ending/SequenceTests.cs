@@ -11,7 +11,7 @@ public class SequenceTests
     [InlineData(2, "RedScreen1")]
     public void A_hit_shows_its_overlay_holds_for_half_a_second_then_releases(int hearts, string overlay)
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         w.Gm.P1Life = hearts;
         w.Pc.allowInput = true;
         w.Touch("Enemy");
@@ -38,7 +38,7 @@ public class SequenceTests
     [InlineData(1.2f, false)]
     public void The_pose_post_moves_only_for_a_pole_between_minus_1_3_and_minus_0_5(float poleX, bool moves)
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         GameObject pole = null!;
         w.Rt.Build(() =>
         {
@@ -48,6 +48,7 @@ public class SequenceTests
             pole.AddComponent<MovePosePostPosition>();
         });
         w.Frames(1);
+        w.Pc.lightPoles.Clear(); // the street's own poles stand elsewhere; this one alone decides
         w.Pc.lightPoles.Add(pole);
         var before = w.PosePost.Transform.LocalPosition;
         w.Pc.HoldIt(2);
@@ -59,7 +60,7 @@ public class SequenceTests
     [Fact]
     public void HoldIt_with_an_unknown_ending_does_nothing()
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         w.Pc.allowInput = true;
         w.Pc.HoldIt(3);
         w.Seconds(3f);
@@ -71,7 +72,7 @@ public class SequenceTests
     [Fact]
     public void The_plain_end_holds_the_enemies_for_two_and_a_half_seconds()
     {
-        var w = EndingWorld.Make();
+        var w = HeldRun.Make();
         w.EnemyBody.GameObject.Transform.LocalPosition = new Vector2(1, 0);
         w.Pc.endgame = true;
         w.Pc.EndGameActions();
