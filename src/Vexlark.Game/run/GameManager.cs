@@ -281,17 +281,27 @@ public partial class GameManager : Component
         highscore?.SetNumber(fbscore);
     }
 
-    /// <summary>Horizontal place of the gem icon for a count with this many digits.</summary>
-    public static float GemX(int currency) => currency switch
+    /// <summary>The gem counter's count is right-aligned here (its parent's units), clear of the screen's edge.</summary>
+    public const float GemCountRight = 115f;
+    /// <summary>A digit's width at the counter's size; a "1" is half as wide.</summary>
+    public const float GemDigitWidth = 41f;
+
+    /// <summary>
+    /// Horizontal place of the gem icon: just left of the count's first digit, so it moves left one
+    /// digit's width for each digit the count has (half of that for a "1"). A fixed step of a tenth of
+    /// a digit let a count of four digits or more run off the screen's right edge.
+    /// </summary>
+    public static float GemX(int currency)
     {
-        <= 9 => 10,
-        <= 99 => 0,
-        <= 999 => -10,
-        <= 9999 => -20,
-        <= 99999 => -30,
-        <= 999999 => -40,
-        _ => -50,
-    };
+        float width = 0;
+        long n = Math.Abs((long)currency);
+        do
+        {
+            width += n % 10 == 1 ? GemDigitWidth / 2 : GemDigitWidth;
+            n /= 10;
+        } while (n > 0);
+        return GemCountRight - width - 42f;  // the icon's half width and a gap
+    }
 
     public void GemPosSet(int currency)
     {

@@ -78,7 +78,8 @@ public static class CanvasSection
 
         var gemCounter = kit.Group("GemCounter", canvas, new Vector2(380f, -100f), new Vector2(300f, 90f));
         var gem = kit.Image("GemIcon", gemCounter, new Vector2(10f, 966f), new Vector2(56f, 64f), "gem");
-        var gems = kit.Label("CurrencyText", gemCounter, new Vector2(170f, 966f), new Vector2(220f, 80f), "", 64f, Palette.White, TextAlign.Left);
+        // Right-aligned so a long count grows to the left, the icon following it.
+        var gems = kit.Label("CurrencyText", gemCounter, new Vector2(GameManager.GemCountRight - 230f, 966f), new Vector2(460f, 80f), "", 64f, Palette.White, TextAlign.Right);
 
         gm.scorebox = score;
         gm.scoreui = scoreUI;
