@@ -113,15 +113,16 @@ public class RunStateTests
         Assert.Same(before, gm.scorebox.Material);
     }
 
+    /// <summary>The count ends at a fixed right edge (115); the icon's centre sits 42 left of its first digit (41 wide, a "1" half that).</summary>
     [Theory]
-    [InlineData(0, 10f)]
-    [InlineData(9, 10f)]
-    [InlineData(10, 0f)]
-    [InlineData(999, -10f)]
-    [InlineData(1000, -20f)]
-    [InlineData(99999, -30f)]
-    [InlineData(999999, -40f)]
-    [InlineData(1000000, -50f)]
+    [InlineData(0, 32f)]
+    [InlineData(9, 32f)]
+    [InlineData(10, 11.5f)]
+    [InlineData(999, -50f)]
+    [InlineData(1000, -70.5f)]
+    [InlineData(1111, -9f)]
+    [InlineData(99999, -132f)]
+    [InlineData(1000000, -193.5f)]
     public void The_gem_icon_moves_left_per_digit(int gems, float x)
     {
         var run = new Level1Run(s => s.SetInt("Currency", gems));
