@@ -33,14 +33,7 @@ public sealed class BossFixture
 
     /// <summary>Runs frames until <paramref name="done"/> holds, failing after <paramref name="seconds"/> of game time.</summary>
     public void FrameUntil(Func<bool> done, float seconds = 20f)
-    {
-        double end = Rt.Time.TimeExact + seconds;
-        while (!done())
-        {
-            if (Rt.Time.TimeExact > end) throw new TimeoutException("condition not reached in " + seconds + " s");
-            Frame();
-        }
-    }
+        => Rt.Until(done, "the boss fight to get there", seconds, Delta);
 
     /// <summary>The fight begins as the score keeper starts it; returns once the boss has opened its doors.</summary>
     public void StartFightAndWaitForMatch()

@@ -28,15 +28,7 @@ public class EffectsSceneTests
         _rt.Frame(1f / 60f);
     }
 
-    private int FramesUntil(Func<bool> condition, int limit = 600)
-    {
-        for (int f = 1; f <= limit; f++)
-        {
-            _rt.Frame(1f / 60f);
-            if (condition()) return f;
-        }
-        throw new TimeoutException("the condition never held");
-    }
+    private int FramesUntil(Func<bool> condition) => _rt.Until(condition, "the effect to change", maxSeconds: 10f);
 
     [Fact]
     public void Next_and_previous_walk_every_effect_by_name_and_wrap_round_showing_one_at_a_time()

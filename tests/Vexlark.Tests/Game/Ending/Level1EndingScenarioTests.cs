@@ -21,17 +21,7 @@ public class Level1EndingScenarioTests
         return rt;
     }
 
-    private static int Until(Runtime rt, Func<bool> done, float maxSeconds)
-    {
-        int frames = 0;
-        while (!done())
-        {
-            Assert.True(frames < maxSeconds / Dt, "waited too long");
-            rt.Frame(Dt);
-            frames++;
-        }
-        return frames;
-    }
+    private static int Until(Runtime rt, Func<bool> done, float maxSeconds) => rt.Until(done, "the run to get there", maxSeconds, Dt);
 
     private static void Press(Runtime rt, string name)
     {

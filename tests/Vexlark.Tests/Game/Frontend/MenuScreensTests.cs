@@ -10,11 +10,8 @@ namespace Vexlark.Tests.Game.Frontend;
 public class MenuScreensTests
 {
     /// <summary>Steps the scene until the condition holds, at most a few seconds of frames.</summary>
-    private static void WaitFor(Level1Run run, Func<bool> condition, int maxFrames = 600)
-    {
-        for (int i = 0; i < maxFrames && !condition(); i++) run.Frames(1);
-        Assert.True(condition(), "the scene never got there");
-    }
+    private static void WaitFor(Level1Run run, Func<bool> condition, float maxSeconds = 10f) =>
+        run.Until(condition, "the menu to get there", maxSeconds);
 
     private static string? Screen(Level1Run run) => run.Start.ScreenShowing();
 
@@ -165,7 +162,7 @@ public class MenuScreensTests
         WaitFor(run, () => ad.rewardedAd!.IsLoaded());
         run.Press("WatchGemsButton");
         Assert.True(run.Scene.Endings.Video.Showing);
-        WaitFor(run, () => !run.Scene.Endings.Video.Showing, maxFrames: 60 * 12);
+        WaitFor(run, () => !run.Scene.Endings.Video.Showing, maxSeconds: 12f);
 
         Assert.Equal(20 + T.FreeGemsPerVideo, run.Prefs.GetInt("Currency"));
         Assert.Equal(1, run.Prefs.GetInt("rewardAdCooldown"));

@@ -22,10 +22,9 @@ public sealed class PauseTests
         _rt.LoadSceneNow("Level1");
         _gm = _rt.FindObjectOfType<GameManager>()!;
         _pause = _rt.FindObjectOfType<PauseScript>()!;
-        Frames(90);
+        _rt.Until(() => _rt.FindByName("PlayButton")!.GetComponent<Button>()!.Enabled, "the Play button to take presses");
         Press("PlayButton");
-        for (int i = 0; i < 240 && _gm.RunState() != "play"; i++) _rt.Frame(Dt);
-        Assert.Equal("play", _gm.RunState());
+        _rt.Until(() => _gm.RunState() == "play", "the run to start");
         Frames(5);
     }
 

@@ -12,13 +12,7 @@ public sealed class RecordsScenarioTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private static void Until(Level1Run run, Func<bool> done, float seconds = 10f)
-    {
-        for (int f = 0; !done(); f++)
-        {
-            Assert.True(f < seconds * 60, "waited too long");
-            run.Frames(1);
-        }
-    }
+        => run.Until(done, "the scene to get there", seconds);
 
     /// <summary>A run that scores <paramref name="score"/>, loses its last heart, declines the offer and reaches the panel.</summary>
     private static void PlayToGameOver(Level1Run run, int score)

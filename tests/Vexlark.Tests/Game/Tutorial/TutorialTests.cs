@@ -39,10 +39,7 @@ public sealed class TutorialTests
 
     /// <summary>Frames until the condition holds, at most ten simulated seconds.</summary>
     private static void Until(Level1Run run, Func<bool> condition, string what)
-    {
-        for (int i = 0; i < 600 && !condition(); i++) run.Frames(1);
-        Assert.True(condition(), what);
-    }
+        => run.Until(condition, what);
 
     /// <summary>The play screen's resume button, which replaces the pause button while the game is stopped.</summary>
     private static void ResumeUnderThePrompt(Level1Run run)
