@@ -107,7 +107,13 @@ public sealed class Leaderboard : Component
         }
         catch (SqliteException e) when (IsUnreadable(e))
         {
-            string aside = SetAside();
+            string aside;
+            try { aside = SetAside(); }
+            catch (Exception move) when (move is IOException or UnauthorizedAccessException)
+            {
+                LogLine($"The leaderboard in {Db.FilePath} could not be read ({e.Message.Trim()}) nor moved aside ({move.Message.Trim()}); the game goes on.");
+                return false;
+            }
             LogLine($"The leaderboard in {Db.FilePath} could not be read ({e.Message.Trim()}); it was moved to {aside} and a fresh one was started.");
             return Retry(what, work);
         }
