@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Vexlark.Game.Player;
+namespace Vexlark.Engine;
 
 /// <summary>A fixed-length list whose items are made the first time each is read, then kept.</summary>
 public sealed class MadeOnFirstUse<T>(int count, Func<int, T> make) : IReadOnlyList<T> where T : class
