@@ -6,12 +6,13 @@ namespace Vexlark.Bench;
 
 /// <summary>
 /// Start-up to the first drawn frame, for timing whole processes: "game" opens the window host on
-/// the real first scene (art and sound generated, saves opened, the menu drawn once) and quits;
+/// the real first scene (art and sound generated or loaded from the data folder's cache, saves
+/// opened, the menu drawn once) and quits;
 /// "bare" opens a window with the library alone, draws one frame and quits.
 /// </summary>
 public static class FirstFrame
 {
-    public static int Run(string which)
+    public static int Run(string which, string? keptDataDir = null)
     {
         if (which == "bare")
         {
@@ -24,7 +25,9 @@ public static class FirstFrame
             Raylib.CloseWindow();
             return 0;
         }
-        var data = Directory.CreateTempSubdirectory("vexlark-first");
+        // A fresh data folder is a first launch; a folder given (and kept) is a later launch, which
+        // finds the art and sound the first one kept in its cache.
+        var data = keptDataDir != null ? Directory.CreateDirectory(keptDataDir) : Directory.CreateTempSubdirectory("vexlark-first");
         try
         {
             var o = Options.Parse(["--data-dir", data.FullName]);
@@ -34,6 +37,9 @@ public static class FirstFrame
             if (host.Runtime.ActiveScene != Vexlark.Game.GameSetup.FirstScene) return 1;
             return 0;
         }
-        finally { data.Delete(true); }
+        finally
+        {
+            if (keptDataDir == null) data.Delete(true);
+        }
     }
 }

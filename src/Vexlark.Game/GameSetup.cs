@@ -22,8 +22,12 @@ public static class GameSetup
     /// Starts generating the art and the sound on worker threads, so both are made side by side and
     /// while the host opens its window; the first use waits only for what is not done yet.
     /// </summary>
-    public static void PrepareAssets()
+    /// <param name="dataDir">The data folder, whose cache keeps the art and sound between launches; null keeps nothing.</param>
+    /// <param name="warn">Told when a damaged cache file is made afresh.</param>
+    public static void PrepareAssets(string? dataDir, Action<string>? warn = null)
     {
+        Assets.AssetCache.Folder = dataDir == null ? null : Path.Combine(dataDir, Assets.AssetCache.FolderName);
+        Assets.AssetCache.Warn = warn;
         _ = Task.Run(() => Art.ArtLibrary.Shared);
         _ = Task.Run(() => Sound.SoundLibrary.Shared);
     }

@@ -23,19 +23,83 @@ public sealed class ArtLibrary
     public const int AtlasSize = 2048;
     private const int Padding = 2;
 
-    private static readonly Lazy<ArtLibrary> SharedLibrary = new(Generate, LazyThreadSafetyMode.ExecutionAndPublication);
-    private static readonly Lazy<ArtLibrary>[] SkinGroups = Groups(SkinCount, s => add => CharacterArt.AddSkin(add, s));
-    private static readonly Lazy<ArtLibrary>[] WorldGroups = Groups(WorldArt.WorldCount, WorldRegistration);
-    private static readonly Lazy<ArtLibrary> MenuCards = new(() => Build(add =>
+    // Each group is loaded from the asset cache when a current copy is kept there, else drawn and kept.
+    private static readonly Lazy<ArtLibrary> SharedLibrary = new(() => Cached("art", Generate), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<ArtLibrary>[] SkinGroups = Groups("art-skin", SkinCount, s => add => CharacterArt.AddSkin(add, s));
+    private static readonly Lazy<ArtLibrary>[] WorldGroups = Groups("art-world", WorldArt.WorldCount, WorldRegistration);
+    private static readonly Lazy<ArtLibrary> MenuCards = new(() => Cached("art-cards", () => Build(add =>
     {
         CharacterArt.AddIcons(add);
         EconomyArt.AddCards(add);
-    }), LazyThreadSafetyMode.ExecutionAndPublication);
+    })), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static Action<ArtSink> WorldRegistration(int w) => add => WorldArt.Add(add, w);
 
-    private static Lazy<ArtLibrary>[] Groups(int count, Func<int, Action<ArtSink>> register) =>
-        Enumerable.Range(0, count).Select(i => new Lazy<ArtLibrary>(() => Build(register(i)), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+    private static Lazy<ArtLibrary>[] Groups(string name, int count, Func<int, Action<ArtSink>> register) =>
+        Enumerable.Range(0, count).Select(i => new Lazy<ArtLibrary>(() => Cached(name + i, () => Build(register(i))), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+
+    private static ArtLibrary Cached(string name, Func<ArtLibrary> make) => Assets.AssetCache.GetOrMake(name, make, Write, Read);
+
+    internal static void Write(BinaryWriter w, ArtLibrary lib)
+    {
+        w.Write(lib.Textures.Count);
+        foreach (var t in lib.Textures)
+        {
+            w.Write(t.Name);
+            w.Write(t.Width);
+            w.Write(t.Height);
+            w.Write(t.Smooth);
+            Assets.AssetCache.WriteArray(w, t.Pixels);
+        }
+        w.Write(lib._sprites.Count);
+        foreach (var (name, s) in lib._sprites)
+        {
+            w.Write(name);
+            w.Write(IndexOf(lib.Textures, s.Texture));
+            w.Write(s.Source.X); w.Write(s.Source.Y); w.Write(s.Source.Width); w.Write(s.Source.Height);
+            w.Write(s.PixelsPerUnit);
+            w.Write(s.Pivot.X); w.Write(s.Pivot.Y);
+        }
+    }
+
+    private static int IndexOf(IReadOnlyList<Texture> list, Texture t)
+    {
+        for (int i = 0; i < list.Count; i++) if (list[i] == t) return i;
+        throw new InvalidOperationException($"Sprite texture {t.Name} is not one of the library's atlases.");
+    }
+
+    internal static ArtLibrary Read(BinaryReader r)
+    {
+        const int MaxCount = 100_000;
+        int textureCount = r.ReadInt32();
+        if (textureCount < 0 || textureCount > 64) throw new InvalidDataException("atlas count out of range");
+        var textures = new Texture[textureCount];
+        for (int i = 0; i < textureCount; i++)
+        {
+            string name = r.ReadString();
+            int width = r.ReadInt32(), height = r.ReadInt32();
+            bool smooth = r.ReadBoolean();
+            if (width <= 0 || height <= 0 || width > AtlasSize || height > AtlasSize) throw new InvalidDataException("atlas size out of range");
+            var pixels = Assets.AssetCache.ReadArray<uint>(r, AtlasSize * AtlasSize);
+            if (pixels.Length != width * height) throw new InvalidDataException("atlas pixel count");
+            textures[i] = new Texture(name, width, height, pixels) { Smooth = smooth };
+        }
+        int spriteCount = r.ReadInt32();
+        if (spriteCount < 0 || spriteCount > MaxCount) throw new InvalidDataException("sprite count out of range");
+        var sprites = new Dictionary<string, Sprite>(spriteCount, StringComparer.Ordinal);
+        for (int i = 0; i < spriteCount; i++)
+        {
+            string name = r.ReadString();
+            int texture = r.ReadInt32();
+            if ((uint)texture >= (uint)textureCount) throw new InvalidDataException("sprite atlas out of range");
+            var source = new Rect(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+            float ppu = r.ReadSingle();
+            var pivot = new Vector2(r.ReadSingle(), r.ReadSingle());
+            if (!sprites.TryAdd(name, new Sprite(textures[texture], source, ppu, pivot, name))) throw new InvalidDataException("two sprites of one name");
+        }
+        foreach (var t in textures) t.MarkChanged();
+        return new ArtLibrary(sprites, textures);
+    }
 
     /// <summary>
     /// The size in world units a world's sprite will have, known without drawing it, so the scene can

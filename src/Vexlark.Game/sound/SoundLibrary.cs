@@ -9,7 +9,8 @@ namespace Vexlark.Game.Sound;
 /// </summary>
 public sealed class SoundLibrary
 {
-    private static readonly Lazy<SoundLibrary> s_shared = new(() => new SoundLibrary(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<SoundLibrary> s_shared = new(
+        () => Assets.AssetCache.GetOrMake("sound", () => new SoundLibrary(), Write, Read), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static SoundLibrary Shared => s_shared.Value;
 
@@ -38,6 +39,35 @@ public sealed class SoundLibrary
         });
         _clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
         foreach (var clip in clips) _clips.Add(clip.Name, clip);
+    }
+
+    private SoundLibrary(Dictionary<string, AudioClip> clips) => _clips = clips;
+
+    internal static void Write(BinaryWriter w, SoundLibrary lib)
+    {
+        w.Write(lib._clips.Count);
+        foreach (var clip in lib._clips.Values)
+        {
+            w.Write(clip.Name);
+            w.Write(clip.SampleRate);
+            Assets.AssetCache.WriteArray(w, clip.Samples);
+        }
+    }
+
+    internal static SoundLibrary Read(BinaryReader r)
+    {
+        int count = r.ReadInt32();
+        if (count < 0 || count > 10_000) throw new InvalidDataException("clip count out of range");
+        var clips = new Dictionary<string, AudioClip>(count, StringComparer.Ordinal);
+        for (int i = 0; i < count; i++)
+        {
+            string name = r.ReadString();
+            int rate = r.ReadInt32();
+            if (rate <= 0 || rate > 384_000) throw new InvalidDataException("sample rate out of range");
+            var samples = Assets.AssetCache.ReadArray<float>(r, 64 << 20);
+            if (!clips.TryAdd(name, new AudioClip(name, samples, rate))) throw new InvalidDataException("two clips of one name");
+        }
+        return new SoundLibrary(clips);
     }
 
     public AudioClip Get(string name) =>

@@ -72,8 +72,15 @@ public sealed class DesktopHost : IDisposable, IReplayService
     {
         error = DisplayCheck.NoDisplayMessage;
         if (!DisplayCheck.HasDisplay()) return null;
-        // Art and sound are made on worker threads while the window opens.
-        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets();
+        // Art and sound are made (or loaded from the data folder's cache) on worker threads while the
+        // window opens, and the game itself (saves opened, sound device, first scene built) is set up on
+        // another: opening the window is the longest single step of start-up and needs none of them.
+        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(dataDir, line => Console.Error.WriteLine($"vexlark: {line}"));
+        // The window's own news (no sound device, a screenshot saved) goes to the terminal, not into the
+        // game's log: the report and a replay of this game must not depend on which host ran it.
+        var hostLog = new Log { Sink = line => Console.WriteLine(line) };
+        var game = Task.Run(() => StartGame(o, log, dataDir, script, hostLog));
+        var icon = Task.Run(() => GameIcon.Draw(64));
         try
         {
             // The library's own chatter stays quiet unless something is really wrong.
@@ -86,28 +93,74 @@ public sealed class DesktopHost : IDisposable, IReplayService
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             error = $"vexlark: the window library could not be loaded ({e.Message}); simulate the game with --headless --frames N.";
+            EndUnused(game);
             return null;
         }
-        if (!Raylib.IsWindowReady()) return null;
-        SetIcon();
+        if (!Raylib.IsWindowReady()) { EndUnused(game); return null; }
+        var font = GlyphFont.StartEnlarging();
+        SetIcon(icon.GetAwaiter().GetResult());
         XErrors.Install();
         error = null;
-        try { return new DesktopHost(o, log, dataDir, script, settings); }
+        try { return new DesktopHost(o, log, dataDir, game.GetAwaiter().GetResult(), font, settings, hostLog); }
         catch
         {
+            EndUnused(game);
             Raylib.CloseWindow();
             throw;
         }
     }
 
-    private static unsafe void SetIcon()
+    /// <summary>The game as set up beside the opening window: its session and the sound it plays through.</summary>
+    private sealed record StartedGame(Session Session, RaylibAudio? Audio, MutableOneShots OneShots);
+
+    private static StartedGame StartGame(Options o, Log log, string dataDir, InputScript? script, Log hostLog)
     {
-        var icon = GameIcon.Draw(64);
+        var audio = RaylibAudio.TryOpen(hostLog);
+        var oneShots = new MutableOneShots((IAudioOutput?)audio ?? NullAudio.Instance);
+        try
+        {
+            // The window's real size and density are filled in once it is open, before the first frame.
+            var session = new Session(o, log, dataDir, script, rt => PlugServices(rt, oneShots, titleCard: true, fullscreen: false, StartWidth, StartHeight),
+                keepBestRun: o.Replay == null && o.ScreenshotFile == null);
+            return new StartedGame(session, audio, oneShots);
+        }
+        catch
+        {
+            audio?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Closes the saves and the sound device of a game that will not be played (the window did not open).</summary>
+    private static void EndUnused(Task<StartedGame> game)
+    {
+        try
+        {
+            var started = game.GetAwaiter().GetResult();
+            started.Session.Dispose();
+            started.Audio?.Dispose();
+        }
+        catch (Exception) { }
+    }
+
+    /// <summary>What a game needs of the host before its scene is built; none of it needs the window.</summary>
+    private static void PlugServices(Runtime rt, IAudioOutput audio, bool titleCard, bool fullscreen, int width, int height)
+    {
+        rt.Audio = audio;
+        rt.GlowSupported = true;
+        rt.Screen.SplashShowing = titleCard;
+        rt.Screen.Fullscreen = fullscreen;
+        rt.Screen.Width = width;
+        rt.Screen.Height = height;
+    }
+
+    private static unsafe void SetIcon(Texture icon)
+    {
         fixed (uint* p = icon.Pixels)
             Raylib.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
-    private DesktopHost(Options o, Log log, string dataDir, InputScript? script, HostSettings settings)
+    private DesktopHost(Options o, Log log, string dataDir, StartedGame game, Task<GlyphFont.Enlarged> font, HostSettings settings, Log hostLog)
     {
         _options = o;
         _settings = settings;
@@ -119,15 +172,14 @@ public sealed class DesktopHost : IDisposable, IReplayService
         Raylib.SetWindowMaxSize(_largestSide, _largestSide);
         Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
         Raylib.SetTargetFPS(0);
-        // The window's own news (no sound device, a screenshot saved) goes to the terminal, not into the
-        // game's log: the report and a replay of this game must not depend on which host ran it.
-        _hostLog = new Log { Sink = line => Console.WriteLine(line) };
-        _audio = RaylibAudio.TryOpen(_hostLog);
-        _oneShots = new MutableOneShots((IAudioOutput?)_audio ?? NullAudio.Instance);
+        _hostLog = hostLog;
+        _audio = game.Audio;
+        _oneShots = game.OneShots;
 
         _log = log;
         _dataDir = dataDir;
-        (_session, _painter) = OpenSession(o, script, keepBestRun: o.Replay == null && !_fixedClock);
+        _session = game.Session;
+        _painter = AttachWindow(_session.Runtime, font);
         _input = new InputPump(Runtime)
         {
             Box = () => _painter.Box,
@@ -148,22 +200,23 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// <summary>A game in the window: the session with the host's sound, screen and painter plugged in.</summary>
     private (Session, ScenePainter) OpenSession(Options o, InputScript? script, bool keepBestRun)
     {
-        ScenePainter? painter = null;
-        bool fullscreen = _session?.Runtime.Screen.Fullscreen ?? false;
-        var session = new Session(o, _log, _dataDir, script, rt =>
-        {
-            rt.Audio = _oneShots;
-            rt.GlowSupported = true;
-            rt.Replays = this;
-            rt.Screen.SplashShowing = _session == null;  // the title card opens the program, not a swap
-            rt.Screen.Fullscreen = fullscreen;
-            rt.Screen.Width = Raylib.GetScreenWidth();
-            rt.Screen.Height = Raylib.GetScreenHeight();
-            rt.Screen.Dpi = MonitorDpi();
-            painter = new ScenePainter(rt) { GlowAllowed = _settings.GlowAllowed, HostLog = _hostLog };
-            rt.ScreenReader = new ScreenCapture(() => painter.Box);
-        }, keepBestRun);
-        return (session, painter!);
+        // The title card opens the program, not a swap.
+        bool fullscreen = _session.Runtime.Screen.Fullscreen;
+        var session = new Session(o, _log, _dataDir, script,
+            rt => PlugServices(rt, _oneShots, titleCard: false, fullscreen, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), keepBestRun);
+        return (session, AttachWindow(session.Runtime, null));
+    }
+
+    /// <summary>Plugs the window into a game: its size and density, the painter and screen capture, watching runs.</summary>
+    private ScenePainter AttachWindow(Runtime rt, Task<GlyphFont.Enlarged>? font)
+    {
+        rt.Replays = this;
+        rt.Screen.Width = Raylib.GetScreenWidth();
+        rt.Screen.Height = Raylib.GetScreenHeight();
+        rt.Screen.Dpi = MonitorDpi();
+        var painter = new ScenePainter(rt, font) { GlowAllowed = _settings.GlowAllowed, HostLog = _hostLog };
+        rt.ScreenReader = new ScreenCapture(() => painter.Box);
+        return painter;
     }
 
     // --- Watching the kept best run ---
@@ -267,14 +320,20 @@ public sealed class DesktopHost : IDisposable, IReplayService
         try
         {
             _painter.Focused = _input.Focus.Focused;
+            var screen = Runtime.Screen;
+            float t = Runtime.Time.RealTime;
+            if (screen.SplashShowing && t <= SplashHold)
+            {
+                // The card hides everything: the scene is drawn from the first frame it shows through.
+                _painter.DrawTitleCardOnly(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                return;
+            }
             _painter.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (_watching) _painter.DrawBanner("BEST RUN  -  ESC TO RETURN");
-            var screen = Runtime.Screen;
             if (screen.SplashShowing)
             {
-                float t = Runtime.Time.RealTime;
                 if (t >= SplashHold + SplashFade) screen.SplashShowing = false;
-                else _painter.DrawSplash(t <= SplashHold ? 1f : 1f - (t - SplashHold) / SplashFade);
+                else _painter.DrawSplash(1f - (t - SplashHold) / SplashFade);
             }
         }
         catch (Exception e)

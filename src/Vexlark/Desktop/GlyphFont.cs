@@ -14,17 +14,23 @@ internal sealed unsafe class GlyphFont : IDisposable
     private const int Factor = 1 << Rounds;
 
     private readonly Texture2D _atlas;
-    private readonly Rectangle[] _source = new Rectangle[256];
-    private readonly float[] _advance = new float[256];
-    private readonly bool[] _has = new bool[256];
+    private readonly Rectangle[] _source;
+    private readonly float[] _advance;
+    private readonly bool[] _has;
     /// <summary>Cell height of the built-in font in its own pixels.</summary>
     private readonly float _base;
     private const float Spacing = 1f;
 
-    public GlyphFont()
+    /// <summary>The enlarged font: atlas pixels and where each character sits in it.</summary>
+    internal sealed record Enlarged(uint[] Pixels, int Width, int Height, int Mipmaps, Rectangle[] Source, float[] Advance, bool[] Has, float Base);
+
+    /// <summary>
+    /// Reads the built-in font (the window must be open) and enlarges it on a worker, so the window
+    /// host can go on setting up meanwhile.
+    /// </summary>
+    public static Task<Enlarged> StartEnlarging()
     {
         Font font = Raylib.GetFontDefault();
-        _base = font.BaseSize;
         Image image = Raylib.LoadImageFromTexture(font.Texture);
         int w = image.Width, h = image.Height;
         Color* colors = Raylib.LoadImageColors(image);
@@ -33,29 +39,86 @@ internal sealed unsafe class GlyphFont : IDisposable
         Raylib.UnloadImageColors(colors);
         Raylib.UnloadImage(image);
 
-        for (int r = 0; r < Rounds; r++) { bits = PixelScale.Scale2x(bits, w, h); w *= 2; h *= 2; }
-        var cover = PixelScale.Soften(bits, w, h);
-        var pixels = new uint[w * h];
-        for (int i = 0; i < pixels.Length; i++)
-            pixels[i] = 0x00FFFFFFu | ((uint)(cover[i] * 255f + 0.5f) << 24);
-        fixed (uint* p = pixels)
-        {
-            var big = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            _atlas = Raylib.LoadTextureFromImage(big);
-        }
-        Raylib.GenTextureMipmaps(ref _atlas);
-        Raylib.SetTextureFilter(_atlas, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(_atlas, TextureWrap.Clamp);
-
+        var source = new Rectangle[256];
+        var advance = new float[256];
+        var has = new bool[256];
         for (int i = 0; i < font.GlyphCount; i++)
         {
             int code = font.Glyphs[i].Value;
             if (code < 0 || code > 255) continue;
             var rec = font.Recs[i];
-            _source[code] = new Rectangle(rec.X * Factor, rec.Y * Factor, rec.Width * Factor, rec.Height * Factor);
-            _advance[code] = font.Glyphs[i].AdvanceX > 0 ? font.Glyphs[i].AdvanceX : rec.Width;
-            _has[code] = true;
+            source[code] = new Rectangle(rec.X * Factor, rec.Y * Factor, rec.Width * Factor, rec.Height * Factor);
+            advance[code] = font.Glyphs[i].AdvanceX > 0 ? font.Glyphs[i].AdvanceX : rec.Width;
+            has[code] = true;
         }
+        float baseSize = font.BaseSize;
+        return Task.Run(() =>
+        {
+            var big = bits;
+            int bw = w, bh = h;
+            for (int r = 0; r < Rounds; r++) { big = PixelScale.Scale2x(big, bw, bh); bw *= 2; bh *= 2; }
+            var cover = PixelScale.Soften(big, bw, bh);
+            var alpha = new byte[bw * bh];
+            for (int i = 0; i < alpha.Length; i++) alpha[i] = (byte)(cover[i] * 255f + 0.5f);
+            var (pixels, levels) = WithMipmaps(alpha, bw, bh);
+            return new Enlarged(pixels, bw, bh, levels, source, advance, has, baseSize);
+        });
+    }
+
+    /// <summary>
+    /// White pixels with the coverage as alpha, followed by every smaller level down to one pixel,
+    /// each the average of the four pixels above it: made here on the worker, since having the
+    /// graphics driver make them costs the window's thread a tenth of a second on a software driver.
+    /// </summary>
+    private static (uint[] Pixels, int Levels) WithMipmaps(byte[] alpha, int w, int h)
+    {
+        int total = 0, levels = 0;
+        for (int lw = w, lh = h; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
+        {
+            total += lw * lh;
+            levels++;
+            if (lw == 1 && lh == 1) break;
+        }
+        var pixels = new uint[total];
+        var level = alpha;
+        int at = 0;
+        for (int lw = w, lh = h; ; )
+        {
+            for (int i = 0; i < level.Length; i++) pixels[at + i] = 0x00FFFFFFu | ((uint)level[i] << 24);
+            at += level.Length;
+            if (lw == 1 && lh == 1) break;
+            int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
+            var next = new byte[nw * nh];
+            for (int y = 0; y < nh; y++)
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, lw - 1), x1 = Math.Min(2 * x + 1, lw - 1);
+                    int y0 = Math.Min(2 * y, lh - 1), y1 = Math.Min(2 * y + 1, lh - 1);
+                    int sum = level[y0 * lw + x0] + level[y0 * lw + x1] + level[y1 * lw + x0] + level[y1 * lw + x1];
+                    next[y * nw + x] = (byte)((sum + 2) / 4);
+                }
+            level = next;
+            lw = nw;
+            lh = nh;
+        }
+        return (pixels, levels);
+    }
+
+    /// <param name="enlarged">The font from <see cref="StartEnlarging"/>; made here when not given.</param>
+    public GlyphFont(Task<Enlarged>? enlarged = null)
+    {
+        var e = (enlarged ?? StartEnlarging()).GetAwaiter().GetResult();
+        _base = e.Base;
+        _source = e.Source;
+        _advance = e.Advance;
+        _has = e.Has;
+        fixed (uint* p = e.Pixels)
+        {
+            var big = new Image { Data = p, Width = e.Width, Height = e.Height, Mipmaps = e.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _atlas = Raylib.LoadTextureFromImage(big);
+        }
+        Raylib.SetTextureFilter(_atlas, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(_atlas, TextureWrap.Clamp);
     }
 
     private int Code(char c) => c < 256 && _has[c] ? c : '?';

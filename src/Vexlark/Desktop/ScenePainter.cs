@@ -17,7 +17,7 @@ internal sealed class ScenePainter : IDisposable
 {
     private readonly Runtime _rt;
     private readonly TextureCache _textures = new();
-    private readonly GlyphFont _font = new();
+    private readonly GlyphFont _font;
     private Bloom? _bloom;
     private bool _bloomFailed;
     private long[] _order = new long[256];
@@ -30,7 +30,12 @@ internal sealed class ScenePainter : IDisposable
     public bool GlowAllowed { get; set; } = true;
     public bool GlowDrawn { get; private set; }
 
-    public ScenePainter(Runtime rt) => _rt = rt;
+    /// <param name="font">The font, enlarged on a worker while the host set up; made here when not given.</param>
+    public ScenePainter(Runtime rt, Task<GlyphFont.Enlarged>? font = null)
+    {
+        _rt = rt;
+        _font = new GlyphFont(font);
+    }
 
     public static Camera? ActiveCamera(Runtime rt)
     {
@@ -96,6 +101,20 @@ internal sealed class ScenePainter : IDisposable
         float top = b.Y + b.Height - 230 * k;
         Raylib.DrawRectangle((int)b.X, (int)top, (int)b.Width, (int)(90 * k), RlColor.Of(EColor.FromRgb(0x05030F).WithAlpha(0.7f)));
         _font.Draw(text, b.X, top + 10 * k, b.Width, 70 * k, 46 * k, TextAlign.Center, RlColor.Of(EColor.FromRgb(0xFF4FD8)));
+    }
+
+    /// <summary>
+    /// Begins the window's frame with the start-up title card alone: while the card is fully opaque
+    /// nothing under it shows, so the first frames need neither the art's textures nor the glow.
+    /// </summary>
+    public void DrawTitleCardOnly(int windowWidth, int windowHeight)
+    {
+        var box = Letterbox.Fit(windowWidth, windowHeight, AspectOf(_rt));
+        Box = box;
+        GlowDrawn = false;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RColor.Black);
+        DrawSplash(1f);
     }
 
     /// <summary>The start-up title card over the picture, at the given opacity.</summary>

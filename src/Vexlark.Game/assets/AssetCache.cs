@@ -1,0 +1,193 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using Vexlark.Engine;
+
+namespace Vexlark.Game.Assets;
+
+/// <summary>
+/// Keeps the generated art and sound between launches, one file per library group in a folder of the
+/// data folder, so a launch after the first loads them instead of drawing and synthesising them again.
+/// A file names the content version it was made from (the builds of the code that generates it) and
+/// carries a hash of its contents: a stale file is made afresh, and so is one that is cut short or
+/// damaged, never trusted. Writing goes to a temporary file moved into place, so a game killed while
+/// writing leaves the old file or none.
+/// </summary>
+public static class AssetCache
+{
+    /// <summary>The folder under the data folder that holds the cache.</summary>
+    public const string FolderName = "cache";
+    private const uint Magic = 0x43415856; // "VXAC"
+    private const int FormatVersion = 1;
+    private const int HashSize = 32;
+
+    /// <summary>Where the files go; null (tests, benchmarks) makes everything afresh each time.</summary>
+    public static string? Folder { get; set; }
+
+    /// <summary>Told of a damaged file that was made afresh (the host prints it; the game's log stays the game's).</summary>
+    public static Action<string>? Warn { get; set; }
+
+    /// <summary>The builds of the generating code: a new build of either assembly makes every file stale.</summary>
+    private static readonly byte[] ContentVersion = MakeContentVersion();
+
+    private static byte[] MakeContentVersion()
+    {
+        var v = new byte[32];
+        typeof(AssetCache).Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(v.AsSpan(0, 16));
+        typeof(Texture).Assembly.ManifestModule.ModuleVersionId.TryWriteBytes(v.AsSpan(16, 16));
+        return v;
+    }
+
+    /// <summary>The value kept under <paramref name="name"/> when a current, undamaged file holds it; else <paramref name="make"/>'s, kept for next time.</summary>
+    public static T GetOrMake<T>(string name, Func<T> make, Action<BinaryWriter, T> write, Func<BinaryReader, T> read) where T : class =>
+        GetOrMake(Folder, Warn, name, make, write, read);
+
+    internal static T GetOrMake<T>(string? folder, Action<string>? warn, string name, Func<T> make, Action<BinaryWriter, T> write, Func<BinaryReader, T> read) where T : class
+    {
+        if (folder == null) return make();
+        string path = Path.Combine(folder, name + ".bin");
+        var cached = TryRead(path, read, warn);
+        if (cached != null) return cached;
+        var value = make();
+        // Written on a worker: nothing waits for the file.
+        _ = Task.Run(() => TryWrite(path, value, write));
+        return value;
+    }
+
+    private static T? TryRead<T>(string path, Func<BinaryReader, T> read, Action<string>? warn) where T : class
+    {
+        FileStream file;
+        try { file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        using (file)
+        {
+            try
+            {
+                using var header = new BinaryReader(file, System.Text.Encoding.UTF8, leaveOpen: true);
+                if (header.ReadUInt32() != Magic || header.ReadInt32() != FormatVersion) return Damaged<T>(path, warn);
+                var version = header.ReadBytes(ContentVersion.Length);
+                if (!version.AsSpan().SequenceEqual(ContentVersion)) return null; // stale: made afresh
+                long length = header.ReadInt64();
+                var expected = header.ReadBytes(HashSize);
+                if (length != file.Length - file.Position || expected.Length != HashSize) return Damaged<T>(path, warn);
+                using var hashing = new HashingStream(file, length);
+                using var reader = new BinaryReader(hashing, System.Text.Encoding.UTF8);
+                var value = read(reader);
+                if (hashing.Remaining != 0 || !hashing.Hash().AsSpan().SequenceEqual(expected)) return Damaged<T>(path, warn);
+                return value;
+            }
+            catch (Exception e) when (e is IOException or EndOfStreamException or InvalidDataException or ArgumentException or OverflowException or OutOfMemoryException or FormatException)
+            {
+                return Damaged<T>(path, warn);
+            }
+        }
+    }
+
+    private static T? Damaged<T>(string path, Action<string>? warn) where T : class
+    {
+        warn?.Invoke($"The cached art or sound in {path} was damaged; it is made afresh.");
+        return null;
+    }
+
+    private static void TryWrite<T>(string path, T value, Action<BinaryWriter, T> write)
+    {
+        // One game per data folder, so one writer: a temporary file left by a game killed while
+        // writing is simply written over next time.
+        string temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.None, 1 << 16))
+            {
+                using var header = new BinaryWriter(file, System.Text.Encoding.UTF8, leaveOpen: true);
+                header.Write(Magic);
+                header.Write(FormatVersion);
+                header.Write(ContentVersion);
+                long lengthAt = file.Position;
+                header.Write(0L);
+                header.Write(new byte[HashSize]);
+                header.Flush();
+                long start = file.Position;
+                byte[] hash;
+                using (var hashing = new HashingStream(file, long.MaxValue))
+                using (var writer = new BinaryWriter(hashing, System.Text.Encoding.UTF8, leaveOpen: true))
+                {
+                    write(writer, value);
+                    writer.Flush();
+                    hash = hashing.Hash();
+                }
+                long length = file.Position - start;
+                file.Position = lengthAt;
+                header.Write(length);
+                header.Write(hash);
+                header.Flush();
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only or full disk: the game runs the same, it only makes its assets again next time.
+            try { File.Delete(temp); } catch (Exception) { }
+        }
+    }
+
+    /// <summary>Reads a whole array of plain values straight into place (pixels, samples).</summary>
+    public static T[] ReadArray<T>(BinaryReader r, int maxLength) where T : unmanaged
+    {
+        int n = r.ReadInt32();
+        if (n < 0 || n > maxLength) throw new InvalidDataException("array length out of range");
+        var a = new T[n];
+        r.BaseStream.ReadExactly(MemoryMarshal.AsBytes(a.AsSpan()));
+        return a;
+    }
+
+    public static void WriteArray<T>(BinaryWriter w, T[] a) where T : unmanaged
+    {
+        w.Write(a.Length);
+        w.Flush();
+        w.BaseStream.Write(MemoryMarshal.AsBytes(a.AsSpan()));
+    }
+
+    /// <summary>Passes bytes through to the file and hashes them on the way (a read stops at the stated length).</summary>
+    private sealed class HashingStream(Stream inner, long length) : Stream
+    {
+        private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        public long Remaining { get; private set; } = length;
+
+        public byte[] Hash() => _hash.GetHashAndReset();
+
+        public override int Read(Span<byte> buffer)
+        {
+            if (Remaining <= 0) return 0;
+            if (buffer.Length > Remaining) buffer = buffer[..(int)Remaining];
+            int n = inner.Read(buffer);
+            _hash.AppendData(buffer[..n]);
+            Remaining -= n;
+            return n;
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            _hash.AppendData(buffer);
+            inner.Write(buffer);
+        }
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override bool CanRead => inner.CanRead;
+        public override bool CanSeek => false;
+        public override bool CanWrite => inner.CanWrite;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) _hash.Dispose();
+            base.Dispose(disposing);
+        }
+    }
+}

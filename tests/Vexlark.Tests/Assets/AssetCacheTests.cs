@@ -1,0 +1,103 @@
+using Vexlark.Engine;
+using Vexlark.Game.Art;
+using Vexlark.Game.Assets;
+using Vexlark.Game.Sound;
+
+namespace Vexlark.Tests.Assets;
+
+public class AssetCacheTests : IDisposable
+{
+    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("vexlark-cache");
+    private readonly List<string> _warnings = new();
+
+    public void Dispose() => _folder.Delete(true);
+
+    private sealed record Numbers(float[] Values);
+
+    private static void Write(BinaryWriter w, Numbers n) => AssetCache.WriteArray(w, n.Values);
+    private static Numbers Read(BinaryReader r) => new(AssetCache.ReadArray<float>(r, 1 << 20));
+
+    private int _made;
+    private Numbers Get() => AssetCache.GetOrMake(_folder.FullName, _warnings.Add, "numbers", () => { _made++; return new Numbers(Enumerable.Range(0, 5000).Select(i => i * 0.5f).ToArray()); }, Write, Read);
+
+    private string PathOf => Path.Combine(_folder.FullName, "numbers.bin");
+
+    private void WaitForFile()
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!File.Exists(PathOf) && DateTime.UtcNow < until) Thread.Sleep(5);
+        Assert.True(File.Exists(PathOf), "the cache file was never written");
+    }
+
+    /// <summary>Ways a kept file goes bad: each is made afresh, with a warning unless it is merely stale.</summary>
+    public static TheoryData<string, bool> Spoilers => new()
+    {
+        { "cut short", true },
+        { "a byte of the contents flipped", true },
+        { "not a cache file", true },
+        { "made by another build", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spoilers))]
+    public void A_kept_file_is_used_and_a_stale_or_damaged_one_is_made_afresh(string spoil, bool warned)
+    {
+        var first = Get();
+        WaitForFile();
+        Assert.Equal(first.Values, Get().Values);
+        Assert.Equal(1, _made);
+
+        var bytes = File.ReadAllBytes(PathOf);
+        switch (spoil)
+        {
+            case "cut short": bytes = bytes[..(bytes.Length - 100)]; break;
+            case "a byte of the contents flipped": bytes[^7] ^= 0x40; break;
+            case "not a cache file": bytes = "hello"u8.ToArray(); break;
+            case "made by another build": bytes[10] ^= 0xFF; break; // inside the content version
+        }
+        File.WriteAllBytes(PathOf, bytes);
+
+        Assert.Equal(first.Values, Get().Values);
+        Assert.Equal(2, _made);
+        Assert.Equal(warned ? 1 : 0, _warnings.Count);
+        // And the file made afresh is good again.
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (File.ReadAllBytes(PathOf).AsSpan().SequenceEqual(bytes) && DateTime.UtcNow < until) Thread.Sleep(5);
+        Assert.Equal(first.Values, Get().Values);
+        Assert.Equal(2, _made);
+    }
+
+    [Fact]
+    public void Art_and_sound_come_back_from_their_files_exactly_as_made()
+    {
+        var art = ArtLibrary.Shared;
+        var stream = new MemoryStream();
+        ArtLibrary.Write(new BinaryWriter(stream), art);
+        stream.Position = 0;
+        var back = ArtLibrary.Read(new BinaryReader(stream));
+        Assert.Equal(art.Names, back.Names);
+        Assert.Equal(art.Textures.Count, back.Textures.Count);
+        for (int i = 0; i < art.Textures.Count; i++)
+        {
+            Assert.Equal(art.Textures[i].Pixels, back.Textures[i].Pixels);
+            Assert.Equal(art.Textures[i].Smooth, back.Textures[i].Smooth);
+        }
+        foreach (var name in art.Names)
+        {
+            Sprite a = art.Get(name), b = back.Get(name);
+            Assert.Equal((a.Source, a.PixelsPerUnit, a.Pivot, a.Texture.Name), (b.Source, b.PixelsPerUnit, b.Pivot, b.Texture.Name));
+        }
+
+        var sound = SoundLibrary.Shared;
+        stream = new MemoryStream();
+        SoundLibrary.Write(new BinaryWriter(stream), sound);
+        stream.Position = 0;
+        var heard = SoundLibrary.Read(new BinaryReader(stream));
+        Assert.Equal(sound.Names, heard.Names);
+        foreach (var name in sound.Names)
+        {
+            Assert.Equal(sound.Get(name).SampleRate, heard.Get(name).SampleRate);
+            Assert.Equal(sound.Get(name).Samples, heard.Get(name).Samples);
+        }
+    }
+}
