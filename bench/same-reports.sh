@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Before/after check for changes that must not change the simulation (physics, transforms, drawing,
 # allocation): runs the same scripted headless games with two builds of the program and compares
-# their JSON reports byte for byte.
+# their JSON reports byte for byte (but for the wall-clock time a save may hold).
 #
 #   bench/same-reports.sh BEFORE_DIR AFTER_DIR
 #
@@ -24,7 +24,7 @@ import random, sys
 seed, gap, frames = int(sys.argv[1]), int(sys.argv[2]), int(sys.argv[3])
 rng = random.Random(seed)
 buttons = ["PlayButton", "KeepGoingButton", "DeclineKeepGoingButton", "VideoCloseButton",
-           "StopCountButton", "RestartButton", "PauseButton", "ResumeButton"]
+           "StopCountButton", "RestartButton", "PauseButton", "ResumeButton", "TutorialNextButton"]
 f = 40
 while f < frames:
     if rng.random() < 0.15:
@@ -36,6 +36,13 @@ while f < frames:
     f += 1 + rng.randrange(2 * gap)
 PY
 }
+
+# The internet time is asked once a run where the program can; when the reply (or the failure) lands is
+# up to the network, so both builds are told not to ask when both know how.
+offline=()
+if dotnet "$before/vexlark.dll" --help | grep -q -- --time-service && dotnet "$after/vexlark.dll" --help | grep -q -- --time-service; then
+    offline=(--time-service off)
+fi
 
 fail=0 cases=0
 for seed in 1 7 42 1234; do
@@ -50,15 +57,20 @@ for seed in 1 7 42 1234; do
                 mkdir -p "$data"
                 for run in 1 2 3; do
                     dotnet "$dir/vexlark.dll" --headless --frames "$frames" --seed "$((seed + run))" --fps "$fps" \
-                        --script "$script" --data-dir "$data" --report "$work/$side-$seed-$gap-$fps-$run.json" >/dev/null
+                        --script "$script" --data-dir "$data" "${offline[@]}" --report "$work/$side-$seed-$gap-$fps-$run.json" >/dev/null
                 done
             done
             for run in 1 2 3; do
                 cases=$((cases + 1))
                 name=$seed-$gap-$fps-$run
-                if ! cmp -s "$work/before-$name.json" "$work/after-$name.json"; then
+                # The one wall-clock value a report holds (when the free-gems clock last saved) is
+                # blanked on both sides; every other byte must match.
+                for side in before after; do
+                    sed -E 's/("savedtime": )"[^"]*"/\1"(wall clock)"/' "$work/$side-$name.json" >"$work/$side-$name.cmp"
+                done
+                if ! cmp -s "$work/before-$name.cmp" "$work/after-$name.cmp"; then
                     echo "DIFFERENT: seed $seed, tap gap $gap, $fps fps, run $run"
-                    diff "$work/before-$name.json" "$work/after-$name.json" | head -20
+                    diff "$work/before-$name.cmp" "$work/after-$name.cmp" | head -20
                     fail=1
                 fi
             done
