@@ -41,14 +41,14 @@ public static class TutorialSection
             pages[i] = Card(kit, root, "TutorialPage" + (i + 1), TutorialPages.Walk[i], WalkCard, $"{i + 1} / {pages.Length}", false,
                 // The menu under the walk is darkened further than the play field under a prompt.
                 T.TutorialWalkShadeAlpha,
-                "TutorialNextButton", last ? "LET'S PLAY" : "NEXT", () => tm.close_tmm(page));
+                "TutorialNextButton", last ? "LET'S PLAY" : "NEXT", () => { hub.Audio.playClick(); tm.close_tmm(page); });
         }
 
         // The power-up prompt is made first so the hit and city prompts, which can open over it, lie on top.
         var prompts = new GameObject[3];
         foreach (int e in new[] { TutorialManager.PowerUpPrompt, TutorialManager.HitPrompt, TutorialManager.CityPrompt })
             prompts[e] = Card(kit, root, PromptNames[e], TutorialPages.Prompts[e], e == TutorialManager.PowerUpPrompt ? PowerUpCard : PromptCard,
-                "CLOSE THIS TO PLAY ON", true, 0f, "TutorialCloseButton", "CLOSE", () => tm.closeInGame(e));
+                "CLOSE THIS TO PLAY ON", true, 0f, "TutorialCloseButton", "CLOSE", () => { hub.Audio.playClick(); tm.closeInGame(e); });
         // The power-up prompt keeps its card clear of the power-up and points at it.
         var powerUpPrompt = prompts[TutorialManager.PowerUpPrompt];
         var show = powerUpPrompt.AddComponent<ShowPromptedPowerUp>();
