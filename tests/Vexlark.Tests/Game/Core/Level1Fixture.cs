@@ -55,10 +55,17 @@ internal sealed class Level1Run
     /// <summary>Frames at 60 a second until <paramref name="done"/> holds; fails naming <paramref name="what"/>.</summary>
     public int Until(Func<bool> done, string what, float maxSeconds = 10f) => Rt.Until(done, what, maxSeconds);
 
+    /// <summary>Waits out the menu's button delay: the menu's buttons take presses.</summary>
+    public Level1Run MenuReady()
+    {
+        Until(() => Named("PlayButton").GetComponent<Button>()!.Enabled, "the menu's buttons to take presses");
+        return this;
+    }
+
     /// <summary>Waits out the menu's button delay, presses Play and waits for the run to begin.</summary>
     public Level1Run StartRun()
     {
-        Until(() => Named("PlayButton").GetComponent<Button>()!.Enabled, "the Play button to take presses");
+        MenuReady();
         Press("PlayButton");
         Until(() => Player.allowInput, "the run to start");
         Frames(1); // what the start of play switched on (the spawner, the hint) takes its first frame

@@ -77,7 +77,7 @@ public class ShotTests
         c.OnTriggerEnter(resize.AddComponent<BoxCollider2D>());
         Assert.Equal(new System.Numerics.Vector2(0.35f, 0.5f), box.Size);
         // The wall right of the field stops it by a real contact.
-        run.Frames(60);
+        run.Until(() => !shot.ActiveSelf, "the wall to stop the shot");
         Assert.False(shot.ActiveSelf);
         Assert.False(c.shooting);
         run.Tap();
@@ -96,7 +96,7 @@ public class MenuTests
         var run = new Level1Run(s => s.SetInt("BonusHeart1", 2));
         run.Frames(5);
         run.Press("PlayButton");
-        run.Frames(30);
+        run.Until(() => run.Start.startBool, "the Play press to take effect");
         Assert.True(run.Start.startBool);
         Assert.False(run.Player.allowInput);
 
@@ -109,7 +109,7 @@ public class MenuTests
         Assert.False(run.Start.startBool);
         Assert.True(clips.IsPlayingClip("button_pressed"));
         Assert.False(run.Named("ScreenHolo").ActiveSelf);
-        run.Frames(30);
+        run.Until(() => run.Player.allowInput, "the run to start");
         Assert.True(run.Player.allowInput);
         Assert.False(run.Named("MenuPanel").ActiveSelf);
         Assert.False(run.Named("HighScorePanel").ActiveSelf);
@@ -119,7 +119,7 @@ public class MenuTests
         Assert.Equal(1, run.Prefs.GetInt("BonusHeart1"));
         Assert.Equal(0, run.Prefs.GetInt("BonusBuilding"));
         run.Press("PlayButton");
-        run.Frames(60);
+        run.Until(() => run.Player.allowInput, "the run to start");
         Assert.Equal(1, run.Prefs.GetInt("BonusHeart1"));
     }
 
@@ -138,8 +138,7 @@ public class MenuTests
     [Fact]
     public void The_sound_buttons_save_the_choice_and_set_the_volume()
     {
-        var run = new Level1Run();
-        run.Frames(40);
+        var run = new Level1Run().MenuReady();
         var source = run.Gm.audio!.GetComponent<AudioSource>()!;
         run.Press("SettingsButton");
         Assert.True(run.Named("SettingsPanel").ActiveSelf);
@@ -166,8 +165,7 @@ public class MenuTests
     [Fact]
     public void Delete_save_from_the_settings_wipes_and_reloads()
     {
-        var run = new Level1Run(s => s.SetInt("Currency", 77));
-        run.Frames(40);
+        var run = new Level1Run(s => s.SetInt("Currency", 77)).MenuReady();
         int loads = run.Rt.SceneLoads;
         run.Press("SettingsButton");
         run.Press("DeleteSaveButton");
@@ -186,8 +184,7 @@ public class MenuTests
         run.Press("RestartButton");
         run.Frames(10);
         Assert.Equal(loads, run.Rt.SceneLoads);
-        run.Frames(30);
-        Assert.Equal(loads + 1, run.Rt.SceneLoads);
+        run.Until(() => run.Rt.SceneLoads == loads + 1, "the scene to load again");
         Assert.Equal("Level1", run.Rt.ActiveScene);
         Assert.Equal("menu", Vexlark.Game.GameSetup.Snapshot(run.Rt).State);
     }

@@ -26,9 +26,7 @@ public class MenuScreensTests
     /// <summary>Opens the menu: the start-up wait over, every screen button awake.</summary>
     private static Level1Run Menu(Action<PreferenceStore>? prefs = null)
     {
-        var run = new Level1Run(prefs);
-        run.Frames(40);
-        return run;
+        return new Level1Run(prefs).MenuReady();
     }
 
     [Theory]

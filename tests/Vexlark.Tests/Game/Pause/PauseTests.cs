@@ -115,7 +115,7 @@ public sealed class PauseTests
     {
         var player = _rt.FindObjectOfType<Vexlark.Game.Player.PlayerController>()!;
         var body = player.GetComponent<Rigidbody2D>()!;
-        Frames(120); // settle on the ground
+        _rt.Until(() => player.running && MathF.Abs(body.Velocity.Y) < 1e-3f, "the character to stand on the ground", dt: Dt);
         var pause = _rt.FindByName("PauseButton")!;
         _rt.Input.QueueTap(pause.Transform.Position);
         Frames(1);
