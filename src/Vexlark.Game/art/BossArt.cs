@@ -21,7 +21,6 @@ internal static class BossArt
         add.Add("boss_door_right", DoorWidth, DoorHeight, p => Door(p, left: false));
         add.Add("boss_sight", 100, 100, Sight);
         add.Add("laser", 64, 36, Laser);
-        add.Add("boss_shot", 40, 40, BossShot);
         add.Add("boss_flame", 96, 48, Flame);
         add.Add("boss_hp_frame", 240, 32, HealthFrame);
         add.Add("boss_hp_fill", 228, 20, HealthFill);
@@ -220,13 +219,5 @@ internal static class BossArt
         p.FillRect(0, c, w, c, Paint.Vertical(c, h, Magenta.WithAlpha(0.8f), Magenta.WithAlpha(0f)));
         p.FillRect(0, c - 5, w, 10, Mix(Magenta, White, 0.5f));
         p.FillRect(0, c - 2, w, 4, White);
-    }
-
-    private static void BossShot(Painter p)
-    {
-        float c = p.Width / 2f;
-        p.GlowDot(c, c, 20, Magenta, 1.4f);
-        p.FillCircle(c, c, 10, Paint.Radial(new Vector2(c - 2, c - 2), 11, White, Magenta));
-        p.StrokeCircle(c, c, 13, 2, Magenta.WithAlpha(0.8f));
     }
 }
