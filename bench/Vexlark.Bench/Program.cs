@@ -11,6 +11,7 @@ switch (mode)
     case "soak": return SoakBench.Run(Arg(1, 3600), Arg(2, 5));
     case "speed": return SoakBench.Speed(Arg(1, 3600), Arg(2, 10));
     case "motion": return MotionBench.Run(Arg(1, 10));
+    case "micro": return MicroBenches.Run(args[1..]);
     case "first-frame": return FirstFrame.Run(args.Length > 1 ? args[1] : "game", args.Length > 2 ? args[2] : null);
     case "window": return WindowBench.Run(Arg(1, 1500), Arg(2, 200), Arg(3, 3), typeof(WindowBench).Assembly.Location);
     case "window-case": return WindowBench.Case(args[1], Arg(2, 1500), Arg(3, 200));
