@@ -381,6 +381,20 @@ public sealed class GreenBossMechanics : Component
         DoorAction(true);
     }
 
+    /// <summary>The run ended under it: the boss holds still, its sight, cues and laser off, taking no hits.</summary>
+    public void StandDown()
+    {
+        StopAllCoroutines();
+        currently_moving = false;
+        laser_point = false;
+        can_take_damage = false;
+        Show(aim, false);
+        Show(laser_up, false);
+        Show(laser_down, false);
+        Laser(false);
+        normalMat();
+    }
+
     // --- Death and reward ---
 
     /// <summary>The fight ends at once for the score keeper; the explosion plays and the boss goes.</summary>

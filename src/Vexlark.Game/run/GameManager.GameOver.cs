@@ -1,5 +1,6 @@
 using Vexlark.Engine;
 using Vexlark.Game.Ads;
+using Vexlark.Game.Boss;
 using Vexlark.Game.World;
 
 namespace Vexlark.Game.Run;
@@ -128,6 +129,9 @@ public partial class GameManager
         powerupspawner?.SetActive(false);
         heartspawner?.SetActive(false);
         pauseButtons?.SetActive(false);
+        // A run lost during the fight: the boss stops where it is, so no sight beeps or laser go on
+        // under the ending and the game-over panel.
+        FindObjectOfType<GreenBossMechanics>()?.StandDown();
     }
 
     /// <summary>

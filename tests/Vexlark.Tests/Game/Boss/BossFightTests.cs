@@ -206,3 +206,31 @@ public class BossFightTests
         Assert.Equal(hearts - 1, gm.P1Life);
     }
 }
+
+public class BossAtTheEndOfARunTests
+{
+    [Fact]
+    public void A_run_lost_in_the_laser_phase_leaves_the_boss_still_and_silent()
+    {
+        var f = new BossFixture();
+        f.StartFightAndWaitForMatch();
+        f.Boss.currenthp = 16;
+        f.Boss.invince = false;
+        f.Boss.HurtBoss2();
+        Assert.True(f.Boss.IsRunning("CycleAim"));
+        f.Frame(30);
+
+        var gm = f.Level.Gm;
+        gm.P1Life = 0;
+        gm.GameOgre(0);
+        var at = f.Boss.Transform.Position;
+        int aims = f.Boss.count;
+        f.Frame(300);
+
+        Assert.False(f.Boss.IsRunning("CycleAim") || f.Boss.IsRunning("StartFire") || f.Boss.IsRunning("Flash"));
+        Assert.False(f.Parts.Laser.ActiveSelf);
+        Assert.False(f.Parts.Aim.ActiveSelf);
+        Assert.Equal(aims, f.Boss.count);
+        Assert.Equal(at, f.Boss.Transform.Position);
+    }
+}
