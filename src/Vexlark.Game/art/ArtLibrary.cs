@@ -136,6 +136,20 @@ public sealed class ArtLibrary
         throw new KeyNotFoundException($"The art library has no sprite named \"{name}\".");
     }
 
+    /// <summary>
+    /// A sprite of the game's library by name, or its plain white one when there is none of that name:
+    /// a missing piece of art shows as a white patch instead of stopping the scene.
+    /// </summary>
+    public static Sprite Find(string name) => Shared.TryGet(name, out var s) ? s : Shared.Get("white");
+
+    /// <summary>The frames <paramref name="prefix"/>0 to <paramref name="prefix"/>(count - 1).</summary>
+    public static Sprite[] Frames(string prefix, int count)
+    {
+        var frames = new Sprite[count];
+        for (int i = 0; i < count; i++) frames[i] = Find(prefix + i);
+        return frames;
+    }
+
     public bool TryGet(string name, [MaybeNullWhen(false)] out Sprite sprite)
     {
         if (_sprites.TryGetValue(name, out sprite)) return true;

@@ -176,7 +176,7 @@ public static class BossTemplates
         var go = rt.CreateObject(name, parent);
         go.Transform.LocalPosition = at;
         var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = EnemyTemplates.Art(sprite);
+        r.Sprite = ArtLibrary.Find(sprite);
         r.DrawSize = size;
         r.SortingOrder = order;
         r.Material = material;
@@ -213,7 +213,7 @@ public static class BossTemplates
     {
         var go = rt.CreateObject("BossExplosion", parent, active: false);
         var ex = go.AddComponent<BossExplosion>();
-        ex.frames = EnemyTemplates.Frames("explosion", 6);
+        ex.frames = ArtLibrary.Frames("explosion", 6);
         (float start, Vector2 at, float size)[] stages =
         {
             (0.0f, new(-0.6f, 0.7f), 1.5f), (0.15f, new(0.5f, -0.6f), 1.7f), (0.3f, new(0.1f, 0.9f), 1.4f),

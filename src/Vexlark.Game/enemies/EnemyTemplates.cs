@@ -32,29 +32,6 @@ public static class EnemyTemplates
     public static readonly Material SparkMaterial = new("SparkGlow", Color.White, glow: 1f, additive: true);
     public static readonly Material ShotMaterial = new("EnemyShotGlow", Color.White, glow: 0.9f);
 
-    private static Sprite? _fallback;
-
-    /// <summary>A sprite of the art library, or a small white square when the name is missing.</summary>
-    public static Sprite Art(string name)
-    {
-        if (ArtLibrary.Shared.TryGet(name, out var s)) return s;
-        return _fallback ??= new Sprite(MakeWhite(), pixelsPerUnit: 16f, name: "fallback");
-    }
-
-    private static Texture MakeWhite()
-    {
-        var tex = new Texture("fallback_white", 8, 8);
-        Array.Fill(tex.Pixels, 0xFFFFFFFFu);
-        return tex;
-    }
-
-    public static Sprite[] Frames(string prefix, int count)
-    {
-        var frames = new Sprite[count];
-        for (int i = 0; i < count; i++) frames[i] = Art(prefix + i);
-        return frames;
-    }
-
     private static SpriteRenderer AddSprite(GameObject go, Sprite sprite, Vector2 size, int order, Material material)
     {
         var r = go.AddComponent<SpriteRenderer>();
@@ -92,7 +69,7 @@ public static class EnemyTemplates
         string name = KindName(kind);
         var go = rt.CreateObject("Alien_" + name, parent, active: false);
         go.Tag = KindTag(kind);
-        var frames = Frames("alien_" + name, 4);
+        var frames = ArtLibrary.Frames("alien_" + name, 4);
         AddSprite(go, frames[0], AlienSize, EnemySortingOrder, AlienMaterial);
         AddLoop(go, "fly", frames, FlightLoopSeconds);
         AddBody(go);
@@ -124,7 +101,7 @@ public static class EnemyTemplates
         var go = rt.CreateObject("Shield" + (slot + 1), enemy, active: false);
         go.Tag = "shield";
         go.Transform.LocalPosition = shieldy.SlotPosition(slot);
-        AddSprite(go, Art("shield"), ShieldSize, EnemySortingOrder + 1, ShieldMaterial);
+        AddSprite(go, ArtLibrary.Find("shield"), ShieldSize, EnemySortingOrder + 1, ShieldMaterial);
         AddBody(go);
         go.AddComponent<BoxCollider2D>().Size = ShieldHitBox;
         go.AddComponent<shieldy>().shieldnum = slot;
@@ -136,7 +113,7 @@ public static class EnemyTemplates
     {
         var go = rt.CreateObject("EnemyShot", parent, active: false);
         go.Tag = "Enemy Shot";
-        AddSprite(go, Art("enemyshot"), ProjectileSize, EnemySortingOrder - 1, ShotMaterial);
+        AddSprite(go, ArtLibrary.Find("enemyshot"), ProjectileSize, EnemySortingOrder - 1, ShotMaterial);
         AddBody(go);
         go.AddComponent<BoxCollider2D>().Size = ProjectileHitBox;
         go.AddComponent<EnemyProjectile>();
@@ -153,8 +130,8 @@ public static class EnemyTemplates
         burst.sparks = new Transform[SparksPerBurst];
         burst.renderers = new SpriteRenderer[SparksPerBurst];
         burst.velocities = new Vector2[SparksPerBurst];
-        var particle = Art("particle_" + name);
-        var spark = Art("spark");
+        var particle = ArtLibrary.Find("particle_" + name);
+        var spark = ArtLibrary.Find("spark");
         for (int i = 0; i < SparksPerBurst; i++)
         {
             var p = rt.CreateObject("Spark" + i, go);
@@ -173,7 +150,7 @@ public static class EnemyTemplates
         var go = rt.CreateObject("DeathWall", parent);
         go.Tag = "deathwall";
         go.Transform.LocalPosition = new Vector2(x, 0);
-        AddSprite(go, Art("deathwall"), new Vector2(0.28f, height), EnemySortingOrder - 5, new Material("DeathWallGlow", Color.White, glow: 0.8f, additive: true));
+        AddSprite(go, ArtLibrary.Find("deathwall"), new Vector2(0.28f, height), EnemySortingOrder - 5, new Material("DeathWallGlow", Color.White, glow: 0.8f, additive: true));
         go.AddComponent<BoxCollider2D>().Size = new Vector2(0.3f, height);
         return go;
     }
@@ -186,13 +163,13 @@ public static class EnemyTemplates
         missile.Tag = "Untagged";
         missile.Transform.LocalPosition = new Vector2(startX, Missle.RestartHeight);
         missile.Transform.LocalRotation = -45f;
-        AddSprite(missile, Art("missile"), new Vector2(0.78f, 0.33f), EnemySortingOrder + 4, new Material("MissileGlow", Color.White, glow: 0.7f));
+        AddSprite(missile, ArtLibrary.Find("missile"), new Vector2(0.78f, 0.33f), EnemySortingOrder + 4, new Material("MissileGlow", Color.White, glow: 0.7f));
 
         var blast = rt.CreateObject("BombExplosion", parent, active: false);
         // It counts as a player shot: every enemy it covers that is already in reach dies and scores.
         blast.Tag = "Shot";
         blast.Transform.LocalPosition = blastCentre;
-        var frames = Frames("explosion", 6);
+        var frames = ArtLibrary.Frames("explosion", 6);
         AddSprite(blast, frames[0], new Vector2(blastSize.X, blastSize.X), EnemySortingOrder + 3, new Material("ExplosionGlow", Color.White, glow: 1f, additive: true));
         AddLoop(blast, "boom", frames, 0.6f);
         blast.AddComponent<BoxCollider2D>().Size = blastSize;

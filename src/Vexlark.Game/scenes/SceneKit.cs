@@ -21,8 +21,7 @@ public sealed class SceneKit
     public SceneKit(Runtime rt) => Rt = rt;
 
     /// <summary>A generated sprite by name; plain white when the art library has none of that name.</summary>
-    public static Sprite Art(string name) =>
-        ArtLibrary.Shared.TryGet(name, out var s) ? s : ArtLibrary.Shared.Get("white");
+    public static Sprite Art(string name) => ArtLibrary.Find(name);
 
     public static Sprite[] Frames(Func<int, string> name, int count)
     {

@@ -30,7 +30,7 @@ public static class DamageEffect
     public static GameObject Build(Runtime rt, Look look, GameObject? parent)
     {
         var go = rt.CreateObject(look.Name, parent, active: false);
-        var sprites = EnemyTemplates.Frames(look.Frames, FrameCount);
+        var sprites = ArtLibrary.Frames(look.Frames, FrameCount);
         var material = new Material(look.Name + "Glow", Color.White, glow: look.Glow, additive: look.Glow > 0);
         for (int i = 0; i < look.Count; i++)
         {
