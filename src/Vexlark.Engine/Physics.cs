@@ -87,6 +87,9 @@ public abstract class Collider2D : Component
         _bodyVersion = -1;
     }
 
+    /// <summary>The attached body now: the one looked up this step unless bodies or parents changed since.</summary>
+    internal Rigidbody2D? CurrentBody => _bodyVersion == Runtime.Physics.StructureVersion ? StepBody : AttachedBody;
+
     /// <summary>The attached body as of the last physics step (looked up once per step).</summary>
     internal Rigidbody2D? StepBody;
     /// <summary>An unrotated box: its bounds are its shape, so no finer test is needed.</summary>
@@ -109,14 +112,22 @@ public abstract class Collider2D : Component
         var origin = t.Position;
         var scale = t.LossyScale;
         float rot = t.Rotation;
-        float sin = 0, cos = 1;
-        if (rot != 0) (sin, cos) = MathF.SinCos(rot * MathEx.Deg2Rad);
-        IsAxisAligned = rot == 0 && this is BoxCollider2D;
+        // Most turned colliders keep their angle from step to step (shots fly straight): the sine and
+        // cosine are worked out again only when it changes.
+        int rotBits = BitConverter.SingleToInt32Bits(rot);
+        if (rotBits != _rotBits)
+        {
+            _rotBits = rotBits;
+            (_sin, _cos) = rot != 0 ? MathF.SinCos(rot * MathEx.Deg2Rad) : (0f, 1f);
+        }
+        float sin = _sin, cos = _cos;
+        var box = this as BoxCollider2D;
+        IsAxisAligned = rot == 0 && box != null;
         MinX = MinY = float.MaxValue;
         MaxX = MaxY = float.MinValue;
         for (int i = 0; i < n; i++)
         {
-            var l = (LocalPoint(i) + Offset) * scale;
+            var l = ((box != null ? box.Corner(i) : LocalPoint(i)) + Offset) * scale;
             var p = origin + new Vector2(l.X * cos - l.Y * sin, l.X * sin + l.Y * cos);
             World[i] = p;
             if (p.X < MinX) MinX = p.X;
@@ -132,6 +143,8 @@ public abstract class Collider2D : Component
     internal float[] AxisMin = Array.Empty<float>(), AxisMax = Array.Empty<float>();
     internal int AxisCount;
     private int _shapeStep = -1, _axesStep = -1;
+    private int _rotBits;
+    private float _sin, _cos = 1;
 
     /// <summary>
     /// Works out the shape's separating-axis candidates once per step, the first time a pair needs
@@ -171,7 +184,9 @@ public sealed class BoxCollider2D : Collider2D
 {
     public Vector2 Size = Vector2.One;
     internal override int LocalPointCount => 4;
-    internal override Vector2 LocalPoint(int i)
+    internal override Vector2 LocalPoint(int i) => Corner(i);
+
+    internal Vector2 Corner(int i)
     {
         var h = Size * 0.5f;
         return i switch { 0 => new(-h.X, -h.Y), 1 => new(h.X, -h.Y), 2 => new(h.X, h.Y), _ => new(-h.X, h.Y) };
@@ -254,6 +269,43 @@ public sealed class PhysicsWorld
         return r - body.LastStepTurn * (1 - _rt.Time.StepFraction);
     }
 
+    // Tags whose colliders never meet, as a matrix over the tags named in IgnoreContacts.
+    private readonly List<string> _ignoredTags = new();
+    private bool[] _ignored = Array.Empty<bool>();
+
+    /// <summary>
+    /// Colliders on objects tagged <paramref name="tagA"/> never meet those tagged <paramref name="tagB"/>
+    /// (the same tag twice: never each other), as when the game would ignore every such contact
+    /// anyway; the pair is dropped before the shapes are tested. Holds for this world's lifetime.
+    /// </summary>
+    public void IgnoreContacts(string tagA, string tagB)
+    {
+        int a = GroupFor(tagA), b = GroupFor(tagB);
+        _ignored[a * _ignoredTags.Count + b] = _ignored[b * _ignoredTags.Count + a] = true;
+    }
+
+    private int GroupFor(string tag)
+    {
+        int g = _ignoredTags.IndexOf(tag);
+        if (g >= 0) return g;
+        int n = _ignoredTags.Count;
+        var grown = new bool[(n + 1) * (n + 1)];
+        for (int i = 0; i < n; i++)
+            for (int j = 0; j < n; j++) grown[i * (n + 1) + j] = _ignored[i * n + j];
+        _ignoredTags.Add(tag);
+        _ignored = grown;
+        return n;
+    }
+
+    private int TagGroupOf(Collider2D c)
+    {
+        if (_ignoredTags.Count == 0) return -1;
+        string tag = c.GameObjectRef!.Tag;
+        for (int i = 0; i < _ignoredTags.Count; i++)
+            if (string.Equals(_ignoredTags[i], tag, StringComparison.Ordinal)) return i;
+        return -1;
+    }
+
     public void ClearContacts() { _touching.Clear(); _nextTouching.Clear(); }
 
     public bool AreTouching(Collider2D a, Collider2D b) => _touching.Contains(Key(a, b));
@@ -314,7 +366,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             var c = _live[i];
-            _boxes[i] = new ContactBox(c.MinX, c.MaxX, c.MinY, c.MaxY, c.StepBody, c.ColliderId, c.IsAxisAligned, c);
+            _boxes[i] = new ContactBox(c.MinX, c.MaxX, c.MinY, c.MaxY, c.StepBody, c.ColliderId, c.IsAxisAligned, c, TagGroupOf(c));
         }
 
         _nextTouching.Clear();
@@ -338,6 +390,7 @@ public sealed class PhysicsWorld
                     if (b.MinY > a.MaxY || b.MaxY < a.MinY) continue;
                     if (a.Body == null && b.Body == null) continue;
                     if (a.Body != null && a.Body == b.Body) continue;
+                    if (a.TagGroup >= 0 && b.TagGroup >= 0 && _ignored[a.TagGroup * _ignoredTags.Count + b.TagGroup]) continue;
                     // Boxes that share several cells meet in each: the pair counts in one of them only.
                     if (_grid.CellAt(MathF.Max(a.MinX, b.MinX), MathF.Max(a.MinY, b.MinY)) != cell) continue;
                     if (!(a.AxisAligned && b.AxisAligned) && !ShapesOverlap(a.Collider, b.Collider)) continue;
@@ -371,7 +424,7 @@ public sealed class PhysicsWorld
     {
         var go = self.GameObject;
         Notify(go, other);
-        var body = self.AttachedBody;
+        var body = self.CurrentBody;
         if (body != null && body.GameObjectRef != go) Notify(body.GameObject, other);
     }
 
@@ -440,7 +493,7 @@ public sealed class PhysicsWorld
 }
 
 /// <summary>A collider's bounds, body, contact id and shape kind, copied out so the pair loop reads one array.</summary>
-internal readonly record struct ContactBox(float MinX, float MaxX, float MinY, float MaxY, Rigidbody2D? Body, int Id, bool AxisAligned, Collider2D Collider);
+internal readonly record struct ContactBox(float MinX, float MaxX, float MinY, float MaxY, Rigidbody2D? Body, int Id, bool AxisAligned, Collider2D Collider, int TagGroup);
 
 /// <summary>A set of collider pairs (open addressing, no allocation once grown); keys are never 0.</summary>
 internal sealed class PairSet

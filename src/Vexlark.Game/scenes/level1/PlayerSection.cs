@@ -87,6 +87,9 @@ public static class PlayerSection
     {
         var shot = kit.Obj("Shot", world.Root, new Vector2(-20f, 0f), active: false);
         shot.Tag = "Shot";
+        // A volley's shots fly side by side through each other and nothing on a shot cares for
+        // another: testing those pairs was most of the contact work at full load.
+        kit.Rt.Physics.IgnoreContacts("Shot", "Shot");
         var r = shot.AddComponent<SpriteRenderer>();
         r.Sprite = SceneKit.Art("shot");
         r.SortingOrder = 9;
