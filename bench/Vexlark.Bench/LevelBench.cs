@@ -70,7 +70,7 @@ public static class LevelBench
             mean /= frames;
             Console.WriteLine($"level{(boss ? " boss" : "")}: \"Level1\" at full load{(boss ? " with the boss fighting" : "")}, {frames} frames at 60 fps after {warm.Elapsed.TotalSeconds:0.0} s of warm-up");
             Console.WriteLine($"  {load.Describe()}; fewest buildings {load.MinCity}");
-            Console.WriteLine($"  median {Ns(ticks[frames / 2]) / 1000:0.0} us per frame (target <= 50), mean {mean / 1000:0.0}, 90th {Ns(ticks[frames * 9 / 10]) / 1000:0.0}, 99th {Ns(ticks[frames * 99 / 100]) / 1000:0.0}");
+            Console.WriteLine($"  median {Ns(ticks[frames / 2]) / 1000:0.0} us per frame (target <= 25), mean {mean / 1000:0.0}, 90th {Ns(ticks[frames * 9 / 10]) / 1000:0.0}, 99th {Ns(ticks[frames * 99 / 100]) / 1000:0.0}");
             Console.WriteLine($"  {bytes / (double)frames:0.00} bytes allocated per frame (target 0; {bytes} in all), {GC.CollectionCount(0) - gen0} gen-0 collections");
             Console.WriteLine($"  {session.Runtime.ExceptionCount - exceptions} exceptions; state {Vexlark.Game.GameSetup.Snapshot(session.Runtime).State}");
             return 0;

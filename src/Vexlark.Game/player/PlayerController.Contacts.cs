@@ -93,22 +93,22 @@ public partial class PlayerController
                 return;
             case "powerup3":
                 _sound?.playPower();
-                StartCoroutine(powerup3(), "powerup3");
+                StartPowerUp(PowerKind.Shot3, PowerUpSeconds, "powerup3");
                 return;
             case "powerup5":
                 _sound?.playPower();
-                StartCoroutine(powerup5(), "powerup5");
+                StartPowerUp(PowerKind.Shot5, PowerUpSeconds, "powerup5");
                 return;
             case "powerup7":
                 _sound?.playPower();
-                StartCoroutine(powerup7(), "powerup7");
+                StartPowerUp(PowerKind.Shot7, PowerUpSeconds, "powerup7");
                 return;
             case "bomb":
                 _sound?.playPower();
-                StartCoroutine(bomb(), "bomb");
+                StartPowerUp(PowerKind.Bomb, BombSeconds, "bomb");
                 return;
             case "star":
-                StartCoroutine(star(), "star");
+                StartPowerUp(PowerKind.Star, PowerUpSeconds, "star");
                 return;
         }
     }
@@ -153,23 +153,77 @@ public partial class PlayerController
     /// </summary>
     private IEnumerator<Wait> PowerUp(PowerKind kind, float duration)
     {
-        Show(powerupbargo, true);
-        ApplePowerUpBar();
-        if (isPowerUp) yield break;
-        isPowerUp = true;
-        float counter = 0;
-        Vector2 start = powerupBar?.LocalScale ?? BarFull;
-        while (counter < duration)
+        var run = new PowerUpRun(this);
+        run.Restart(kind, duration);
+        return run;
+    }
+
+    private readonly List<PowerUpRun> _powerUpRuns = new();
+
+    /// <summary>Starts a picked-up power-up on a routine that has ended, so pickups in steady play allocate nothing.</summary>
+    private void StartPowerUp(PowerKind kind, float duration, string name)
+    {
+        PowerUpRun? run = null;
+        foreach (var r in _powerUpRuns)
+            if (r.Free) { run = r; break; }
+        if (run == null) _powerUpRuns.Add(run = new PowerUpRun(this));
+        run.Restart(kind, duration);
+        if (!StartDetachedCoroutine(run, name)) run.Dispose();
+    }
+
+    /// <summary>
+    /// A power-up, written out as steps so that one object serves pickup after pickup: the bar shows
+    /// at once; a pickup while another power-up runs has no effect; otherwise the effect is set every
+    /// frame while the bar shrinks over the duration in seconds of game time, and cleared at the end.
+    /// </summary>
+    private sealed class PowerUpRun(PlayerController pc) : IEnumerator<Wait>
+    {
+        private PowerKind _kind;
+        private float _duration, _counter;
+        private Vector2 _start;
+        private int _stage;
+
+        public bool Free { get; private set; } = true;
+        public Wait Current => Wait.NextFrame;
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Restart(PowerKind kind, float duration)
         {
-            counter += Time.DeltaTime;
-            if (powerupBar != null) powerupBar.LocalScale = start + (BarEmpty - start) * Math.Clamp(counter / duration, 0f, 1f);
-            ApplyPower(kind, true);
-            yield return Wait.NextFrame;
+            (_kind, _duration, _stage) = (kind, duration, 0);
+            Free = false;
         }
-        ApplyPower(kind, false);
-        isPowerUp = false;
-        if (powerupBar != null) powerupBar.LocalScale = BarFull;
-        Show(powerupbargo, false);
+
+        public bool MoveNext()
+        {
+            if (_stage == 2) return false;
+            if (_stage == 0)
+            {
+                _stage = 1;
+                Show(pc.powerupbargo, true);
+                pc.ApplePowerUpBar();
+                if (pc.isPowerUp) { _stage = 2; return false; }
+                pc.isPowerUp = true;
+                _counter = 0;
+                _start = pc.powerupBar?.LocalScale ?? BarFull;
+            }
+            if (_counter < _duration)
+            {
+                _counter += pc.Time.DeltaTime;
+                if (pc.powerupBar != null) pc.powerupBar.LocalScale = _start + (BarEmpty - _start) * Math.Clamp(_counter / _duration, 0f, 1f);
+                pc.ApplyPower(_kind, true);
+                return true;
+            }
+            _stage = 2;
+            pc.ApplyPower(_kind, false);
+            pc.isPowerUp = false;
+            if (pc.powerupBar != null) pc.powerupBar.LocalScale = BarFull;
+            Show(pc.powerupbargo, false);
+            return false;
+        }
+
+        /// <summary>Called when the power-up ends or is stopped: free for the next pickup.</summary>
+        public void Dispose() => Free = true;
+        public void Reset() => _stage = 0;
     }
 
     private void ApplyPower(PowerKind kind, bool on)
