@@ -341,6 +341,7 @@ public static class Reliability
     private static void Locks(string root)
     {
         var runs = new List<(Ran, bool, bool, bool)>();
+        double shortRun;
         // A write lock held 2 s over a 0.4 s run that writes (24 frames at 60 fps).
         string data = Seeded(root, "lock-short");
         string file = Path.Combine(data, PreferenceStore.FileName);
@@ -359,7 +360,7 @@ public static class Reliability
             int gems;
             using (var s = PreferenceStore.Open(data, new Log())) gems = s.GetInt("Currency");
             runs.Add((ran, ran.Code == 0 && gems == 5000, gems == 5000, SetAsideCopies(data) > 0));
-            Console.Error.WriteLine($"  lock for 2 s over a 0.4 s run: whole process {ran.Seconds:F1} s, the write on disk: {gems == 5000}");
+            shortRun = ran.Seconds;
         }
         // A write lock held past the run's end: the game waits a few seconds at exit, then says so.
         data = Seeded(root, "lock-long");
@@ -389,7 +390,7 @@ public static class Reliability
         }
         runs[^1] = runs[^1] with { Item3 = Kept(data), Item4 = SetAsideCopies(data) > 0 };
         Add("another program's lock: 2 s over a 0.4 s run, past the run's end, unreadable", runs,
-            $"{Of(runs.Count(r => r.Item2), runs.Count)} as promised: frames never wait; a held-up write lands when the lock goes, or one line after {waited:F1} s at exit",
+            $"{Of(runs.Count(r => r.Item2), runs.Count)} as promised: frames never wait; the 0.4 s run's write landed as the lock went (process {shortRun:F1} s), one line after {waited:F1} s at exit when it never went, played on defaults when unreadable",
             $"{Of(runs.Count(r => r.Item3), runs.Count)} progress kept, nothing set aside");
     }
 

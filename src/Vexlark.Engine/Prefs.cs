@@ -52,6 +52,8 @@ public sealed class PreferenceStore : IDisposable
     // Written by the game thread, taken by the writer thread, both under _gate.
     private readonly object _gate = new();
     private Dictionary<string, PrefValue?> _pending = new(StringComparer.Ordinal); // null: delete the key
+    /// <summary>The batch the writer last emptied, handed back so a change during play allocates nothing.</summary>
+    private Dictionary<string, PrefValue?> _spare = new(StringComparer.Ordinal);
     private bool _pendingWipe;
     private bool _writing, _closing;
     private readonly Thread? _writer;
@@ -393,7 +395,7 @@ public sealed class PreferenceStore : IDisposable
                 }
                 batch = _pending;
                 wipe = _pendingWipe;
-                _pending = new Dictionary<string, PrefValue?>(StringComparer.Ordinal);
+                _pending = _spare;
                 _pendingWipe = false;
                 _writing = true;
             }
@@ -406,7 +408,8 @@ public sealed class PreferenceStore : IDisposable
                 trouble = null;
                 retryMs = 0;
                 _writeFailed = false;
-                lock (_gate) { _writing = false; Monitor.PulseAll(_gate); }
+                batch.Clear();
+                lock (_gate) { _spare = batch; _writing = false; Monitor.PulseAll(_gate); }
             }
             catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
             {
@@ -418,6 +421,8 @@ public sealed class PreferenceStore : IDisposable
                         foreach (var (key, value) in batch) _pending.TryAdd(key, value);
                         _pendingWipe = wipe;
                     }
+                    batch.Clear();
+                    _spare = batch;
                     _writing = false;
                     Monitor.PulseAll(_gate);
                 }
