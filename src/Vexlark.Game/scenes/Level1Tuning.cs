@@ -184,7 +184,8 @@ public static class Level1Tuning
     public const float PowerUpBobHigh = 4f;
 
     /// <summary>The power-up bar on the street: its group scale shrinks the 5-unit bar to fit.</summary>
-    public static readonly Vector2 PowerBarPosition = new(0.35f, -4.72f);
+    // Just under the street's top edge, so it clears the player ID label at the foot of the screen.
+    public static readonly Vector2 PowerBarPosition = new(0.35f, -4.35f);
     public const float PowerBarScale = 0.5f;
     public const int PowerBarOrder = 40;
 
@@ -314,10 +315,11 @@ public static class Level1Tuning
     public const string LeaderboardTable = "global";
     /// <summary>The share button and the line under the score that says how the share went.</summary>
     // Share and "Watch best run" sit side by side on the game-over panel, below Restart.
-    public static readonly Vector2 ShareButtonPlace = new(-215f, -455f);
-    public static readonly Vector2 ShareButtonSize = new(400f, 110f);
-    public static readonly Vector2 WatchBestPanelPlace = new(215f, -455f);
-    public static readonly Vector2 WatchBestPanelSize = new(400f, 110f);
+    // Together they span 750 units, inside the panel's inner line (the 900-unit panel's line is 52 units in).
+    public static readonly Vector2 ShareButtonPlace = new(-195f, -455f);
+    public static readonly Vector2 ShareButtonSize = new(360f, 110f);
+    public static readonly Vector2 WatchBestPanelPlace = new(195f, -455f);
+    public static readonly Vector2 WatchBestPanelSize = new(360f, 110f);
     public static readonly Vector2 WatchBestTrophyPlace = new(262f, 418f);
     public static readonly Vector2 WatchBestTrophySize = new(250f, 72f);
     public static readonly Vector2 ShareStatusPlace = new(0f, 150f);

@@ -121,8 +121,9 @@ public sealed class SceneKit
         var b = MakeButton(name, parent, pos, size, "");
         float iconSize = size.Y * 0.55f, left = -size.X / 2f + size.Y * 0.5f;
         Image(name + "Icon", b.GameObject, new Vector2(left, 0f), new Vector2(iconSize, iconSize), icon);
-        float textLeft = left + iconSize * 0.6f;
-        Label(name + "Label", b.GameObject, new Vector2((textLeft + size.X / 2f) / 2f, 0f), new Vector2(size.X / 2f - textLeft, size.Y),
+        // The text keeps clear of the button's rounded right end, where the frame's line runs.
+        float textLeft = left + iconSize * 0.6f, textRight = size.X / 2f - size.Y * 0.3f;
+        Label(name + "Label", b.GameObject, new Vector2((textLeft + textRight) / 2f, 0f), new Vector2(textRight - textLeft, size.Y),
             text, Math.Min(64f, size.Y * 0.42f), Palette.White);
         return b;
     }

@@ -140,6 +140,13 @@ internal sealed unsafe class GlyphFont : IDisposable
         return new Vector2(MathF.Max(widest, line), lines);
     }
 
+    /// <summary>
+    /// The size at which text <paramref name="textWidth"/> pixels wide at <paramref name="size"/> fits a box
+    /// <paramref name="boxWidth"/> pixels wide: smaller when it is too wide, never larger; a box without width leaves it as it is.
+    /// </summary>
+    public static float FitToWidth(float size, float textWidth, float boxWidth) =>
+        boxWidth > 0f && textWidth > boxWidth ? size * (boxWidth / textWidth) : size;
+
     private float LineWidth(ReadOnlySpan<char> text, int start, float k)
     {
         float w = 0;

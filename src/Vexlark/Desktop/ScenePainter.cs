@@ -322,6 +322,8 @@ internal sealed class ScenePainter : IDisposable
         float k = box.CanvasScale;
         var size = t.Size * ls * k;
         float px = text.FontSize * ls.Y * k;
+        // A label never spills out of its box: a line too wide for it is drawn smaller, as a button's label must stay on the button.
+        px = GlyphFont.FitToWidth(px, _font.Measure(s, px).X, size.X);
         var centre = box.CanvasToViewport(t.Position) + new Vector2(box.X, box.Y);
         float x = centre.X - size.X / 2, y = centre.Y - size.Y / 2;
         if (text.OutlineColor.A > 0.002f)

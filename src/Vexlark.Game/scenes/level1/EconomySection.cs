@@ -278,8 +278,9 @@ public static class EconomySection
             int world = id;
             var pos = new Vector2(id % 2 == 0 ? -210f : 210f, -90f - (id / 2) * 300f);
             var b = kit.MakeButton("EquipWorldButton" + id, content, pos, new Vector2(390f, 270f), "", "button");
-            Later(kit, drawn, "EquipWorldPicture" + id, b.GameObject, new Vector2(0f, 20f), new Vector2(300f, 188f), "worldicon" + id);
-            kit.Label("EquipWorldName" + id, b.GameObject, new Vector2(0f, -105f), new Vector2(380f, 50f), T.Worlds[id].Name, 36f, Palette.White);
+            Later(kit, drawn, "EquipWorldPicture" + id, b.GameObject, new Vector2(0f, 26f), new Vector2(272f, 170f), "worldicon" + id);
+            // The name sits on the button's face under the picture, clear of the frame's lower edge and its rounded ends.
+            kit.Label("EquipWorldName" + id, b.GameObject, new Vector2(0f, -88f), new Vector2(320f, 44f), T.Worlds[id].Name, 34f, Palette.White);
             b.OnClick.Add(() => equip.SetWorld(world));
             var lockIcon = kit.Image("EquipWorldLock" + id, b.GameObject, new Vector2(0f, 20f), new Vector2(110f, 110f), "icon_lock");
             var check = b.GameObject.AddComponent<LockCheck>();

@@ -127,12 +127,13 @@ public static class MenuScreensSection
         var screen = kit.Group(name + "Screen", canvas, Vector2.Zero, SceneKit.FullScreen, active: false);
         screen.AddComponent<ZoomIn>();
         kit.Image(name + "Back", screen, new Vector2(0f, -20f), new Vector2(960f, 1620f), "panel", new Color(1f, 1f, 1f, 0.94f));
-        var heading = kit.Label(name + "Title", screen, new Vector2(0f, 680f), new Vector2(900f, 140f), title, 96f, colour);
+        // The title and the back button stand inside the panel's inner line (the panel is 960 x 1620 and its line 55 units in), not across it.
+        var heading = kit.Label(name + "Title", screen, new Vector2(0f, 658f), new Vector2(820f, 140f), title, 96f, colour);
         heading.Material = new Material(name.ToLowerInvariant() + "_title", colour, glow: 1f);
         var content = kit.Group(name + "Content", screen, new Vector2(0f, (contentTop + ContentBottom) / 2f), new Vector2(860f, contentTop - ContentBottom));
         var backButton = back == null
-            ? kit.MakePressButton(name + "BackButton", screen, new Vector2(0f, -700f), new Vector2(420f, 130f), "BACK", new trophy_back())
-            : kit.MakeButton(name + "BackButton", screen, new Vector2(0f, -700f), new Vector2(420f, 130f), "BACK");
+            ? kit.MakePressButton(name + "BackButton", screen, new Vector2(0f, -672f), new Vector2(420f, 120f), "BACK", new trophy_back())
+            : kit.MakeButton(name + "BackButton", screen, new Vector2(0f, -672f), new Vector2(420f, 120f), "BACK");
         backButton.GameObject.Tag = "BackButton";
         if (back != null) backButton.OnClick.Add(back);
         return new MenuScreen(screen, content, backButton);
@@ -145,7 +146,7 @@ public static class MenuScreensSection
     private static GemBar Bar(SceneKit kit, GameObject screen, string name)
     {
         // Hidden until the screen's gem manager shows it with the count it reads.
-        var bar = kit.Group(name + "GemBar", screen, new Vector2(-350f, 540f), new Vector2(600f, 110f), active: false);
+        var bar = kit.Group(name + "GemBar", screen, new Vector2(-350f, 530f), new Vector2(600f, 110f), active: false);
         kit.Image(name + "GemBarBack", bar, new Vector2(350f, 0f), new Vector2(600f, 110f), "button", Palette.Violet.WithAlpha(0.55f));
         var gem = kit.Image(name + "GemIcon", bar, new Vector2(496f, 0f), new Vector2(60f, 68f), "gem");
         var count = kit.Label(name + "CurrencyText", bar, new Vector2(380f, 0f), new Vector2(460f, 100f), "0", 100f, Palette.White, TextAlign.Right);
