@@ -158,6 +158,7 @@ public partial class GameManager
         gameOver?.SetActive(true);
         currentScoreBox?.SetNumber(score);
         currentAdd = practice ? 0 : score;
+        _countDone = false;
         StartCoroutine(addPointsup(), "addPointsup");
         StartCoroutine(waitTime(), "waitTime");
         highscoreobject?.SetActive(true);
@@ -200,18 +201,24 @@ public partial class GameManager
         }
         if (currentAdd == 0 && currentAddText != null) currentAddText.Text = "";
         GemPosSet(currency);
+        // Nothing is left to skip: the button goes, and one not yet shown stays hidden.
+        _countDone = true;
+        stopButton?.SetActive(false);
     }
+
+    private bool _countDone;
 
     public IEnumerator<Wait> waitTime()
     {
         yield return Wait.ForSeconds(0.5f);
-        stopButton?.SetActive(true);
+        if (!_countDone) stopButton?.SetActive(true);
     }
 
     /// <summary>The stop button: shows the final gem count at once.</summary>
     public void stopCount()
     {
         StopCoroutine("addPointsup");
+        _countDone = true;
         int final = AddGems(currency, currentAdd);
         GemPosSet(final);
         currencyText?.SetNumber(final);

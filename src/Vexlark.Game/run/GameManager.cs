@@ -150,6 +150,7 @@ public partial class GameManager : Component
     public override void Update()
     {
         lifes = P1Life;
+        FollowSpentGems();
         if (!SharedFlags.Of(Runtime).isPaused)
         {
             SetShown(pauseButton, true);
@@ -301,6 +302,20 @@ public partial class GameManager : Component
             n /= 10;
         } while (n > 0);
         return GemCountRight - width - 42f;  // the icon's half width and a gap
+    }
+
+    /// <summary>
+    /// On the menu the corner's gem counter stays on screen above the shop screens, so it follows what a purchase
+    /// or a reward leaves in "Currency". From a run's start on the run's own steps show the count (the game over counts it up).
+    /// </summary>
+    private void FollowSpentGems()
+    {
+        if (InRun) return;
+        int saved = Prefs.GetInt("Currency", 0);
+        if (saved == currency) return;
+        currency = saved;
+        currencyText?.SetNumber(saved);
+        GemPosSet(saved);
     }
 
     public void GemPosSet(int currency)

@@ -37,6 +37,8 @@ public class EconomyScenarioTests
         Assert.Equal(5000 - price, run.Prefs.GetInt("Currency"));
         Assert.Equal(0, run.Prefs.GetInt("CharacterSkin"));   // bought, not yet worn
         Assert.Equal((5000 - price).ToString(), run.Scene.Screens.SkinsGems.Count.Text);
+        // The corner's counter, on screen above the skins screen, says the same.
+        run.Until(() => run.Gm.currencyText!.Text == (5000 - price).ToString(), "the corner's gem counter to follow the purchase");
         run.Press("SkinSetButton");
         Assert.Equal(1, run.Prefs.GetInt("CharacterSkin"));
         Assert.Same(run.Player.skins[1], run.Player.anim!.Controller);

@@ -289,6 +289,7 @@ public class KeepGoingAndGameOverTests
         full.Seconds(0.5f + 40 * GameManager.GemCountStep + 0.1f);
         Assert.Equal("45", full.Gems.Text);
         Assert.Equal("", full.Plus.Text);
+        Assert.False(full.Stop.ActiveSelf);   // the count is over: nothing left to skip
 
         var none = HeldRun.Make();
         none.Gm.score = 0;
@@ -296,6 +297,7 @@ public class KeepGoingAndGameOverTests
         none.Gm.GameOgreScreen();
         none.Seconds(0.6f);
         Assert.Equal("", none.Plus.Text);
+        Assert.False(none.Stop.ActiveSelf);   // no gems to count: the skip button never shows
     }
 
     [Fact]
