@@ -103,7 +103,8 @@ public static class TutorialPages
             {
                 PagePicture.Hero("hurt", 1, -120, Ground + 60, 1.2f),
                 new("alien_green2", 60, -40, 1.2f),
-                new("heart", 200, 60, 1.3f), new("heart", 290, 60, 1.3f), new("heart_empty", 380, 60, 1.3f, Dim),
+                // The three hearts keep inside the picture's frame, the empty one clear of its right edge.
+                new("heart", 170, 60, 1.1f), new("heart", 250, 60, 1.1f), new("heart_empty", 330, 60, 1.1f, Dim),
             }),
         new("THE CITY WAS HIT",
             "AN ALIEN GOT PAST YOU AND A\nBUILDING FELL. IT WILL REBUILD,\nBUT DON'T LET THEM ALL IN:\nCLIMB TO MEET THEM AND FIRE.",
