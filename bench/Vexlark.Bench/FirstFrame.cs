@@ -7,8 +7,9 @@ namespace Vexlark.Bench;
 /// <summary>
 /// Start-up to the first drawn frame, for timing whole processes: "game" opens the window host on
 /// the real first scene (art and sound generated or loaded from the data folder's cache, saves
-/// opened, the menu drawn once) and quits;
-/// "bare" opens a window with the library alone, draws one frame and quits.
+/// opened), draws its first frame (the title card, which covers the menu for its first quarter
+/// second) and quits; "menu" does the same with the card skipped, so the first frame draws the whole
+/// menu scene; "bare" opens a window with the library alone, draws one frame and quits.
 /// </summary>
 public static class FirstFrame
 {
@@ -33,6 +34,7 @@ public static class FirstFrame
             var o = Options.Parse(["--data-dir", data.FullName]);
             using var host = DesktopHost.Open(o, new Log(), data.FullName, null, new HostSettings(), out string? error);
             if (host == null) { Console.Error.WriteLine(error); return 2; }
+            if (which == "menu") host.Runtime.Screen.SplashShowing = false;
             host.Step();
             if (host.Runtime.ActiveScene != Vexlark.Game.GameSetup.FirstScene) return 1;
             return 0;
