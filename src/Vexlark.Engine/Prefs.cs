@@ -35,8 +35,6 @@ public readonly record struct PrefValue(PrefKind Kind, long Int, double Float, s
 public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "prefs.db";
-    /// <summary>The files SQLite keeps beside the store.</summary>
-    private static readonly string[] Companions = { "-wal", "-shm", "-journal" };
     /// <summary>How long opening waits for another program's lock before reading what it can.</summary>
     private const int OpenBusyMs = 500;
     /// <summary>How long one write waits for a lock on the writer thread before it is tried again later.</summary>
@@ -108,7 +106,7 @@ public sealed class PreferenceStore : IDisposable
     public static string? Unusable(string folder)
     {
         string path = Path.Combine(folder, FileName);
-        foreach (string p in Companions.Select(c => path + c).Prepend(path))
+        foreach (string p in BrokenFile.Companions.Select(c => path + c).Prepend(path))
             if (Directory.Exists(p))
                 return $"{p} is a folder, not saved data; move it out of the way to play with saves in {folder}.";
         return null;
@@ -249,18 +247,11 @@ public sealed class PreferenceStore : IDisposable
     private void SetAside(Exception why)
     {
         _values.Clear();
-        string stamp = FilePath + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        string aside = stamp;
-        for (int n = 2; Companions.Prepend("").Any(c => File.Exists(aside + c)); n++) aside = $"{stamp}-{n}";
-        try
+        string aside;
+        try { aside = BrokenFile.SetAside(FilePath!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            foreach (string c in Companions.Prepend(""))
-                if (File.Exists(FilePath + c)) File.Move(FilePath + c, aside + c, overwrite: false);
-        }
-        catch (IOException e)
-        {
-            _log?.Write($"Saved data in {FilePath} could not be read ({why.Message.Trim()}) nor moved aside ({e.Message.Trim()}); the game plays on fresh values this time.");
-            throw new UnusableException($"{FilePath} cannot be read and cannot be moved aside: {e.Message}");
+            throw new UnusableException($"{FilePath} cannot be read ({why.Message.Trim()}) and cannot be moved aside: {e.Message}");
         }
         _log?.Write($"Saved data in {FilePath} could not be read ({why.Message.Trim()}); it was moved to {aside} and a fresh save was started.");
     }

@@ -141,14 +141,7 @@ public sealed class Leaderboard : Component
     /// <summary>Not a database, or a damaged one. A busy, locked or read-only file is none of these and stays where it is.</summary>
     private static bool IsUnreadable(SqliteException e) => e.SqliteErrorCode is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT;
 
-    private string SetAside()
-    {
-        string path = Db.FilePath;
-        string aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        foreach (var suffix in new[] { "", "-journal", "-wal", "-shm" })
-            if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix, overwrite: true);
-        return aside;
-    }
+    private string SetAside() => BrokenFile.SetAside(Db.FilePath);
 
     private static void CheckWhole(SqliteConnection connection, SqliteTransaction tx)
     {

@@ -66,6 +66,19 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal([("PLAYER01", 17)], Best().Select(r => (r.Name, r.Score)));
     }
 
+    [Fact]
+    public void Files_broken_within_one_second_are_each_kept_under_their_own_name()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllText(_w.DbPath, $"broken leaderboard {i}");
+            Assert.True(_w.Board.RecordRun("PLAYER01", 17, "skin0"));
+        }
+        var copies = Directory.GetFiles(_w.Dir, Database.FileName + ".broken-*")
+            .Where(f => !Vexlark.Engine.BrokenFile.Companions.Any(f.EndsWith)).Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(["broken leaderboard 0", "broken leaderboard 1", "broken leaderboard 2"], copies);
+    }
+
     private byte[] DamagedDatabase()
     {
         for (int i = 0; i < 10; i++) _w.Board.AddRun(new string('n', 900) + i, i, Day, "skin0");
