@@ -30,7 +30,7 @@ public static class MicroBenches
     }
 
     /// <summary>The full-load run of the level bench, warmed up; its temporary data folder goes at the end.</summary>
-    internal sealed class WarmFullLoad : IDisposable
+    public sealed class WarmFullLoad : IDisposable
     {
         private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("vexlark-micro");
         public readonly Session Session;
@@ -53,15 +53,19 @@ public static class MicroBenches
     }
 }
 
+/// <summary>A bench on the warmed-up full-load run.</summary>
+public abstract class OnFullLoad
+{
+    private protected MicroBenches.WarmFullLoad _run = null!;
+
+    [GlobalSetup] public virtual void Setup() => _run = new MicroBenches.WarmFullLoad();
+    [GlobalCleanup] public void Cleanup() => _run.Dispose();
+}
+
 /// <summary>One frame of exactly one physics step (0.02 s) of "Level1" at full load: every step, the contacts, the sequences.</summary>
 [MemoryDiagnoser]
-public class FullLoadStep
+public class FullLoadStep : OnFullLoad
 {
-    private MicroBenches.WarmFullLoad _run = null!;
-
-    [GlobalSetup] public void Setup() => _run = new MicroBenches.WarmFullLoad();
-    [GlobalCleanup] public void Cleanup() => _run.Dispose();
-
     [Benchmark]
     public void Step()
     {
@@ -119,19 +123,15 @@ public class ContactPass
 
 /// <summary>Copying the green alien template of the real scene (its flight, art and effects) and destroying the copy.</summary>
 [MemoryDiagnoser]
-public class TemplateCopy
+public class TemplateCopy : OnFullLoad
 {
-    private MicroBenches.WarmFullLoad _run = null!;
     private GameObject _template = null!;
 
-    [GlobalSetup]
-    public void Setup()
+    public override void Setup()
     {
-        _run = new MicroBenches.WarmFullLoad();
+        base.Setup();
         _template = _run.Session.Runtime.FindObjectOfType<EnemyMaker>()!.enemy ?? throw new InvalidOperationException("no alien template");
     }
-
-    [GlobalCleanup] public void Cleanup() => _run.Dispose();
 
     [Benchmark]
     public GameObject Copy()
@@ -147,13 +147,8 @@ public class TemplateCopy
 
 /// <summary>The JSON report of the full-load run (its log, prefs, buttons and tags), written to nowhere.</summary>
 [MemoryDiagnoser]
-public class ReportWrite
+public class ReportWrite : OnFullLoad
 {
-    private MicroBenches.WarmFullLoad _run = null!;
-
-    [GlobalSetup] public void Setup() => _run = new MicroBenches.WarmFullLoad();
-    [GlobalCleanup] public void Cleanup() => _run.Dispose();
-
     [Benchmark]
     public void Write() => Report.Write(_run.Session.Runtime, Stream.Null);
 }
