@@ -11,7 +11,28 @@ public sealed class Texture
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public uint[] Pixels { get; }
+    private uint[]? _pixels;
+    private Func<uint[]>? _load;
+
+    /// <summary>The pixels; a texture made with a loader reads them the first time they are asked for.</summary>
+    public uint[] Pixels
+    {
+        get
+        {
+            if (_pixels != null) return _pixels;
+            lock (this)
+            {
+                if (_pixels == null)
+                {
+                    var loaded = _load!();
+                    if (loaded.Length != Width * Height) throw new InvalidDataException($"Texture {Name}: {loaded.Length} pixels loaded for {Width} x {Height}.");
+                    _pixels = loaded;
+                    _load = null;
+                }
+                return _pixels;
+            }
+        }
+    }
     /// <summary>Point sampling for pixel art, bilinear for smooth shapes.</summary>
     public bool Smooth { get; set; } = true;
     /// <summary>The host's handle for the uploaded copy (the engine never reads it).</summary>
@@ -25,8 +46,18 @@ public sealed class Texture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels ?? new uint[width * height];
-        if (Pixels.Length != width * height) throw new ArgumentException("Pixel count does not match the size.", nameof(pixels));
+        _pixels = pixels ?? new uint[width * height];
+        if (_pixels.Length != width * height) throw new ArgumentException("Pixel count does not match the size.", nameof(pixels));
+    }
+
+    /// <summary>A texture whose pixels are read by <paramref name="load"/> when first needed (kept art loads only what is drawn).</summary>
+    public Texture(string name, int width, int height, Func<uint[]> load)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Name = name;
+        Width = width;
+        Height = height;
+        _load = load;
     }
 
     public void MarkChanged() => Version++;

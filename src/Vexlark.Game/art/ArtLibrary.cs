@@ -38,7 +38,34 @@ public sealed class ArtLibrary
     private static Lazy<ArtLibrary>[] Groups(string name, int count, Func<int, Action<ArtSink>> register) =>
         Enumerable.Range(0, count).Select(i => new Lazy<ArtLibrary>(() => Cached(name + i, () => Build(register(i))), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
 
-    private static ArtLibrary Cached(string name, Func<ArtLibrary> make) => Assets.AssetCache.GetOrMake(name, make, Write, Read);
+    private static ArtLibrary Cached(string name, Func<ArtLibrary> make) => Cached(Assets.AssetCache.Folder, Assets.AssetCache.Warn, name, make);
+
+    /// <summary>
+    /// A group from the cache: its index (atlas sizes, every sprite's place) is one small file and each
+    /// atlas's pixels another, read only when the atlas is first drawn or looked at, so a launch loads
+    /// what its first screens show. A missing or damaged atlas file draws the group again.
+    /// </summary>
+    internal static ArtLibrary Cached(string? folder, Action<string>? warn, string name, Func<ArtLibrary> make)
+    {
+        ArtLibrary? made = null;
+        ArtLibrary Make() => made ??= make();
+        var lib = Assets.AssetCache.GetOrMake(folder, warn, name, Make, Write,
+            r => Read(r, i => Assets.AssetCache.GetOrMake(folder, warn, $"{name}-atlas{i}", () => Make().Textures[i].Pixels, WritePixels, ReadPixels)));
+        if (made == lib)
+            for (int i = 0; i < lib.Textures.Count; i++) Assets.AssetCache.Keep(folder, $"{name}-atlas{i}", lib.Textures[i].Pixels, WritePixels);
+        return lib;
+    }
+
+    private static void WritePixels(BinaryWriter w, uint[] pixels) => Assets.AssetCache.WriteArray(w, pixels);
+    private static uint[] ReadPixels(BinaryReader r) => Assets.AssetCache.ReadArray<uint>(r, AtlasSize * AtlasSize);
+
+    /// <summary>Reads the pixels of every atlas drawn or loaded so far, on a worker, so the first frames that draw them do not wait.</summary>
+    public static void LoadPixelsAhead()
+    {
+        foreach (var t in SharedLibrary.Value.Textures) _ = t.Pixels;
+        foreach (var group in SkinGroups.Concat(WorldGroups).Append(MenuCards))
+            if (group.IsValueCreated) foreach (var t in group.Value.Textures) _ = t.Pixels;
+    }
 
     internal static void Write(BinaryWriter w, ArtLibrary lib)
     {
@@ -49,7 +76,6 @@ public sealed class ArtLibrary
             w.Write(t.Width);
             w.Write(t.Height);
             w.Write(t.Smooth);
-            Assets.AssetCache.WriteArray(w, t.Pixels);
         }
         w.Write(lib._sprites.Count);
         foreach (var (name, s) in lib._sprites)
@@ -68,7 +94,8 @@ public sealed class ArtLibrary
         throw new InvalidOperationException($"Sprite texture {t.Name} is not one of the library's atlases.");
     }
 
-    internal static ArtLibrary Read(BinaryReader r)
+    /// <param name="pixelsOf">Reads atlas i's pixels when they are first needed.</param>
+    internal static ArtLibrary Read(BinaryReader r, Func<int, uint[]> pixelsOf)
     {
         const int MaxCount = 100_000;
         int textureCount = r.ReadInt32();
@@ -80,9 +107,8 @@ public sealed class ArtLibrary
             int width = r.ReadInt32(), height = r.ReadInt32();
             bool smooth = r.ReadBoolean();
             if (width <= 0 || height <= 0 || width > AtlasSize || height > AtlasSize) throw new InvalidDataException("atlas size out of range");
-            var pixels = Assets.AssetCache.ReadArray<uint>(r, AtlasSize * AtlasSize);
-            if (pixels.Length != width * height) throw new InvalidDataException("atlas pixel count");
-            textures[i] = new Texture(name, width, height, pixels) { Smooth = smooth };
+            int atlas = i;
+            textures[i] = new Texture(name, width, height, () => pixelsOf(atlas)) { Smooth = smooth };
         }
         int spriteCount = r.ReadInt32();
         if (spriteCount < 0 || spriteCount > MaxCount) throw new InvalidDataException("sprite count out of range");

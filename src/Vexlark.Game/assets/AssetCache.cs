@@ -17,7 +17,7 @@ public static class AssetCache
     /// <summary>The folder under the data folder that holds the cache.</summary>
     public const string FolderName = "cache";
     private const uint Magic = 0x43415856; // "VXAC"
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
     private const int HashSize = 32;
 
     /// <summary>Where the files go; null (tests, benchmarks) makes everything afresh each time.</summary>
@@ -48,9 +48,16 @@ public static class AssetCache
         var cached = TryRead(path, read, warn);
         if (cached != null) return cached;
         var value = make();
-        // Written on a worker: nothing waits for the file.
-        _ = Task.Run(() => TryWrite(path, value, write));
+        Keep(folder, name, value, write);
         return value;
+    }
+
+    /// <summary>Keeps a value made elsewhere under <paramref name="name"/>, written on a worker: nothing waits for the file.</summary>
+    internal static void Keep<T>(string? folder, string name, T value, Action<BinaryWriter, T> write)
+    {
+        if (folder == null) return;
+        string path = Path.Combine(folder, name + ".bin");
+        _ = Task.Run(() => TryWrite(path, value, write));
     }
 
     private static T? TryRead<T>(string path, Func<BinaryReader, T> read, Action<string>? warn) where T : class

@@ -45,7 +45,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly bool _fixedClock;
     private double _lastFrame, _deadline;
-    private bool _vsync, _drawn, _quit, _drawFailed;
+    private bool _vsync, _drawn, _quit, _drawFailed, _artReadAhead;
     private int _exitCode;
     /// <summary>The longest window side the graphics driver draws.</summary>
     private readonly int _largestSide;
@@ -290,6 +290,13 @@ public sealed class DesktopHost : IDisposable, IReplayService
 
         _drawn = false;
         _session.Frame(delta, _draw);
+        if (!_artReadAhead)
+        {
+            // The first frame is out: the kept art's atlases are read on a worker while the title card
+            // shows, so the frames that first draw them do not wait for the disk.
+            _artReadAhead = true;
+            if (_options.Scene != DemoScene.Name) _ = Task.Run(ArtLibrary.LoadPixelsAhead);
+        }
         if (_watchRequested) StartWatching();
         else if (_watching && (_session.ReplayEnded || _input.TakeBackPress())) StopWatching();
         _input.TakeBackPress();

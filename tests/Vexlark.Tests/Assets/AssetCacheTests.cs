@@ -22,12 +22,7 @@ public class AssetCacheTests : IDisposable
 
     private string PathOf => Path.Combine(_folder.FullName, "numbers.bin");
 
-    private void WaitForFile()
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!File.Exists(PathOf) && DateTime.UtcNow < until) Thread.Sleep(5);
-        Assert.True(File.Exists(PathOf), "the cache file was never written");
-    }
+    private void WaitForFile() => WaitFor(() => File.Exists(PathOf), "the cache file to be written");
 
     /// <summary>Ways a kept file goes bad: each is made afresh, with a warning unless it is merely stale.</summary>
     public static TheoryData<string, bool> Spoilers => new()
@@ -67,29 +62,46 @@ public class AssetCacheTests : IDisposable
         Assert.Equal(2, _made);
     }
 
+    private void WaitFor(Func<bool> done, string what)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!done() && DateTime.UtcNow < until) Thread.Sleep(5);
+        Assert.True(done(), $"gave up waiting for {what}");
+    }
+
+    private bool Kept(string name) => File.Exists(Path.Combine(_folder.FullName, name + ".bin"));
+
     [Fact]
-    public void Art_and_sound_come_back_from_their_files_exactly_as_made()
+    public void Art_comes_back_from_its_files_exactly_as_made_each_atlas_read_when_first_looked_at()
     {
         var art = ArtLibrary.Shared;
-        var stream = new MemoryStream();
-        ArtLibrary.Write(new BinaryWriter(stream), art);
-        stream.Position = 0;
-        var back = ArtLibrary.Read(new BinaryReader(stream));
+        int made = 0;
+        ArtLibrary Cached() => ArtLibrary.Cached(_folder.FullName, _warnings.Add, "art", () => { made++; return art; });
+        Assert.Same(art, Cached());
+        WaitFor(() => Kept("art") && Enumerable.Range(0, art.Textures.Count).All(i => Kept($"art-atlas{i}")), "the index and every atlas to be kept");
+
+        var back = Cached();
+        Assert.Equal(1, made);
         Assert.Equal(art.Names, back.Names);
-        Assert.Equal(art.Textures.Count, back.Textures.Count);
-        for (int i = 0; i < art.Textures.Count; i++)
-        {
-            Assert.Equal(art.Textures[i].Pixels, back.Textures[i].Pixels);
-            Assert.Equal(art.Textures[i].Smooth, back.Textures[i].Smooth);
-        }
         foreach (var name in art.Names)
         {
             Sprite a = art.Get(name), b = back.Get(name);
-            Assert.Equal((a.Source, a.PixelsPerUnit, a.Pivot, a.Texture.Name), (b.Source, b.PixelsPerUnit, b.Pivot, b.Texture.Name));
+            Assert.Equal((a.Source, a.PixelsPerUnit, a.Pivot, a.Texture.Name, a.Texture.Smooth), (b.Source, b.PixelsPerUnit, b.Pivot, b.Texture.Name, b.Texture.Smooth));
         }
+        // No atlas is read until its pixels are asked for; then each matches what was drawn.
+        File.Delete(Path.Combine(_folder.FullName, "art-atlas0.bin"));
+        File.WriteAllBytes(Path.Combine(_folder.FullName, "art-atlas0.bin"), File.ReadAllBytes(Path.Combine(_folder.FullName, "art.bin"))[..40]);
+        for (int i = 0; i < art.Textures.Count; i++) Assert.Equal(art.Textures[i].Pixels, back.Textures[i].Pixels);
+        // The damaged atlas was drawn again (once), with one warning.
+        Assert.Equal(2, made);
+        Assert.Single(_warnings);
+    }
 
+    [Fact]
+    public void Sound_comes_back_from_its_file_exactly_as_made()
+    {
         var sound = SoundLibrary.Shared;
-        stream = new MemoryStream();
+        var stream = new MemoryStream();
         SoundLibrary.Write(new BinaryWriter(stream), sound);
         stream.Position = 0;
         var heard = SoundLibrary.Read(new BinaryReader(stream));
