@@ -21,6 +21,8 @@ public static class ReplaySection
         var onTrophy = kit.MakeIconButton("WatchBestButton", screens.Trophy.Screen, T.WatchBestTrophyPlace, T.WatchBestTrophySize, "icon_play", "WATCH");
         onPanel.OnClick.Add(watch.Watch);
         onTrophy.OnClick.Add(watch.Watch);
+        // The game-over panel's button stays: the run that just ended is kept as the panel opens.
+        screens.Trophy.Screen.AddComponent<ShownWhenRunKept>().button = onTrophy.GameObject;
         return new ReplayParts(watch, onPanel, onTrophy);
     }
 }
