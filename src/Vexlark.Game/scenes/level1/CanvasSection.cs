@@ -16,9 +16,10 @@ public sealed record PlayScreenParts(
     GameObject PauseButtons, Button PauseButton, Button ResumeButton, GameObject TapHint, GameObject GemCounter);
 
 /// <param name="GameOverPanel">The game-over panel; its contents come with the endings.</param>
+/// <param name="SettingsBack">The settings' back button.</param>
 public sealed record CanvasPanels(
     GameObject Canvas, PlayScreenParts Play,
-    GameObject MenuPanel, GameObject HighScorePanel, GameObject SettingsPanel, GameObject GameOverPanel);
+    GameObject MenuPanel, GameObject HighScorePanel, GameObject SettingsPanel, GameObject GameOverPanel, Button SettingsBack);
 
 /// <summary>
 /// The canvas and its panels: the menu's hologram, the play screen, the menu, settings, the
@@ -42,11 +43,11 @@ public static class CanvasSection
 
         var play = PlayScreen(kit, canvas, world, hub);
         var (menu, highScore) = Menu(kit, canvas, hub);
-        var settings = Settings(kit, canvas, hub);
+        var (settings, settingsBack) = Settings(kit, canvas, hub);
         var gameOver = GameOver(kit, canvas, hub);
 
         hub.Gm.pid = kit.Label("IDLabel", canvas, new Vector2(0f, -910f), new Vector2(700f, 60f), "", 34f, Palette.White.WithAlpha(0.6f));
-        return new CanvasPanels(canvas, play, menu, highScore, settings, gameOver);
+        return new CanvasPanels(canvas, play, menu, highScore, settings, gameOver, settingsBack);
     }
 
     private static PlayScreenParts PlayScreen(SceneKit kit, GameObject canvas, WorldParts world, RunHub hub)
@@ -146,7 +147,7 @@ public static class CanvasSection
         return (menu, highScore);
     }
 
-    private static GameObject Settings(SceneKit kit, GameObject canvas, RunHub hub)
+    private static (GameObject Panel, Button Back) Settings(SceneKit kit, GameObject canvas, RunHub hub)
     {
         var start = hub.Start;
         var panel = kit.Group("SettingsPanel", canvas, Vector2.Zero, SceneKit.FullScreen, active: false);
@@ -175,7 +176,7 @@ public static class CanvasSection
         // The audio manager keeps the highlight on the current setting as it changes.
         hub.Audio.soundoff = onSelect;
         hub.Audio.soundon = offSelect;
-        return panel;
+        return (panel, back);
     }
 
     /// <summary>A sound button: its icon, a plain frame and a highlighted frame shown for the current setting.</summary>

@@ -2,13 +2,15 @@ using System.Numerics;
 using Vexlark.Engine;
 using Vexlark.Game.Art;
 using Vexlark.Game.Economy;
+using Vexlark.Game.Frontend;
 using Vexlark.Game.World;
 using T = Vexlark.Game.Scenes.Level1Tuning;
 
 namespace Vexlark.Game.Scenes.Level1;
 
 /// <summary>Where the economy's contents go: the skins and equip screens' content areas and gem bar, and the main menu.</summary>
-public sealed record EconomyPlaces(GameObject SkinsContent, GameObject SkinsGemBar, GameObject SkinsGem, UIText SkinsGemCount, GameObject EquipContent, GameObject Menu);
+public sealed record EconomyPlaces(GameObject SkinsContent, GameObject SkinsGemBar, GameObject SkinsGem, UIText SkinsGemCount, GameObject EquipContent, GameObject Menu,
+    BackKey BackKey);
 
 /// <param name="Screen">The skins screen's logic: its main window and the skins, items and worlds windows.</param>
 /// <param name="Thumbnails">One per skin, by id.</param>
@@ -49,14 +51,15 @@ public static class EconomySection
             for (int s = 0; s < ArtLibrary.SkinCount; s++) ArtLibrary.PrepareSkin(s);
         };
         manager.PlayerShow = thumbs.Select(t => t.GameObject).ToArray();
-        Back(kit, playerWindow, "SkinsWindowBackButton", manager.backSkinsWindow);
+        // The back key closes an open window before the skins screen.
+        at.BackKey.backs.Insert(0, Back(kit, playerWindow, "SkinsWindowBackButton", manager.backSkinsWindow));
 
         var items = ItemsWindow(kit, itemWindow);
-        Back(kit, itemWindow, "ItemsWindowBackButton", manager.backItemsWindow);
+        at.BackKey.backs.Insert(0, Back(kit, itemWindow, "ItemsWindowBackButton", manager.backItemsWindow));
 
         var worldButtons = WorldsWindow(kit, drawn, worldWindow, worlds);
         manager.unlockWorlds = worldButtons.Select(b => b.GameObject).ToArray();
-        Back(kit, worldWindow, "WorldsWindowBackButton", manager.backWorldsWindow);
+        at.BackKey.backs.Insert(0, Back(kit, worldWindow, "WorldsWindowBackButton", manager.backWorldsWindow));
 
         var equip = EquipScreen(kit, at.EquipContent, worlds);
         hub.Start.equipManager = equip;
@@ -80,10 +83,11 @@ public static class EconomySection
         b.OnClick.Add(open);
     }
 
-    private static void Back(SceneKit kit, GameObject window, string name, Action back)
+    private static Button Back(SceneKit kit, GameObject window, string name, Action back)
     {
         var b = kit.MakeButton(name, window, new Vector2(-300f, -500f), new Vector2(220f, 90f), "< BACK");
         b.OnClick.Add(back);
+        return b;
     }
 
     private static UIText Price(SceneKit kit, GameObject parent, string name, Vector2 pos, out GameObject group)

@@ -16,6 +16,7 @@ public sealed record GemBar(GameObject Bar, GameObject Gem, UIText Count);
 
 /// <param name="TrophyProfile">The player's ID and best score at the top of the leaderboard.</param>
 /// <param name="ScreenTint">Tints the glow behind the menu by the screen that is open.</param>
+/// <param name="BackKey">The back key's list of back buttons; the skins screen's windows add theirs in front.</param>
 public sealed record MenuScreens(
     MenuScreen Skins, GemBar SkinsGems,
     MenuScreen Trophy, OnlineDemo TrophyProfile,
@@ -24,7 +25,7 @@ public sealed record MenuScreens(
     MenuScreen Shop, GemBar ShopGems,
     MenuScreen Equip,
     Button SkinsButton, Button TrophyButton, Button GemsButton, Button ShopButton, Button EquipButton, Button LoginButton,
-    MatPickScreen ScreenTint);
+    MatPickScreen ScreenTint, BackKey BackKey);
 
 /// <summary>
 /// The main menu's screen buttons and the screens they open: skins, leaderboard, profile (login),
@@ -94,9 +95,12 @@ public static class MenuScreensSection
         kit.Obj("DragSet", canvas, Vector2.Zero).AddComponent<DragSet>();
 
         var tint = ScreenTint(kit, world);
+        var backKey = canvas.AddComponent<BackKey>();
+        foreach (var s in new[] { skins, trophy, login, gems, shop, equip }) backKey.backs.Add(s.Back);
+        backKey.backs.Add(panels.SettingsBack);
         return new MenuScreens(skins, skinsGems, trophy, trophyProfile, login, loginProfile, toLeaderboard,
             gems, gemsGems, shop, shopGems, equip,
-            skinsButton, trophyButton, gemsButton, shopButton, equipButton, loginButton, tint);
+            skinsButton, trophyButton, gemsButton, shopButton, equipButton, loginButton, tint, backKey);
     }
 
     /// <summary>An icon on the left of a wide menu button and its name on the right.</summary>

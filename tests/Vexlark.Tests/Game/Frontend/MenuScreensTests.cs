@@ -62,7 +62,39 @@ public class MenuScreensTests
         // The way in works again after the way back.
         run.Press(open);
         WaitFor(run, () => Screen(run) == screen);
+        // And the back key (Esc) is a way back too.
+        run.Rt.Input.QueueBack();
+        WaitFor(run, () => Screen(run) == "main");
         Assert.Equal(0, run.Rt.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_back_key_closes_a_window_of_the_skins_screen_before_the_screen()
+    {
+        var run = Menu();
+        run.Press("SkinsButton");
+        WaitFor(run, () => Screen(run) == "skins");
+        run.Press("WorldsWindowButton");
+        WaitFor(run, () => run.Named("WorldsWindow").ActiveInHierarchy);
+        run.Rt.Input.QueueBack();
+        WaitFor(run, () => !run.Named("WorldsWindow").ActiveInHierarchy);
+        Assert.Equal("skins", Screen(run));
+        Assert.True(run.Named("SkinsMainWindow").ActiveInHierarchy);
+        run.Rt.Input.QueueBack();
+        WaitFor(run, () => Screen(run) == "main");
+    }
+
+    [Fact]
+    public void In_play_the_back_key_pauses_and_the_menu_screens_stay_shut()
+    {
+        var run = Menu();
+        run.Press("PlayButton");
+        WaitFor(run, () => run.Gm.RunState() == "play");
+        run.Rt.Input.QueueBack();
+        WaitFor(run, () => run.Gm.RunState() == "paused");
+        Assert.Null(Screen(run));
+        run.Rt.Input.QueueBack();
+        WaitFor(run, () => run.Gm.RunState() == "play");
     }
 
     [Fact]
