@@ -38,6 +38,8 @@ public partial class GameManager
         death_type = deathType;
         GlowOn();
         tm?.closeActionsGameOver();
+        // The pause would do nothing under the offer (it holds the run already), so its button goes until the answer.
+        SetShown(pauseButtons, false);
         KeepGoingPrompt?.SetActive(true);
     }
 
@@ -61,6 +63,7 @@ public partial class GameManager
         askedToKeepGoing = true;
         GlowOff();
         KeepGoingPrompt?.SetActive(false);
+        SetShown(pauseButtons, true);
         P1Life = 3;
         city_health = 6;
         for (int i = 0; i <= 2; i++) Shown(p1hearts, i, true);

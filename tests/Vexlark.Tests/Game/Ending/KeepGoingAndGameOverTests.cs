@@ -17,6 +17,7 @@ public class KeepGoingAndGameOverTests
         Assert.Equal(1, w.Gm.P1Life);
         Assert.Equal(0, w.Gm.death_type);
         Assert.True(w.Prompt.ActiveSelf);
+        Assert.False(w.Run.Scene.Panels.Play.PauseButtons.ActiveInHierarchy);   // nothing to pause under the offer
         Assert.False(w.HeartIcons[0].ActiveSelf);
         Assert.False(w.Pc.allowInput);
         Assert.True(w.Body.FreezeY);
@@ -73,6 +74,7 @@ public class KeepGoingAndGameOverTests
         Assert.All(w.HeartIcons, h => Assert.True(h.ActiveSelf));
         Assert.All(w.Buildings, b => Assert.True(b.ActiveSelf));
         Assert.False(w.Prompt.ActiveSelf);
+        Assert.True(w.Run.Scene.Panels.Play.PauseButtons.ActiveInHierarchy);
         // The hold let go: input, movement, spawner and six seconds of protection with the bomb.
         Assert.True(w.Pc.allowInput);
         Assert.False(w.Body.FreezeY);
