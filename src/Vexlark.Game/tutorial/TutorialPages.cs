@@ -119,7 +119,7 @@ public static class TutorialPages
                 new("alien_green3", 20, -10, 1.2f),
             }),
         new("A POWER-UP!",
-            "FLY INTO IT TO TAKE IT: MORE\nSHOTS A TAP, A STAR THAT KEEPS\nYOU SAFE, OR A BOMB THAT\nCLEARS THE SKY, FOR A FEW\nSECONDS.",
+            "FLY INTO IT: MORE SHOTS A TAP,\nA STAR THAT KEEPS YOU SAFE, OR\nA BOMB THAT CLEARS THE SKY,\nFOR A FEW SECONDS.",
             new PagePicture[]
             {
                 PagePicture.Hero("hop", 2, -200, Ground + 60, 1.2f),

@@ -20,6 +20,8 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// <summary>Cell height of the built-in font in its own pixels.</summary>
     private readonly float _base;
     private const float Spacing = 1f;
+    /// <summary>Distance from one line of a label to the next, in font sizes.</summary>
+    public const float LineSpacing = 1.15f;
 
     /// <summary>The enlarged font: atlas pixels and where each character sits in it.</summary>
     internal sealed record Enlarged(uint[] Pixels, int Width, int Height, int Mipmaps, Rectangle[] Source, float[] Advance, bool[] Has, float Base);
@@ -170,7 +172,7 @@ internal sealed unsafe class GlyphFont : IDisposable
         float k = size / _base;
         int lines = 1;
         for (int i = 0; i < text.Length; i++) if (text[i] == '\n') lines++;
-        float lineHeight = size * 1.15f;
+        float lineHeight = size * LineSpacing;
         float y = boxY + (boxH - (lines - 1) * lineHeight - size) / 2;
         int start = 0;
         while (start <= text.Length)
