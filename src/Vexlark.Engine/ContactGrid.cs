@@ -16,6 +16,9 @@ internal sealed class ContactGrid
     // grow them a step at a time.
     private int[] _cellStart = new int[MaxCellsPerSide * MaxCellsPerSide + 1];
     private int[] _entries = new int[1024];
+    /// <summary>Each box's columns and rows, worked out once per step for both passes.</summary>
+    private CellRange[] _ranges = new CellRange[256];
+    private readonly record struct CellRange(int C0, int C1, int R0, int R1);
     private int _cols = 1, _rows = 1;
     private float _originX, _originY, _perCell;
 
@@ -99,11 +102,14 @@ internal sealed class ContactGrid
         int cells = _cols * _rows;
         Array.Clear(_cellStart, 0, cells + 1);
         int total = 0;
+        if (_ranges.Length < n) _ranges = new CellRange[Math.Max(n, _ranges.Length * 2)];
+        var ranges = _ranges;
         for (int i = 0; i < n; i++)
         {
             ref readonly var b = ref boxes[i];
-            if (!Usable(b)) continue;
+            if (!Usable(b)) { ranges[i] = new CellRange(0, -1, 0, -1); continue; }
             int c0 = Column(b.MinX), c1 = Column(b.MaxX), r0 = Row(b.MinY), r1 = Row(b.MaxY);
+            ranges[i] = new CellRange(c0, c1, r0, r1);
             for (int r = r0; r <= r1; r++)
                 for (int c = c0; c <= c1; c++) _cellStart[r * _cols + c + 1]++;
             total += (c1 - c0 + 1) * (r1 - r0 + 1);
@@ -114,9 +120,7 @@ internal sealed class ContactGrid
         // the starts up by one afterwards puts them back.
         for (int i = 0; i < n; i++)
         {
-            ref readonly var b = ref boxes[i];
-            if (!Usable(b)) continue;
-            int c0 = Column(b.MinX), c1 = Column(b.MaxX), r0 = Row(b.MinY), r1 = Row(b.MaxY);
+            var (c0, c1, r0, r1) = ranges[i];
             for (int r = r0; r <= r1; r++)
                 for (int c = c0; c <= c1; c++) _entries[_cellStart[r * _cols + c]++] = i;
         }

@@ -51,6 +51,23 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// True when every ancestor sits exactly at the origin, unturned and unscaled, so the world values
+    /// are the local ones plus nothing: the physics step then skips the walk up the parents and gets,
+    /// bit for bit, what the walk would give (under a parent: world position = local position + 0,
+    /// which turns a -0 into 0 as the walk does; rotation = 0 + local rotation; scale = local scale).
+    /// </summary>
+    internal bool UnderPlainParents()
+    {
+        for (var p = GameObject.Parent; p != null; p = p.Parent)
+        {
+            var t = p.Transform;
+            if (BitConverter.SingleToInt32Bits(t.LocalPosition.X) != 0 || BitConverter.SingleToInt32Bits(t.LocalPosition.Y) != 0
+                || t.LocalRotation != 0 || t.LocalScale != Vector2.One) return false;
+        }
+        return true;
+    }
+
     /// <summary>Maps a point from this object's local space to world space.</summary>
     public Vector2 TransformPoint(Vector2 local)
     {

@@ -44,7 +44,9 @@ public sealed class Rigidbody2D : Component
         if (Velocity != Vector2.Zero)
         {
             LastStepMove = Velocity * dt;
-            t.Position += LastStepMove;
+            if (t.Parent == null) t.LocalPosition += LastStepMove;
+            else if (t.UnderPlainParents()) t.LocalPosition = t.LocalPosition + Vector2.Zero + LastStepMove;
+            else t.Position += LastStepMove;
         }
         if (!FreezeRotation && AngularVelocity != 0)
         {
@@ -109,9 +111,10 @@ public abstract class Collider2D : Component
             _bodyVersion = Runtime.Physics.StructureVersion;
         }
         // World placement once per collider: position, rotation and scale of the whole parent chain.
-        var origin = t.Position;
-        var scale = t.LossyScale;
-        float rot = t.Rotation;
+        bool plain = t.UnderPlainParents();
+        var origin = t.Parent == null ? t.LocalPosition : plain ? t.LocalPosition + Vector2.Zero : t.Position;
+        var scale = plain ? t.LocalScale : t.LossyScale;
+        float rot = plain ? 0f + t.LocalRotation : t.Rotation;
         // Most turned colliders keep their angle from step to step (shots fly straight): the sine and
         // cosine are worked out again only when it changes.
         int rotBits = BitConverter.SingleToInt32Bits(rot);
@@ -214,7 +217,11 @@ public sealed class PhysicsWorld
     private readonly Runtime _rt;
     private readonly List<Collider2D> _colliders = new();
     private readonly List<Rigidbody2D> _bodies = new();
-    private readonly List<Collider2D> _live = new();
+    // The live colliders, in a plain array of a struct: storing into an array of an abstract class
+    // type costs a type check per store, and the insertion sort below stores a lot.
+    private LiveCollider[] _live = new LiveCollider[64];
+    private int _liveCount;
+    private struct LiveCollider { public Collider2D C; }
     private PairSet _touching = new();
     private PairSet _nextTouching = new();
     private readonly List<(Collider2D A, Collider2D B)> _began = new();
@@ -337,35 +344,39 @@ public sealed class PhysicsWorld
 
         // The live list persists between steps in order of left edge, the order new contacts are told
         // in: bodies move little per step, so an insertion sort on last step's order is close to linear.
+        var live = _live;
         int w = 0;
-        for (int i = 0; i < _live.Count; i++)
+        for (int i = 0; i < _liveCount; i++)
         {
-            var c = _live[i];
-            if (IsLive(c) && c.Registered) _live[w++] = c;
+            var c = live[i].C;
+            if (IsLive(c) && c.Registered) live[w++].C = c;
             else c.InSweep = false;
         }
-        _live.RemoveRange(w, _live.Count - w);
+        Array.Clear(live, w, _liveCount - w);
+        _liveCount = w;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
             if (c.InSweep || !IsLive(c)) continue;
             c.InSweep = true;
-            _live.Add(c);
+            if (_liveCount == live.Length) Array.Resize(ref _live, live.Length * 2);
+            live = _live;
+            live[_liveCount++].C = c;
         }
-        int n = _live.Count;
-        for (int i = 0; i < n; i++) _live[i].UpdateWorldShape(_stepCount);
+        int n = _liveCount;
+        for (int i = 0; i < n; i++) live[i].C.UpdateWorldShape(_stepCount);
         for (int i = 1; i < n; i++)
         {
-            var c = _live[i];
+            var c = live[i].C;
             float key = c.MinX;
             int j = i - 1;
-            while (j >= 0 && _live[j].MinX > key) { _live[j + 1] = _live[j]; j--; }
-            _live[j + 1] = c;
+            while (j >= 0 && live[j].C.MinX > key) { live[j + 1] = live[j]; j--; }
+            live[j + 1].C = c;
         }
         if (_boxes.Length < n) _boxes = new ContactBox[Math.Max(n, _boxes.Length * 2)];
         for (int i = 0; i < n; i++)
         {
-            var c = _live[i];
+            var c = live[i].C;
             _boxes[i] = new ContactBox(c.MinX, c.MaxX, c.MinY, c.MaxY, c.StepBody, c.ColliderId, c.IsAxisAligned, c, TagGroupOf(c));
         }
 
@@ -404,7 +415,7 @@ public sealed class PhysicsWorld
         // cell they were found in, so the game hears of them in the same order as ever.
         Array.Sort(_beganPairs, 0, _beganCount);
         for (int k = 0; k < _beganCount; k++)
-            _began.Add((_live[(int)(_beganPairs[k] >> 32)], _live[(int)(_beganPairs[k] & 0xFFFFFFFF)]));
+            _began.Add((_live[(int)(_beganPairs[k] >> 32)].C, _live[(int)(_beganPairs[k] & 0xFFFFFFFF)].C));
         (_touching, _nextTouching) = (_nextTouching, _touching);
 
         for (int i = 0; i < _began.Count; i++)

@@ -317,3 +317,54 @@ public class DrawnMotionTests
         Assert.Equal(new Vector2(-4, 0), parked.DrawnPosition);
     }
 }
+
+public class PlainParentTests
+{
+    /// <summary>Parents at the origin (one or two, a -0 among them or not) and a turned one; locals with -0 in them.</summary>
+    public static TheoryData<string, float, float> Chains => new()
+    {
+        { "root", 2f, -0f },
+        { "plain", 1f, -0f },
+        { "two plain", 1.5f, -0f },
+        { "parent at -0", 1f, -0f },
+        { "turned parent", 0.25f, -1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Chains))]
+    public void A_body_moves_and_its_shape_sits_bit_for_bit_where_the_walk_up_its_parents_puts_them(string chain, float x, float y)
+    {
+        var rt = TestWorld.Make();
+        GameObject body = null!;
+        rt.Build(() =>
+        {
+            GameObject? parent = null;
+            if (chain != "root") parent = rt.CreateObject("p");
+            if (chain == "two plain") parent = rt.CreateObject("p2", parent);
+            if (chain == "parent at -0") parent!.Transform.LocalPosition = new Vector2(-0f, 0f);
+            if (chain == "turned parent") { parent!.Transform.LocalRotation = 30f; parent.Transform.LocalScale = new Vector2(2f, 0.5f); }
+            body = rt.CreateObject("b", parent);
+            body.Transform.LocalPosition = new Vector2(x, y);
+            body.Transform.LocalRotation = -0f;
+            // Kinematic, so the velocity (and its -0) stays as set.
+            var rb = body.AddComponent<Rigidbody2D>();
+            rb.IsKinematic = true;
+            rb.Velocity = new Vector2(0.7f, -0f);
+            body.AddComponent<BoxCollider2D>().Size = new Vector2(0.3f, 0.2f);
+        });
+        var t = body.Transform;
+        var parentT = t.Parent;
+        var move = new Vector2(0.7f, -0f) * rt.Time.FixedDeltaTime;
+        var expected = parentT == null ? t.LocalPosition + move : parentT.InverseTransformPoint(t.Position + move);
+        rt.Frames(1);
+        Assert.Equal(Bits(expected), Bits(t.LocalPosition));
+        // The shape from the getters that walk the parents.
+        var box = body.GetComponent<BoxCollider2D>()!;
+        var (sin, cos) = t.Rotation != 0 ? MathF.SinCos(t.Rotation * MathEx.Deg2Rad) : (0f, 1f);
+        var corner = new Vector2(-0.15f, -0.1f) * t.LossyScale;
+        var first = t.Position + new Vector2(corner.X * cos - corner.Y * sin, corner.X * sin + corner.Y * cos);
+        Assert.Equal(Bits(first), Bits(box.World[0]));
+    }
+
+    private static (int, int) Bits(Vector2 v) => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y));
+}
