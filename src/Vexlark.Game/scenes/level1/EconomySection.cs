@@ -225,20 +225,23 @@ public static class EconomySection
             var card = kit.Group("WorldCard" + id, window, new Vector2(0f, 420f - id * 225f), new Vector2(820f, 210f));
             kit.Image("WorldCardBack" + id, card, Vector2.Zero, new Vector2(820f, 210f), "button", Palette.Violet.WithAlpha(0.35f));
             Later(kit, drawn, "WorldCardPicture" + id, card, new Vector2(-270f, 0f), new Vector2(240f, 150f), "worldicon" + id);
-            var offer = kit.Group("WorldOffer" + id, card, new Vector2(130f, 0f), new Vector2(520f, 200f));
-            kit.Label("WorldName" + id, offer, new Vector2(0f, 55f), new Vector2(500f, 70f), w.Name, 52f, Palette.White);
-            kit.Label("WorldNote" + id, offer, new Vector2(0f, 5f), new Vector2(500f, 40f), w.HasBoss ? "" : "NO BOSS HERE", 30f, Palette.Yellow);
+            // The offer spans the card and its contents sit right of the picture, so the centring a purchase does
+            // (the offer moved to the card's middle) leaves the name where it was, clear of the picture.
+            var offer = kit.Group("WorldOffer" + id, card, Vector2.Zero, new Vector2(820f, 200f));
+            const float right = 130f;
+            kit.Label("WorldName" + id, offer, new Vector2(right, 55f), new Vector2(500f, 70f), w.Name, 52f, Palette.White);
+            kit.Label("WorldNote" + id, offer, new Vector2(right, 5f), new Vector2(500f, 40f), w.HasBoss ? "" : "NO BOSS HERE", 30f, Palette.Yellow);
             if (id == 0)
             {
-                kit.Label("WorldFree0", offer, new Vector2(0f, -50f), new Vector2(500f, 60f), "FREE", 46f, Palette.Green);
+                kit.Label("WorldFree0", offer, new Vector2(right, -50f), new Vector2(500f, 60f), "FREE", 46f, Palette.Green);
                 continue;
             }
-            var price = Price(kit, offer, "WorldPrice" + id, new Vector2(-110f, -50f), out var priceGroup);
-            var unlock = kit.MakeButton("WorldUnlockButton" + id, offer, new Vector2(140f, -50f), new Vector2(220f, 90f), "UNLOCK");
-                var locked = kit.MakeButton("WorldLockedButton" + id, offer, new Vector2(140f, -50f), new Vector2(220f, 90f), "LOCKED");
+            var price = Price(kit, offer, "WorldPrice" + id, new Vector2(right - 110f, -50f), out var priceGroup);
+            var unlock = kit.MakeButton("WorldUnlockButton" + id, offer, new Vector2(right + 140f, -50f), new Vector2(220f, 90f), "UNLOCK");
+            var locked = kit.MakeButton("WorldLockedButton" + id, offer, new Vector2(right + 140f, -50f), new Vector2(220f, 90f), "LOCKED");
             locked.GetComponent<UIImage>()!.Color = Palette.White.WithAlpha(0.45f);
             var u = offer.AddComponent<UnlockWorldData>();
-            var owned = kit.Label("WorldOwned" + id, offer, new Vector2(0f, -50f), new Vector2(500f, 60f), "", 46f, Palette.Green);
+            var owned = kit.Label("WorldOwned" + id, offer, new Vector2(right, -50f), new Vector2(500f, 60f), "", 46f, Palette.Green);
             (u.world, u.cost, u.costText, u.scoreText, u.costObject) = (worlds.Manager.worlds[id], w.Cost, price, owned, priceGroup);
             (u.unlockButton, u.lockButton) = (unlock.GameObject, locked.GameObject);
             unlock.OnClick.Add(u.UnlockWorld);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vexlark.Engine;
 using Vexlark.Game.Economy;
 using Vexlark.Tests.Game.Core;
@@ -49,8 +50,14 @@ public class EconomyScenarioTests
     {
         var run = Menu(s => s.SetInt("Currency", 5000));
         OpenSkinsScreen(run, "WorldsWindowButton");
+        // Where the name sits on its card (the screen may still be zooming in, which moves everything on it).
+        var name = run.Named("WorldName2").Transform;
+        Vector2 OnCard() => name.Parent!.LocalPosition + name.LocalPosition;
+        var namePlace = OnCard();
         run.Press("WorldUnlockButton2");
         Assert.Equal(5000 - run.Scene.Economy.WorldButtons[1].cost, run.Prefs.GetInt("Currency"));
+        // The bought world's card keeps its name where it was, beside its picture rather than over it.
+        Assert.Equal(namePlace, OnCard());
         // Every other unbought world is measured against what is left.
         Assert.Equal(run.Prefs.GetInt("Currency") >= run.Scene.Economy.WorldButtons[0].cost, Shown(run, "WorldUnlockButton1"));
         run.Press("WorldsWindowBackButton");
