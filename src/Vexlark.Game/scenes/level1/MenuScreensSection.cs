@@ -78,7 +78,8 @@ public static class MenuScreensSection
         var loginProfile = ProfileCard(kit, login.Content, "LoginProfile", new Vector2(0f, 250f));
         var toLeaderboard = kit.MakeIconButton("LoginMenuButton", login.Content, new Vector2(0f, -40f), new Vector2(640f, 150f), "icon_trophy", "LEADERBOARD");
         toLeaderboard.OnClick.Add(start.BackMainMenu);
-        var gems = Screen(kit, canvas, "Gems", "FREE GEMS", Palette.Violet, UnderGemBar, start.backGem);
+        // Violet lightened: the plain violet hardly stands out from the dark panel.
+        var gems = Screen(kit, canvas, "Gems", "FREE GEMS", Palette.Lighten(Palette.Violet, 0.35f), UnderGemBar, start.backGem);
         var gemsGems = Bar(kit, gems.Screen, "Gems");
         var shop = Screen(kit, canvas, "Shop", "SHOP", Palette.Magenta, UnderGemBar, start.backShop);
         var shopGems = Bar(kit, shop.Screen, "Shop");
