@@ -70,7 +70,8 @@ public static class AssetCache
             try
             {
                 using var header = new BinaryReader(file, System.Text.Encoding.UTF8, leaveOpen: true);
-                if (header.ReadUInt32() != Magic || header.ReadInt32() != FormatVersion) return Damaged<T>(path, warn);
+                if (header.ReadUInt32() != Magic) return Damaged<T>(path, warn);
+                if (header.ReadInt32() != FormatVersion) return null; // written by another layout: stale, made afresh
                 var version = header.ReadBytes(ContentVersion.Length);
                 if (!version.AsSpan().SequenceEqual(ContentVersion)) return null; // stale: made afresh
                 long length = header.ReadInt64();

@@ -10,7 +10,11 @@ public class AssetCacheTests : IDisposable
     private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("vexlark-cache");
     private readonly List<string> _warnings = new();
 
-    public void Dispose() => _folder.Delete(true);
+    public void Dispose()
+    {
+        // A file being kept on a worker can still be landing; a temporary folder left behind is harmless.
+        try { _folder.Delete(true); } catch (IOException) { }
+    }
 
     private sealed record Numbers(float[] Values);
 
@@ -92,9 +96,10 @@ public class AssetCacheTests : IDisposable
         File.Delete(Path.Combine(_folder.FullName, "art-atlas0.bin"));
         File.WriteAllBytes(Path.Combine(_folder.FullName, "art-atlas0.bin"), File.ReadAllBytes(Path.Combine(_folder.FullName, "art.bin"))[..40]);
         for (int i = 0; i < art.Textures.Count; i++) Assert.Equal(art.Textures[i].Pixels, back.Textures[i].Pixels);
-        // The damaged atlas was drawn again (once), with one warning.
+        // The damaged atlas was drawn again (once), with one warning, and is kept again.
         Assert.Equal(2, made);
         Assert.Single(_warnings);
+        WaitFor(() => new FileInfo(Path.Combine(_folder.FullName, "art-atlas0.bin")).Length > 40, "the atlas to be kept again");
     }
 
     [Fact]
