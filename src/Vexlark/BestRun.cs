@@ -6,27 +6,39 @@ namespace Vexlark;
 /// <summary>
 /// Keeps each player's best run in the data folder as a replay: the whole game since the program
 /// started (so it plays back exactly), marked to be watched from the start of the scene the run was
-/// played in, written when a run ends on the game-over panel with a score above the one kept.
+/// played in, written when a run ends on the game-over panel with a score above the one kept. The game
+/// is recorded as it goes into a side file, so playing for hours costs neither memory nor garbage.
 /// </summary>
-public sealed class BestRunKeeper(Replay.Start start, string dataDir)
+public sealed class BestRunKeeper : IDisposable
 {
     public const string FilePrefix = "best-run-", FileEnding = ".rec";
+    /// <summary>The recording of the program's game so far.</summary>
+    public const string RecordingFile = "recording.part";
 
-    private readonly List<Replay.FrameInput> _frames = new(4096);
+    private readonly Replay.Start _start;
+    private readonly string _dataDir;
+    private readonly Replay.Recorder _recording;
     private readonly Dictionary<string, int> _keptScores = new();
     private int _loads = -1, _runFrom;
     private string? _lastState;
 
+    public BestRunKeeper(Replay.Start start, string dataDir)
+    {
+        _start = start;
+        _dataDir = dataDir;
+        _recording = new Replay.Recorder(Path.Combine(dataDir, RecordingFile), start);
+    }
+
     /// <summary>The file of a player's best run; the ID's letters only, so no ID can name another place.</summary>
     public string PathFor(string playerId) =>
-        Path.Combine(dataDir, FilePrefix + new string(playerId.Where(char.IsAsciiLetterOrDigit).Take(32).ToArray()) + FileEnding);
+        Path.Combine(_dataDir, FilePrefix + new string(playerId.Where(char.IsAsciiLetterOrDigit).Take(32).ToArray()) + FileEnding);
 
     public string PathFor(Runtime rt) => PathFor(rt.Prefs.GetString("PlayerID", ""));
 
     public bool HasBestRun(Runtime rt) => File.Exists(PathFor(rt));
 
     /// <summary>The frame about to run, as the recording keeps it.</summary>
-    public void Frame(in Replay.FrameInput f) => _frames.Add(f);
+    public void Frame(float delta, in QueuedInput q, Replay.ScreenSeen seen) => _recording.Frame(delta, q, seen);
 
     /// <summary>After each frame: notes where the current scene began, and keeps the run that just ended if it is the best.</summary>
     public void AfterFrame(Runtime rt)
@@ -36,7 +48,7 @@ public sealed class BestRunKeeper(Replay.Start start, string dataDir)
         {
             // The new scene's first frame is the next one.
             _loads = rt.SceneLoads;
-            _runFrom = _frames.Count;
+            _runFrom = _recording.Frames;
         }
         var snap = GameSetup.Snapshot(rt);
         if (snap.State == "game-over" && _lastState != "game-over" && snap.Score is int score) Ended(rt, score);
@@ -50,7 +62,7 @@ public sealed class BestRunKeeper(Replay.Start start, string dataDir)
         if (score <= kept) { _keptScores[path] = kept; return; }
         try
         {
-            Replay.Save(path, start, _frames, _runFrom, score);
+            Replay.SaveKept(path, _start, _recording, _runFrom, score);
             _keptScores[path] = score;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -66,5 +78,12 @@ public sealed class BestRunKeeper(Replay.Start start, string dataDir)
         if (!File.Exists(path)) return -1;
         try { return Replay.Load(path).Score ?? -1; }
         catch (Replay.ReplayException) { return -1; }
+    }
+
+    public void Dispose()
+    {
+        _recording.Dispose();
+        try { File.Delete(_recording.Path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -14,6 +14,7 @@ namespace Vexlark;
 /// build GAME-ENGINE-MODULE-IDS
 /// seed 42
 /// scene Level1
+/// clock TICKS                        (the device clock at the start; it runs on with the game's real time)
 /// watch F                            (optional: where a watcher's view begins; earlier frames run unseen)
 /// score S                            (optional: the score the kept run ended with)
 /// pref KEY int|float|text VALUE      (keys and texts percent-encoded)
@@ -55,6 +56,8 @@ public sealed class Replay
     public int WatchFrom { get; init; }
     /// <summary>The score the run ended with, for a kept best run.</summary>
     public int? Score { get; init; }
+    /// <summary>The device clock when the recorded game began.</summary>
+    public DateTime Clock { get; init; }
 
     /// <summary>The game and engine as built: a replay only means the same thing to the same code.</summary>
     public static string BuildId =>
@@ -95,6 +98,8 @@ public sealed class Replay
             throw new ReplayException($"{source} was recorded with another version of the game; it would not play out the same here.");
         if (!ulong.TryParse(Field("seed"), NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed)) throw Bad("the seed is not a number.");
         string scene = Field("scene");
+        if (!long.TryParse(Field("clock"), NumberStyles.None, CultureInfo.InvariantCulture, out long ticks)
+            || ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) throw Bad("the clock is not a moment.");
         int watch = 0;
         int? score = null;
         string l;
@@ -125,7 +130,7 @@ public sealed class Replay
             frames.Add(ParseFrame(l, ref at, ref screen) ?? throw Bad("a frame that cannot be read."));
         }
         if (watch > frames.Count) throw new ReplayException($"{source} is damaged: it should be watched from frame {watch} of {frames.Count}.");
-        return new Replay { Seed = seed, Scene = scene, Prefs = prefs, StartScreen = screen, Frames = frames, WatchFrom = watch, Score = score };
+        return new Replay { Seed = seed, Scene = scene, Prefs = prefs, StartScreen = screen, Frames = frames, WatchFrom = watch, Score = score, Clock = new DateTime(ticks) };
     }
 
     private static (string, PrefValue)? ParsePref(string[] f)
@@ -193,15 +198,17 @@ public sealed class Replay
     }
 
     /// <summary>The start of a recording: what the game began from.</summary>
-    public readonly record struct Start(ulong Seed, string Scene, IReadOnlyList<(string Key, PrefValue Value)> Prefs, ScreenSeen Screen)
+    /// <param name="Clock">The device clock when the game began; it then runs with the game's real time.</param>
+    public readonly record struct Start(ulong Seed, string Scene, IReadOnlyList<(string Key, PrefValue Value)> Prefs, ScreenSeen Screen, DateTime Clock = default)
     {
-        public static Start Of(ulong seed, string scene, PreferenceStore prefs, ScreenInfo screen) =>
-            new(seed, scene, prefs.All().Select(kv => (kv.Key, kv.Value)).ToList(), ScreenSeen.Of(screen));
+        public static Start Of(ulong seed, string scene, PreferenceStore prefs, ScreenInfo screen, DateTime clock) =>
+            new(seed, scene, prefs.All().Select(kv => (kv.Key, kv.Value)).ToList(), ScreenSeen.Of(screen), clock);
     }
 
     private static void WriteHead(TextWriter w, Start start, int watch = 0, int? score = null)
     {
         w.Write($"{Magic}\nbuild {BuildId}\nseed {start.Seed.ToString(CultureInfo.InvariantCulture)}\nscene {start.Scene}\n");
+        w.Write($"clock {start.Clock.Ticks.ToString(CultureInfo.InvariantCulture)}\n");
         if (watch > 0) w.Write($"watch {watch.ToString(CultureInfo.InvariantCulture)}\n");
         if (score is int sc) w.Write($"score {sc.ToString(CultureInfo.InvariantCulture)}\n");
         foreach (var (key, v) in start.Prefs)
@@ -264,36 +271,61 @@ public sealed class Replay
         }
     }
 
-    /// <summary>Writes a whole recording at once, to a side file renamed over the old one: a crash leaves one or the other.</summary>
-    public static void Save(string path, Start start, IReadOnlyList<FrameInput> frames, int watch = 0, int? score = null)
+    /// <summary>
+    /// A kept run made from a recording still being written: a new head (with where to watch from and
+    /// the score), the recording's frame lines as they are on disk, and the end line; written to a side
+    /// file and renamed over the old one, so a crash leaves one or the other.
+    /// </summary>
+    public static void SaveKept(string path, Start start, Recorder recording, int watch, int score)
     {
+        recording.Flush();
         string temp = path + ".tmp";
-        using (var w = new StreamWriter(temp, append: false, new System.Text.UTF8Encoding(false)))
+        using (var w = new FileStream(temp, FileMode.Create, FileAccess.Write))
         {
-            WriteHead(w, start, watch, score);
-            var line = new LineFormat(start.Screen);
-            for (int i = 0; i < frames.Count; i++) line.Write(w, frames[i].Delta, frames[i].Input, frames[i].Screen);
-            w.Write($"end {frames.Count.ToString(CultureInfo.InvariantCulture)}\n");
-            w.Flush();
-            ((FileStream)w.BaseStream).Flush(flushToDisk: true);
+            using (var head = new StreamWriter(w, new System.Text.UTF8Encoding(false), leaveOpen: true)) WriteHead(head, start, watch, score);
+            using (var lines = new FileStream(recording.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            {
+                lines.Position = recording.HeadLength;
+                var left = recording.Length - recording.HeadLength;
+                var buffer = new byte[64 * 1024];
+                while (left > 0)
+                {
+                    int n = lines.Read(buffer, 0, (int)Math.Min(buffer.Length, left));
+                    if (n <= 0) throw new IOException($"the recording {recording.Path} ended early");
+                    w.Write(buffer, 0, n);
+                    left -= n;
+                }
+            }
+            w.Write(System.Text.Encoding.UTF8.GetBytes($"end {recording.Frames.ToString(CultureInfo.InvariantCulture)}\n"));
+            w.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);
     }
 
-    /// <summary>Writes a game as it is played, a line a frame; the end line at close.</summary>
+    /// <summary>
+    /// Writes a game as it is played, a line a frame, through a buffered stream (so a long game costs no
+    /// memory and no garbage per frame); the end line at close.
+    /// </summary>
     public sealed class Recorder : IDisposable
     {
         private readonly StreamWriter _out;
         private LineFormat _line;
-        private int _frames;
 
         public string Path { get; }
+        /// <summary>Frames recorded so far.</summary>
+        public int Frames { get; private set; }
+        /// <summary>Bytes of the head on disk: the frame lines start there.</summary>
+        public long HeadLength { get; }
+        /// <summary>Bytes on disk after the last <see cref="Flush"/>.</summary>
+        public long Length { get; private set; }
 
         public Recorder(string path, Start start)
         {
             Path = path;
             _out = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false));
             WriteHead(_out, start);
+            _out.Flush();
+            HeadLength = Length = _out.BaseStream.Position;
             _line = new LineFormat(start.Screen);
         }
 
@@ -301,12 +333,19 @@ public sealed class Replay
         public void Frame(float delta, in QueuedInput q, ScreenSeen screen)
         {
             _line.Write(_out, delta, q, screen);
-            _frames++;
+            Frames++;
+        }
+
+        /// <summary>Puts every recorded line on disk.</summary>
+        public void Flush()
+        {
+            _out.Flush();
+            Length = _out.BaseStream.Position;
         }
 
         public void Dispose()
         {
-            _out.Write($"end {_frames.ToString(CultureInfo.InvariantCulture)}\n");
+            _out.Write($"end {Frames.ToString(CultureInfo.InvariantCulture)}\n");
             _out.Dispose();
         }
     }

@@ -23,6 +23,8 @@ public sealed class Session : IDisposable
     public BestRunKeeper? BestRun { get; }
     private int _replayFrame;
     private readonly string? _scratchDir;
+    /// <summary>Where the device clock of a headless game starts.</summary>
+    public static readonly DateTime HeadlessClockStart = new(2026, 1, 1, 12, 0, 0);
     /// <summary>The runtime setting that carries --time-service.</summary>
     public const string TimeServiceSetting = Vexlark.Game.Economy.WorldTimeAPI.AddressSetting;
 
@@ -61,6 +63,11 @@ public sealed class Session : IDisposable
         bool repeatable = Replay != null || o.RecordFile != null || (o.Headless && o.TimeService == null);
         Runtime.Settings[TimeServiceSetting] = repeatable ? Vexlark.Game.Economy.WorldTimeAPI.Off
             : o.TimeService ?? Vexlark.Game.Scenes.Level1Tuning.TimeServiceAddress;
+        // The device clock (the free-gems rest) runs with the game's real time from a start: the machine's
+        // clock in the window, a fixed moment headless, the recorded moment in a replay, so a seeded run
+        // and a replay write the same saved times.
+        DateTime clockStart = Replay?.Clock ?? (o.Headless ? HeadlessClockStart : DateTime.Now);
+        Runtime.LocalNow = () => clockStart.AddSeconds(Runtime.Time.RealTimeExact);
         GameSetup.Register(Runtime);
         string scene = Replay?.Scene ?? o.Scene ?? GameSetup.FirstScene;
         if (!Runtime.HasScene(scene))
@@ -70,7 +77,7 @@ public sealed class Session : IDisposable
         }
         if (o.RecordFile != null || keepBestRun)
         {
-            var start = Vexlark.Replay.Start.Of(seed, scene, Prefs, Runtime.Screen);
+            var start = Vexlark.Replay.Start.Of(seed, scene, Prefs, Runtime.Screen, clockStart);
             if (o.RecordFile != null) _recorder = new Replay.Recorder(o.RecordFile, start);
             if (keepBestRun && Replay == null) BestRun = new BestRunKeeper(start, DataDir);
         }
@@ -109,7 +116,7 @@ public sealed class Session : IDisposable
         var queued = Runtime.Input.Queued;
         var seen = Vexlark.Replay.ScreenSeen.Of(Runtime.Screen);
         _recorder?.Frame(delta, queued, seen);
-        BestRun?.Frame(new Replay.FrameInput(delta, queued, seen));
+        BestRun?.Frame(delta, queued, seen);
         Runtime.Frame(delta, draw);
         BestRun?.AfterFrame(Runtime);
     }
@@ -118,6 +125,7 @@ public sealed class Session : IDisposable
     public void Dispose()
     {
         _recorder?.Dispose();
+        BestRun?.Dispose();
         Prefs.Dispose();
         if (Prefs.UnsavedAtClose > 0)
             Console.Error.WriteLine($"vexlark: {Prefs.UnsavedAtClose} change(s) to the saves could not be written before exit (the disk is full, locked or read-only).");

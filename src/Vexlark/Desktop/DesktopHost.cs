@@ -198,10 +198,9 @@ public sealed class DesktopHost : IDisposable, IReplayService
     private double Now => _clock.Elapsed.TotalSeconds;
 
     /// <summary>A game in the window: the session with the host's sound, screen and painter plugged in.</summary>
-    private (Session, ScenePainter) OpenSession(Options o, InputScript? script, bool keepBestRun)
+    private (Session, ScenePainter) OpenSession(Options o, InputScript? script, bool keepBestRun, bool fullscreen)
     {
         // The title card opens the program, not a swap.
-        bool fullscreen = _session.Runtime.Screen.Fullscreen;
         var session = new Session(o, _log, _dataDir, script,
             rt => PlugServices(rt, _oneShots, titleCard: false, fullscreen, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), keepBestRun);
         return (session, AttachWindow(session.Runtime, null));
@@ -251,13 +250,14 @@ public sealed class DesktopHost : IDisposable, IReplayService
         SwapTo(new Options { TimeService = _options.TimeService }, keepBestRun: true);
     }
 
+    /// <summary>The game in the window gives way to another; the old one is closed first, so its saves and recording are done with.</summary>
     private void SwapTo(Options o, bool keepBestRun)
     {
-        var (session, painter) = OpenSession(o, null, keepBestRun);
+        bool fullscreen = Runtime.Screen.Fullscreen;
         _painter.Dispose();
         _session.Dispose();
-        (_session, _painter) = (session, painter);
-        _input.Runtime = session.Runtime;
+        (_session, _painter) = OpenSession(o, null, keepBestRun, fullscreen);
+        _input.Runtime = _session.Runtime;
     }
 
     /// <summary>The monitor's density from its pixel and physical widths; 0 when the display does not say.</summary>

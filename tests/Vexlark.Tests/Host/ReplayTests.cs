@@ -63,19 +63,20 @@ public sealed class ReplayTests : IDisposable
     public static TheoryData<string, string, string> Damaged => new()
     {
         { "not a replay", "hello\n", "is not a replay of this game" },
-        { "another build", "vexlark-replay 1\nbuild 0-0\nseed 1\nscene Level1\nscreen 1 1 0 0\nframes\nend 0\n", "another version of the game" },
+        { "another build", "vexlark-replay 1\nbuild 0-0\nseed 1\nscene Level1\nclock 0\nscreen 1 1 0 0\nframes\nend 0\n", "another version of the game" },
         { "cut short", "{HEAD}0.016\n0.016\n", "ends early" },
-        { "a garbage frame", "{HEAD}0.016 zz\nend 1\n", "line 7: a frame that cannot be read" },
+        { "a garbage frame", "{HEAD}0.016 zz\nend 1\n", "line 8: a frame that cannot be read" },
         { "a negative step", "{HEAD}-0.016\nend 1\n", "a frame that cannot be read" },
         { "a count that does not match", "{HEAD}0.016\nend 5\n", "does not match the 1 frames" },
-        { "a bad saved value", "vexlark-replay 1\nbuild {BUILD}\nseed 1\nscene Level1\npref HighScore int x\nscreen 1 1 0 0\nframes\nend 0\n", "a saved value that cannot be read" },
+        { "a clock that is no moment", "vexlark-replay 1\nbuild {BUILD}\nseed 1\nscene Level1\nclock -5\nscreen 1 1 0 0\nframes\nend 0\n", "the clock is not a moment" },
+        { "a bad saved value", "vexlark-replay 1\nbuild {BUILD}\nseed 1\nscene Level1\nclock 0\npref HighScore int x\nscreen 1 1 0 0\nframes\nend 0\n", "a saved value that cannot be read" },
     };
 
     [Theory]
     [MemberData(nameof(Damaged))]
     public void A_damaged_or_foreign_replay_is_refused_with_one_line(string _, string text, string says)
     {
-        string head = $"vexlark-replay 1\nbuild {Replay.BuildId}\nseed 1\nscene Level1\nscreen 1080 1920 0 0\nframes\n";
+        string head = $"vexlark-replay 1\nbuild {Replay.BuildId}\nseed 1\nscene Level1\nclock 0\nscreen 1080 1920 0 0\nframes\n";
         File.WriteAllText(File_("bad.rec"), text.Replace("{HEAD}", head).Replace("{BUILD}", Replay.BuildId));
         var (code, err) = Run("--headless", "--replay", File_("bad.rec"), "--data-dir", File_("d"));
         Assert.Equal(2, code);
@@ -92,6 +93,23 @@ public sealed class ReplayTests : IDisposable
         var (code, err) = Run("--headless", "--replay", File_("any.rec"), flag, value);
         Assert.Equal(2, code);
         Assert.Contains($"cannot go with {flag}", err);
+    }
+
+    /// <summary>A headless game's device clock starts at a fixed moment and runs with the game, so a free-gems reward saves the same time in every run.</summary>
+    [Fact]
+    public void Two_headless_runs_that_earn_free_gems_write_the_same_saved_time()
+    {
+        File.WriteAllText(File_("gems.txt"), "40 press GemsButton\n100 press WatchGemsButton\n");
+        string Report(string name)
+        {
+            var (code, _) = Run("--headless", "--frames", "1200", "--seed", "3", "--pref", "firstTime=int:1", "--pref", "tutorial_mainmenu_1=int:1",
+                "--script", File_("gems.txt"), "--data-dir", File_(name), "--report", File_(name + ".json"));
+            Assert.Equal(0, code);
+            return File.ReadAllText(File_(name + ".json"));
+        }
+        string a = Report("a"), b = Report("b");
+        Assert.Equal(a, b);
+        Assert.Contains("\"savedtime\": \"1/1/2026 12:00:", a);
     }
 
     private static (int Code, string Err) Run(params string[] args)
