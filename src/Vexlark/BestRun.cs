@@ -35,7 +35,8 @@ public sealed class BestRunKeeper : IDisposable
 
     public string PathFor(Runtime rt) => PathFor(rt.Prefs.GetString("PlayerID", ""));
 
-    public bool HasBestRun(Runtime rt) => File.Exists(PathFor(rt));
+    /// <summary>A best run is kept that this build can play (one kept by another version cannot be watched).</summary>
+    public bool HasBestRun(Runtime rt) => Replay.IsPlayableHere(PathFor(rt));
 
     /// <summary>The frame about to run, as the recording keeps it.</summary>
     public void Frame(float delta, in QueuedInput q, Replay.ScreenSeen seen) => _recording.Frame(delta, q, seen);

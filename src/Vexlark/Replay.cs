@@ -63,6 +63,17 @@ public sealed class Replay
     public static string BuildId =>
         typeof(Vexlark.Game.GameSetup).Module.ModuleVersionId.ToString("N") + "-" + typeof(Runtime).Module.ModuleVersionId.ToString("N");
 
+    /// <summary>The file is a replay recorded by this very build: its first two lines say so.</summary>
+    public static bool IsPlayableHere(string path)
+    {
+        try
+        {
+            using var r = new StreamReader(path);
+            return r.ReadLine() == Magic && r.ReadLine() == "build " + BuildId;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     public static Replay Load(string path)
     {
         string text;

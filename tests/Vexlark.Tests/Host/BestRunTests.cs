@@ -68,6 +68,11 @@ public sealed class BestRunTests : IDisposable
             Assert.Equal(score, Replay.Load(kept).Score);
         }
 
+        // A run kept by another build of the game cannot be watched, so it is not offered.
+        File.WriteAllText(kept + ".old", File.ReadAllText(kept).Replace("build " + Replay.BuildId, "build 0-0"));
+        Assert.False(Replay.IsPlayableHere(kept + ".old"));
+        Assert.True(Replay.IsPlayableHere(kept));
+
         var replay = Replay.Load(kept);
         Assert.Equal(0, replay.WatchFrom);  // the best run was played in the program's first scene
         using var r = new Session(new Options { Replay = replay }, new Log(), Path.Combine(_dir, "unused"));
