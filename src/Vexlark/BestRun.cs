@@ -5,8 +5,7 @@ namespace Vexlark;
 
 /// <summary>
 /// Keeps each player's best run in the data folder as a replay: the whole game since the program
-/// started (so it plays back exactly), marked to be watched from the start of the scene the run was
-/// played in, written when a run ends on the game-over panel with a score above the one kept. The game
+/// started (so it plays back exactly), marked to be watched from where the run left the menu, written when a run ends on the game-over panel with a score above the one kept. The game
 /// is recorded as it goes into a side file, so playing for hours costs neither memory nor garbage.
 /// </summary>
 public sealed class BestRunKeeper : IDisposable
@@ -52,6 +51,8 @@ public sealed class BestRunKeeper : IDisposable
             _runFrom = _recording.Frames;
         }
         var snap = GameSetup.Snapshot(rt);
+        // A watcher's view begins where the menu gave way to the run (this frame), not at the menu before it.
+        if (_lastState == "menu" && snap.State != "menu") _runFrom = _recording.Frames - 1;
         if (snap.State == "game-over" && _lastState != "game-over" && snap.Score is int score) Ended(rt, score);
         _lastState = snap.State;
     }

@@ -74,7 +74,8 @@ public sealed class BestRunTests : IDisposable
         Assert.True(Replay.IsPlayableHere(kept));
 
         var replay = Replay.Load(kept);
-        Assert.Equal(0, replay.WatchFrom);  // the best run was played in the program's first scene
+        // The view begins where the first run left the menu: after the menu's frames, well before its end.
+        Assert.InRange(replay.WatchFrom, 20, replay.Frames.Count / 2);
         using var r = new Session(new Options { Replay = replay }, new Log(), Path.Combine(_dir, "unused"));
         while (!r.ReplayEnded) r.Frame(0);
         Assert.Equal("game-over", State(r));
