@@ -56,7 +56,7 @@ public static class SoakBench
             runs += r.Runs;
             Console.WriteLine($"seed {s}: {r.SimulatedSeconds:0} s simulated in {r.WallSeconds:0.000} s, {r.Runs} runs, {r.Exceptions} exceptions");
         }
-        Console.WriteLine($"speed: {sim:0} s simulated ({runs} whole runs) in {wall:0.00} s: {sim / wall:0} simulated s per real s (target >= 2000)");
+        Console.WriteLine($"speed: {sim:0} s simulated ({runs} whole runs) in {wall:0.00} s: {sim / wall:0} simulated s per real s (target >= 5000)");
         return 0;
     }
 }
