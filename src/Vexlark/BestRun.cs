@@ -1,5 +1,5 @@
 using Vexlark.Engine;
-using Vexlark.Game;
+using Vexlark.Game.Run;
 
 namespace Vexlark;
 
@@ -20,6 +20,7 @@ public sealed class BestRunKeeper : IDisposable
     private readonly Dictionary<string, int> _keptScores = new();
     private int _loads = -1, _runFrom;
     private string? _lastState;
+    private GameManager? _hub;
 
     public BestRunKeeper(Replay.Start start, string dataDir)
     {
@@ -43,18 +44,18 @@ public sealed class BestRunKeeper : IDisposable
     /// <summary>After each frame: notes where the current scene began, and keeps the run that just ended if it is the best.</summary>
     public void AfterFrame(Runtime rt)
     {
-        if (_loads < 0) _loads = rt.SceneLoads;
-        else if (rt.SceneLoads != _loads)
+        if (_loads != rt.SceneLoads)
         {
-            // The new scene's first frame is the next one.
+            // The new scene's first frame is the next one (the program's first scene starts at frame 0).
+            if (_loads >= 0) _runFrom = _recording.Frames;
             _loads = rt.SceneLoads;
-            _runFrom = _recording.Frames;
+            _hub = rt.FindObjectOfType<GameManager>();  // found once a scene, not every frame
         }
-        var snap = GameSetup.Snapshot(rt);
+        string? state = _hub?.RunState();
         // A watcher's view begins where the menu gave way to the run (this frame), not at the menu before it.
-        if (_lastState == "menu" && snap.State != "menu") _runFrom = _recording.Frames - 1;
-        if (snap.State == "game-over" && _lastState != "game-over" && snap.Score is int score) Ended(rt, score);
-        _lastState = snap.State;
+        if (_lastState == "menu" && state != "menu") _runFrom = _recording.Frames - 1;
+        if (state == "game-over" && _lastState != "game-over") Ended(rt, _hub!.score);
+        _lastState = state;
     }
 
     private void Ended(Runtime rt, int score)
