@@ -39,6 +39,9 @@ public abstract class Component
         }
     }
 
+    /// <summary>True when its object is active in the hierarchy, enabled or not (as <see cref="Runtime.FindObjectOfType{T}"/> finds it).</summary>
+    public bool IsOnShownObject => GameObjectRef is { ActiveInHierarchy: true };
+
     /// <summary>True when enabled and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && GameObjectRef != null && GameObjectRef.ActiveInHierarchy;
 

@@ -183,7 +183,7 @@ public sealed class Runtime
     public T? FindObjectOfType<T>() where T : class
     {
         foreach (var c in _components)
-            if (c is T t && c.GameObjectRef!.ActiveInHierarchy) return t;
+            if (c is T t && c.IsOnShownObject) return t;
         return null;
     }
 

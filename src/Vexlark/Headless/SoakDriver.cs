@@ -71,9 +71,11 @@ public sealed class SoakDriver
         // The first load after the start sets the baseline; later ones are compared with it.
         bool heapBaseline = false;
 
+        var scene = new SceneHandles(rt);
         for (long f = 0; f < frames; f++)
         {
-            string? state = GameSetup.Snapshot(rt).State;
+            scene.Refresh();
+            string? state = scene.RunManager?.RunState();
             if (state != lastState)
             {
                 stateFrames = 0;
@@ -87,20 +89,20 @@ public sealed class SoakDriver
             {
                 switch (state)
                 {
-                    case "menu": Press(rt, "PlayButton"); break;
-                    case "paused": Press(rt, "ResumeButton"); break;
-                    case "tutorial": Press(rt, Active(rt, "TutorialNextButton") ? "TutorialNextButton" : "TutorialCloseButton"); break;
+                    case "menu": scene.Press("PlayButton"); break;
+                    case "paused": scene.Press("ResumeButton"); break;
+                    case "tutorial": scene.Press(scene.Active("TutorialNextButton") ? "TutorialNextButton" : "TutorialCloseButton"); break;
                     case "keep-going":
-                        if (stateFrames > 45 && Active(rt, "VideoCloseButton")) Press(rt, "VideoCloseButton");
-                        else Press(rt, rng.Next(2) == 0 ? "KeepGoingButton" : "DeclineKeepGoingButton");
+                        if (stateFrames > 45 && scene.Active("VideoCloseButton")) scene.Press("VideoCloseButton");
+                        else scene.Press(rng.Next(2) == 0 ? "KeepGoingButton" : "DeclineKeepGoingButton");
                         break;
                     case "game-over":
-                        if (stateFrames == 45 && rng.Next(2) == 0 && Active(rt, "StopCountButton")) Press(rt, "StopCountButton");
-                        else Press(rt, "RestartButton");
+                        if (stateFrames == 45 && rng.Next(2) == 0 && scene.Active("StopCountButton")) scene.Press("StopCountButton");
+                        else scene.Press("RestartButton");
                         break;
                 }
             }
-            if (Active(rt, "VideoSkipButton") && rng.Next(600) == 0) Press(rt, "VideoSkipButton");
+            if (scene.Active("VideoSkipButton") && rng.Next(600) == 0) scene.Press("VideoSkipButton");
             if (state is "play" or "tutorial" or "boss-fight" && --nextTapIn <= 0)
             {
                 rt.Input.QueueKeyTap();
@@ -109,8 +111,9 @@ public sealed class SoakDriver
 
             rt.Frame(delta);
             result.Frames++;
-            CheckPools(rt, result);
-            bool open = rt.FindObjectOfType<GameManager>()?.gameOver?.ActiveSelf == true;
+            scene.Refresh();
+            CheckPools(scene, result);
+            bool open = scene.RunManager?.gameOver?.ActiveSelf == true;
             if (open && !panelOpen) result.ScreensShown++;
             panelOpen = open;
 
@@ -149,31 +152,84 @@ public sealed class SoakDriver
         if (r.Problems.Count < 20) r.Problems.Add(line);
     }
 
-    private static bool Active(Runtime rt, string name)
+    private static void CheckPools(SceneHandles scene, Result r)
     {
-        var go = rt.FindByName(name);
-        return go != null && go.ActiveInHierarchy;
-    }
-
-    private static void Press(Runtime rt, string name)
-    {
-        var go = rt.FindByName(name);
-        if (go != null && go.ActiveInHierarchy) rt.Input.QueueElementPress(go);
-    }
-
-    private static void CheckPools(Runtime rt, Result r)
-    {
-        var em = rt.FindObjectOfType<EnemyMaker>();
-        if (em != null)
+        if (scene.Enemies is { } em)
         {
             Pool(r, em.greenEnemies); Pool(r, em.blueEnemies); Pool(r, em.redEnemies);
             Pool(r, em.greenEnemyShot); Pool(r, em.blueEnemyShot); Pool(r, em.redEnemyShot);
         }
-        var pc = rt.FindObjectOfType<PlayerController>();
-        if (pc != null)
+        if (scene.Player is { } pc)
         {
             Pool(r, pc.bulletList); Pool(r, pc.bulletList2); Pool(r, pc.bulletList3); Pool(r, pc.bulletList4);
             Pool(r, pc.bulletList5); Pool(r, pc.bulletList6); Pool(r, pc.bulletList7);
+        }
+    }
+
+    /// <summary>
+    /// What the driver looks at every frame, found once per scene load: walking every object and
+    /// component of the scene for them each frame cost more than the frame it was driving. Each look-up
+    /// answers as the runtime's own would (the first shown component of a type; of the objects of a
+    /// name, the shown one, else the first).
+    /// </summary>
+    private sealed class SceneHandles
+    {
+        private readonly Runtime _rt;
+        private readonly Dictionary<string, List<GameObject>> _named = new();
+        private int _load = -1;
+        private GameManager? _gm;
+        private EnemyMaker? _em;
+        private PlayerController? _pc;
+
+        public SceneHandles(Runtime rt) => _rt = rt;
+
+        public GameManager? RunManager => Shown(_gm);
+        public EnemyMaker? Enemies => Shown(_em);
+        public PlayerController? Player => Shown(_pc);
+
+        /// <summary>Finds everything again after a scene load (each of these is made once a scene).</summary>
+        public void Refresh()
+        {
+            if (_rt.SceneLoads == _load) return;
+            _load = _rt.SceneLoads;
+            _named.Clear();
+            _gm = null; _em = null; _pc = null;
+            foreach (var go in _rt.AllObjects)
+            {
+                _gm ??= go.GetComponent<GameManager>();
+                _em ??= go.GetComponent<EnemyMaker>();
+                _pc ??= go.GetComponent<PlayerController>();
+            }
+        }
+
+        private static T? Shown<T>(T? c) where T : Component =>
+            c is { IsOnShownObject: true } ? c : null;
+
+        public bool Active(string name) => Find(name) is { ActiveInHierarchy: true };
+
+        public void Press(string name)
+        {
+            var go = Find(name);
+            if (go != null && go.ActiveInHierarchy) _rt.Input.QueueElementPress(go);
+        }
+
+        private GameObject? Find(string name)
+        {
+            if (!_named.TryGetValue(name, out var all))
+            {
+                all = new List<GameObject>();
+                foreach (var go in _rt.AllObjects)
+                    if (go.Name == name) all.Add(go);
+                _named[name] = all;
+            }
+            GameObject? first = null, shown = null;
+            foreach (var go in all)
+            {
+                if (go.IsDestroyed) continue;
+                first ??= go;
+                if (go.ActiveInHierarchy) shown = go;
+            }
+            return shown ?? first;
         }
     }
 
