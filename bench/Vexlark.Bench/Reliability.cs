@@ -439,7 +439,7 @@ public static class Reliability
     public static int Player(string data)
     {
         using var saves = PreferenceStore.Open(data, new Log());
-        Vexlark.Headless.SoakDriver.Run((ulong)Environment.ProcessId, double.MaxValue / 120, measureHeap: false, saves: saves);
+        Vexlark.Headless.SoakDriver.Run((ulong)Environment.ProcessId, double.MaxValue / 120, soakChecks: false, saves: saves);
         return 0;
     }
 

@@ -41,16 +41,27 @@ public static class SoakBench
 
     /// <summary>
     /// Headless simulation speed over whole runs (menu, play, keep-going offer, game over, restart),
-    /// without the soak's heap checks: one warm-up seed (code compiled, art and sound made), then timed seeds.
+    /// without the soak's checks. The runtime compiles hot code again, optimised, only after it has run
+    /// a while, so the first simulated minutes run at a fraction of the steady speed: warm-up seeds are
+    /// played (and their speed printed, the cold figure) until that is over, then the timed seeds.
     /// </summary>
     public static int Speed(double simulatedSeconds, int seeds)
     {
-        SoakDriver.Run(1000, 300, measureHeap: false);
+        const int WarmUpSeeds = 6;
+        double coldSim = 0, coldWall = 0;
+        for (int s = 1; s <= WarmUpSeeds; s++)
+        {
+            var r = SoakDriver.Run(1000 + (ulong)s, simulatedSeconds / seeds, soakChecks: false);
+            coldSim += r.SimulatedSeconds;
+            coldWall += r.WallSeconds;
+            Console.WriteLine($"warm-up seed {1000 + s}: {r.SimulatedSeconds:0} s simulated in {r.WallSeconds:0.000} s");
+        }
+        Console.WriteLine($"cold (the warm-up, from process start): {coldSim / coldWall:0} simulated s per real s");
         double sim = 0, wall = 0;
         int runs = 0;
         for (int s = 1; s <= seeds; s++)
         {
-            var r = SoakDriver.Run((ulong)s, simulatedSeconds / seeds, measureHeap: false);
+            var r = SoakDriver.Run((ulong)s, simulatedSeconds / seeds, soakChecks: false);
             sim += r.SimulatedSeconds;
             wall += r.WallSeconds;
             runs += r.Runs;

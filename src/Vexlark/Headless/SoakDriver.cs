@@ -46,8 +46,9 @@ public sealed class SoakDriver
             + $"heap after reloads {FirstHeap / 1024} KiB first, {MaxHeapAfterLoad / 1024} KiB most ({HeapGrowth * 100:+0.0;-0.0} %)";
     }
 
+    /// <param name="soakChecks">Whether to watch the pools every frame and the heap after every load (off when only the speed matters).</param>
     /// <param name="saves">A store to play on (the reliability bench kills a player on a real save file); a memory one by default.</param>
-    public static Result Run(ulong seed, double simulatedSeconds, int fps = 60, bool measureHeap = true, PreferenceStore? saves = null)
+    public static Result Run(ulong seed, double simulatedSeconds, int fps = 60, bool soakChecks = true, PreferenceStore? saves = null)
     {
         var result = new Result { Seed = seed };
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -112,7 +113,7 @@ public sealed class SoakDriver
             rt.Frame(delta);
             result.Frames++;
             scene.Refresh();
-            CheckPools(scene, result);
+            if (soakChecks) CheckPools(scene, result);
             bool open = scene.RunManager?.gameOver?.ActiveSelf == true;
             if (open && !panelOpen) result.ScreensShown++;
             panelOpen = open;
@@ -130,7 +131,7 @@ public sealed class SoakDriver
                 panelOpen = false;
                 lastState = null;
                 maxGap = rng.Next(2) == 0 ? 40 : 400;
-                if (measureHeap)
+                if (soakChecks)
                 {
                     long heap = GC.GetTotalMemory(forceFullCollection: true);
                     if (!heapBaseline) { result.FirstHeap = heap; heapBaseline = true; }
