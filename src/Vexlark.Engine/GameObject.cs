@@ -53,11 +53,12 @@ public sealed class Transform
 
     /// <summary>
     /// True when every ancestor sits exactly at the origin, unturned and unscaled, so the world values
-    /// are the local ones plus nothing: the physics step then skips the walk up the parents and gets,
+    /// are the local ones plus nothing: the physics step (and whatever moves every frame) then skips
+    /// the walk up the parents and gets,
     /// bit for bit, what the walk would give (under a parent: world position = local position + 0,
     /// which turns a -0 into 0 as the walk does; rotation = 0 + local rotation; scale = local scale).
     /// </summary>
-    internal bool UnderPlainParents()
+    public bool UnderPlainParents()
     {
         for (var p = GameObject.Parent; p != null; p = p.Parent)
         {

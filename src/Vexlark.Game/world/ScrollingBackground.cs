@@ -46,34 +46,34 @@ public sealed class ScrollingBackground : Component
         if (cam == null) return;
         var c = cam.Transform.Position;
         float step = Speed * Time.DeltaTime;
+        var move = Dir switch
+        {
+            Direction.Up => new Vector2(0, step),
+            Direction.Down => new Vector2(0, -step),
+            Direction.Left => new Vector2(-step, 0),
+            _ => new Vector2(step, 0),
+        };
         for (int i = 0; i < sprites.Count; i++)
         {
             var tile = sprites[i];
-            if (HasLeftView(tile, c)) Wrap(tile);
             var t = tile.Transform;
-            t.Position = t.Position + Dir switch
-            {
-                Direction.Up => new Vector2(0, step),
-                Direction.Down => new Vector2(0, -step),
-                Direction.Left => new Vector2(-step, 0),
-                _ => new Vector2(step, 0),
-            };
+            // Under plain parents a tile's world place is its local one, which spares walking up the
+            // parents three times a tile every frame; either way the tile lands on the same bits.
+            bool plain = t.UnderPlainParents();
+            if (HasLeftView(plain ? t.LocalPosition + Vector2.Zero : t.Position, Extent(tile), c)) Wrap(tile);
+            if (plain) t.LocalPosition = t.LocalPosition + Vector2.Zero + move;
+            else t.Position = t.Position + move;
         }
     }
 
-    private bool HasLeftView(SpriteRenderer tile, Vector2 c)
+    private bool HasLeftView(Vector2 p, Vector2 s, Vector2 c) => Dir switch
     {
-        var p = tile.Transform.Position;
-        var s = Extent(tile);
-        return Dir switch
-        {
-            Direction.Up => p.Y - s.Y / 2 > c.Y + heightCamera / 2,
-            Direction.Down => p.Y + s.Y / 2 < c.Y - heightCamera / 2,
-            // A tile scrolling left waits until its right edge is a sixth of its width past the view.
-            Direction.Left => p.X + s.X / 1.5f < c.X - widthCamera / 2,
-            _ => p.X - s.X / 2 > c.X + widthCamera / 2,
-        };
-    }
+        Direction.Up => p.Y - s.Y / 2 > c.Y + heightCamera / 2,
+        Direction.Down => p.Y + s.Y / 2 < c.Y - heightCamera / 2,
+        // A tile scrolling left waits until its right edge is a sixth of its width past the view.
+        Direction.Left => p.X + s.X / 1.5f < c.X - widthCamera / 2,
+        _ => p.X - s.X / 2 > c.X + widthCamera / 2,
+    };
 
     /// <summary>Puts the tile edge to edge beyond the tile furthest along the trailing side.</summary>
     private void Wrap(SpriteRenderer tile)
@@ -102,9 +102,6 @@ public sealed class ScrollingBackground : Component
         _ => p.X < anchor.X,
     };
 
-    private static Vector2 Extent(SpriteRenderer r)
-    {
-        var b = r.WorldBounds;
-        return new Vector2(b.Width, b.Height);
-    }
+    /// <summary>The tile's width and height in the world, as its bounds give them.</summary>
+    private static Vector2 Extent(SpriteRenderer r) => r.Size * Vector2.Abs(r.Transform.LossyScale);
 }
