@@ -12,6 +12,9 @@ internal sealed class ContactGrid
     /// <summary>Cells along the longer side at most: a box covers few cells even in a huge world.</summary>
     private const int MaxCellsPerSide = 64;
 
+    /// <summary>Up to this many boxes the grid is one cell.</summary>
+    private const int OneCellAtMost = 32;
+
     // Sized for the largest grid up front, and the entries for a busy screen, so that play does not
     // grow them a step at a time.
     private int[] _cellStart = new int[MaxCellsPerSide * MaxCellsPerSide + 1];
@@ -40,6 +43,10 @@ internal sealed class ContactGrid
 
     public void Build(ContactBox[] boxes, int n)
     {
+        _cols = _rows = 1;
+        _originX = _originY = _perCell = 0;
+        // A handful of boxes pair fastest in one cell, which is a plain sweep along x.
+        if (n <= OneCellAtMost) { FillCells(boxes, n); return; }
         // The grid spans where the boxes are: their bounds, trimmed to a few standard deviations
         // around the mean centre, so one far-off collider does not stretch the cells for all the
         // rest (boxes outside the grid fall into its edge cells). A cell is about twice a typical
