@@ -19,6 +19,8 @@ internal sealed class ContactGrid
     // grow them a step at a time.
     private int[] _cellStart = new int[MaxCellsPerSide * MaxCellsPerSide + 1];
     private int[] _entries = new int[1024];
+    /// <summary>For each entry, where in its cell the next entry outside the crowd group is (the cell's length if none).</summary>
+    private int[] _nextOutsideCrowd = new int[1024];
     /// <summary>Each box's columns and rows, worked out once per step for both passes.</summary>
     private CellRange[] _ranges = new CellRange[256];
     private readonly record struct CellRange(int C0, int C1, int R0, int R1);
@@ -29,6 +31,9 @@ internal sealed class ContactGrid
 
     /// <summary>The indices of the boxes in a cell, in ascending order.</summary>
     public ReadOnlySpan<int> Cell(int cell) => _entries.AsSpan(_cellStart[cell], _cellStart[cell + 1] - _cellStart[cell]);
+
+    /// <summary>For each place in <see cref="Cell"/>, the next place whose box is not in the crowd group.</summary>
+    public ReadOnlySpan<int> NextOutsideCrowd(int cell) => _nextOutsideCrowd.AsSpan(_cellStart[cell], _cellStart[cell + 1] - _cellStart[cell]);
 
     /// <summary>The cell a point falls in (points outside the grid go to its edge cells).</summary>
     public int CellAt(float x, float y) => Row(y) * _cols + Column(x);
@@ -133,5 +138,16 @@ internal sealed class ContactGrid
         }
         for (int c = cells; c > 0; c--) _cellStart[c] = _cellStart[c - 1];
         _cellStart[0] = 0;
+
+        if (_nextOutsideCrowd.Length < _entries.Length) _nextOutsideCrowd = new int[_entries.Length];
+        for (int c = 0; c < cells; c++)
+        {
+            int start = _cellStart[c], length = _cellStart[c + 1] - start, next = length;
+            for (int p = length - 1; p >= 0; p--)
+            {
+                _nextOutsideCrowd[start + p] = next;
+                if (!boxes[_entries[start + p]].InCrowd) next = p;
+            }
+        }
     }
 }

@@ -279,6 +279,9 @@ public sealed class PhysicsWorld
     // Tags whose colliders never meet, as a matrix over the tags named in IgnoreContacts.
     private readonly List<string> _ignoredTags = new();
     private bool[] _ignored = Array.Empty<bool>();
+    // A tag whose colliders never meet each other (the player's shots, fanned out by the dozen): the
+    // pair search steps over its members when pairing one of them, rather than testing each pair.
+    private int _crowdGroup = -1;
 
     /// <summary>
     /// Colliders on objects tagged <paramref name="tagA"/> never meet those tagged <paramref name="tagB"/>
@@ -289,6 +292,7 @@ public sealed class PhysicsWorld
     {
         int a = GroupFor(tagA), b = GroupFor(tagB);
         _ignored[a * _ignoredTags.Count + b] = _ignored[b * _ignoredTags.Count + a] = true;
+        if (a == b && _crowdGroup < 0) _crowdGroup = a;
     }
 
     private int GroupFor(string tag)
@@ -377,7 +381,8 @@ public sealed class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             var c = live[i].C;
-            _boxes[i] = new ContactBox(c.MinX, c.MaxX, c.MinY, c.MaxY, c.StepBody, c.ColliderId, c.IsAxisAligned, c, TagGroupOf(c));
+            int group = TagGroupOf(c);
+            _boxes[i] = new ContactBox(c.MinX, c.MaxX, c.MinY, c.MaxY, c.StepBody, c.ColliderId, c.IsAxisAligned, c, group, group >= 0 && group == _crowdGroup);
         }
 
         _nextTouching.Clear();
@@ -388,11 +393,13 @@ public sealed class PhysicsWorld
         for (int cell = 0; cell < _grid.CellCount; cell++)
         {
             var inCell = _grid.Cell(cell);
+            var nextOutsideCrowd = _grid.NextOutsideCrowd(cell);
             for (int p = 0; p < inCell.Length; p++)
             {
                 int i = inCell[p];
                 ref readonly var a = ref boxes[i];
-                for (int q = p + 1; q < inCell.Length; q++)
+                bool crowd = a.InCrowd;
+                for (int q = crowd ? nextOutsideCrowd[p] : p + 1; q < inCell.Length; q = crowd ? nextOutsideCrowd[q] : q + 1)
                 {
                     int j = inCell[q];
                     ref readonly var b = ref boxes[j];
@@ -504,7 +511,8 @@ public sealed class PhysicsWorld
 }
 
 /// <summary>A collider's bounds, body, contact id and shape kind, copied out so the pair loop reads one array.</summary>
-internal readonly record struct ContactBox(float MinX, float MaxX, float MinY, float MaxY, Rigidbody2D? Body, int Id, bool AxisAligned, Collider2D Collider, int TagGroup);
+/// <see cref="InCrowd"/>: of the tag group whose members never meet each other.
+internal readonly record struct ContactBox(float MinX, float MaxX, float MinY, float MaxY, Rigidbody2D? Body, int Id, bool AxisAligned, Collider2D Collider, int TagGroup, bool InCrowd);
 
 /// <summary>A set of collider pairs (open addressing, no allocation once grown); keys are never 0.</summary>
 internal sealed class PairSet
