@@ -15,6 +15,8 @@ public abstract class Component
     internal bool StartQueued;
     internal bool EnabledCalled;
     internal int Index = -1;
+    /// <summary>Places in the runtime's stepper lists (-1: not in that list).</summary>
+    internal int FixedSlot = -1, FrameSlot = -1, LateSlot = -1;
     private bool _enabled = true;
 
     public GameObject GameObject => GameObjectRef ?? throw new InvalidOperationException("Component is not attached.");
@@ -35,7 +37,9 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (GameObjectRef != null) Runtime.Lifecycle.EnabledChanged(this);
+            if (GameObjectRef == null) return;
+            Runtime.ShownChanged(this);
+            Runtime.Lifecycle.EnabledChanged(this);
         }
     }
 
@@ -67,7 +71,7 @@ public abstract class Component
         var c = (Component)MemberwiseClone();
         c.GameObjectRef = null;
         c.Awoken = c.Started = c.StartQueued = c.EnabledCalled = false;
-        c.Index = -1;
+        c.Index = c.FixedSlot = c.FrameSlot = c.LateSlot = -1;
         c.OnCopied();
         return c;
     }

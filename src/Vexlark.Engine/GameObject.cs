@@ -98,7 +98,7 @@ public sealed class GameObject
     private static int _nextId;
     internal readonly List<Component> ComponentList = new(4);
     internal readonly List<GameObject> ChildList = new();
-    internal bool ActiveInHierarchyCached;
+    private bool _activeInHierarchy;
     internal bool Destroyed;
     internal bool PendingDestroy;
     internal bool KeepAcrossLoads;
@@ -111,6 +111,18 @@ public sealed class GameObject
     public GameObject? Parent { get; private set; }
     public bool ActiveSelf { get; private set; }
     public bool ActiveInHierarchy => ActiveInHierarchyCached && !Destroyed;
+
+    /// <summary>Active here and in every parent, kept up to date as they change; the steppers hear of each change.</summary>
+    internal bool ActiveInHierarchyCached
+    {
+        get => _activeInHierarchy;
+        set
+        {
+            if (_activeInHierarchy == value) return;
+            _activeInHierarchy = value;
+            for (int i = 0; i < ComponentList.Count; i++) Runtime.ShownChanged(ComponentList[i]);
+        }
+    }
     public IReadOnlyList<GameObject> Children => ChildList;
     public IReadOnlyList<Component> Components => ComponentList;
     public bool IsDestroyed => Destroyed || PendingDestroy;

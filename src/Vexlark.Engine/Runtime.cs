@@ -13,7 +13,7 @@ public sealed class Runtime
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
     // Only components that override a step are walked in that step (bodies and colliders have none).
-    private readonly List<Component> _fixedSteppers = new(), _frameSteppers = new(), _lateSteppers = new();
+    private readonly StepperList _fixedSteppers = new(StepperList.Kind.Fixed), _frameSteppers = new(StepperList.Kind.Frame), _lateSteppers = new(StepperList.Kind.Late);
     private readonly List<GameObject> _toDestroy = new();
     private readonly List<GameObject> _toSwitchOff = new();
     private readonly Dictionary<string, Action<Runtime>> _scenes = new();
@@ -127,6 +127,14 @@ public sealed class Runtime
             case Camera cam: Cameras.Add(cam); break;
             case AudioSource a: AudioSources.Add(a); break;
         }
+    }
+
+    /// <summary>A component's enabled flag or its object's shown state changed.</summary>
+    internal void ShownChanged(Component c)
+    {
+        if (c.FixedSlot >= 0) _fixedSteppers.Changed(c);
+        if (c.FrameSlot >= 0) _frameSteppers.Changed(c);
+        if (c.LateSlot >= 0) _lateSteppers.Changed(c);
     }
 
     internal void UnregisterComponent(Component c)
@@ -287,6 +295,7 @@ public sealed class Runtime
             int n = fixedSteppers.Count;
             for (int i = 0; i < n; i++)
             {
+                if (!fixedSteppers.MaybeLive(i)) continue;
                 var c = fixedSteppers[i];
                 if (c.Index >= 0 && c.Started && c.IsActiveAndEnabled) Guard(c, static x => x.FixedUpdate(), "FixedUpdate");
             }
@@ -316,6 +325,7 @@ public sealed class Runtime
         int n = list.Count;
         for (int i = 0; i < n; i++)
         {
+            if (!list.MaybeLive(i)) continue;
             var c = list[i];
             if (c.Index < 0 || !c.Started || !c.IsActiveAndEnabled) continue;
             if (which == 1) Guard(c, static x => x.Update(), "Update");
@@ -353,9 +363,9 @@ public sealed class Runtime
         }
         _components.RemoveRange(w, _components.Count - w);
         _nullSlots = 0;
-        _fixedSteppers.RemoveAll(static c => c.Index < 0);
-        _frameSteppers.RemoveAll(static c => c.Index < 0);
-        _lateSteppers.RemoveAll(static c => c.Index < 0);
+        _fixedSteppers.RemoveUnregistered();
+        _frameSteppers.RemoveUnregistered();
+        _lateSteppers.RemoveUnregistered();
     }
 
     internal void Guard(Component c, Action<Component> call, string what)
