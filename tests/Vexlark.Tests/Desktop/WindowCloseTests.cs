@@ -38,7 +38,8 @@ public sealed class WindowCloseTests : IDisposable
             {
                 screen.Resize(window, 32767, 32767);
                 Thread.Sleep(1500); // frames drawn at whatever size the window now has
-                Assert.False(game.HasExited, "the game died when its window was made huge");
+                if (game.HasExited)
+                    Assert.Fail($"the game died when its window was made huge: exit {game.ExitCode}, {(await stderr).Trim()}");
             }
             var clock = Stopwatch.StartNew();
             if (how == Close.Destroy) screen.Destroy(window);
