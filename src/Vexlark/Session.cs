@@ -127,6 +127,7 @@ public sealed class Session : IDisposable
         _recorder?.Dispose();
         BestRun?.Dispose();
         Prefs.Dispose();
+        Vexlark.Game.Assets.AssetCache.WaitForWrites(TimeSpan.FromSeconds(5));
         if (Prefs.UnsavedAtClose > 0)
             Console.Error.WriteLine($"vexlark: {Prefs.UnsavedAtClose} change(s) to the saves could not be written before exit (the disk is full, locked or read-only).");
         if (_scratchDir != null)

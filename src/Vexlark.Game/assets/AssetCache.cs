@@ -52,12 +52,31 @@ public static class AssetCache
         return value;
     }
 
-    /// <summary>Keeps a value made elsewhere under <paramref name="name"/>, written on a worker: nothing waits for the file.</summary>
+    /// <summary>Keeps a value made elsewhere under <paramref name="name"/>, written on a worker: play does not wait for the file.</summary>
     internal static void Keep<T>(string? folder, string name, T value, Action<BinaryWriter, T> write)
     {
         if (folder == null) return;
         string path = Path.Combine(folder, name + ".bin");
-        _ = Task.Run(() => TryWrite(path, value, write));
+        var writing = Task.Run(() => TryWrite(path, value, write));
+        lock (Writing)
+        {
+            Writing.RemoveAll(static t => t.IsCompleted);
+            Writing.Add(writing);
+        }
+    }
+
+    private static readonly List<Task> Writing = new();
+
+    /// <summary>
+    /// Waits up to <paramref name="limit"/> for the files still being written, as a game ends: one that
+    /// quit mid-write would make it all again next launch, and the data folder is not left in use.
+    /// </summary>
+    public static void WaitForWrites(TimeSpan limit)
+    {
+        Task[] pending;
+        lock (Writing) pending = Writing.ToArray();
+        try { Task.WaitAll(pending, limit); }
+        catch (AggregateException) { } // a failed write is a file made afresh next time
     }
 
     private static T? TryRead<T>(string path, Func<BinaryReader, T> read, Action<string>? warn) where T : class
