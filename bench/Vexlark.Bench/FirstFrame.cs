@@ -5,11 +5,12 @@ using Vexlark.Engine;
 namespace Vexlark.Bench;
 
 /// <summary>
-/// Start-up to the first drawn frame, for timing whole processes: "game" opens the window host on
-/// the real first scene (art and sound generated or loaded from the data folder's cache, saves
-/// opened), draws its first frame (the title card, which covers the menu for its first quarter
-/// second) and quits; "menu" does the same with the card skipped, so the first frame draws the whole
-/// menu scene; "bare" opens a window with the library alone, draws one frame and quits.
+/// Start-up to the first drawn frame, for timing whole processes: "game" opens the window host as a
+/// plain launch does, shows its first frame (the title card, drawn before anything of the game is set
+/// up) and quits; "menu" sets the game up first (art and sound generated or loaded from the data
+/// folder's cache, saves opened, first scene built) and skips the card, so the first frame draws the
+/// whole menu scene; "to-menu" runs a plain launch until the card has faded and the menu shows alone;
+/// "bare" opens a window with the library alone, draws one frame and quits.
 /// </summary>
 public static class FirstFrame
 {
@@ -34,10 +35,19 @@ public static class FirstFrame
             var o = Options.Parse(["--data-dir", data.FullName]);
             using var host = DesktopHost.Open(o, new Log(), data.FullName, null, new HostSettings(), out string? error);
             if (host == null) { Console.Error.WriteLine(error); return 2; }
-            if (which == "menu") host.Runtime.Screen.SplashShowing = false;
-            host.Step();
-            if (host.Runtime.ActiveScene != Vexlark.Game.GameSetup.FirstScene) return 1;
-            return 0;
+            switch (which)
+            {
+                case "menu":
+                    host.Runtime.Screen.SplashShowing = false;
+                    host.Step();
+                    return host.Runtime.ActiveScene == Vexlark.Game.GameSetup.FirstScene && !host.TitleCardOnly ? 0 : 1;
+                case "to-menu":
+                    do host.Step(); while (!host.TitleCardGone);
+                    return host.Runtime.ActiveScene == Vexlark.Game.GameSetup.FirstScene ? 0 : 1;
+                default:
+                    host.Step();
+                    return host.TitleCardOnly ? 0 : 1;
+            }
         }
         finally
         {

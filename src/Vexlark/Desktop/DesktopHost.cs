@@ -28,31 +28,45 @@ public sealed class DesktopHost : IDisposable, IReplayService
 
     private readonly Options _options;
     private readonly HostSettings _settings;
-    private Session _session;
-    private ScenePainter _painter;
+    /// <summary>The game in the window; null while it still sets itself up behind the title card.</summary>
+    private Session? _session;
+    private ScenePainter? _painter;
+    /// <summary>The game being set up on a worker while the title card shows; null before it starts and once it is in.</summary>
+    private Task<StartedGame>? _starting;
+    private readonly InputScript? _script;
     private readonly Log _log;
     private readonly string _dataDir;
     /// <summary>The player asked to watch the kept best run; it starts after this frame.</summary>
     private bool _watchRequested;
     /// <summary>A kept run is playing in place of the game (not a --replay from the command line).</summary>
     private bool _watching;
-    private readonly InputPump _input;
+    private InputPump? _input;
     private readonly WindowKeeper? _window;
     private readonly Log _hostLog;
-    private readonly RaylibAudio? _audio;
-    private readonly MutableOneShots _oneShots;
+    private RaylibAudio? _audio;
+    private MutableOneShots? _oneShots;
+    private readonly GlyphFont _font;
+    /// <summary>The screen the window keeper restores into before the game is there to take it.</summary>
+    private readonly ScreenInfo _screenBeforeGame = new();
     private readonly Action _draw;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly bool _fixedClock;
     private double _lastFrame, _deadline;
-    private bool _vsync, _drawn, _quit, _drawFailed, _artReadAhead;
+    /// <summary>When the title card was first shown (the host's clock); the card's hold counts from it.</summary>
+    private double? _cardShownAt;
+    private bool _vsync, _drawn, _quit, _drawFailed, _artReadAhead, _closeRequested;
     private int _exitCode;
     /// <summary>The longest window side the graphics driver draws.</summary>
     private readonly int _largestSide;
     private bool _toldTooLarge;
 
-    public Runtime Runtime => _session.Runtime;
-    public bool GlowDrawn => _painter.GlowDrawn;
+    /// <summary>The game's runtime; while the game still sets itself up behind the title card, this waits for it.</summary>
+    public Runtime Runtime => GameReady(wait: true)!.Runtime;
+    public bool GlowDrawn => _painter?.GlowDrawn ?? false;
+    /// <summary>The last frame shown was the title card alone.</summary>
+    public bool TitleCardOnly { get; private set; }
+    /// <summary>The game is in and its title card has faded.</summary>
+    public bool TitleCardGone => _session != null && !_session.Runtime.Screen.SplashShowing;
 
     public static int Run(Options o, Log log, string dataDir, InputScript? script = null)
     {
@@ -72,14 +86,13 @@ public sealed class DesktopHost : IDisposable, IReplayService
     {
         error = DisplayCheck.NoDisplayMessage;
         if (!DisplayCheck.HasDisplay()) return null;
-        // Art and sound are made (or loaded from the data folder's cache) on worker threads while the
-        // window opens, and the game itself (saves opened, sound device, first scene built) is set up on
-        // another: opening the window is the longest single step of start-up and needs none of them.
-        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(dataDir, line => Console.Error.WriteLine($"vexlark: {line}"));
         // The window's own news (no sound device, a screenshot saved) goes to the terminal, not into the
         // game's log: the report and a replay of this game must not depend on which host ran it.
         var hostLog = new Log { Sink = line => Console.WriteLine(line) };
-        var game = Task.Run(() => StartGame(o, log, dataDir, script, hostLog));
+        // A plain launch shows the title card the moment the window is open and sets the game up behind
+        // it; a run that must show a given frame or write its saves, report or recording whatever
+        // happens sets the game up beside the opening window and starts with it.
+        var game = CardBeforeGame(o) ? null : StartGame(o, log, dataDir, script, hostLog);
         var icon = Task.Run(() => GameIcon.Draw(64));
         try
         {
@@ -97,11 +110,12 @@ public sealed class DesktopHost : IDisposable, IReplayService
             return null;
         }
         if (!Raylib.IsWindowReady()) { EndUnused(game); return null; }
+        // First, so a window destroyed from outside from here on is a clean quit.
+        XErrors.Install();
         var font = GlyphFont.StartEnlarging();
         SetIcon(icon.GetAwaiter().GetResult());
-        XErrors.Install();
         error = null;
-        try { return new DesktopHost(o, log, dataDir, game.GetAwaiter().GetResult(), font, settings, hostLog); }
+        try { return new DesktopHost(o, log, dataDir, script, game, font, settings, hostLog); }
         catch
         {
             EndUnused(game);
@@ -110,10 +124,28 @@ public sealed class DesktopHost : IDisposable, IReplayService
         }
     }
 
+    /// <summary>
+    /// The title card comes first and the game follows when nothing but play is asked for: a picture of
+    /// frame F (the same on every machine), a replay (it brings its own screen), or saves, a report or a
+    /// recording the run must write even when the window is closed at once all start with the game.
+    /// </summary>
+    private static bool CardBeforeGame(Options o) =>
+        o.ScreenshotFile == null && o.Replay == null && o.ReportFile == null && o.RecordFile == null && o.Prefs.Count == 0;
+
     /// <summary>The game as set up beside the opening window: its session and the sound it plays through.</summary>
     private sealed record StartedGame(Session Session, RaylibAudio? Audio, MutableOneShots OneShots);
 
-    private static StartedGame StartGame(Options o, Log log, string dataDir, InputScript? script, Log hostLog)
+    /// <summary>
+    /// Sets the game up on workers: the art and sound are made (or loaded from the data folder's cache)
+    /// side by side while the saves are opened, the sound device found and the first scene built.
+    /// </summary>
+    private static Task<StartedGame> StartGame(Options o, Log log, string dataDir, InputScript? script, Log hostLog)
+    {
+        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(dataDir, line => Console.Error.WriteLine($"vexlark: {line}"));
+        return Task.Run(() => SetUpGame(o, log, dataDir, script, hostLog));
+    }
+
+    private static StartedGame SetUpGame(Options o, Log log, string dataDir, InputScript? script, Log hostLog)
     {
         var audio = RaylibAudio.TryOpen(hostLog);
         var oneShots = new MutableOneShots((IAudioOutput?)audio ?? NullAudio.Instance);
@@ -131,9 +163,10 @@ public sealed class DesktopHost : IDisposable, IReplayService
         }
     }
 
-    /// <summary>Closes the saves and the sound device of a game that will not be played (the window did not open).</summary>
-    private static void EndUnused(Task<StartedGame> game)
+    /// <summary>Closes the saves and the sound device of a game that will not be played (the window did not open, or closed first).</summary>
+    private static void EndUnused(Task<StartedGame>? game)
     {
+        if (game == null) return;
         try
         {
             var started = game.GetAwaiter().GetResult();
@@ -160,7 +193,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
             Raylib.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
-    private DesktopHost(Options o, Log log, string dataDir, StartedGame game, Task<GlyphFont.Enlarged> font, HostSettings settings, Log hostLog)
+    private DesktopHost(Options o, Log log, string dataDir, InputScript? script, Task<StartedGame>? game, Task<GlyphFont.Enlarged> font, HostSettings settings, Log hostLog)
     {
         _options = o;
         _settings = settings;
@@ -173,26 +206,60 @@ public sealed class DesktopHost : IDisposable, IReplayService
         Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
         Raylib.SetTargetFPS(0);
         _hostLog = hostLog;
-        _audio = game.Audio;
-        _oneShots = game.OneShots;
-
         _log = log;
         _dataDir = dataDir;
+        _script = script;
+        // A screenshot run keeps the start size so a scripted picture is the same on every machine.
+        _window = _fixedClock ? null : new WindowKeeper(dataDir, () => Screen, _hostLog);
+        // The title card shows in the window's kept place; a game already set up takes the kept
+        // fullscreen straight into its own screen settings.
+        if (game == null) _window?.Restore(StartWidth / 3, StartHeight / 3);
+        _font = new GlyphFont(font);
+        _draw = DrawFrame;
+        _lastFrame = _deadline = Now;
+        if (game != null)
+        {
+            TakeGame(game.GetAwaiter().GetResult());
+            _window?.Restore(StartWidth / 3, StartHeight / 3);
+        }
+    }
+
+    /// <summary>The game's screen settings, or the window keeper's until the game is there.</summary>
+    private ScreenInfo Screen => _session?.Runtime.Screen ?? _screenBeforeGame;
+
+    /// <summary>Plugs a set-up game into the window; its clock starts now.</summary>
+    private void TakeGame(StartedGame game)
+    {
+        _starting = null;
+        _audio = game.Audio;
+        _oneShots = game.OneShots;
         _session = game.Session;
-        _painter = AttachWindow(_session.Runtime, font);
-        _input = new InputPump(Runtime)
+        var rt = _session.Runtime;
+        _painter = AttachWindow(rt);
+        _input = new InputPump(rt)
         {
             Box = () => _painter.Box,
             Playing = () => GameSetup.Snapshot(Runtime).State is "play" or "boss-fight",
         };
-        // A screenshot run keeps the start size so a scripted picture is the same on every machine.
-        if (!_fixedClock)
-        {
-            _window = new WindowKeeper(dataDir, () => Runtime.Screen, _hostLog);
-            _window.Restore(StartWidth / 3, StartHeight / 3);
-        }
-        _draw = DrawFrame;
         _lastFrame = _deadline = Now;
+    }
+
+    /// <summary>The game once it is set up: started the frame after the first title card showed, taken in when ready (or at once with <paramref name="wait"/>).</summary>
+    private Session? GameReady(bool wait)
+    {
+        if (_session != null) return _session;
+        // Nothing of the game starts before the first title card is out.
+        if (_starting == null && _cardShownAt == null && !wait) return null;
+        if (_starting == null)
+        {
+            _starting = StartGame(_options, _log, _dataDir, _script, _hostLog);
+            // Behind the card the atlases are read too, so the menu's first frames do not wait for the disk.
+            if (!wait) ReadArtAhead();
+        }
+        if (!wait && !_starting.IsCompleted) return null;
+        TakeGame(_starting.GetAwaiter().GetResult());
+        _session!.Runtime.Screen.Fullscreen = _screenBeforeGame.Fullscreen;
+        return _session;
     }
 
     private double Now => _clock.Elapsed.TotalSeconds;
@@ -202,25 +269,25 @@ public sealed class DesktopHost : IDisposable, IReplayService
     {
         // The title card opens the program, not a swap.
         var session = new Session(o, _log, _dataDir, script,
-            rt => PlugServices(rt, _oneShots, titleCard: false, fullscreen, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), keepBestRun);
-        return (session, AttachWindow(session.Runtime, null));
+            rt => PlugServices(rt, _oneShots!, titleCard: false, fullscreen, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), keepBestRun);
+        return (session, AttachWindow(session.Runtime));
     }
 
     /// <summary>Plugs the window into a game: its size and density, the painter and screen capture, watching runs.</summary>
-    private ScenePainter AttachWindow(Runtime rt, Task<GlyphFont.Enlarged>? font)
+    private ScenePainter AttachWindow(Runtime rt)
     {
         rt.Replays = this;
         rt.Screen.Width = Raylib.GetScreenWidth();
         rt.Screen.Height = Raylib.GetScreenHeight();
         rt.Screen.Dpi = MonitorDpi();
-        var painter = new ScenePainter(rt, font) { GlowAllowed = _settings.GlowAllowed, HostLog = _hostLog };
+        var painter = new ScenePainter(rt, _font) { GlowAllowed = _settings.GlowAllowed, HostLog = _hostLog };
         rt.ScreenReader = new ScreenCapture(() => painter.Box);
         return painter;
     }
 
     // --- Watching the kept best run ---
 
-    public bool HasBestRun => _session.BestRun?.HasBestRun(Runtime) ?? false;
+    public bool HasBestRun => _session?.BestRun?.HasBestRun(_session.Runtime) ?? false;
 
     public void WatchBestRun() => _watchRequested = true;
 
@@ -228,7 +295,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     private void StartWatching()
     {
         _watchRequested = false;
-        string? path = _session.BestRun?.PathFor(Runtime);
+        string? path = _session!.BestRun?.PathFor(_session.Runtime);
         Replay replay;
         try { replay = Replay.Load(path ?? throw new Replay.ReplayException("no best run is kept")); }
         catch (Replay.ReplayException e)
@@ -237,8 +304,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
             return;
         }
         SwapTo(new Options { Replay = replay, TimeService = _options.TimeService }, keepBestRun: false);
-        _oneShots.Muted = true;
-        for (int i = 0; i < replay.WatchFrom; i++) _session.Frame(0);
+        _oneShots!.Muted = true;
+        for (int i = 0; i < replay.WatchFrom; i++) _session!.Frame(0);
         _oneShots.Muted = false;
         _watching = true;
     }
@@ -253,11 +320,11 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// <summary>The game in the window gives way to another; the old one is closed first, so its saves and recording are done with.</summary>
     private void SwapTo(Options o, bool keepBestRun)
     {
-        bool fullscreen = Runtime.Screen.Fullscreen;
-        _painter.Dispose();
-        _session.Dispose();
+        bool fullscreen = Screen.Fullscreen;
+        _painter?.Dispose();
+        _session?.Dispose();
         (_session, _painter) = OpenSession(o, null, keepBestRun, fullscreen);
-        _input.Runtime = _session.Runtime;
+        _input!.Runtime = _session.Runtime;
     }
 
     /// <summary>The monitor's density from its pixel and physical widths; 0 when the display does not say.</summary>
@@ -271,35 +338,39 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// <summary>Runs frames until the game quits or the window is closed; a close quits after the frame it arrives in.</summary>
     public int Loop()
     {
-        while (!_quit && !_input.CloseRequested && !XErrors.WindowGone) Step();
+        while (!_quit && !CloseRequested && !XErrors.WindowGone) Step();
         if (XErrors.WindowGone) _hostLog.Write("The window was destroyed from outside; the game quits and keeps its saves.");
         // The same report as headless, so a run played with real clicks can be checked.
         if (_options.ReportFile != null && Report.WriteAtExit(Runtime, _options.ReportFile) != 0) _exitCode = 1;
         return _exitCode;
     }
 
-    /// <summary>One frame of the game in the window.</summary>
+    private bool CloseRequested => _closeRequested || (_input?.CloseRequested ?? false);
+
+    /// <summary>One frame in the window: the game's, or the title card alone while the game sets itself up.</summary>
     public void Step()
     {
-        var rt = Runtime;
-        ApplyScreenSettings(rt);
+        if (GameReady(wait: false) is { } session) GameFrame(session);
+        else CardFrame();
+    }
+
+    private void GameFrame(Session session)
+    {
+        var rt = session.Runtime;
+        ApplyScreenSettings(rt.Screen);
 
         double now = Now;
         float delta = _fixedClock ? 1f / _options.Fps : (float)Math.Min(now - _lastFrame, 0.1);
         _lastFrame = now;
 
         _drawn = false;
-        _session.Frame(delta, _draw);
-        if (!_artReadAhead)
-        {
-            // The first frame is out: the kept art's atlases are read on a worker while the title card
-            // shows, so the frames that first draw them do not wait for the disk.
-            _artReadAhead = true;
-            if (_options.Scene != DemoScene.Name) _ = Task.Run(ArtLibrary.LoadPixelsAhead);
-        }
+        session.Frame(delta, _draw);
+        // The game's first frame is out: the kept art's atlases are read on a worker while the title
+        // card shows, so the frames that first draw them do not wait for the disk.
+        ReadArtAhead();
         if (_watchRequested) StartWatching();
-        else if (_watching && (_session.ReplayEnded || _input.TakeBackPress())) StopWatching();
-        _input.TakeBackPress();
+        else if (_watching && (_session!.ReplayEnded || _input!.TakeBackPress())) StopWatching();
+        _input!.TakeBackPress();
         _audio?.Update();
         if (!_drawn)
         {
@@ -311,36 +382,59 @@ public sealed class DesktopHost : IDisposable, IReplayService
         Raylib.EndDrawing();
         _input.Read();
         _window?.Track();
-        if ((_options.Frames >= 0 && rt.Time.FrameCount >= _options.Frames) || (_session.ReplayEnded && !_watching)) _quit = true;
-        Pace(rt);
+        if ((_options.Frames >= 0 && rt.Time.FrameCount >= _options.Frames) || (_session!.ReplayEnded && !_watching)) _quit = true;
+        Pace(_settings.Uncapped || _fixedClock ? 0 : rt.Screen.TargetFrameRate);
     }
 
-    /// <summary>
-    /// The title card stays this long (seconds of the game's clock), the last part fading out. It ends before
-    /// the menu's buttons wake (half a second), so a Play press can never land while it still shows.
-    /// </summary>
-    private const float SplashHold = 0.25f, SplashFade = 0.2f;
+    private void ReadArtAhead()
+    {
+        if (_artReadAhead) return;
+        _artReadAhead = true;
+        if (_options.Scene != DemoScene.Name) _ = Task.Run(ArtLibrary.LoadPixelsAhead);
+    }
+
+    /// <summary>The title card's frames before the game is in are drawn at this rate.</summary>
+    private const int CardFrameRate = 60;
+
+    /// <summary>The title card alone, drawn while the game sets itself up on workers; it counts as none of the game's frames.</summary>
+    private void CardFrame()
+    {
+        ApplyScreenSettings(_screenBeforeGame);
+        ScenePainter.DrawTitleCardOnly(_font, Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _screenBeforeGame.Aspect));
+        _cardShownAt ??= Now;
+        TitleCardOnly = true;
+        Raylib.EndDrawing();
+        if (Raylib.WindowShouldClose()) _closeRequested = true;
+        _window?.Track();
+        if (_options.Frames == 0) _quit = true;
+        Pace(_settings.Uncapped ? 0 : CardFrameRate);
+    }
 
     private void DrawFrame()
     {
         _drawn = true;
+        var painter = _painter!;
         try
         {
-            _painter.Focused = _input.Focus.Focused;
-            var screen = Runtime.Screen;
-            float t = Runtime.Time.RealTime;
-            if (screen.SplashShowing && t <= SplashHold)
+            painter.Focused = _input!.Focus.Focused;
+            var rt = _session!.Runtime;
+            var screen = rt.Screen;
+            // The card's time: the game's clock in a picture of frame F, else the time since the card first showed.
+            _cardShownAt ??= Now;
+            float t = _fixedClock ? rt.Time.RealTime : (float)(Now - _cardShownAt.Value);
+            TitleCardOnly = screen.SplashShowing && t <= TitleCard.Hold;
+            if (TitleCardOnly)
             {
                 // The card hides everything: the scene is drawn from the first frame it shows through.
-                _painter.DrawTitleCardOnly(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                painter.DrawTitleCardOnly(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 return;
             }
-            _painter.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (_watching) _painter.DrawBanner("BEST RUN  -  ESC TO RETURN");
+            painter.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (_watching) painter.DrawBanner("BEST RUN  -  ESC TO RETURN");
             if (screen.SplashShowing)
             {
-                if (t >= SplashHold + SplashFade) screen.SplashShowing = false;
-                else _painter.DrawSplash(1f - (t - SplashHold) / SplashFade);
+                if (t >= TitleCard.Hold + TitleCard.Fade) screen.SplashShowing = false;
+                else painter.DrawSplash(1f - (t - TitleCard.Hold) / TitleCard.Fade);
             }
         }
         catch (Exception e)
@@ -366,11 +460,10 @@ public sealed class DesktopHost : IDisposable, IReplayService
     }
 
     /// <summary>Carries the game's screen wishes (frame rate, sync, fullscreen) to the window, and the window's size back.</summary>
-    private void ApplyScreenSettings(Runtime rt)
+    private void ApplyScreenSettings(ScreenInfo s)
     {
         KeepWithinDriver();
-        var s = rt.Screen;
-        if (_input.FullscreenToggleRequested)
+        if (_input?.FullscreenToggleRequested == true)
         {
             _input.FullscreenToggleRequested = false;
             s.Fullscreen = !s.Fullscreen;
@@ -394,18 +487,25 @@ public sealed class DesktopHost : IDisposable, IReplayService
     private void KeepWithinDriver()
     {
         // The driver reads the window's size from the X server as it draws: look at the latest one first.
-        _input.PollAndRead();
+        Poll();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w <= _largestSide && h <= _largestSide) return;
-        if (!_toldTooLarge) Runtime.Log.Write($"The window was made {w} x {h}, larger than the graphics driver draws; it is kept to {_largestSide} pixels a side.");
+        if (!_toldTooLarge) (_session?.Runtime.Log ?? _hostLog).Write($"The window was made {w} x {h}, larger than the graphics driver draws; it is kept to {_largestSide} pixels a side.");
         _toldTooLarge = true;
         Raylib.SetWindowSize(Math.Min(w, _largestSide), Math.Min(h, _largestSide));
     }
 
     /// <summary>Waits for the game's target frame rate, polling input all the while so no click is lost.</summary>
-    private void Pace(Runtime rt)
+    /// <summary>Polls the window's events: the game's input once the game is in, before it only a close request.</summary>
+    private void Poll()
     {
-        int fps = _settings.Uncapped || _fixedClock ? 0 : rt.Screen.TargetFrameRate;
+        if (_input != null) { _input.PollAndRead(); return; }
+        Raylib.PollInputEvents();
+        if (Raylib.WindowShouldClose()) _closeRequested = true;
+    }
+
+    private void Pace(int fps)
+    {
         double now = Now;
         if (fps <= 0) { _deadline = now; return; }
         double period = 1.0 / fps;
@@ -415,7 +515,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
         {
             if (_deadline - now > 0.002) Thread.Sleep(1);
             else Thread.Yield();
-            _input.PollAndRead();
+            Poll();
         }
     }
 
@@ -435,10 +535,13 @@ public sealed class DesktopHost : IDisposable, IReplayService
     public void Dispose()
     {
         _window?.Save();
-        _input.Dispose();
-        _painter.Dispose();
+        _input?.Dispose();
+        _painter?.Dispose();
+        _font.Dispose();
         _audio?.Dispose();
-        _session.Dispose();
+        _session?.Dispose();
         Raylib.CloseWindow();
+        // A game still setting itself up when the window closed is closed once it is ready.
+        EndUnused(_starting);
     }
 }

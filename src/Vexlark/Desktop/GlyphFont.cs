@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Vexlark.Desktop;
@@ -54,17 +55,19 @@ internal sealed unsafe class GlyphFont : IDisposable
             has[code] = true;
         }
         float baseSize = font.BaseSize;
-        return Task.Run(() =>
-        {
-            var big = bits;
-            int bw = w, bh = h;
-            for (int r = 0; r < Rounds; r++) { big = PixelScale.Scale2x(big, bw, bh); bw *= 2; bh *= 2; }
-            var cover = PixelScale.Soften(big, bw, bh);
-            var alpha = new byte[bw * bh];
-            for (int i = 0; i < alpha.Length; i++) alpha[i] = (byte)(cover[i] * 255f + 0.5f);
-            var (pixels, levels) = WithMipmaps(alpha, bw, bh);
-            return new Enlarged(pixels, bw, bh, levels, source, advance, has, baseSize);
-        });
+        return Task.Run(() => Enlarge(bits, w, h, source, advance, has, baseSize));
+    }
+
+    /// <summary>Scales the glyph bits up, softens their edges and makes the mipmaps (on a worker, before the first frame).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Enlarged Enlarge(bool[] bits, int w, int h, Rectangle[] source, float[] advance, bool[] has, float baseSize)
+    {
+        var big = bits;
+        int bw = w, bh = h;
+        for (int r = 0; r < Rounds; r++) { big = PixelScale.Scale2x(big, bw, bh); bw *= 2; bh *= 2; }
+        var alpha = PixelScale.Soften(big, bw, bh);
+        var (pixels, levels) = WithMipmaps(alpha, bw, bh);
+        return new Enlarged(pixels, bw, bh, levels, source, advance, has, baseSize);
     }
 
     /// <summary>
@@ -72,6 +75,7 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// each the average of the four pixels above it: made here on the worker, since having the
     /// graphics driver make them costs the window's thread a tenth of a second on a software driver.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (uint[] Pixels, int Levels) WithMipmaps(byte[] alpha, int w, int h)
     {
         int total = 0, levels = 0;

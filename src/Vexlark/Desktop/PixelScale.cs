@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Vexlark.Desktop;
 
 /// <summary>
@@ -5,8 +7,13 @@ namespace Vexlark.Desktop;
 /// diagonals come out as smooth steps instead of blocks. Three rounds turn the small built-in font
 /// into outlines that stay clean when drawn large.
 /// </summary>
+/// <remarks>
+/// Both run once, on the start-up path before the first frame, over a million pixels: they are compiled
+/// fully optimised at once rather than first in the quick unoptimised form.
+/// </remarks>
 public static class PixelScale
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool[] Scale2x(bool[] src, int w, int h)
     {
         var dst = new bool[w * 2 * h * 2];
@@ -33,24 +40,40 @@ public static class PixelScale
         return dst;
     }
 
-    /// <summary>Coverage in 0..1 from a 3x3 box around each pixel: a soft edge one pixel wide.</summary>
-    public static float[] Soften(bool[] src, int w, int h)
+    /// <summary>
+    /// Coverage as alpha (0..255) from a 3x3 box around each pixel, the box's cells beyond the edge
+    /// counting as empty: a soft edge one pixel wide.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static byte[] Soften(bool[] src, int w, int h)
     {
-        var dst = new float[w * h];
+        Span<byte> alphaOf = stackalloc byte[10];
+        for (int on = 0; on <= 9; on++) alphaOf[on] = (byte)(on / 9f * 255f + 0.5f);
+        // Each row's sums of three across, then three of those down: two additions a pixel, not nine.
+        var across = new byte[w * h];
         for (int y = 0; y < h; y++)
+        {
+            int row = y * w;
             for (int x = 0; x < w; x++)
             {
-                int n = 0, on = 0;
-                for (int dy = -1; dy <= 1; dy++)
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        int xx = x + dx, yy = y + dy;
-                        if (xx < 0 || yy < 0 || xx >= w || yy >= h) { n++; continue; }
-                        n++;
-                        if (src[yy * w + xx]) on++;
-                    }
-                dst[y * w + x] = on / (float)n;
+                int sum = src[row + x] ? 1 : 0;
+                if (x > 0 && src[row + x - 1]) sum++;
+                if (x < w - 1 && src[row + x + 1]) sum++;
+                across[row + x] = (byte)sum;
             }
+        }
+        var dst = new byte[w * h];
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * w;
+            for (int x = 0; x < w; x++)
+            {
+                int on = across[row + x];
+                if (y > 0) on += across[row - w + x];
+                if (y < h - 1) on += across[row + w + x];
+                dst[row + x] = alphaOf[on];
+            }
+        }
         return dst;
     }
 }

@@ -30,11 +30,11 @@ internal sealed class ScenePainter : IDisposable
     public bool GlowAllowed { get; set; } = true;
     public bool GlowDrawn { get; private set; }
 
-    /// <param name="font">The font, enlarged on a worker while the host set up; made here when not given.</param>
-    public ScenePainter(Runtime rt, Task<GlyphFont.Enlarged>? font = null)
+    /// <param name="font">The window's font; the host keeps it for every game it shows and disposes it.</param>
+    public ScenePainter(Runtime rt, GlyphFont font)
     {
         _rt = rt;
-        _font = new GlyphFont(font);
+        _font = font;
     }
 
     public static Camera? ActiveCamera(Runtime rt)
@@ -109,24 +109,21 @@ internal sealed class ScenePainter : IDisposable
     /// </summary>
     public void DrawTitleCardOnly(int windowWidth, int windowHeight)
     {
-        var box = Letterbox.Fit(windowWidth, windowHeight, AspectOf(_rt));
-        Box = box;
+        Box = Letterbox.Fit(windowWidth, windowHeight, AspectOf(_rt));
         GlowDrawn = false;
+        DrawTitleCardOnly(_font, Box);
+    }
+
+    /// <summary>Begins the window's frame with the title card alone in <paramref name="box"/> (before any game is there to draw).</summary>
+    public static void DrawTitleCardOnly(GlyphFont font, Letterbox box)
+    {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RColor.Black);
-        DrawSplash(1f);
+        TitleCard.Draw(font, box, 1f);
     }
 
     /// <summary>The start-up title card over the picture, at the given opacity.</summary>
-    public void DrawSplash(float alpha)
-    {
-        var b = Box;
-        if (b.Width <= 0 || b.Height <= 0 || alpha <= 0) return;
-        float k = b.Height / Canvas.ReferenceHeight;
-        Raylib.DrawRectangle((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height, RlColor.Of(EColor.FromRgb(0x05030F).WithAlpha(alpha)));
-        _font.Draw("VEXLARK", b.X, b.Y + b.Height * 0.38f, b.Width, 240 * k, 180 * k, TextAlign.Center, RlColor.Of(EColor.FromRgb(0x3AF0FF).WithAlpha(alpha)));
-        _font.Draw("TAP TO HOP. SAVE THE CITY.", b.X, b.Y + b.Height * 0.52f, b.Width, 80 * k, 52 * k, TextAlign.Center, RlColor.Of(EColor.FromRgb(0xFF4FD8).WithAlpha(alpha)));
-    }
+    public void DrawSplash(float alpha) => TitleCard.Draw(_font, Box, alpha);
 
     private static void DrawBars(int ww, int wh, int bx, int by, int bw, int bh)
     {
@@ -342,7 +339,6 @@ internal sealed class ScenePainter : IDisposable
     public void Dispose()
     {
         _bloom?.Dispose();
-        _font.Dispose();
         _textures.Dispose();
     }
 }

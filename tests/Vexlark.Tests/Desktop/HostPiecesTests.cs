@@ -132,9 +132,33 @@ public class PixelScaleTests
     public void Soften_gives_edges_partial_cover_and_keeps_solid_areas_solid()
     {
         var src = Grid("###.", "###.", "###.");
-        var cover = PixelScale.Soften(src, 4, 3);
-        Assert.Equal(1f, cover[1 * 4 + 1]);
-        Assert.InRange(cover[1 * 4 + 2], 0.5f, 0.8f);
-        Assert.InRange(cover[1 * 4 + 3], 0.2f, 0.5f);
+        var alpha = PixelScale.Soften(src, 4, 3);
+        Assert.Equal(255, alpha[1 * 4 + 1]);
+        Assert.InRange(alpha[1 * 4 + 2], 128, 204);
+        Assert.InRange(alpha[1 * 4 + 3], 51, 128);
+    }
+
+    public static TheoryData<int, int, int> SoftenSizes => new()
+    {
+        { 1, 1, 1 }, { 5, 1, 2 }, { 1, 6, 3 }, { 2, 2, 4 }, { 7, 5, 5 }, { 33, 17, 6 },
+    };
+
+    /// <summary>The two-pass sums against the plain count of each pixel's 3x3 box, edges and thin images included.</summary>
+    [Theory]
+    [MemberData(nameof(SoftenSizes))]
+    public void Soften_counts_every_pixels_box_exactly_up_to_the_edges(int w, int h, int seed)
+    {
+        var random = new Random(seed);
+        var src = Enumerable.Range(0, w * h).Select(_ => random.Next(2) == 1).ToArray();
+        var alpha = PixelScale.Soften(src, w, h);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int on = 0;
+                for (int yy = y - 1; yy <= y + 1; yy++)
+                    for (int xx = x - 1; xx <= x + 1; xx++)
+                        if (xx >= 0 && yy >= 0 && xx < w && yy < h && src[yy * w + xx]) on++;
+                Assert.True((byte)(on / 9f * 255f + 0.5f) == alpha[y * w + x], $"pixel ({x}, {y}) of {w} x {h}");
+            }
     }
 }

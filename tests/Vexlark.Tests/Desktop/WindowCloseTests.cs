@@ -19,10 +19,38 @@ public sealed class WindowCloseTests : IDisposable
     [InlineData(Close.RequestAfterHugeResize)]   // pushed to the largest size X allows first
     public async Task Closing_the_window_quits_at_once_with_exit_0_and_the_saves_kept(Close how)
     {
+        var (exitCode, stderr) = await RunAndClose(how, settleMs: 1000, "--pref", "firstTime=int:1", "--pref", "Currency=int:77");
+        if (exitCode == null) return; // no Xvfb here; CI installs it
+        Assert.Equal(0, exitCode);
+        Assert.Equal("", stderr);
+        using var saves = PreferenceStore.Open(_dir);
+        Assert.Equal(77, saves.GetInt("Currency"));
+    }
+
+    /// <summary>
+    /// A plain launch shows its title card before the game is set up: closed while the card shows (the
+    /// game still setting itself up behind it, on most machines, a tenth of a second after the window
+    /// appears) or once the menu is in, it quits at once and cleanly.
+    /// </summary>
+    [Theory]
+    [InlineData(Close.Request, 100)]
+    [InlineData(Close.Destroy, 100)]
+    [InlineData(Close.Request, 1000)]
+    public async Task A_plain_launch_closed_at_any_moment_quits_at_once_with_exit_0(Close how, int settleMs)
+    {
+        var (exitCode, stderr) = await RunAndClose(how, settleMs);
+        if (exitCode == null) return;
+        Assert.True(exitCode == 0, stderr);
+        Assert.Equal("", stderr);
+    }
+
+    /// <summary>Starts the game on a virtual screen, closes its window <paramref name="settleMs"/> after it shows; null exit code when there is no Xvfb.</summary>
+    private async Task<(int? ExitCode, string Stderr)> RunAndClose(Close how, int settleMs, params string[] extra)
+    {
         using var screen = VirtualScreen.TryStart();
-        if (screen == null) return; // no Xvfb here; CI installs it
+        if (screen == null) return (null, "");
         var psi = new ProcessStartInfo(Vexlark.Tests.Host.DotnetHost.Path) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { typeof(Cli).Assembly.Location, "--data-dir", _dir, "--pref", "firstTime=int:1", "--pref", "Currency=int:77" })
+        foreach (var a in new[] { typeof(Cli).Assembly.Location, "--data-dir", _dir }.Concat(extra))
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = screen.Name;
         psi.Environment.Remove("WAYLAND_DISPLAY");
@@ -33,7 +61,7 @@ public sealed class WindowCloseTests : IDisposable
         {
             nuint window = screen.FindWindow(DesktopHost.Title, TimeSpan.FromSeconds(60));
             Assert.NotEqual((nuint)0, window);
-            Thread.Sleep(1000); // into the menu's frames
+            Thread.Sleep(settleMs); // into the menu's frames, or none
             if (how == Close.RequestAfterHugeResize)
             {
                 screen.Resize(window, 32767, 32767);
@@ -54,9 +82,6 @@ public sealed class WindowCloseTests : IDisposable
         {
             if (!game.HasExited) game.Kill();
         }
-        Assert.Equal(0, game.ExitCode);
-        Assert.Equal("", (await stderr).Trim());
-        using var saves = PreferenceStore.Open(_dir);
-        Assert.Equal(77, saves.GetInt("Currency"));
+        return (game.ExitCode, (await stderr).Trim());
     }
 }

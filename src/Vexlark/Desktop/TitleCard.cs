@@ -1,0 +1,28 @@
+using Raylib_cs;
+using Vexlark.Engine;
+using EColor = Vexlark.Engine.Color;
+
+namespace Vexlark.Desktop;
+
+/// <summary>
+/// The start-up title card: the game's name and its one line of instructions on the night sky. It needs
+/// nothing but the font, so the window shows it the moment it opens, while the game sets itself up.
+/// </summary>
+internal static class TitleCard
+{
+    /// <summary>
+    /// How long the card stays (seconds), the last part fading out. It ends before the menu's buttons wake
+    /// (half a second of the game's clock), so a Play press can never land while it still shows.
+    /// </summary>
+    public const float Hold = 0.25f, Fade = 0.2f;
+
+    /// <summary>The card over the picture in <paramref name="box"/>, at the given opacity.</summary>
+    public static void Draw(GlyphFont font, Letterbox box, float alpha)
+    {
+        if (box.Width <= 0 || box.Height <= 0 || alpha <= 0) return;
+        float k = box.Height / Canvas.ReferenceHeight;
+        Raylib.DrawRectangle((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height, RlColor.Of(EColor.FromRgb(0x05030F).WithAlpha(alpha)));
+        font.Draw("VEXLARK", box.X, box.Y + box.Height * 0.38f, box.Width, 240 * k, 180 * k, TextAlign.Center, RlColor.Of(EColor.FromRgb(0x3AF0FF).WithAlpha(alpha)));
+        font.Draw("TAP TO HOP. SAVE THE CITY.", box.X, box.Y + box.Height * 0.52f, box.Width, 80 * k, 52 * k, TextAlign.Center, RlColor.Of(EColor.FromRgb(0xFF4FD8).WithAlpha(alpha)));
+    }
+}
