@@ -46,6 +46,9 @@ public sealed class DesktopHost : IDisposable, IReplayService
     private RaylibAudio? _audio;
     private MutableOneShots? _oneShots;
     private readonly GlyphFont _font;
+    /// <summary>The window's icon, drawn on a worker once the first frame is out; null before, and once set.</summary>
+    private Task<Texture>? _icon;
+    private bool _iconSet;
     /// <summary>The screen the window keeper restores into before the game is there to take it.</summary>
     private readonly ScreenInfo _screenBeforeGame = new();
     private readonly Action _draw;
@@ -93,7 +96,6 @@ public sealed class DesktopHost : IDisposable, IReplayService
         // it; a run that must show a given frame or write its saves, report or recording whatever
         // happens sets the game up beside the opening window and starts with it.
         var game = CardBeforeGame(o) ? null : StartGame(o, log, dataDir, script, hostLog);
-        var icon = Task.Run(() => GameIcon.Draw(64));
         try
         {
             // The library's own chatter stays quiet unless something is really wrong.
@@ -113,7 +115,6 @@ public sealed class DesktopHost : IDisposable, IReplayService
         // First, so a window destroyed from outside from here on is a clean quit.
         XErrors.Install();
         var font = GlyphFont.StartEnlarging();
-        SetIcon(icon.GetAwaiter().GetResult());
         error = null;
         try { return new DesktopHost(o, log, dataDir, script, game, font, settings, hostLog); }
         catch
@@ -352,6 +353,18 @@ public sealed class DesktopHost : IDisposable, IReplayService
     {
         if (GameReady(wait: false) is { } session) GameFrame(session);
         else CardFrame();
+        SetIconWhenDrawn();
+    }
+
+    /// <summary>Nothing on the first frame needs the icon: it is drawn behind it and set the frame it is ready.</summary>
+    private void SetIconWhenDrawn()
+    {
+        if (_iconSet) return;
+        _icon ??= Task.Run(() => GameIcon.Draw(64));
+        if (!_icon.IsCompleted) return;
+        SetIcon(_icon.GetAwaiter().GetResult());
+        _icon = null;
+        _iconSet = true;
     }
 
     private void GameFrame(Session session)

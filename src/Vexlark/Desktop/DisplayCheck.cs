@@ -26,21 +26,18 @@ public static class DisplayCheck
         return XServerAnswers();
     }
 
+    /// <remarks>
+    /// The X library stays loaded: the window library opens the same one next, and unloading it here
+    /// only made the window wait while it was loaded again.
+    /// </remarks>
     private static unsafe bool XServerAnswers()
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return false;
-        try
-        {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
-                !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return false;
-            nint display = ((delegate* unmanaged<nint, nint>)open)(0);
-            if (display == 0) return false;
-            ((delegate* unmanaged<nint, int>)close)(display);
-            return true;
-        }
-        finally
-        {
-            NativeLibrary.Free(x11);
-        }
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
+            !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return false;
+        nint display = ((delegate* unmanaged<nint, nint>)open)(0);
+        if (display == 0) return false;
+        ((delegate* unmanaged<nint, int>)close)(display);
+        return true;
     }
 }
