@@ -151,3 +151,17 @@ public sealed class Log
         Sink?.Invoke(line);
     }
 }
+
+/// <summary>Helpers for the runtime's registries (objects, renderers, colliders...).</summary>
+internal static class Registry
+{
+    /// <summary>
+    /// Removes <paramref name="item"/>, held at most once, searching from the end: what leaves is most
+    /// often what came last (a burst, a popup), and the registries run to thousands.
+    /// </summary>
+    public static void RemoveOnce<T>(this List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], item)) { list.RemoveAt(i); return; }
+    }
+}

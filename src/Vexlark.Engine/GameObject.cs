@@ -229,8 +229,8 @@ public sealed class GameObject
         for (var p = parent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become its own descendant.");
         var world = Transform.Position;
-        if (Parent != null) Parent.ChildList.Remove(this);
-        else Runtime.Roots.Remove(this);
+        if (Parent != null) Parent.ChildList.RemoveOnce(this);
+        else Runtime.Roots.RemoveOnce(this);
         Parent = parent;
         if (parent != null) parent.ChildList.Add(this);
         else Runtime.Roots.Add(this);
@@ -250,8 +250,8 @@ public sealed class GameObject
 
     internal void DetachForDestroy()
     {
-        if (Parent != null) Parent.ChildList.Remove(this);
-        else Runtime.Roots.Remove(this);
+        if (Parent != null) Parent.ChildList.RemoveOnce(this);
+        else Runtime.Roots.RemoveOnce(this);
     }
 
     public override string ToString() => Name;

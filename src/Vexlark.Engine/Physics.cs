@@ -237,9 +237,9 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Runtime rt) => _rt = rt;
 
     internal void Add(Collider2D c) { _colliders.Add(c); c.Registered = true; }
-    internal void Remove(Collider2D c) { _colliders.Remove(c); c.Registered = false; Forget(c); }
+    internal void Remove(Collider2D c) { _colliders.RemoveOnce(c); c.Registered = false; Forget(c); }
     internal void Add(Rigidbody2D b) { _bodies.Add(b); StructureVersion++; }
-    internal void Remove(Rigidbody2D b) { _bodies.Remove(b); StructureVersion++; }
+    internal void Remove(Rigidbody2D b) { _bodies.RemoveOnce(b); StructureVersion++; }
 
     /// <summary>Bumped when bodies come or go or objects change parents: colliders look up their body again.</summary>
     internal int StructureVersion;

@@ -149,17 +149,17 @@ public sealed class Runtime
         {
             case Collider2D col: Physics.Remove(col); break;
             case Rigidbody2D body: Physics.Remove(body); break;
-            case SpriteRenderer r: Renderers.Remove(r); break;
-            case Canvas cv: Canvases.Remove(cv); break;
-            case Camera cam: Cameras.Remove(cam); break;
-            case AudioSource a: a.StopInternal(); AudioSources.Remove(a); break;
+            case SpriteRenderer r: Renderers.RemoveOnce(r); break;
+            case Canvas cv: Canvases.RemoveOnce(cv); break;
+            case Camera cam: Cameras.RemoveOnce(cam); break;
+            case AudioSource a: a.StopInternal(); AudioSources.RemoveOnce(a); break;
         }
     }
 
     internal void UnregisterObject(GameObject go)
     {
         go.DetachForDestroy();
-        _objects.Remove(go);
+        _objects.RemoveOnce(go);
     }
 
     /// <summary>Marks an object for destruction at the end of the frame.</summary>

@@ -60,7 +60,7 @@ public sealed class ScrollingBackground : Component
             // Under plain parents a tile's world place is its local one, which spares walking up the
             // parents three times a tile every frame; either way the tile lands on the same bits.
             bool plain = t.UnderPlainParents();
-            if (HasLeftView(plain ? t.LocalPosition + Vector2.Zero : t.Position, Extent(tile), c)) Wrap(tile);
+            if (HasLeftView(plain ? t.LocalPosition + Vector2.Zero : t.Position, tile.Size * Vector2.Abs(plain ? t.LocalScale : t.LossyScale), c)) Wrap(tile);
             if (plain) t.LocalPosition = t.LocalPosition + Vector2.Zero + move;
             else t.Position = t.Position + move;
         }
