@@ -297,7 +297,9 @@ public sealed class Runtime
             {
                 if (!fixedSteppers.MaybeLive(i)) continue;
                 var c = fixedSteppers[i];
-                if (c.Index >= 0 && c.Started && c.IsActiveAndEnabled) Guard(c, static x => x.FixedUpdate(), "FixedUpdate");
+                if (c.Index < 0 || !c.Started || !c.IsActiveAndEnabled) continue;
+                try { c.FixedUpdate(); }
+                catch (Exception e) { Failed(c, "FixedUpdate", e); }
             }
             Physics.Step(step);
             t.Accumulator -= step;
@@ -328,8 +330,13 @@ public sealed class Runtime
             if (!list.MaybeLive(i)) continue;
             var c = list[i];
             if (c.Index < 0 || !c.Started || !c.IsActiveAndEnabled) continue;
-            if (which == 1) Guard(c, static x => x.Update(), "Update");
-            else Guard(c, static x => x.LateUpdate(), "LateUpdate");
+            // Called directly rather than through Guard: a delegate call per component per frame adds up.
+            try
+            {
+                if (which == 1) c.Update();
+                else c.LateUpdate();
+            }
+            catch (Exception e) { Failed(c, which == 1 ? "Update" : "LateUpdate", e); }
         }
     }
 
@@ -371,8 +378,11 @@ public sealed class Runtime
     internal void Guard(Component c, Action<Component> call, string what)
     {
         try { call(c); }
-        catch (Exception e) { ReportException(e, $"{what} of {c.GetType().Name} on '{c.GameObjectRef?.Name}'"); }
+        catch (Exception e) { Failed(c, what, e); }
     }
+
+    private void Failed(Component c, string what, Exception e) =>
+        ReportException(e, $"{what} of {c.GetType().Name} on '{c.GameObjectRef?.Name}'");
 
     internal void ReportException(Exception e, string where)
     {
