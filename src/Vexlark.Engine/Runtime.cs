@@ -293,9 +293,8 @@ public sealed class Runtime
             Lifecycle.RunPendingStarts();
             var fixedSteppers = _fixedSteppers;
             int n = fixedSteppers.Count;
-            for (int i = 0; i < n; i++)
+            for (int i = fixedSteppers.NextMaybeLive(0, n); i < n; i = fixedSteppers.NextMaybeLive(i + 1, n))
             {
-                if (!fixedSteppers.MaybeLive(i)) continue;
                 var c = fixedSteppers[i];
                 if (c.Index < 0 || !c.Started || !c.IsActiveAndEnabled) continue;
                 try { c.FixedUpdate(); }
@@ -325,9 +324,8 @@ public sealed class Runtime
     {
         var list = which == 1 ? _frameSteppers : _lateSteppers;
         int n = list.Count;
-        for (int i = 0; i < n; i++)
+        for (int i = list.NextMaybeLive(0, n); i < n; i = list.NextMaybeLive(i + 1, n))
         {
-            if (!list.MaybeLive(i)) continue;
             var c = list[i];
             if (c.Index < 0 || !c.Started || !c.IsActiveAndEnabled) continue;
             // Called directly rather than through Guard: a delegate call per component per frame adds up.

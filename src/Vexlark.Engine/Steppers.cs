@@ -20,8 +20,16 @@ internal sealed class StepperList
     public int Count => _items.Count;
     public Component this[int i] => _items[i];
 
-    /// <summary>False when the component at <paramref name="i"/> is certainly not live now.</summary>
-    public bool MaybeLive(int i) => _shown[i];
+    /// <summary>
+    /// The first place from <paramref name="from"/> (below <paramref name="end"/>) whose component may be
+    /// live now, or <paramref name="end"/>: the flags are searched many at a time.
+    /// </summary>
+    public int NextMaybeLive(int from, int end)
+    {
+        if (from >= end) return end;
+        int k = _shown.AsSpan(from, end - from).IndexOf(true);
+        return k < 0 ? end : from + k;
+    }
 
     public void Add(Component c)
     {
