@@ -76,6 +76,67 @@ public class LifecycleTests
         Assert.Equal(4, t.SequenceSteps);
     }
 
+    public enum Switch { ParentOffAndOn, DisabledAndEnabled, MovedUnderHiddenParentAndBack, AfterManyDestroyed, EnabledByEarlierStepper }
+
+    /// <summary>
+    /// The steps skip switched-off components without looking at them, so every way a component goes
+    /// off or on again must reach them: here a component counts its frames through each.
+    /// </summary>
+    [Theory]
+    [InlineData(Switch.ParentOffAndOn)]
+    [InlineData(Switch.DisabledAndEnabled)]
+    [InlineData(Switch.MovedUnderHiddenParentAndBack)]
+    [InlineData(Switch.AfterManyDestroyed)]
+    [InlineData(Switch.EnabledByEarlierStepper)]
+    public void A_component_steps_exactly_while_it_is_enabled_on_a_shown_object(Switch how)
+    {
+        var rt = TestWorld.Make();
+        GameObject parent = null!, hidden = null!;
+        Ticker t = null!;
+        Recorder first = null!;
+        rt.Build(() =>
+        {
+            // Made before the ticker, so its Update runs first in a frame.
+            first = rt.CreateObject("first").AddComponent<Recorder>();
+            for (int i = 0; i < 200; i++) rt.CreateObject("filler" + i).AddComponent<Ticker>();
+            parent = rt.CreateObject("parent");
+            hidden = rt.CreateObject("hidden", active: false);
+            // Made switched off, so it starts out skipped.
+            t = rt.CreateObject("ticker", parent, active: false).AddComponent<Ticker>();
+        });
+        rt.Frames(1);
+        t.GameObject.SetActive(true);
+        rt.Frames(2);
+        Assert.Equal(2, t.Updates);
+        Action off, on;
+        switch (how)
+        {
+            case Switch.ParentOffAndOn: off = () => parent.SetActive(false); on = () => parent.SetActive(true); break;
+            case Switch.DisabledAndEnabled: off = () => t.Enabled = false; on = () => t.Enabled = true; break;
+            case Switch.MovedUnderHiddenParentAndBack: off = () => t.GameObject.SetParent(hidden); on = () => t.GameObject.SetParent(parent); break;
+            case Switch.AfterManyDestroyed:
+                // Enough objects made before it leave for the runtime to close up its lists, moving it.
+                off = () => t.Enabled = false;
+                on = () =>
+                {
+                    t.Enabled = true;
+                    foreach (var go in rt.AllObjects.Where(o => o.Name.StartsWith("filler")).ToList()) rt.Destroy(go);
+                };
+                break;
+            default:
+                off = () => t.Enabled = false;
+                // Switched on by a component stepped before it in the same frame: it steps that frame too.
+                on = () => first.OnUpdateHook = _ => { t.Enabled = true; first.OnUpdateHook = null; };
+                break;
+        }
+        off();
+        rt.Frames(3);
+        Assert.Equal(2, t.Updates);
+        on();
+        rt.Frames(3);
+        Assert.Equal(5, t.Updates);
+    }
+
     private sealed class Ticker : Component
     {
         public int Updates, SequenceSteps;
