@@ -117,10 +117,11 @@ public sealed class Options
     /// The checks that need the outside world, made before anything runs: the start scene exists and
     /// the files the run will write at its end can be written, so a long run never ends in a refusal.
     /// </summary>
-    public void CheckBeforeRun(IReadOnlyCollection<string> scenes)
+    /// <param name="scenes">The registered scenes' names; asked only when --scene names one (it sets up a game to ask).</param>
+    public void CheckBeforeRun(Func<IReadOnlyCollection<string>> scenes)
     {
-        if (Scene != null && !scenes.Contains(Scene))
-            throw new UsageException($"No scene called '{Log.Shown(Scene, 80)}'; the scenes are {string.Join(", ", scenes.Order(StringComparer.Ordinal))}.");
+        if (Scene != null && scenes() is var names && !names.Contains(Scene))
+            throw new UsageException($"No scene called '{Log.Shown(Scene, 80)}'; the scenes are {string.Join(", ", names.Order(StringComparer.Ordinal))}.");
         if (ReportFile != null) CheckWritable("--report", ReportFile);
         if (RecordFile != null) CheckWritable("--record", RecordFile);
         if (ReplayFile != null)

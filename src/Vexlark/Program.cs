@@ -22,7 +22,7 @@ namespace Vexlark
                 o = Options.Parse(args);
                 if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
                 if (o.ExportIconFile != null) return ExportIcon(o.ExportIconFile);
-                o.CheckBeforeRun(SceneNames());
+                o.CheckBeforeRun(SceneNames);
                 if (o.ScriptFile != null) script = InputScript.Load(o.ScriptFile);
             }
             catch (Options.UsageException e)

@@ -25,7 +25,7 @@ internal sealed unsafe class GlyphFont : IDisposable
     public const float LineSpacing = 1.15f;
 
     /// <summary>The enlarged font: atlas pixels and where each character sits in it.</summary>
-    internal sealed record Enlarged(uint[] Pixels, int Width, int Height, int Mipmaps, Rectangle[] Source, float[] Advance, bool[] Has, float Base);
+    internal sealed record Enlarged(ushort[] Pixels, int Width, int Height, int Mipmaps, Rectangle[] Source, float[] Advance, bool[] Has, float Base);
 
     /// <summary>
     /// Reads the built-in font (the window must be open) and enlarges it on a worker, so the window
@@ -71,12 +71,13 @@ internal sealed unsafe class GlyphFont : IDisposable
     }
 
     /// <summary>
-    /// White pixels with the coverage as alpha, followed by every smaller level down to one pixel,
+    /// White pixels with the coverage as alpha (grey and alpha, two bytes a pixel: half what full colour
+    /// takes to make and to hand the driver), followed by every smaller level down to one pixel,
     /// each the average of the four pixels above it: made here on the worker, since having the
     /// graphics driver make them costs the window's thread a tenth of a second on a software driver.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static (uint[] Pixels, int Levels) WithMipmaps(byte[] alpha, int w, int h)
+    private static (ushort[] Pixels, int Levels) WithMipmaps(byte[] alpha, int w, int h)
     {
         int total = 0, levels = 0;
         for (int lw = w, lh = h; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
@@ -85,12 +86,12 @@ internal sealed unsafe class GlyphFont : IDisposable
             levels++;
             if (lw == 1 && lh == 1) break;
         }
-        var pixels = new uint[total];
+        var pixels = new ushort[total];
         var level = alpha;
         int at = 0;
         for (int lw = w, lh = h; ; )
         {
-            for (int i = 0; i < level.Length; i++) pixels[at + i] = 0x00FFFFFFu | ((uint)level[i] << 24);
+            for (int i = 0; i < level.Length; i++) pixels[at + i] = (ushort)(0x00FF | (level[i] << 8));
             at += level.Length;
             if (lw == 1 && lh == 1) break;
             int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
@@ -118,9 +119,9 @@ internal sealed unsafe class GlyphFont : IDisposable
         _source = e.Source;
         _advance = e.Advance;
         _has = e.Has;
-        fixed (uint* p = e.Pixels)
+        fixed (ushort* p = e.Pixels)
         {
-            var big = new Image { Data = p, Width = e.Width, Height = e.Height, Mipmaps = e.Mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var big = new Image { Data = p, Width = e.Width, Height = e.Height, Mipmaps = e.Mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
             _atlas = Raylib.LoadTextureFromImage(big);
         }
         Raylib.SetTextureFilter(_atlas, TextureFilter.Trilinear);

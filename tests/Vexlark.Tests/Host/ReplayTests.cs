@@ -53,7 +53,7 @@ public sealed class ReplayTests : IDisposable
         }
 
         var replay = Options.Parse(["--replay", File_("game.rec")]);
-        replay.CheckBeforeRun(["Level1"]);
+        replay.CheckBeforeRun(() => ["Level1"]);
         using var r = new Session(replay, new Log(), File_("other"));
         while (!r.ReplayEnded) r.Frame(1f / 60);
         Assert.Equal(recorded, ReportOf(r.Runtime));
