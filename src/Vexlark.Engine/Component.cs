@@ -15,8 +15,8 @@ public abstract class Component
     internal bool StartQueued;
     internal bool EnabledCalled;
     internal int Index = -1;
-    /// <summary>Places in the runtime's stepper lists (-1: not in that list).</summary>
-    internal int FixedSlot = -1, FrameSlot = -1, LateSlot = -1;
+    /// <summary>Places in the runtime's walked lists: its steps, and the physics world's colliders or bodies (-1: not in that list).</summary>
+    internal int FixedSlot = -1, FrameSlot = -1, LateSlot = -1, PhysicsSlot = -1;
     private bool _enabled = true;
 
     public GameObject GameObject => GameObjectRef ?? throw new InvalidOperationException("Component is not attached.");
@@ -71,7 +71,7 @@ public abstract class Component
         var c = (Component)MemberwiseClone();
         c.GameObjectRef = null;
         c.Awoken = c.Started = c.StartQueued = c.EnabledCalled = false;
-        c.Index = c.FixedSlot = c.FrameSlot = c.LateSlot = -1;
+        c.Index = c.FixedSlot = c.FrameSlot = c.LateSlot = c.PhysicsSlot = -1;
         c.OnCopied();
         return c;
     }

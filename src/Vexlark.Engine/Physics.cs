@@ -215,8 +215,8 @@ public sealed class PolygonCollider2D : Collider2D
 public sealed class PhysicsWorld
 {
     private readonly Runtime _rt;
-    private readonly List<Collider2D> _colliders = new();
-    private readonly List<Rigidbody2D> _bodies = new();
+    private readonly ShownList<Collider2D> _colliders = new(static c => ref c.PhysicsSlot);
+    private readonly ShownList<Rigidbody2D> _bodies = new(static c => ref c.PhysicsSlot);
     // The live colliders, in a plain array of a struct: storing into an array of an abstract class
     // type costs a type check per store, and the insertion sort below stores a lot.
     private LiveCollider[] _live = new LiveCollider[64];
@@ -237,9 +237,15 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(Runtime rt) => _rt = rt;
 
     internal void Add(Collider2D c) { _colliders.Add(c); c.Registered = true; }
-    internal void Remove(Collider2D c) { _colliders.RemoveOnce(c); c.Registered = false; Forget(c); }
+    internal void Remove(Collider2D c) { _colliders.Remove(c); c.Registered = false; Forget(c); }
     internal void Add(Rigidbody2D b) { _bodies.Add(b); StructureVersion++; }
-    internal void Remove(Rigidbody2D b) { _bodies.RemoveOnce(b); StructureVersion++; }
+    internal void Remove(Rigidbody2D b) { _bodies.Remove(b); StructureVersion++; }
+
+    internal void ShownChanged(Component c)
+    {
+        if (c is Collider2D col) _colliders.Changed(col);
+        else if (c is Rigidbody2D body) _bodies.Changed(body);
+    }
 
     /// <summary>Bumped when bodies come or go or objects change parents: colliders look up their body again.</summary>
     internal int StructureVersion;
@@ -340,7 +346,8 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         _stepCount++;
-        for (int i = 0; i < _bodies.Count; i++)
+        int bodies = _bodies.Count;
+        for (int i = _bodies.NextMaybeLive(0, bodies); i < bodies; i = _bodies.NextMaybeLive(i + 1, bodies))
         {
             var b = _bodies[i];
             if (b.IsActiveAndEnabled) b.Integrate(dt, Gravity, _stepCount);
@@ -358,7 +365,8 @@ public sealed class PhysicsWorld
         }
         Array.Clear(live, w, _liveCount - w);
         _liveCount = w;
-        for (int i = 0; i < _colliders.Count; i++)
+        int colliders = _colliders.Count;
+        for (int i = _colliders.NextMaybeLive(0, colliders); i < colliders; i = _colliders.NextMaybeLive(i + 1, colliders))
         {
             var c = _colliders[i];
             if (c.InSweep || !IsLive(c)) continue;

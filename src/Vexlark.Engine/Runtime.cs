@@ -13,7 +13,7 @@ public sealed class Runtime
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
     // Only components that override a step are walked in that step (bodies and colliders have none).
-    private readonly StepperList _fixedSteppers = new(StepperList.Kind.Fixed), _frameSteppers = new(StepperList.Kind.Frame), _lateSteppers = new(StepperList.Kind.Late);
+    private readonly ShownList<Component> _fixedSteppers = new(static c => ref c.FixedSlot), _frameSteppers = new(static c => ref c.FrameSlot), _lateSteppers = new(static c => ref c.LateSlot);
     private readonly List<GameObject> _toDestroy = new();
     private readonly List<GameObject> _toSwitchOff = new();
     private readonly Dictionary<string, Action<Runtime>> _scenes = new();
@@ -135,6 +135,7 @@ public sealed class Runtime
         if (c.FixedSlot >= 0) _fixedSteppers.Changed(c);
         if (c.FrameSlot >= 0) _frameSteppers.Changed(c);
         if (c.LateSlot >= 0) _lateSteppers.Changed(c);
+        if (c.PhysicsSlot >= 0) Physics.ShownChanged(c);
     }
 
     internal void UnregisterComponent(Component c)
@@ -145,6 +146,9 @@ public sealed class Runtime
             _nullSlots++;
         }
         c.Index = -1;
+        if (c.FixedSlot >= 0) _fixedSteppers.Remove(c);
+        if (c.FrameSlot >= 0) _frameSteppers.Remove(c);
+        if (c.LateSlot >= 0) _lateSteppers.Remove(c);
         switch (c)
         {
             case Collider2D col: Physics.Remove(col); break;
@@ -368,9 +372,6 @@ public sealed class Runtime
         }
         _components.RemoveRange(w, _components.Count - w);
         _nullSlots = 0;
-        _fixedSteppers.RemoveUnregistered();
-        _frameSteppers.RemoveUnregistered();
-        _lateSteppers.RemoveUnregistered();
     }
 
     internal void Guard(Component c, Action<Component> call, string what)
