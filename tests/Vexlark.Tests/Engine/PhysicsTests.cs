@@ -5,9 +5,9 @@ namespace Vexlark.Tests.Engine;
 
 public class PhysicsTests
 {
-    private static (GameObject, Recorder) Thing(Runtime rt, string name, Vector2 at, bool body, List<string> journal)
+    private static (GameObject, Recorder) Thing(Runtime rt, string name, Vector2 at, bool body, List<string> journal, GameObject? parent = null)
     {
-        var go = rt.CreateObject(name);
+        var go = rt.CreateObject(name, parent);
         go.Transform.Position = at;
         var r = go.AddComponent<Recorder>();
         r.Label = name;
@@ -58,6 +58,55 @@ public class PhysicsTests
         shot.Transform.Position = new Vector2(0.2f, 0.2f);
         rt.Frames(1);
         Assert.Equal(4, journal.Count(l => l.Contains("Trigger")));
+    }
+
+    public enum Switch { Parent, Collider, Body, AfterManyDestroyed }
+
+    /// <summary>
+    /// The step walks only colliders and bodies enabled on shown objects; one made hidden and shown
+    /// later, or moved in its list when many before it leave, must move and touch again.
+    /// </summary>
+    [Theory]
+    [InlineData(Switch.Parent)]
+    [InlineData(Switch.Collider)]
+    [InlineData(Switch.Body)]
+    [InlineData(Switch.AfterManyDestroyed)]
+    public void A_shot_switched_off_and_on_again_moves_and_touches_again(Switch how)
+    {
+        var rt = TestWorld.Make();
+        var journal = new List<string>();
+        GameObject holder = null!, shot = null!;
+        rt.Build(() =>
+        {
+            for (int i = 0; i < 150; i++) Thing(rt, "filler" + i, new Vector2(100 + 3 * i, 50), body: true, journal);
+            Thing(rt, "enemy", new Vector2(0, 0), body: false, journal);
+            // Made hidden, so it starts out skipped by the step.
+            holder = rt.CreateObject("holder", active: false);
+            shot = Thing(rt, "shot", new Vector2(-3, 0), body: true, journal, holder).Item1;
+        });
+        var body = shot.GetComponent<Rigidbody2D>()!;
+        var collider = shot.GetComponent<BoxCollider2D>()!;
+        body.Velocity = new Vector2(5, 0); // a unit every ten steps
+        rt.Frames(2);
+        Assert.Equal(-3f, shot.Transform.Position.X);
+        switch (how)
+        {
+            case Switch.Collider: collider.Enabled = false; break;
+            case Switch.Body: body.Enabled = false; break;
+        }
+        holder.SetActive(true);
+        if (how == Switch.AfterManyDestroyed)
+            foreach (var go in rt.AllObjects.Where(o => o.Name.StartsWith("filler")).ToList()) rt.Destroy(go);
+        rt.Frames(1); // the fillers leave at the end of this frame
+        switch (how)
+        {
+            case Switch.Collider: collider.Enabled = true; break;
+            case Switch.Body: body.Enabled = true; break;
+        }
+        float from = shot.Transform.Position.X;
+        rt.Frames(30);
+        Assert.True(shot.Transform.Position.X > from + 2.5f, $"the shot stayed at {shot.Transform.Position.X} from {from}");
+        Assert.Contains("enemy:Trigger:shot", journal);
     }
 
     [Theory]
