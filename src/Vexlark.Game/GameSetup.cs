@@ -26,7 +26,7 @@ public static class GameSetup
     /// <param name="warn">Told when a damaged cache file is made afresh.</param>
     public static void PrepareAssets(string? dataDir, Action<string>? warn = null)
     {
-        Assets.AssetCache.Folder = dataDir == null ? null : Path.Combine(dataDir, Assets.AssetCache.FolderName);
+        Assets.AssetCache.UseFolder(dataDir == null ? null : Path.Combine(dataDir, Assets.AssetCache.FolderName));
         Assets.AssetCache.Warn = warn;
         _ = Task.Run(() => Art.ArtLibrary.Shared);
         _ = Task.Run(() => Sound.SoundLibrary.Shared);

@@ -21,7 +21,14 @@ public static class AssetCache
     private const int HashSize = 32;
 
     /// <summary>Where the files go; null (tests, benchmarks) makes everything afresh each time.</summary>
-    public static string? Folder { get; set; }
+    public static string? Folder { get; private set; }
+
+    /// <summary>Keeps files in <paramref name="folder"/> from now on (null: none), also after it was closed.</summary>
+    public static void UseFolder(string? folder)
+    {
+        Folder = folder;
+        if (folder != null) lock (Writing) Closed.Remove(folder);
+    }
 
     /// <summary>Told of a damaged file that was made afresh (the host prints it; the game's log stays the game's).</summary>
     public static Action<string>? Warn { get; set; }
@@ -57,24 +64,30 @@ public static class AssetCache
     {
         if (folder == null) return;
         string path = Path.Combine(folder, name + ".bin");
-        var writing = Task.Run(() => TryWrite(path, value, write));
         lock (Writing)
         {
+            if (Closed.Contains(folder)) return;
             Writing.RemoveAll(static t => t.IsCompleted);
-            Writing.Add(writing);
+            Writing.Add(Task.Run(() => TryWrite(path, value, write)));
         }
     }
 
     private static readonly List<Task> Writing = new();
+    private static readonly HashSet<string> Closed = new();
 
     /// <summary>
-    /// Waits up to <paramref name="limit"/> for the files still being written, as a game ends: one that
-    /// quit mid-write would make it all again next launch, and the data folder is not left in use.
+    /// As a game ends: keeps nothing more in <paramref name="folder"/> (pictures still being drawn on a
+    /// worker are not written when they are done) and waits up to <paramref name="limit"/> for the files
+    /// being written, so the next launch finds them whole and the data folder is no longer in use.
     /// </summary>
-    public static void WaitForWrites(TimeSpan limit)
+    public static void Close(string folder, TimeSpan limit)
     {
         Task[] pending;
-        lock (Writing) pending = Writing.ToArray();
+        lock (Writing)
+        {
+            Closed.Add(folder);
+            pending = Writing.ToArray();
+        }
         try { Task.WaitAll(pending, limit); }
         catch (AggregateException) { } // a failed write is a file made afresh next time
     }
