@@ -27,7 +27,12 @@ public static class AssetCache
     public static void UseFolder(string? folder)
     {
         Folder = folder;
-        if (folder != null) lock (Writing) Closed.Remove(folder);
+        if (folder != null) Open(folder);
+    }
+
+    internal static void Open(string folder)
+    {
+        lock (Writing) Closed.Remove(folder);
     }
 
     /// <summary>Told of a damaged file that was made afresh (the host prints it; the game's log stays the game's).</summary>

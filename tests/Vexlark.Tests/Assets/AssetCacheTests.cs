@@ -103,6 +103,21 @@ public class AssetCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_closed_folder_keeps_nothing_more_until_it_is_used_again()
+    {
+        // As a game ends: a picture finished on a worker afterwards must not land in the folder.
+        AssetCache.Close(_folder.FullName, TimeSpan.FromSeconds(5));
+        Get();
+        Assert.Equal(1, _made);
+        AssetCache.Close(_folder.FullName, TimeSpan.FromSeconds(5)); // waits for any write under way
+        Assert.False(File.Exists(PathOf), "a file was written into a closed folder");
+        // The next game on the same folder keeps files there again.
+        AssetCache.Open(_folder.FullName);
+        Get();
+        WaitForFile();
+    }
+
+    [Fact]
     public void Sound_comes_back_from_its_file_exactly_as_made()
     {
         var sound = SoundLibrary.Shared;
