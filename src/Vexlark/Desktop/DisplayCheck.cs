@@ -26,18 +26,24 @@ public static class DisplayCheck
         return XServerAnswers();
     }
 
-    /// <remarks>
-    /// The X library stays loaded: the window library opens the same one next, and unloading it here
-    /// only made the window wait while it was loaded again.
-    /// </remarks>
     private static unsafe bool XServerAnswers()
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return false;
-        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
-            !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return false;
-        nint display = ((delegate* unmanaged<nint, nint>)open)(0);
-        if (display == 0) return false;
-        ((delegate* unmanaged<nint, int>)close)(display);
-        return true;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
+                !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return false;
+            nint display = ((delegate* unmanaged<nint, nint>)open)(0);
+            if (display == 0) return false;
+            ((delegate* unmanaged<nint, int>)close)(display);
+            return true;
+        }
+        finally
+        {
+            // Unloaded again: the window library must make the first call into a fresh X library (it
+            // asks it for thread safety first). Left loaded with a display opened and closed here,
+            // the window's opening crashed now and then.
+            NativeLibrary.Free(x11);
+        }
     }
 }
