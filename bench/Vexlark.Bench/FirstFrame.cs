@@ -7,9 +7,9 @@ namespace Vexlark.Bench;
 /// <summary>
 /// Start-up to the first drawn frame, for timing whole processes: "game" opens the window host as a
 /// plain launch does, shows its first frame (the title card, drawn before anything of the game is set
-/// up) and quits; "menu" sets the game up first (art and sound generated or loaded from the data
-/// folder's cache, saves opened, first scene built) and skips the card, so the first frame draws the
-/// whole menu scene; "to-menu" runs a plain launch until the card has faded and the menu shows alone;
+/// up) and quits; "menu" sets the game up beside the opening window, as a run that must show a given
+/// frame does (art and sound generated or loaded from the data folder's cache, saves opened, first
+/// scene built), and skips the card, so the first frame draws the whole menu scene; "to-menu" runs a plain launch until the card has faded and the menu shows alone;
 /// "bare" opens a window with the library alone, draws one frame and quits.
 /// </summary>
 public static class FirstFrame
@@ -33,7 +33,7 @@ public static class FirstFrame
         try
         {
             var o = Options.Parse(["--data-dir", data.FullName]);
-            using var host = DesktopHost.Open(o, new Log(), data.FullName, null, new HostSettings(), out string? error);
+            using var host = DesktopHost.Open(o, new Log(), data.FullName, null, new HostSettings { GameAtOnce = which == "menu" }, out string? error);
             if (host == null) { Console.Error.WriteLine(error); return 2; }
             switch (which)
             {

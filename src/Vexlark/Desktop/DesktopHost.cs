@@ -13,6 +13,8 @@ public sealed class HostSettings
     /// <summary>Ignore the game's frame-rate and vertical-sync wishes and draw as fast as possible.</summary>
     public bool Uncapped;
     public bool GlowAllowed = true;
+    /// <summary>Set the game up beside the opening window and start with it, as a run that must show a given frame does, rather than behind the title card.</summary>
+    public bool GameAtOnce;
 }
 
 /// <summary>
@@ -95,7 +97,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
         // A plain launch shows the title card the moment the window is open and sets the game up behind
         // it; a run that must show a given frame or write its saves, report or recording whatever
         // happens sets the game up beside the opening window and starts with it.
-        var game = CardBeforeGame(o) ? null : StartGame(o, log, dataDir, script, hostLog);
+        var game = CardBeforeGame(o) && !settings.GameAtOnce ? null : StartGame(o, log, dataDir, script, hostLog);
         try
         {
             // The library's own chatter stays quiet unless something is really wrong.
