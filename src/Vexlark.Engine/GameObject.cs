@@ -53,9 +53,8 @@ public sealed class Transform
 
     /// <summary>
     /// True when every ancestor sits exactly at the origin, unturned and unscaled, so the world values
-    /// are the local ones plus nothing: the physics step (and whatever moves every frame) then skips
-    /// the walk up the parents and gets,
-    /// bit for bit, what the walk would give (under a parent: world position = local position + 0,
+    /// are the local ones plus nothing: the physics step and the scrolling backdrop then skip the walk
+    /// up the parents and get, bit for bit, what the walk would give (under a parent: world position = local position + 0,
     /// which turns a -0 into 0 as the walk does; rotation = 0 + local rotation; scale = local scale).
     /// </summary>
     public bool UnderPlainParents()
@@ -112,7 +111,7 @@ public sealed class GameObject
     public bool ActiveSelf { get; private set; }
     public bool ActiveInHierarchy => ActiveInHierarchyCached && !Destroyed;
 
-    /// <summary>Active here and in every parent, kept up to date as they change; the steppers hear of each change.</summary>
+    /// <summary>Active here and in every parent, kept up to date as they change; the runtime's walked lists hear of each change.</summary>
     internal bool ActiveInHierarchyCached
     {
         get => _activeInHierarchy;

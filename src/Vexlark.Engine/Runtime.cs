@@ -12,7 +12,8 @@ public sealed class Runtime
     internal readonly List<GameObject> Roots = new();
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
-    // Only components that override a step are walked in that step (bodies and colliders have none).
+    // Only components that override a step are walked in that step (bodies and colliders have none),
+    // and of those only the ones enabled on shown objects.
     private readonly ShownList<Component> _fixedSteppers = new(static c => ref c.FixedSlot), _frameSteppers = new(static c => ref c.FrameSlot), _lateSteppers = new(static c => ref c.LateSlot);
     private readonly List<GameObject> _toDestroy = new();
     private readonly List<GameObject> _toSwitchOff = new();
