@@ -114,12 +114,14 @@ internal sealed class ContactGrid
         int cells = _cols * _rows;
         Array.Clear(_cellStart, 0, cells + 1);
         int total = 0;
+        bool anyCrowd = false;
         if (_ranges.Length < n) _ranges = new CellRange[Math.Max(n, _ranges.Length * 2)];
         var ranges = _ranges;
         for (int i = 0; i < n; i++)
         {
             ref readonly var b = ref boxes[i];
             if (!Usable(b)) { ranges[i] = new CellRange(0, -1, 0, -1); continue; }
+            anyCrowd |= b.InCrowd;
             int c0 = Column(b.MinX), c1 = Column(b.MaxX), r0 = Row(b.MinY), r1 = Row(b.MaxY);
             ranges[i] = new CellRange(c0, c1, r0, r1);
             for (int r = r0; r <= r1; r++)
@@ -140,6 +142,8 @@ internal sealed class ContactGrid
         _cellStart[0] = 0;
 
         if (_nextOutsideCrowd.Length < _entries.Length) _nextOutsideCrowd = new int[_entries.Length];
+        // Only a crowd member's pairing reads these (the menu and a quiet step have none).
+        if (!anyCrowd) return;
         for (int c = 0; c < cells; c++)
         {
             int start = _cellStart[c], length = _cellStart[c + 1] - start, next = length;
