@@ -21,6 +21,11 @@ public sealed class Options
     /// <summary>The internet time service's address, or "off" for none.</summary>
     public string? TimeService;
     public bool Help;
+    public bool Version;
+    /// <summary>Where the generated art and sound are kept; null keeps them in the data folder's cache folder.</summary>
+    public string? CacheDir;
+    /// <summary>A line the menu shows once at start (the last run crashed), or null.</summary>
+    public string? StartNotice;
     public string? ExportIconFile;
     public string? RecordFile;
     public string? ReplayFile;
@@ -48,6 +53,7 @@ public sealed class Options
           --start-score N                     every run starts at score N, to practise the boss (299:
                                               the next kill brings it); such runs save no best score
                                               and earn no gems
+          --version                           print the version and the commit it was built from
           --help                              show this text
         """;
 
@@ -95,6 +101,7 @@ public sealed class Options
                 case "--time-service": o.TimeService = Next(); break;
                 case "--start-score": o.StartScore = ParseInt(a, Next(), 0, Vexlark.Game.Run.PracticeRun.MaxStartScore); break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 default: throw new UsageException($"Unknown option '{Log.Shown(a, 80)}'.");
             }
         }

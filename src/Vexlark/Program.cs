@@ -21,6 +21,7 @@ namespace Vexlark
             {
                 o = Options.Parse(args);
                 if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
+                if (o.Version) { Console.WriteLine(BuildInfo.Line); return 0; }
                 if (o.ExportIconFile != null) return ExportIcon(o.ExportIconFile);
                 o.CheckBeforeRun(SceneNames);
                 if (o.ScriptFile != null) script = InputScript.Load(o.ScriptFile);
@@ -34,13 +35,13 @@ namespace Vexlark
 
             var log = new Log();
             if (!o.Headless) log.Sink = line => Console.WriteLine(line);
-            string dataDir;
+            DataFolder.Folders folders;
             IDisposable? folderLock;
             try
             {
-                dataDir = DataFolder.Resolve(o.DataDir);
-                folderLock = DataFolder.Claim(dataDir, log);
-                if (PreferenceStore.Unusable(dataDir) is { } why)
+                folders = DataFolder.Resolve(o.DataDir);
+                folderLock = DataFolder.Claim(folders.Data, log);
+                if (PreferenceStore.Unusable(folders.Data) is { } why)
                 {
                     folderLock?.Dispose();
                     throw new DataFolder.DataFolderException(why);
@@ -52,10 +53,16 @@ namespace Vexlark
                 return 2;
             }
 
+            string dataDir = folders.Data;
+            o.CacheDir = folders.Cache;
+            // Opened once the folder is this game's: two games never rotate one log.
             using (folderLock)
+            using (LogFile.Start(dataDir))
             {
+                foreach (string line in folders.News) Console.Error.WriteLine($"vexlark: {line}");
                 string? lastCrash = CrashTrace.Install(dataDir);
                 if (lastCrash != null) Console.Error.WriteLine(lastCrash);
+                o.StartNotice = lastCrash;
                 try { return o.Headless ? HeadlessHost.Run(o, log, dataDir, script) : DesktopEntry.Run(o, log, dataDir, script); }
                 catch (PreferenceStore.UnusableException e)
                 {
