@@ -46,7 +46,8 @@ public sealed class Options
           --report FILE                       write a JSON report at exit
           --screenshot FILE [--at F]          save frame F (PNG for .png, else JPG) and quit (window)
           --scene NAME                        start in another registered scene (e.g. Demo)
-          --export-icon FILE                  write the game's icon as a 256 x 256 PNG and quit
+          --export-icon FILE                  write the game's icon and quit (FILE.ico: Windows, FILE.icns:
+                                              macOS, else a 256 x 256 PNG)
           --record FILE                       write every frame's time step and input to FILE
           --replay FILE                       play a recorded game back (window, or --headless)
           --time-service URL|off              where the free-gems clock asks the internet time

@@ -3,6 +3,7 @@ using Vexlark.Engine;
 using Vexlark.Game;
 using Vexlark.Headless;
 
+WindowsConsole.UseParentTerminal();
 return Cli.Run(args);
 
 namespace Vexlark
@@ -80,12 +81,12 @@ namespace Vexlark
             return rt.SceneNames.ToArray();
         }
 
-        /// <summary>The icon file a desktop entry points at (see the README's Install section).</summary>
+        /// <summary>The icon a desktop entry points at (a PNG), or the Windows or macOS icon file (.ico, .icns) by the name's ending.</summary>
         private static int ExportIcon(string path)
         {
             try
             {
-                Engine.ImageFile.Save(Vexlark.Game.Art.GameIcon.Draw(), path);
+                Engine.ImageFile.WriteWhole(path, IconFiles.For(path));
                 return 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -290,7 +290,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
 
     // --- Watching the kept best run ---
 
-    public bool HasBestRun => _session?.BestRun?.HasBestRun(_session.Runtime) ?? false;
+    public KeptRun? BestRun => _session?.BestRun?.KeptFor(_session.Runtime);
 
     public void WatchBestRun() => _watchRequested = true;
 
