@@ -1,5 +1,6 @@
 using Vexlark.Engine;
 using Vexlark.Game.Audio;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Economy;
 
@@ -42,18 +43,19 @@ public sealed class unlockButtons : Component
 
     public override void Start()
     {
-        Prefs.SetInt("default", 1);
-        currency = Prefs.GetInt("Currency", 0);
+        Prefs.SetInt(SaveKeys.Default, 1);
+        currency = Wallet.Of(Runtime).Gems;
         WriteCurrency();
     }
 
     public override void Update()
     {
-        score = Prefs.GetInt("HighScore", 0);
+        var wallet = Wallet.Of(Runtime);
+        score = Prefs.GetInt(SaveKeys.HighScore, 0);
         // Read fresh: gems spent on a skin or a world since this entry's first frame count here too.
-        currency = Prefs.GetInt("Currency", 0);
-        unlockedStatus = Prefs.GetInt(playerName, 0);
-        skin = Prefs.GetString("skin", "");
+        currency = wallet.Gems;
+        unlockedStatus = wallet.BadgeMark(playerName);
+        skin = Prefs.GetString(SaveKeys.Badge, "");
         // Markers are only ever shown here; choosing a profile hides them all first.
         int marker = skin.Length == 0 ? 0 : Array.IndexOf(Profiles, skin);
         if ((uint)marker < (uint)listofprofiles.Length) Show(listofprofiles[marker], true);
@@ -86,20 +88,19 @@ public sealed class unlockButtons : Component
     {
         foreach (var g in listofPlayers) g.SetActive(false);
         player?.SetActive(true);
-        Prefs.SetString("skin", playerName);
+        Prefs.SetString(SaveKeys.Badge, playerName);
         Click();
     }
 
     public void UnlockPlayer()
     {
-        if (neededCost >= 1)
+        // From the stored balance, not a copy taken earlier, so nothing spent meanwhile comes back.
+        var wallet = Wallet.Of(Runtime);
+        if (wallet.TryBuyBadge(playerName, neededCost))
         {
-            // From the stored balance, not a copy taken earlier, so nothing spent meanwhile comes back.
-            currency = Prefs.GetInt("Currency", 0) - neededCost;
-            Prefs.SetInt("Currency", currency);
+            currency = wallet.Gems;
             WriteCurrency();
         }
-        Prefs.SetInt(playerName, 1);
         Click();
     }
 
