@@ -32,6 +32,13 @@ public sealed class unlockButtons : Component
     public int score, currency, unlockedStatus;
     public string skin = "";
 
+    /// <summary>
+    /// A press of the unlock button under way. A press acts once, for the offer it was made on: if the
+    /// offer goes (the gems no longer cover it, the screen closes) before the press ends, the press is
+    /// dropped, so gems that arrive later never buy the badge without a second press.
+    /// </summary>
+    private bool _unlockPressed;
+
     /// <summary>The grid profiles by marker index; "default" and the empty text both mark 0.</summary>
     public static readonly string[] Profiles =
     [
@@ -62,6 +69,7 @@ public sealed class unlockButtons : Component
 
         if (unlockedStatus == 1)
         {
+            _unlockPressed = false;
             Show(unlockbutton, false);
             Show(lockbutton, false);
             Show(setbutton, true);
@@ -70,6 +78,7 @@ public sealed class unlockButtons : Component
         }
         Show(setbutton, false);
         bool locked = neededCost > currency || unlockedStatus != 0 || neededScore > score;
+        if (locked) _unlockPressed = false;
         Show(unlockbutton, !locked);
         Show(lockbutton, locked);
         Show(cost, true);
@@ -106,6 +115,19 @@ public sealed class unlockButtons : Component
 
     public void lockedPlayer() => Click();
 
+    /// <summary>The unlock button was pressed: its press state's end buys (<see cref="UnlockPressEnded"/>).</summary>
+    public void UnlockPressed() => _unlockPressed = unlockbutton is { ActiveInHierarchy: true };
+
+    /// <summary>The unlock press's state ended: buys, if the press is still one on a live offer.</summary>
+    public void UnlockPressEnded()
+    {
+        if (!_unlockPressed) return;
+        _unlockPressed = false;
+        UnlockPlayer();
+    }
+
+    public override void OnDisable() => _unlockPressed = false;
+
     private void WriteCurrency()
     {
         if (currencyText != null) currencyText.Text = "$" + NumberText.Of(currency);
@@ -120,7 +142,7 @@ public sealed class unlockButtons : Component
 /// <summary>Exit hook of a grid entry's unlock press: buys that entry.</summary>
 public sealed class unlock : StateBehaviour
 {
-    public override void OnStateExit(Animator animator) => Entry(animator)?.UnlockPlayer();
+    public override void OnStateExit(Animator animator) => Entry(animator)?.UnlockPressEnded();
 
     /// <summary>The entry the pressed button belongs to, else the single entry of the scene.</summary>
     internal static unlockButtons? Entry(Animator animator)

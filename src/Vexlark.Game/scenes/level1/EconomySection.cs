@@ -175,6 +175,7 @@ public static class EconomySection
             drawn.pieces.Add((set.GetComponent<UIImage>()!, chip));
             set.OnClick.Add(() => { e.SetProfile(); e.SetPlayer(); });
             var buy = kit.MakePressButton("BadgeUnlockButton" + pascal, tile, Vector2.Zero, new Vector2(96f, 96f), "", new unlock());
+            buy.OnClick.Add(e.UnlockPressed);
             drawn.pieces.Add((buy.GetComponent<UIImage>()!, chip));
             buy.GetComponent<UIImage>()!.Color = Palette.White.WithAlpha(0.6f);
             var locked = kit.MakePressButton("BadgeLockedButton" + pascal, tile, Vector2.Zero, new Vector2(96f, 96f), "", new lockedbutton());

@@ -55,6 +55,19 @@ public class WalletTests
     }
 
     [Fact]
+    public void A_badge_press_whose_offer_went_before_it_ended_buys_nothing_when_gems_arrive_later()
+    {
+        // Red and yellow cost 100 each: red's press buys it, which withdraws yellow's offer mid-press;
+        // the rating's 1000 gems then come, and the skins screen opens again.
+        var run = Play(100, "40 press SkinsButton;110 press BadgeUnlockButtonRed;111 press BadgeUnlockButtonYellow;160 press SkinsBackButton;"
+            + "200 press GemsButton;240 press RateButton;260 press GemsBackButton;300 press SkinsButton");
+        run.Until(() => run.Start.ScreenShowing() == "skins", "the skins screen");
+        run.Frames(60);
+        Assert.Equal((1, 0), (run.Prefs.GetInt("red"), run.Prefs.GetInt("yellow")));
+        Assert.Equal(1000, run.Prefs.GetInt(SaveKeys.Currency));
+    }
+
+    [Fact]
     public void The_skins_screens_gem_bar_shows_gems_earned_elsewhere_when_it_opens_again()
     {
         var run = new Level1Run(s => s.SetInt(SaveKeys.Currency, 30)).MenuReady();
