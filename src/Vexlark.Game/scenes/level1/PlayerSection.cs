@@ -50,6 +50,7 @@ public static class PlayerSection
         p.gravity_thres_short1 = T.ShortHopFastMargin;
         p.gravity_thres_short2 = T.ShortHopLightBelowSpeed;
         p.gravity = T.BaseGravity;
+        p.heightPull = T.HeightPullAtRoof;
         p.fallingVal = T.TapPoseEndsBelowSpeed;
         p.invinceLength = T.HitInvincibleSeconds;
         p.flashLength = T.BlinkSeconds;
