@@ -33,7 +33,7 @@ public sealed class BestRunKeeper : IDisposable
     public string PathFor(string playerId) =>
         Path.Combine(_dataDir, FilePrefix + new string(playerId.Where(char.IsAsciiLetterOrDigit).Take(32).ToArray()) + FileEnding);
 
-    public string PathFor(Runtime rt) => PathFor(rt.Prefs.GetString("PlayerID", ""));
+    public string PathFor(Runtime rt) => PathFor(rt.Prefs.GetString(SaveKeys.PlayerId, ""));
 
     /// <summary>The player's kept best run, whichever build kept it (one kept by another build is listed but cannot be watched).</summary>
     public KeptRun? KeptFor(Runtime rt) => ReadKept(PathFor(rt));
