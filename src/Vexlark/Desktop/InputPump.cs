@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Vexlark.Engine;
 
@@ -108,8 +109,13 @@ internal sealed class InputPump : IDisposable
             case Desktop.Control.Confirm when playing: input.QueueKeyTap(); break;
             case Desktop.Control.Confirm: if (!Focus.Press()) Focus.Move(+1); break;
             case Desktop.Control.Up when playing: input.QueueKeyTap(); break;
-            case Desktop.Control.Up or Desktop.Control.Left when !playing: Focus.Move(-1); break;
-            case Desktop.Control.Down or Desktop.Control.Right when !playing: Focus.Move(+1); break;
+            case Desktop.Control.Up when !playing: Focus.MoveToward(new Vector2(0, 1)); break;
+            case Desktop.Control.Down when !playing: Focus.MoveToward(new Vector2(0, -1)); break;
+            case Desktop.Control.Left when !playing: Focus.MoveToward(new Vector2(-1, 0)); break;
+            case Desktop.Control.Right when !playing: Focus.MoveToward(new Vector2(1, 0)); break;
+            case Desktop.Control.Next when !playing:
+                Focus.Move(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? -1 : +1);
+                break;
         }
     }
 
@@ -117,7 +123,7 @@ internal sealed class InputPump : IDisposable
 }
 
 /// <summary>What a key or gamepad button does; see the README's controls table.</summary>
-public enum Control { None, TapAlways, Confirm, Up, Down, Left, Right, Back, Fullscreen }
+public enum Control { None, TapAlways, Confirm, Up, Down, Left, Right, Next, Back, Fullscreen }
 
 /// <summary>The bindings: keys and the gamepad's buttons to controls.</summary>
 public static class Controls
@@ -136,6 +142,7 @@ public static class Controls
         KeyboardKey.Down => Control.Down,
         KeyboardKey.Left => Control.Left,
         KeyboardKey.Right => Control.Right,
+        KeyboardKey.Tab => Control.Next,
         KeyboardKey.Escape or KeyboardKey.P => Control.Back,
         KeyboardKey.F11 => Control.Fullscreen,
         _ => Control.None,
