@@ -75,21 +75,21 @@ internal sealed class InputPump : IDisposable
             // and releases only as many as there are presses of ours to end.
             if (!Raylib.IsCursorOnScreen()) presses = 0;
             var counts = ButtonCounts.Apply(ref _down, presses, releases);
-            if (counts.Presses > 0) Focus.Clear();
+            if (counts.Presses > 0) { Focus.Clear(); input.LastDevice = InputDevice.Pointer; }
             for (int i = 0; i < counts.Presses; i++) input.QueuePress(canvas);
             for (int i = 0; i < counts.Releases; i++) input.QueueRelease(canvas);
         }
         else
         {
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { Focus.Clear(); input.QueuePress(canvas); }
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { Focus.Clear(); input.LastDevice = InputDevice.Pointer; input.QueuePress(canvas); }
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.QueueRelease(canvas);
         }
 
         int key;
-        while ((key = Raylib.GetKeyPressed()) != 0) Control(Controls.ForKey((KeyboardKey)key));
+        while ((key = Raylib.GetKeyPressed()) != 0) Control(Controls.ForKey((KeyboardKey)key), InputDevice.Keyboard);
         if (Raylib.IsGamepadAvailable(0))
             foreach (var button in Controls.PadButtons)
-                if (Raylib.IsGamepadButtonPressed(0, button)) Control(Controls.ForPad(button));
+                if (Raylib.IsGamepadButtonPressed(0, button)) Control(Controls.ForPad(button), InputDevice.Gamepad);
 
         // Only a window that had the focus can lose it (a virtual screen never gives it at all).
         bool focused = Raylib.IsWindowFocused();
@@ -97,9 +97,10 @@ internal sealed class InputPump : IDisposable
         _focused = focused;
     }
 
-    private void Control(Control c)
+    private void Control(Control c, InputDevice device)
     {
         var input = _rt.Input;
+        if (c != Desktop.Control.None) input.LastDevice = device;
         bool playing = Playing();
         switch (c)
         {
