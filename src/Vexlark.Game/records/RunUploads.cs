@@ -43,8 +43,12 @@ public sealed class RunUploads : IDisposable
     private int _version, _failures, _kept;
     private string? _secret;
 
-    public RunUploads(BoardClient client, string dataDir)
+    private readonly TimeSpan _firstRetry;
+
+    /// <param name="firstRetry">The first pause after a failed try (<see cref="FirstRetry"/>; tests shorten it).</param>
+    public RunUploads(BoardClient client, string dataDir, TimeSpan? firstRetry = null)
     {
+        _firstRetry = firstRetry ?? FirstRetry;
         _client = client;
         _dataDir = dataDir;
         _pending = Path.Combine(dataDir, PendingFolder);
@@ -106,7 +110,7 @@ public sealed class RunUploads : IDisposable
                 bool sent = await TrySendAsync(next, pending, stop).ConfigureAwait(false);
                 if (sent) { _failures = 0; continue; }
                 // Not now: wait, doubling the wait each time, a little spread so many players do not come back at once.
-                var wait = TimeSpan.FromTicks(Math.Min(LongestRetry.Ticks, FirstRetry.Ticks << Math.Min(_failures, 20)));
+                var wait = TimeSpan.FromTicks(Math.Min(LongestRetry.Ticks, _firstRetry.Ticks << Math.Min(_failures, 20)));
                 _failures++;
                 wait *= 0.8 + 0.4 * Random.Shared.NextDouble();
                 await Task.Delay(wait, stop).ConfigureAwait(false);

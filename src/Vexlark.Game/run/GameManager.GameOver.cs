@@ -158,6 +158,7 @@ public partial class GameManager
         }
         // Nor does it rank among the player's runs.
         if (!practice) leaderboard?.RecordRun(Prefs.GetString("PlayerID", "none"), score, "skin" + Prefs.GetInt("CharacterSkin", 0));
+        if (!practice) Records.DailyChallenge.RunEnded(Runtime, score);
         gameOver?.SetActive(true);
         currentScoreBox?.SetNumber(score);
         currentAdd = practice ? 0 : score;
