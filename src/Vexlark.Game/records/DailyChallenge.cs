@@ -1,6 +1,7 @@
 using System.Globalization;
 using Vexlark.Engine;
 using Vexlark.Game.Frontend;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Records;
 
@@ -33,9 +34,6 @@ public sealed class DailyRun
 /// </summary>
 public sealed class DailyChallenge : Component
 {
-    /// <summary>The player's best daily score and its day (yyyy-MM-dd): a day's entry is its best run.</summary>
-    public const string BestKey = "DailyBest", BestDayKey = "DailyBestDay";
-
     public StartScreen? start;
     public UIText? best;
 
@@ -77,9 +75,9 @@ public sealed class DailyChallenge : Component
         if (DailyRun.Of(rt).Playing is not { } day) return;
         var prefs = rt.Prefs;
         string text = Day(day.Day);
-        if (prefs.GetString(BestDayKey, "") == text && prefs.GetInt(BestKey, 0) >= score) return;
-        prefs.SetString(BestDayKey, text);
-        prefs.SetInt(BestKey, score);
+        if (prefs.GetString(SaveKeys.DailyBestDay, "") == text && prefs.GetInt(SaveKeys.DailyBest, 0) >= score) return;
+        prefs.SetString(SaveKeys.DailyBestDay, text);
+        prefs.SetInt(SaveKeys.DailyBest, score);
     }
 
     private void ShowBest()
@@ -93,8 +91,8 @@ public sealed class DailyChallenge : Component
             best.Text = page.Top.Count > 0 ? $"TODAY'S BEST {NumberText.Of(page.Top[0].Score)}" : "NO RUNS TODAY YET";
             return;
         }
-        bool mine = Prefs.GetString(BestDayKey, "") == Day(today.Day);
-        best.Text = mine ? $"YOUR BEST TODAY {NumberText.Of(Prefs.GetInt(BestKey, 0))}" : "NEW EVERY DAY";
+        bool mine = Prefs.GetString(SaveKeys.DailyBestDay, "") == Day(today.Day);
+        best.Text = mine ? $"YOUR BEST TODAY {NumberText.Of(Prefs.GetInt(SaveKeys.DailyBest, 0))}" : "NEW EVERY DAY";
     }
 
     private static string Day(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);

@@ -1,4 +1,5 @@
 using Vexlark.Engine;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Records;
 
@@ -122,7 +123,7 @@ public sealed class GlobalBoard : Component
     public void Refresh(DateOnly? day)
     {
         if (_client == null) return;
-        string me = Prefs.GetString("PlayerID", "none");
+        string me = Prefs.GetString(SaveKeys.PlayerId, "none");
         var request = _client.BoardAsync(day, topRows, me, aroundRows, _stop.Token);
         if (day == null)
         {

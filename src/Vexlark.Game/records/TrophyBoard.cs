@@ -101,7 +101,7 @@ public sealed class TrophyBoard : Component
         var read = board == null || !board.IsOn ? new BoardRead(BoardReadState.Off, null, "")
             : Tab == TrophyTab.Daily ? board.Daily : board.AllTime;
         var listed = read.Page is { } page ? Listed(page, rows.Length) : [];
-        string me = Prefs.GetString("PlayerID", "none");
+        string me = Prefs.GetString(SaveKeys.PlayerId, "none");
         for (int i = 0; i < rows.Length; i++)
         {
             bool shown = i < listed.Count;
