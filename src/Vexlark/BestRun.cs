@@ -33,7 +33,7 @@ public sealed class BestRunKeeper : IDisposable
     public string PathFor(string playerId) =>
         Path.Combine(_dataDir, FilePrefix + new string(playerId.Where(char.IsAsciiLetterOrDigit).Take(32).ToArray()) + FileEnding);
 
-    public string PathFor(Runtime rt) => PathFor(rt.Prefs.GetString("PlayerID", ""));
+    public string PathFor(Runtime rt) => PathFor(rt.Prefs.GetString(SaveKeys.PlayerId, ""));
 
     /// <summary>A best run is kept that this build can play (one kept by another version cannot be watched).</summary>
     public bool HasBestRun(Runtime rt) => Replay.IsPlayableHere(PathFor(rt));

@@ -83,7 +83,7 @@ public sealed class EnemyMaker : Component
         // A player who has never scored 15 learns by playing: the first aliens of a run from 0 come
         // where the character's shots fly, so a steady beat kills them, then spread out bit by bit.
         if (hero != null && hero.allowInput && openingLevelAliens > 0 && (gm?.score ?? 0) == 0
-            && Prefs.GetInt("HighScore", 0) < NewPlayerBest)
+            && Prefs.GetInt(SaveKeys.HighScore, 0) < NewPlayerBest)
         {
             _openingSpawned = 0;
             t = MathF.Max(t, (eb?.rate ?? rate) - openingFirstSpawnSeconds);

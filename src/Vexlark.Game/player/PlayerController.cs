@@ -104,7 +104,7 @@ public partial class PlayerController : Component
         StartContacts();
         StartSequences();
         theRB = GetComponent<Rigidbody2D>();
-        if (Prefs.GetInt("HighScore", 0) > 14) tapcount = 6;
+        if (Prefs.GetInt(SaveKeys.HighScore, 0) > 14) tapcount = 6;
         BuildPools();
         if (hangtime != null) hangtime.Text = FloatText(gravity_thres2);
         if (highjump != null) highjump.Text = FloatText(h);
@@ -316,7 +316,7 @@ public partial class PlayerController : Component
     /// </summary>
     public void setSkin(bool s)
     {
-        int i = Prefs.GetInt("CharacterSkin", 0);
+        int i = Prefs.GetInt(SaveKeys.CharacterSkin, 0);
         if (i < 0 || i >= skins.Count) i = 0;
         if (anim != null && skins.Count > 0) anim.Controller = skins[i];
         var glow = rocketFire?.GetComponent<SpriteRenderer>();

@@ -93,6 +93,8 @@ public sealed class SceneKit
         go.Transform.Size = size;
         var t = go.AddComponent<UIText>();
         t.Text = text;
+        // Words that name a control ("{TAP}", "{BACK}") follow the device the player uses.
+        if (DevicePrompt.Names(text)) go.AddComponent<DevicePrompt>().Speak(t, text);
         t.FontSize = fontSize;
         t.Color = color ?? Palette.White;
         t.Align = align;

@@ -445,7 +445,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
                 return;
             }
             painter.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (_watching) painter.DrawBanner("BEST RUN  -  ESC TO RETURN");
+            if (_watching) painter.DrawBanner(rt.Input.LastDevice == InputDevice.Gamepad ? "BEST RUN  -  START TO RETURN" : "BEST RUN  -  ESC TO RETURN");
             if (screen.SplashShowing)
             {
                 if (t >= TitleCard.Hold + TitleCard.Fade) screen.SplashShowing = false;
