@@ -23,8 +23,8 @@ public sealed class Session : IDisposable
     public BestRunKeeper? BestRun { get; }
     private int _replayFrame;
     private readonly string? _scratchDir;
-    /// <summary>The data folder the game was started on (its cache is there even when a replay plays in a scratch folder).</summary>
-    private readonly string _dataDir;
+    /// <summary>The generated cache the game was started with (the same when a replay plays in a scratch folder).</summary>
+    private readonly string _cacheDir;
     /// <summary>Where the device clock of a headless game starts.</summary>
     public static readonly DateTime HeadlessClockStart = new(2026, 1, 1, 12, 0, 0);
     /// <summary>The runtime setting that carries --time-service.</summary>
@@ -34,7 +34,7 @@ public sealed class Session : IDisposable
     /// <param name="keepBestRun">Keep each player's best run in the data folder (the window does; see <see cref="BestRunKeeper"/>).</param>
     public Session(Options o, Log log, string dataDir, InputScript? script = null, Action<Runtime>? services = null, bool keepBestRun = false)
     {
-        _dataDir = dataDir;
+        _cacheDir = DataFolder.CacheOf(o, dataDir);
         Script = script;
         Replay = o.Replay;
         ulong seed;
@@ -130,7 +130,7 @@ public sealed class Session : IDisposable
         _recorder?.Dispose();
         BestRun?.Dispose();
         Prefs.Dispose();
-        Vexlark.Game.Assets.AssetCache.Close(Path.Combine(_dataDir, Vexlark.Game.Assets.AssetCache.FolderName), TimeSpan.FromSeconds(5));
+        Vexlark.Game.Assets.AssetCache.Close(_cacheDir, TimeSpan.FromSeconds(5));
         if (Prefs.UnsavedAtClose > 0)
             Console.Error.WriteLine($"vexlark: {Prefs.UnsavedAtClose} change(s) to the saves could not be written before exit (the disk is full, locked or read-only).");
         if (_scratchDir != null)

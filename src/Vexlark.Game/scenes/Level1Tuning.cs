@@ -358,6 +358,10 @@ public static class Level1Tuning
     public static readonly Vector2 WatchBestPanelSize = new(360f, 110f);
     public static readonly Vector2 WatchBestTrophyPlace = new(262f, 418f);
     public static readonly Vector2 WatchBestTrophySize = new(250f, 72f);
+    /// <summary>The kept best run's score and date, under the leaderboard's watch button.</summary>
+    public static readonly Vector2 KeptRunTextPlace = new(262f, 362f);
+    public static readonly Vector2 KeptRunTextSize = new(420f, 40f);
+    public const float KeptRunTextFontSize = 28f;
     public static readonly Vector2 ShareStatusPlace = new(0f, 150f);
     /// <summary>The sticker card fills the lowest third of the view (1080 x 640) and draws over every panel.</summary>
     public static readonly Vector2 StickerSize = new(1080f, 640f);

@@ -144,7 +144,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// </summary>
     private static Task<StartedGame> StartGame(Options o, Log log, string dataDir, InputScript? script, Log hostLog)
     {
-        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(dataDir, line => Console.Error.WriteLine($"vexlark: {line}"));
+        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(DataFolder.CacheOf(o, dataDir), line => Console.Error.WriteLine($"vexlark: {line}"));
         return Task.Run(() => SetUpGame(o, log, dataDir, script, hostLog));
     }
 
@@ -290,7 +290,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
 
     // --- Watching the kept best run ---
 
-    public bool HasBestRun => _session?.BestRun?.HasBestRun(_session.Runtime) ?? false;
+    public KeptRun? BestRun => _session?.BestRun?.KeptFor(_session.Runtime);
 
     public void WatchBestRun() => _watchRequested = true;
 
@@ -306,7 +306,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
             _hostLog.Write($"The best run cannot be watched: {e.Message}");
             return;
         }
-        SwapTo(new Options { Replay = replay, TimeService = _options.TimeService }, keepBestRun: false);
+        SwapTo(new Options { Replay = replay, TimeService = _options.TimeService, CacheDir = _options.CacheDir }, keepBestRun: false);
         _oneShots!.Muted = true;
         for (int i = 0; i < replay.WatchFrom; i++) _session!.Frame(0);
         _oneShots.Muted = false;
@@ -317,7 +317,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     private void StopWatching()
     {
         _watching = false;
-        SwapTo(new Options { TimeService = _options.TimeService }, keepBestRun: true);
+        SwapTo(new Options { TimeService = _options.TimeService, CacheDir = _options.CacheDir }, keepBestRun: true);
     }
 
     /// <summary>The game in the window gives way to another; the old one is closed first, so its saves and recording are done with.</summary>
