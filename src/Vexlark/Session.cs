@@ -56,6 +56,8 @@ public sealed class Session : IDisposable
             seed = o.Seed ?? (ulong)Environment.TickCount64;
         }
         Runtime = new Runtime(Prefs, seed, log, DataDir);
+        // A sprite or sound the scene names but the game does not make: one line in this game's log.
+        Vexlark.Game.Art.MissingAssets.Report = log.Write;
         services?.Invoke(Runtime);
         Replay?.StartScreen.ApplyTo(Runtime.Screen);
         PracticeRun.SetStartScore(Runtime, o.StartScore);
