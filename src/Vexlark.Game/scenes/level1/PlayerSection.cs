@@ -51,6 +51,8 @@ public static class PlayerSection
         p.gravity_thres_short2 = T.ShortHopLightBelowSpeed;
         p.gravity = T.BaseGravity;
         p.heightPull = T.HeightPullAtRoof;
+        p.PowerUpSeconds = T.PowerUpSeconds;
+        p.BombSeconds = T.BombSeconds;
         p.fallingVal = T.TapPoseEndsBelowSpeed;
         p.invinceLength = T.HitInvincibleSeconds;
         p.flashLength = T.BlinkSeconds;
