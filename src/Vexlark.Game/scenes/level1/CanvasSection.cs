@@ -175,7 +175,7 @@ public static class CanvasSection
             Palette.White.WithAlpha(0.55f), TextAlign.Right);
         kit.MakeButton("DeleteSaveButton", panel, new Vector2(0f, -260f), new Vector2(520f, 120f), "DELETE SAVE").OnClick.Add(start.deleteSave);
         var back = kit.MakeButton("SettingsBackButton", panel, new Vector2(0f, -420f), new Vector2(420f, 120f), "BACK");
-        back.GameObject.Tag = "BackButton";
+        back.GameObject.Tag = Tags.BackButton;
         back.OnClick.Add(start.backToStart);
 
         start.settingsScreen = panel;
