@@ -54,6 +54,8 @@ namespace Vexlark
 
             using (folderLock)
             {
+                // The folder is this game's alone now: what a game killed while writing left is of no use.
+                SafeFile.RemoveLeftTemps(dataDir);
                 string? lastCrash = CrashTrace.Install(dataDir);
                 if (lastCrash != null) Console.Error.WriteLine(lastCrash);
                 try { return o.Headless ? HeadlessHost.Run(o, log, dataDir, script) : DesktopEntry.Run(o, log, dataDir, script); }

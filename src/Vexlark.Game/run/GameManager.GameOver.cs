@@ -156,8 +156,6 @@ public partial class GameManager
             Prefs.SetInt("HighScore", score);
             highscore?.SetNumber(score);
         }
-        // Nor does it rank among the player's runs.
-        if (!practice) leaderboard?.RecordRun(Prefs.GetString("PlayerID", "none"), score, "skin" + Prefs.GetInt("CharacterSkin", 0));
         gameOver?.SetActive(true);
         currentScoreBox?.SetNumber(score);
         currentAdd = practice ? 0 : score;
@@ -166,6 +164,9 @@ public partial class GameManager
         StartCoroutine(waitTime(), "waitTime");
         highscoreobject?.SetActive(true);
         if (Prefs.GetInt("firstInstall", 0) == 0) Prefs.SetInt("firstInstall", 1);
+        // Last, once the panel is up: the leaderboard is a file anyone may have written, and nothing in
+        // it may keep a run from ending. A practice run does not rank among the player's runs.
+        if (!practice) leaderboard?.RecordRun(Prefs.GetString("PlayerID", "none"), score, "skin" + Prefs.GetInt("CharacterSkin", 0));
     }
 
     /// <summary>Gems plus a run's score, held at the largest count rather than wrapping round.</summary>
