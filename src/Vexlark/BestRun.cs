@@ -16,7 +16,8 @@ public sealed class BestRunKeeper : IDisposable
 
     private readonly Replay.Start _start;
     private readonly string _dataDir;
-    private readonly Replay.Recorder _recording;
+    /// <summary>Null once the recording stopped (it could not be made, or a write failed): the game plays on, no run is kept.</summary>
+    private Replay.Recorder? _recording;
     private readonly Dictionary<string, int> _keptScores = new();
     private int _loads = -1, _runFrom;
     private string? _lastState;
@@ -26,7 +27,33 @@ public sealed class BestRunKeeper : IDisposable
     {
         _start = start;
         _dataDir = dataDir;
-        _recording = new Replay.Recorder(Path.Combine(dataDir, RecordingFile), start);
+        try
+        {
+            // Made afresh: a file or a link left at the name is removed, never written through.
+            _recording = new Replay.Recorder(SafeFile.Replace(Path.Combine(dataDir, RecordingFile), 1 << 16), start);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Said($"the game cannot be recorded ({Log.Shown(e.Message, 200)}), so no best run is kept this time; the game plays on.");
+        }
+    }
+
+    private static void Said(string line) => Console.Error.WriteLine($"vexlark: {line}");
+
+    /// <summary>A write of the recording failed: it stops with one line, and what was recorded goes.</summary>
+    private void StopRecording()
+    {
+        Said($"the recording stopped: {_recording!.Failure}; no best run is kept this time, the game plays on.");
+        Discard();
+    }
+
+    private void Discard()
+    {
+        var recording = _recording!;
+        _recording = null;
+        recording.Dispose();
+        try { if (SafeFile.KindAt(recording.Path) == SafeFile.Kind.File) File.Delete(recording.Path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The file of a player's best run; the ID's letters only, so no ID can name another place.</summary>
@@ -39,11 +66,17 @@ public sealed class BestRunKeeper : IDisposable
     public bool HasBestRun(Runtime rt) => Replay.IsPlayableHere(PathFor(rt));
 
     /// <summary>The frame about to run, as the recording keeps it.</summary>
-    public void Frame(float delta, in QueuedInput q, Replay.ScreenSeen seen) => _recording.Frame(delta, q, seen);
+    public void Frame(float delta, in QueuedInput q, Replay.ScreenSeen seen)
+    {
+        if (_recording == null) return;
+        _recording.Frame(delta, q, seen);
+        if (_recording.Failure != null) StopRecording();
+    }
 
     /// <summary>After each frame: notes where the current scene began, and keeps the run that just ended if it is the best.</summary>
     public void AfterFrame(Runtime rt)
     {
+        if (_recording == null) return;
         if (_loads != rt.SceneLoads)
         {
             // The new scene's first frame is the next one (the program's first scene starts at frame 0).
@@ -65,28 +98,27 @@ public sealed class BestRunKeeper : IDisposable
         if (score <= kept) { _keptScores[path] = kept; return; }
         try
         {
-            Replay.SaveKept(path, _start, _recording, _runFrom, score);
+            Replay.SaveKept(path, _start, _recording!, _runFrom, score);
             _keptScores[path] = score;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"vexlark: the best run could not be kept: {e.Message}");
+            Said($"the best run could not be kept: {Log.Shown(e.Message, 200)}");
             _keptScores[path] = int.MaxValue;  // say it once, not at every run
         }
+        if (_recording!.Failure != null) StopRecording();
     }
 
-    /// <summary>The score of the kept run; a file that cannot be read (another build, damaged) counts as none.</summary>
+    /// <summary>The score of the kept run, from its head alone; a file that cannot be read (another build, damaged, no plain file) counts as none.</summary>
     private static int KeptScore(string path)
     {
-        if (!File.Exists(path)) return -1;
-        try { return Replay.Load(path).Score ?? -1; }
+        if (SafeFile.KindAt(path) == SafeFile.Kind.Missing) return -1;
+        try { return Replay.Load(path, checkFrames: false).Score ?? -1; }
         catch (Replay.ReplayException) { return -1; }
     }
 
     public void Dispose()
     {
-        _recording.Dispose();
-        try { File.Delete(_recording.Path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (_recording != null) Discard();
     }
 }

@@ -75,7 +75,7 @@ public sealed class BestRunTests : IDisposable
 
         var replay = Replay.Load(kept);
         // The view begins where the first run left the menu: after the menu's frames, well before its end.
-        Assert.InRange(replay.WatchFrom, 20, replay.Frames.Count / 2);
+        Assert.InRange(replay.WatchFrom, 20, replay.FrameCount!.Value / 2);
         using var r = new Session(new Options { Replay = replay }, new Log(), Path.Combine(_dir, "unused"));
         while (!r.ReplayEnded) r.Frame(0);
         Assert.Equal("game-over", State(r));
