@@ -111,7 +111,8 @@ public static class SafeFile
     /// Writes a file whole through a temporary file made new beside it (under a name of its own, so
     /// two writes never share one), flushed to the disk, then renamed over <paramref name="path"/>.
     /// </summary>
-    public static void WriteWhole(string path, Action<FileStream> write, bool flushToDisk = true)
+    /// <param name="unixMode">The file's permissions on Unix from its first byte (a secret is made 600), else the usual ones.</param>
+    public static void WriteWhole(string path, Action<FileStream> write, UnixFileMode? unixMode = null)
     {
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full)!;
@@ -119,10 +120,10 @@ public static class SafeFile
         string temp = TempBeside(full);
         try
         {
-            using (var f = CreateNew(temp))
+            using (var f = CreateNew(temp, unixMode: unixMode))
             {
                 write(f);
-                f.Flush(flushToDisk);
+                f.Flush(flushToDisk: true);
             }
             File.Move(temp, full, overwrite: true);
         }
@@ -132,7 +133,7 @@ public static class SafeFile
         }
     }
 
-    public static void WriteWhole(string path, byte[] contents) => WriteWhole(path, f => f.Write(contents));
+    public static void WriteWhole(string path, byte[] contents, UnixFileMode? unixMode = null) => WriteWhole(path, f => f.Write(contents), unixMode);
     public static void WriteWholeText(string path, string text) => WriteWhole(path, System.Text.Encoding.UTF8.GetBytes(text));
 
     /// <summary>A fresh temporary name in the folder of <paramref name="path"/>: hidden, and named after it.</summary>
@@ -158,8 +159,12 @@ public static class SafeFile
     /// A file made new for writing: the open fails if anything at all stands there (O_EXCL never
     /// follows a link), so nothing planted at the name can send the bytes elsewhere.
     /// </summary>
-    public static FileStream CreateNew(string path, int bufferSize = 4096) =>
-        new(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read, bufferSize);
+    public static FileStream CreateNew(string path, int bufferSize = 4096, UnixFileMode? unixMode = null)
+    {
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.ReadWrite, Share = FileShare.Read, BufferSize = bufferSize };
+        if (unixMode is { } mode && !OperatingSystem.IsWindows()) options.UnixCreateMode = mode;
+        return new FileStream(path, options);
+    }
 
     /// <summary>
     /// A file of the game's own made afresh at a fixed name: a file or link standing there is removed

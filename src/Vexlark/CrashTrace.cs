@@ -56,7 +56,7 @@ public static class CrashTrace
             }
             using (var w = new StreamWriter(file))
                 w.Write($"Vexlark crashed at {now.ToString("u", CultureInfo.InvariantCulture)}\n" +
-                    $"Version {typeof(CrashTrace).Assembly.GetName().Version}, .NET {Environment.Version}, {Environment.OSVersion}\n\n{e}\n");
+                    $"{BuildInfo.Line}, .NET {Environment.Version}, {Environment.OSVersion}\n\n{e}\n");
             SafeFile.WriteWholeText(Path.Combine(dataDir, PendingFile), path);
             return $"{first} (the trace is in {OneLine(path)})";
         }

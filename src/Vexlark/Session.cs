@@ -24,18 +24,20 @@ public sealed class Session : IDisposable
     /// <summary>Keeps the player's best run, or null (headless, replays).</summary>
     public BestRunKeeper? BestRun { get; }
     private readonly string? _scratchDir;
-    /// <summary>The data folder the game was started on (its cache is there even when a replay plays in a scratch folder).</summary>
-    private readonly string _dataDir;
+    /// <summary>The generated cache the game was started with (the same when a replay plays in a scratch folder).</summary>
+    private readonly string _cacheDir;
     /// <summary>Where the device clock of a headless game starts.</summary>
     public static readonly DateTime HeadlessClockStart = new(2026, 1, 1, 12, 0, 0);
     /// <summary>The runtime setting that carries --time-service.</summary>
     public const string TimeServiceSetting = Vexlark.Game.Economy.WorldTimeAPI.AddressSetting;
+    /// <summary>The runtime setting that carries --board.</summary>
+    public const string BoardSetting = Vexlark.Game.Records.GlobalBoard.AddressSetting;
 
     /// <param name="services">Plugs the host's services (sound, screen reader) in before the first scene wakes.</param>
     /// <param name="keepBestRun">Keep each player's best run in the data folder (the window does; see <see cref="BestRunKeeper"/>).</param>
     public Session(Options o, Log log, string dataDir, InputScript? script = null, Action<Runtime>? services = null, bool keepBestRun = false)
     {
-        _dataDir = dataDir;
+        _cacheDir = DataFolder.CacheOf(o, dataDir);
         Script = script;
         Replay = o.Replay;
         ulong seed;
@@ -58,6 +60,8 @@ public sealed class Session : IDisposable
             seed = o.Seed ?? (ulong)Environment.TickCount64;
         }
         Runtime = new Runtime(Prefs, seed, log, DataDir);
+        // A sprite or sound the scene names but the game does not make: one line in this game's log.
+        Vexlark.Game.Art.MissingAssets.Report = log.Write;
         services?.Invoke(Runtime);
         Replay?.StartScreen.ApplyTo(Runtime.Screen);
         PracticeRun.SetStartScore(Runtime, o.StartScore);
@@ -68,6 +72,10 @@ public sealed class Session : IDisposable
         bool repeatable = Replay != null || o.RecordFile != null || (o.Headless && o.TimeService == null);
         Runtime.Settings[TimeServiceSetting] = repeatable ? Vexlark.Game.Economy.WorldTimeAPI.Off
             : o.TimeService ?? Vexlark.Game.Scenes.Level1Tuning.TimeServiceAddress;
+        // The global board is asked only when it is switched on: the tuning table's address in the
+        // window, or --board; never by a replay, nor a recorded or headless game unless --board names it.
+        Runtime.Settings[BoardSetting] = Replay != null ? Vexlark.Game.Records.GlobalBoard.Off
+            : o.Board ?? (o.Headless || o.RecordFile != null ? Vexlark.Game.Records.GlobalBoard.Off : Vexlark.Game.Scenes.Level1Tuning.BoardAddress);
         // The device clock (the free-gems rest) runs with the game's real time from a start: the machine's
         // clock in the window, a fixed moment headless, the recorded moment in a replay, so a seeded run
         // and a replay write the same saved times.
@@ -169,8 +177,9 @@ public sealed class Session : IDisposable
             if (recorder.Failure != null) Console.Error.WriteLine($"vexlark: the recording stopped: {recorder.Failure}.");
         }
         BestRun?.Dispose();
+        Vexlark.Game.Records.GlobalBoard.For(Runtime)?.Close();
         Prefs.Dispose();
-        Vexlark.Game.Assets.AssetCache.Close(Path.Combine(_dataDir, Vexlark.Game.Assets.AssetCache.FolderName), TimeSpan.FromSeconds(5));
+        Vexlark.Game.Assets.AssetCache.Close(_cacheDir, TimeSpan.FromSeconds(5));
         if (Prefs.UnsavedAtClose > 0)
             Console.Error.WriteLine($"vexlark: {Prefs.UnsavedAtClose} change(s) to the saves could not be written before exit (the disk is full, locked or read-only).");
         if (_scratchDir != null)

@@ -12,7 +12,7 @@ namespace Vexlark.Game.Boss;
 /// <param name="LaserY">The height it holds while aiming and firing (<c>point3</c>).</param>
 /// <param name="Speed">Vertical speed until the first turn, units per second.</param>
 /// <param name="Hp">Health of the first fight ever.</param>
-public readonly record struct BossSettings(Vector2 Start, float UpperY, float LowerY, float LaserY, float Speed, float Hp);
+public readonly record struct BossSettings(Vector2 Start, float UpperY, float LowerY, float LaserY, float Speed, float Hp, BossTimings Timings);
 
 /// <param name="Boss">The boss object, inactive until the fight.</param>
 /// <param name="Laser">The beam, tagged "BossShot", switched on only while it fires.</param>
@@ -144,6 +144,7 @@ public static class BossTemplates
         m.point3 = point3;
         m.speed = settings.Speed;
         m.hp = settings.Hp;
+        m.timings = settings.Timings;
         m.healthbar = fillEnd.Transform;
         m.em = spawnerObject;
         m.lDoor = leftAnim;

@@ -42,7 +42,7 @@ public partial class PlayerController
     public static readonly Vector2 BarFull = new(5f, 0.52f);
     public static readonly Vector2 BarEmpty = new(0f, 0.52f);
     /// <summary>Length of the shot and star power-ups, and of the bomb and the shield after keeping going, seconds.</summary>
-    public const float PowerUpSeconds = 5f, BombSeconds = 6f;
+    public float PowerUpSeconds = 5f, BombSeconds = 6f;
     /// <summary>How far the bar sprite moves down on the alternative layout.</summary>
     public const float AppleBarDrop = 0.4273f;
 

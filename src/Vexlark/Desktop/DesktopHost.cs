@@ -144,7 +144,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// </summary>
     private static Task<StartedGame> StartGame(Options o, Log log, string dataDir, InputScript? script, Log hostLog)
     {
-        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(dataDir, line => Console.Error.WriteLine($"vexlark: {line}"));
+        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(DataFolder.CacheOf(o, dataDir), line => Console.Error.WriteLine($"vexlark: {line}"));
         return Task.Run(() => SetUpGame(o, log, dataDir, script, hostLog));
     }
 
@@ -290,7 +290,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
 
     // --- Watching the kept best run ---
 
-    public bool HasBestRun => _session?.BestRun?.HasBestRun(_session.Runtime) ?? false;
+    public KeptRun? BestRun => _session?.BestRun?.KeptFor(_session.Runtime);
 
     public void WatchBestRun() => _watchRequested = true;
 
@@ -307,7 +307,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
             _hostLog.Write($"The best run cannot be watched: {e.Message}");
             return;
         }
-        SwapTo(new Options { Replay = replay, TimeService = _options.TimeService }, keepBestRun: false);
+        SwapTo(new Options { Replay = replay, TimeService = _options.TimeService, CacheDir = _options.CacheDir }, keepBestRun: false);
         _unseenTotal = _unseenLeft = replay.WatchFrom;
         _oneShots!.Muted = _unseenLeft > 0;
         if (_unseenLeft > 0) _hostLog.Write($"The best run starts after {_unseenLeft} earlier frames; they are run unseen first.");
@@ -345,7 +345,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _watching = false;
         _unseenLeft = 0;
         _oneShots!.Muted = false;
-        SwapTo(new Options { TimeService = _options.TimeService }, keepBestRun: true);
+        SwapTo(new Options { TimeService = _options.TimeService, CacheDir = _options.CacheDir, Board = _options.Board }, keepBestRun: true);
     }
 
     /// <summary>The game in the window gives way to another; the old one is closed first, so its saves and recording are done with.</summary>
@@ -474,7 +474,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
                 return;
             }
             painter.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (_watching) painter.DrawBanner("BEST RUN  -  ESC TO RETURN");
+            if (_watching) painter.DrawBanner(rt.Input.LastDevice == InputDevice.Gamepad ? "BEST RUN  -  START TO RETURN" : "BEST RUN  -  ESC TO RETURN");
             if (screen.SplashShowing)
             {
                 if (t >= TitleCard.Hold + TitleCard.Fade) screen.SplashShowing = false;
