@@ -64,6 +64,15 @@ public static class SafeFile
         return size > limit ? TooLarge(path, what, size, limit) : null;
     }
 
+    /// <summary>The whole of a file as bytes, refused as <see cref="OpenRead"/> refuses.</summary>
+    public static byte[] ReadAllBytes(string path, long limit, string what)
+    {
+        using var stream = OpenRead(path, limit, what);
+        using var copy = new MemoryStream();
+        new CappedStream(stream, limit, path, what).CopyTo(copy);
+        return copy.ToArray();
+    }
+
     /// <summary>
     /// Why an SQLite file and the files SQLite keeps beside it cannot be opened as a <paramref name="what"/>,
     /// or null: each must be a plain file (SQLite would follow a link, or hang on a pipe) no larger than

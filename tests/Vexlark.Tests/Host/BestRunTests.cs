@@ -140,7 +140,7 @@ public sealed class BestRunTests : IDisposable
             using var s = new Session(Returning(4), new Log(), _dir, keepBestRun: true);
             PlayToGameOver(s, taps: 12);
             Assert.Equal(0, s.Runtime.ExceptionCount);
-            Assert.False(s.BestRun!.HasBestRun(s.Runtime));
+            Assert.Null(s.BestRun!.KeptFor(s.Runtime));
         }
         finally { Console.SetError(old); }
         Assert.Contains("cannot be recorded", Assert.Single(err.ToString().Trim().Split('\n')));
