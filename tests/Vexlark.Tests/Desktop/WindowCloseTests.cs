@@ -71,6 +71,9 @@ public sealed class WindowCloseTests : IDisposable
             else Thread.Sleep(settleMs); // a moment into the title card, with the game still setting itself up
             if (how == Close.RequestAfterHugeResize)
             {
+                // Into the menu's frames: pushed huge in the game's first moments, the X library itself
+                // can still fail an assertion (exit 134; the launch crashes under load are a matter of their own).
+                Thread.Sleep(1000);
                 screen.Resize(window, 32767, 32767);
                 Thread.Sleep(1500); // frames drawn at whatever size the window now has
                 if (game.HasExited)
