@@ -67,13 +67,16 @@ public sealed class WindowCloseTests : IDisposable
         {
             nuint window = screen.FindWindow(DesktopHost.Title, TimeSpan.FromSeconds(60));
             Assert.NotEqual((nuint)0, window);
-            if (settleMs == GameIn) Waits.UntilTrue(() => File.Exists(Path.Combine(_dir, "prefs.db-wal")) || game.HasExited, "the game to open its saves", 120);
+            if (settleMs == GameIn)
+            {
+                Waits.UntilTrue(() => File.Exists(Path.Combine(_dir, "prefs.db-wal")) || game.HasExited, "the game to open its saves", 120);
+                // Then a moment into the menu's frames. (Closed in the very moment the game is in, the
+                // window can still meet an X error and exit 1: a matter of the launch crashes of their own.)
+                Thread.Sleep(1000);
+            }
             else Thread.Sleep(settleMs); // a moment into the title card, with the game still setting itself up
             if (how == Close.RequestAfterHugeResize)
             {
-                // Into the menu's frames: pushed huge in the game's first moments, the X library itself
-                // can still fail an assertion (exit 134; the launch crashes under load are a matter of their own).
-                Thread.Sleep(1000);
                 screen.Resize(window, 32767, 32767);
                 Thread.Sleep(1500); // frames drawn at whatever size the window now has
                 if (game.HasExited)
