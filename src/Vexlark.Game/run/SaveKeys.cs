@@ -54,6 +54,10 @@ public static class SaveKeys
     /// <summary>The volume (float).</summary>
     public const string GameSound = "gamesound";
 
+    // --- Feel (CameraShake) ---
+    /// <summary>0 = the screen never shakes; 1 (the default) = it shakes on hits and blasts.</summary>
+    public const string ScreenShake = "screenshake";
+
     // --- The tutorial (TutorialManager) ---
     public const string TutorialWalkDone = "tutorial_mainmenu_1";
     public const string TutorialHit = "tut_hit_alien";
