@@ -388,6 +388,21 @@ public static class Level1Tuning
     public const int StickerCanvasOrder = 50;
     /// <summary>How strongly the trophy screen lights up the player's own runs.</summary>
     public const float TrophyMarkAlpha = 0.12f;
+    /// <summary>The trophy screen's tab row and the status line under its list (canvas units high).</summary>
+    public const float TrophyTabHeight = 90f;
+    public const float TrophyStatusHeight = 60f;
+    /// <summary>
+    /// The global leaderboard service: "off" until an address is set here or given with --board (https,
+    /// plain http to loopback only); how long one request may take; the best rows a board shows and
+    /// the rows about the player asked for beside them.
+    /// </summary>
+    public const string BoardAddress = "off";
+    public const float BoardTimeoutSeconds = 10f;
+    public const int BoardTopRows = 10;
+    public const int BoardAroundRows = 1;
+    /// <summary>The main menu's DAILY button, as wide as Play, in the gap between the screen buttons and Play.</summary>
+    public static readonly Vector2 DailyButtonPlace = new(0f, 68f);
+    public static readonly Vector2 DailyButtonSize = new(540f, 90f);
 
     // --- The boss at score 300 ---
 
