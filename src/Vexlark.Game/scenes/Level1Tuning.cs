@@ -310,6 +310,9 @@ public static class Level1Tuning
             ]),
     };
 
+    /// <summary>How much of each world's sky and farthest row the glow sees, so a bright sky never blooms white behind the menu's labels.</summary>
+    public const float SkyGlowWeight = 0.3f;
+
     /// <summary>Tiles in each scrolling row: enough to cover the view plus one.</summary>
     public const int TilesPerLayer = 3;
 
