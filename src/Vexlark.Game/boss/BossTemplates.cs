@@ -96,13 +96,13 @@ public static class BossTemplates
 
         var weak = rt.CreateObject("WeakSpot", hull);
         // Tagged as armour too, so a shot that lands on the core stops there.
-        weak.Tag = "Boss";
+        weak.Tag = Tags.Boss;
         weak.AddComponent<BoxCollider2D>().Size = WeakSpotSize;
         weak.AddComponent<WeakSpot>();
         for (int i = 0; i < Armour.Length; i++)
         {
             var part = rt.CreateObject("BossArmour" + i, hull);
-            part.Tag = "Boss";
+            part.Tag = Tags.Boss;
             part.Transform.LocalPosition = Armour[i].Centre;
             part.AddComponent<BoxCollider2D>().Size = Armour[i].Size;
             part.AddComponent<DeflectShot>();
@@ -128,7 +128,7 @@ public static class BossTemplates
         down.GameObject.SetActive(false);
 
         var laser = rt.CreateObject("BossLaser", boss, active: false);
-        laser.Tag = "BossShot";
+        laser.Tag = Tags.BossShot;
         var beamCentre = new Vector2(LaserFrom + LaserLength / 2, 0);
         var hit = laser.AddComponent<BoxCollider2D>();
         hit.Size = new Vector2(LaserLength, LaserHitThickness);

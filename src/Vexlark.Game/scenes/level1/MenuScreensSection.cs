@@ -139,7 +139,7 @@ public static class MenuScreensSection
         var backButton = back == null
             ? kit.MakePressButton(name + "BackButton", screen, new Vector2(0f, -672f), new Vector2(420f, 120f), "BACK", new trophy_back())
             : kit.MakeButton(name + "BackButton", screen, new Vector2(0f, -672f), new Vector2(420f, 120f), "BACK");
-        backButton.GameObject.Tag = "BackButton";
+        backButton.GameObject.Tag = Tags.BackButton;
         if (back != null) backButton.OnClick.Add(back);
         return new MenuScreen(screen, content, backButton);
     }
