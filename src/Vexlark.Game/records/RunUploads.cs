@@ -131,7 +131,7 @@ public sealed class RunUploads : IDisposable
             try
             {
                 var file = new FileInfo(run.File);
-                if (file.LinkTarget != null || file.Length is 0 or > MaxRecordBytes)
+                if (!LooksLikeRecord(file))
                 {
                     Say($"The run record {run.File} is not a file of a run ({file.Length} bytes); it is not sent.");
                     continue;
@@ -146,6 +146,9 @@ public sealed class RunUploads : IDisposable
         }
         DropBeyondLimit();
     }
+
+    /// <summary>A plain file of a run's size: never a link, and never empty (a pipe or a device reads as empty and could hold the worker forever).</summary>
+    private static bool LooksLikeRecord(FileInfo file) => file.LinkTarget == null && file.Length is > 0 and <= MaxRecordBytes;
 
     private string[] PendingFiles()
     {
@@ -189,6 +192,12 @@ public sealed class RunUploads : IDisposable
             }
         }
         byte[] record;
+        if (!LooksLikeRecord(new FileInfo(file)))
+        {
+            SetAside(file);
+            Publish(pending - 1, "", State.LastAccepted, $"Leaderboard: {file} is not a run's record; it was moved to {_refused}.");
+            return true;
+        }
         try { record = await File.ReadAllBytesAsync(file, stop).ConfigureAwait(false); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
