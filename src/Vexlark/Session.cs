@@ -76,6 +76,8 @@ public sealed class Session : IDisposable
         // and a replay write the same saved times.
         DateTime clockStart = Replay?.Clock ?? (o.Headless ? HeadlessClockStart : DateTime.Now);
         Runtime.LocalNow = () => clockStart.AddSeconds(Runtime.Time.RealTimeExact);
+        Runtime.Settings[Vexlark.Game.Scenes.Level1.CanvasSection.VersionSetting] = BuildInfo.Line;
+        if (o.StartNotice != null) Runtime.Settings[Vexlark.Game.Frontend.StartNotice.Setting] = o.StartNotice;
         GameSetup.Register(Runtime);
         string scene = Replay?.Scene ?? o.Scene ?? GameSetup.FirstScene;
         if (!Runtime.HasScene(scene))
