@@ -130,14 +130,9 @@ public sealed class RunUploads : IDisposable
         {
             try
             {
-                var file = new FileInfo(run.File);
-                if (!LooksLikeRecord(file))
-                {
-                    Say($"The run record {run.File} is not a file of a run ({file.Length} bytes); it is not sent.");
-                    continue;
-                }
+                var record = SafeFile.ReadAllBytes(run.File, MaxRecordBytes, "the run record");
                 Directory.CreateDirectory(_pending);
-                ImageFile.WriteWhole(Path.Combine(_pending, FileNameFor(run.PlayerId, DateTime.UtcNow, _kept++ % 10000)), File.ReadAllBytes(run.File));
+                SafeFile.WriteWhole(Path.Combine(_pending, FileNameFor(run.PlayerId, DateTime.UtcNow, _kept++ % 10000)), record);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -146,9 +141,6 @@ public sealed class RunUploads : IDisposable
         }
         DropBeyondLimit();
     }
-
-    /// <summary>A plain file of a run's size: never a link, and never empty (a pipe or a device reads as empty and could hold the worker forever).</summary>
-    private static bool LooksLikeRecord(FileInfo file) => file.LinkTarget == null && file.Length is > 0 and <= MaxRecordBytes;
 
     private string[] PendingFiles()
     {
@@ -192,13 +184,19 @@ public sealed class RunUploads : IDisposable
             }
         }
         byte[] record;
-        if (!LooksLikeRecord(new FileInfo(file)))
+        try
         {
+            // Only a plain file the game wrote goes out: a link planted here would send whatever it names.
+            if (SafeFile.KindAt(file) != SafeFile.Kind.File) throw new SafeFile.RefusedException($"The pending run {file} is not a plain file; it is not sent.");
+            record = SafeFile.ReadAllBytes(file, MaxRecordBytes, "the pending run");
+        }
+        catch (SafeFile.RefusedException e)
+        {
+            // A pipe, a device or a huge file is no run's record: out of the way, so the runs behind it go.
             SetAside(file);
-            Publish(pending - 1, "", State.LastAccepted, $"Leaderboard: {file} is not a run's record; it was moved to {_refused}.");
+            Publish(pending - 1, "", State.LastAccepted, $"Leaderboard: {e.Message} It was moved to {_refused}.");
             return true;
         }
-        try { record = await File.ReadAllBytesAsync(file, stop).ConfigureAwait(false); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Publish(pending, "RUNS PENDING - A RUN CANNOT BE READ", State.LastAccepted, $"Error: the pending run {file} cannot be read ({e.Message.Trim()}).");
