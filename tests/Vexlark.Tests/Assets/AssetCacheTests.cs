@@ -35,6 +35,8 @@ public class AssetCacheTests : IDisposable
         { "a byte of the contents flipped", true },
         { "not a cache file", true },
         { "made by another build", false },
+        { "another name's file put in its place", true },   // two skins' atlases swapped
+        { "its name in the file edited to match", true },
     };
 
     [Theory]
@@ -53,6 +55,11 @@ public class AssetCacheTests : IDisposable
             case "a byte of the contents flipped": bytes[^7] ^= 0x40; break;
             case "not a cache file": bytes = "hello"u8.ToArray(); break;
             case "made by another build": bytes[10] ^= 0xFF; break; // inside the content version
+            case "another name's file put in its place": bytes = OtherNamesFile(); break;
+            case "its name in the file edited to match":
+                bytes = OtherNamesFile();
+                "numbers"u8.CopyTo(bytes.AsSpan(bytes.AsSpan().IndexOf("counter"u8)));
+                break;
         }
         File.WriteAllBytes(PathOf, bytes);
 
@@ -64,6 +71,15 @@ public class AssetCacheTests : IDisposable
         while (File.ReadAllBytes(PathOf).AsSpan().SequenceEqual(bytes) && DateTime.UtcNow < until) Thread.Sleep(5);
         Assert.Equal(first.Values, Get().Values);
         Assert.Equal(2, _made);
+    }
+
+    /// <summary>The file kept under another name of the same length, holding numbers of the same count.</summary>
+    private byte[] OtherNamesFile()
+    {
+        AssetCache.GetOrMake(_folder.FullName, _warnings.Add, "counter", () => new Numbers(Enumerable.Range(0, 5000).Select(i => i * 2f).ToArray()), Write, Read);
+        string path = Path.Combine(_folder.FullName, "counter.bin");
+        WaitFor(() => File.Exists(path), "the other file to be written");
+        return File.ReadAllBytes(path);
     }
 
     private void WaitFor(Func<bool> done, string what)
