@@ -134,18 +134,27 @@ public class AssetCacheTests : IDisposable
     }
 
     [Fact]
-    public void Sound_comes_back_from_its_file_exactly_as_made()
+    public void Sound_comes_back_from_its_files_exactly_as_made_each_clip_read_when_first_heard()
     {
         var sound = SoundLibrary.Shared;
-        var stream = new MemoryStream();
-        SoundLibrary.Write(new BinaryWriter(stream), sound);
-        stream.Position = 0;
-        var heard = SoundLibrary.Read(new BinaryReader(stream));
+        int made = 0;
+        SoundLibrary Cached() => SoundLibrary.Cached(_folder.FullName, _warnings.Add, () => { made++; return sound; });
+        Assert.Same(sound, Cached());
+        WaitFor(() => Kept("sound") && sound.Names.All(n => Kept($"sound-{n}")), "the index and every clip to be kept");
+
+        var heard = Cached();
+        Assert.Equal(1, made);
         Assert.Equal(sound.Names, heard.Names);
+        // No clip is read until it is heard: one damaged after the index was read is made again alone.
+        string damaged = sound.Names.First(n => !SoundLibrary.Loops.Contains(n));
+        File.WriteAllBytes(Path.Combine(_folder.FullName, $"sound-{damaged}.bin"), "hello"u8.ToArray());
         foreach (var name in sound.Names)
         {
-            Assert.Equal(sound.Get(name).SampleRate, heard.Get(name).SampleRate);
+            Assert.Equal((sound.Get(name).SampleRate, sound.Get(name).Length), (heard.Get(name).SampleRate, heard.Get(name).Length));
             Assert.Equal(sound.Get(name).Samples, heard.Get(name).Samples);
         }
+        Assert.Equal(1, made);
+        Assert.Single(_warnings);
+        WaitFor(() => new FileInfo(Path.Combine(_folder.FullName, $"sound-{damaged}.bin")).Length > 5, "the clip to be kept again");
     }
 }
