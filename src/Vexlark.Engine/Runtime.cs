@@ -276,6 +276,7 @@ public sealed class Runtime
     public void Frame(float realDelta, Action? draw = null)
     {
         var t = Time;
+        Random.FrameBegins();
         t.FrameCount++;
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
         t.UnscaledDeltaTime = realDelta;

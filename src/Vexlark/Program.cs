@@ -22,6 +22,7 @@ namespace Vexlark
                 o = Options.Parse(args);
                 if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
                 if (o.ExportIconFile != null) return ExportIcon(o.ExportIconFile);
+                if (o.VerifyFile != null) return VerifyCommand.Run(o.VerifyFile);
                 o.CheckBeforeRun(SceneNames);
                 if (o.ScriptFile != null) script = InputScript.Load(o.ScriptFile);
             }

@@ -1,4 +1,5 @@
 using Vexlark.Engine;
+using Vexlark.Game.Records;
 using Vexlark.Game;
 using Vexlark.Game.Run;
 
@@ -21,6 +22,8 @@ public sealed class Session : IDisposable
     private readonly Replay.Recorder? _recorder;
     /// <summary>Keeps the player's best run, or null (headless, replays).</summary>
     public BestRunKeeper? BestRun { get; }
+    /// <summary>Keeps each finished run's record in the data folder, or null (headless, replays).</summary>
+    public RunRecorder? Runs { get; }
     private int _replayFrame;
     private readonly string? _scratchDir;
     /// <summary>The data folder the game was started on (its cache is there even when a replay plays in a scratch folder).</summary>
@@ -31,7 +34,7 @@ public sealed class Session : IDisposable
     public const string TimeServiceSetting = Vexlark.Game.Economy.WorldTimeAPI.AddressSetting;
 
     /// <param name="services">Plugs the host's services (sound, screen reader) in before the first scene wakes.</param>
-    /// <param name="keepBestRun">Keep each player's best run in the data folder (the window does; see <see cref="BestRunKeeper"/>).</param>
+    /// <param name="keepBestRun">Keep each player's best run and each finished run's record in the data folder (the window does; see <see cref="BestRunKeeper"/> and <see cref="RunRecorder"/>).</param>
     public Session(Options o, Log log, string dataDir, InputScript? script = null, Action<Runtime>? services = null, bool keepBestRun = false)
     {
         _dataDir = dataDir;
@@ -80,10 +83,11 @@ public sealed class Session : IDisposable
         }
         if (o.RecordFile != null || keepBestRun)
         {
-            var start = Vexlark.Replay.Start.Of(seed, scene, Prefs, Runtime.Screen, clockStart);
+            var start = Vexlark.Game.Records.Replay.Start.Of(seed, scene, Prefs, Runtime.Screen, clockStart);
             if (o.RecordFile != null) _recorder = new Replay.Recorder(o.RecordFile, start);
             if (keepBestRun && Replay == null) BestRun = new BestRunKeeper(start, DataDir);
         }
+        if (keepBestRun && Replay == null) Runs = new RunRecorder(DataDir);
         Runtime.LoadSceneNow(scene);
     }
 
@@ -117,11 +121,13 @@ public sealed class Session : IDisposable
         }
         else Script?.Apply(Runtime);
         var queued = Runtime.Input.Queued;
-        var seen = Vexlark.Replay.ScreenSeen.Of(Runtime.Screen);
+        var seen = Vexlark.Game.Records.Replay.ScreenSeen.Of(Runtime.Screen);
         _recorder?.Frame(delta, queued, seen);
         BestRun?.Frame(delta, queued, seen);
+        Runs?.Frame(delta, queued, seen);
         Runtime.Frame(delta, draw);
         BestRun?.AfterFrame(Runtime);
+        Runs?.AfterFrame(Runtime);
     }
 
     /// <summary>Closes the store, which first writes every change still waiting; says so on the terminal if it could not.</summary>
@@ -129,6 +135,7 @@ public sealed class Session : IDisposable
     {
         _recorder?.Dispose();
         BestRun?.Dispose();
+        Runs?.Dispose();
         Prefs.Dispose();
         Vexlark.Game.Assets.AssetCache.Close(Path.Combine(_dataDir, Vexlark.Game.Assets.AssetCache.FolderName), TimeSpan.FromSeconds(5));
         if (Prefs.UnsavedAtClose > 0)

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vexlark.Engine;
 
-namespace Vexlark;
+namespace Vexlark.Game.Records;
 
 /// <summary>
 /// A recorded game: the build it was played on, its seed, first scene and saved values at the start,
@@ -289,9 +289,19 @@ public sealed class Replay
     /// </summary>
     public static void SaveKept(string path, Start start, Recorder recording, int watch, int score)
     {
-        recording.Flush();
         string temp = path + ".tmp";
         using (var w = new FileStream(temp, FileMode.Create, FileAccess.Write))
+        {
+            WriteKept(w, start, recording, watch, score);
+            w.Flush(flushToDisk: true);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>The kept run's bytes into <paramref name="w"/>: the new head, the recording's frame lines and the end line.</summary>
+    public static void WriteKept(Stream w, Start start, Recorder recording, int watch, int score)
+    {
+        recording.Flush();
         {
             using (var head = new StreamWriter(w, new System.Text.UTF8Encoding(false), leaveOpen: true)) WriteHead(head, start, watch, score);
             using (var lines = new FileStream(recording.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
@@ -308,9 +318,7 @@ public sealed class Replay
                 }
             }
             w.Write(System.Text.Encoding.UTF8.GetBytes($"end {recording.Frames.ToString(CultureInfo.InvariantCulture)}\n"));
-            w.Flush(flushToDisk: true);
         }
-        File.Move(temp, path, overwrite: true);
     }
 
     /// <summary>
