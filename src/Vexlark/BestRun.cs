@@ -34,10 +34,39 @@ public sealed class BestRunKeeper : IDisposable
     public string PathFor(string playerId) =>
         Path.Combine(_dataDir, FilePrefix + new string(playerId.Where(char.IsAsciiLetterOrDigit).Take(32).ToArray()) + FileEnding);
 
-    public string PathFor(Runtime rt) => PathFor(rt.Prefs.GetString("PlayerID", ""));
+    public string PathFor(Runtime rt) => PathFor(rt.Prefs.GetString(SaveKeys.PlayerId, ""));
 
-    /// <summary>A best run is kept that this build can play (one kept by another version cannot be watched).</summary>
-    public bool HasBestRun(Runtime rt) => Replay.IsPlayableHere(PathFor(rt));
+    /// <summary>The player's kept best run, whichever build kept it (one kept by another build is listed but cannot be watched).</summary>
+    public KeptRun? KeptFor(Runtime rt) => ReadKept(PathFor(rt));
+
+    /// <summary>How much of a kept file's start is read for its head: the saved values come before the frames, and they are few.</summary>
+    private const int HeadBytes = 1 << 20;
+
+    /// <summary>
+    /// A kept run's score from its head (every build writes it there) and when it was kept (the file's
+    /// time); null for no file or one without a readable score. Only the head is read, so a long run costs nothing here.
+    /// </summary>
+    public static KeptRun? ReadKept(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return null;
+            var head = new byte[(int)Math.Min(HeadBytes, info.Length)];
+            int got;
+            using (var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)) got = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            var lines = System.Text.Encoding.UTF8.GetString(head, 0, got).Split('\n');
+            if (lines.Length < 3 || lines[0] != Replay.Magic || !lines[1].StartsWith("build ", StringComparison.Ordinal)) return null;
+            foreach (string line in lines.Skip(2).TakeWhile(l => l != "frames"))
+            {
+                if (line.StartsWith("score ", StringComparison.Ordinal)
+                    && int.TryParse(line.AsSpan(6), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int score))
+                    return new KeptRun(score, info.LastWriteTimeUtc, lines[1] == "build " + Replay.BuildId);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
 
     /// <summary>The frame about to run, as the recording keeps it.</summary>
     public void Frame(float delta, in QueuedInput q, Replay.ScreenSeen seen) => _recording.Frame(delta, q, seen);
@@ -76,13 +105,8 @@ public sealed class BestRunKeeper : IDisposable
         }
     }
 
-    /// <summary>The score of the kept run; a file that cannot be read (another build, damaged) counts as none.</summary>
-    private static int KeptScore(string path)
-    {
-        if (!File.Exists(path)) return -1;
-        try { return Replay.Load(path).Score ?? -1; }
-        catch (Replay.ReplayException) { return -1; }
-    }
+    /// <summary>The score of the kept run, also one kept by another build (a worse run never replaces it); a damaged head counts as none.</summary>
+    private static int KeptScore(string path) => ReadKept(path)?.Score ?? -1;
 
     public void Dispose()
     {

@@ -46,7 +46,7 @@ public static class CrashTrace
             for (int n = 2; File.Exists(path); n++) path = Path.Combine(dataDir, Path.GetFileNameWithoutExtension(name) + $"-{n}.txt");
             File.WriteAllText(path,
                 $"Vexlark crashed at {now.ToString("u", CultureInfo.InvariantCulture)}\n" +
-                $"Version {typeof(CrashTrace).Assembly.GetName().Version}, .NET {Environment.Version}, {Environment.OSVersion}\n\n{e}\n");
+                $"{BuildInfo.Line}, .NET {Environment.Version}, {Environment.OSVersion}\n\n{e}\n");
             File.WriteAllText(Path.Combine(dataDir, PendingFile), path);
             return $"{first} (the trace is in {path})";
         }

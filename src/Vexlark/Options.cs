@@ -22,6 +22,11 @@ public sealed class Options
     /// <summary>The internet time service's address, or "off" for none.</summary>
     public string? TimeService;
     public bool Help;
+    public bool Version;
+    /// <summary>Where the generated art and sound are kept; null keeps them in the data folder's cache folder.</summary>
+    public string? CacheDir;
+    /// <summary>A line the menu shows once at start (the last run crashed), or null.</summary>
+    public string? StartNotice;
     public string? ExportIconFile;
     public string? RecordFile;
     public string? ReplayFile;
@@ -44,7 +49,8 @@ public sealed class Options
           --report FILE                       write a JSON report at exit
           --screenshot FILE [--at F]          save frame F (PNG for .png, else JPG) and quit (window)
           --scene NAME                        start in another registered scene (e.g. Demo)
-          --export-icon FILE                  write the game's icon as a 256 x 256 PNG and quit
+          --export-icon FILE                  write the game's icon and quit (FILE.ico: Windows, FILE.icns:
+                                              macOS, else a 256 x 256 PNG)
           --record FILE                       write every frame's time step and input to FILE
           --replay FILE                       play a recorded game back (window, or --headless)
           --time-service URL|off              where the free-gems clock asks the internet time
@@ -53,6 +59,7 @@ public sealed class Options
                                               and earn no gems
           --verify RUN                        replay a run's record on a fresh scene and check its score
                                               (exit 0 match, 1 mismatch, 2 unreadable or another build)
+          --version                           print the version and the commit it was built from
           --help                              show this text
         """;
 
@@ -101,6 +108,7 @@ public sealed class Options
                 case "--start-score": o.StartScore = ParseInt(a, Next(), 0, Vexlark.Game.Run.PracticeRun.MaxStartScore); break;
                 case "--verify": o.VerifyFile = NextPath(); break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 default: throw new UsageException($"Unknown option '{Log.Shown(a, 80)}'.");
             }
         }

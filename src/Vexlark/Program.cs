@@ -3,6 +3,7 @@ using Vexlark.Engine;
 using Vexlark.Game;
 using Vexlark.Headless;
 
+WindowsConsole.UseParentTerminal();
 return Cli.Run(args);
 
 namespace Vexlark
@@ -21,6 +22,7 @@ namespace Vexlark
             {
                 o = Options.Parse(args);
                 if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
+                if (o.Version) { Console.WriteLine(BuildInfo.Line); return 0; }
                 if (o.ExportIconFile != null) return ExportIcon(o.ExportIconFile);
                 if (o.VerifyFile != null) return VerifyCommand.Run(o.VerifyFile);
                 o.CheckBeforeRun(SceneNames);
@@ -35,13 +37,13 @@ namespace Vexlark
 
             var log = new Log();
             if (!o.Headless) log.Sink = line => Console.WriteLine(line);
-            string dataDir;
+            DataFolder.Folders folders;
             IDisposable? folderLock;
             try
             {
-                dataDir = DataFolder.Resolve(o.DataDir);
-                folderLock = DataFolder.Claim(dataDir, log);
-                if (PreferenceStore.Unusable(dataDir) is { } why)
+                folders = DataFolder.Resolve(o.DataDir);
+                folderLock = DataFolder.Claim(folders.Data, log);
+                if (PreferenceStore.Unusable(folders.Data) is { } why)
                 {
                     folderLock?.Dispose();
                     throw new DataFolder.DataFolderException(why);
@@ -53,10 +55,16 @@ namespace Vexlark
                 return 2;
             }
 
+            string dataDir = folders.Data;
+            o.CacheDir = folders.Cache;
+            // Opened once the folder is this game's: two games never rotate one log.
             using (folderLock)
+            using (LogFile.Start(dataDir))
             {
+                foreach (string line in folders.News) Console.Error.WriteLine($"vexlark: {line}");
                 string? lastCrash = CrashTrace.Install(dataDir);
                 if (lastCrash != null) Console.Error.WriteLine(lastCrash);
+                o.StartNotice = lastCrash;
                 try { return o.Headless ? HeadlessHost.Run(o, log, dataDir, script) : DesktopEntry.Run(o, log, dataDir, script); }
                 catch (PreferenceStore.UnusableException e)
                 {
@@ -74,12 +82,12 @@ namespace Vexlark
             return rt.SceneNames.ToArray();
         }
 
-        /// <summary>The icon file a desktop entry points at (see the README's Install section).</summary>
+        /// <summary>The icon a desktop entry points at (a PNG), or the Windows or macOS icon file (.ico, .icns) by the name's ending.</summary>
         private static int ExportIcon(string path)
         {
             try
             {
-                Engine.ImageFile.Save(Vexlark.Game.Art.GameIcon.Draw(), path);
+                Engine.ImageFile.WriteWhole(path, IconFiles.For(path));
                 return 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -26,8 +26,8 @@ public sealed class Session : IDisposable
     public RunRecorder? Runs { get; }
     private int _replayFrame;
     private readonly string? _scratchDir;
-    /// <summary>The data folder the game was started on (its cache is there even when a replay plays in a scratch folder).</summary>
-    private readonly string _dataDir;
+    /// <summary>The generated cache the game was started with (the same when a replay plays in a scratch folder).</summary>
+    private readonly string _cacheDir;
     /// <summary>Where the device clock of a headless game starts.</summary>
     public static readonly DateTime HeadlessClockStart = new(2026, 1, 1, 12, 0, 0);
     /// <summary>The runtime setting that carries --time-service.</summary>
@@ -37,7 +37,7 @@ public sealed class Session : IDisposable
     /// <param name="keepBestRun">Keep each player's best run and each finished run's record in the data folder (the window does; see <see cref="BestRunKeeper"/> and <see cref="RunRecorder"/>).</param>
     public Session(Options o, Log log, string dataDir, InputScript? script = null, Action<Runtime>? services = null, bool keepBestRun = false)
     {
-        _dataDir = dataDir;
+        _cacheDir = DataFolder.CacheOf(o, dataDir);
         Script = script;
         Replay = o.Replay;
         ulong seed;
@@ -59,6 +59,8 @@ public sealed class Session : IDisposable
             seed = o.Seed ?? (ulong)Environment.TickCount64;
         }
         Runtime = new Runtime(Prefs, seed, log, DataDir);
+        // A sprite or sound the scene names but the game does not make: one line in this game's log.
+        Vexlark.Game.Art.MissingAssets.Report = log.Write;
         services?.Invoke(Runtime);
         Replay?.StartScreen.ApplyTo(Runtime.Screen);
         PracticeRun.SetStartScore(Runtime, o.StartScore);
@@ -137,7 +139,7 @@ public sealed class Session : IDisposable
         BestRun?.Dispose();
         Runs?.Dispose();
         Prefs.Dispose();
-        Vexlark.Game.Assets.AssetCache.Close(Path.Combine(_dataDir, Vexlark.Game.Assets.AssetCache.FolderName), TimeSpan.FromSeconds(5));
+        Vexlark.Game.Assets.AssetCache.Close(_cacheDir, TimeSpan.FromSeconds(5));
         if (Prefs.UnsavedAtClose > 0)
             Console.Error.WriteLine($"vexlark: {Prefs.UnsavedAtClose} change(s) to the saves could not be written before exit (the disk is full, locked or read-only).");
         if (_scratchDir != null)

@@ -1,4 +1,5 @@
 using Vexlark.Engine;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Audio;
 
@@ -26,14 +27,14 @@ public sealed class AudioManager : Component
 
     public override void Start()
     {
-        int s = Prefs.GetInt("sound", 0);
+        int s = Prefs.GetInt(SaveKeys.Sound, 0);
         if (s == 0) soundoff?.SetActive(true);
         else if (s == 1) soundon?.SetActive(true);
     }
 
     public void getVolume()
     {
-        if (audio != null) audio.Volume = Prefs.GetFloat("gamesound", OnVolume);
+        if (audio != null) audio.Volume = Prefs.GetFloat(SaveKeys.GameSound, OnVolume);
     }
 
     public void mute()
@@ -41,8 +42,8 @@ public sealed class AudioManager : Component
         soundon?.SetActive(true);
         soundoff?.SetActive(false);
         if (audio != null) audio.Volume = 0;
-        Prefs.SetFloat("gamesound", 0);
-        Prefs.SetInt("sound", 1);
+        Prefs.SetFloat(SaveKeys.GameSound, 0);
+        Prefs.SetInt(SaveKeys.Sound, 1);
     }
 
     public void unMute()
@@ -50,8 +51,8 @@ public sealed class AudioManager : Component
         soundoff?.SetActive(true);
         soundon?.SetActive(false);
         if (audio != null) audio.Volume = OnVolume;
-        Prefs.SetFloat("gamesound", OnVolume);
-        Prefs.SetInt("sound", 0);
+        Prefs.SetFloat(SaveKeys.GameSound, OnVolume);
+        Prefs.SetInt(SaveKeys.Sound, 0);
     }
 
     public void playIntro()

@@ -106,7 +106,7 @@ public sealed class GreenBossMechanics : Component
     /// <summary>A boss beaten before takes the difficulty the offer drew; the first fight keeps its own.</summary>
     public void Randomizer()
     {
-        if (Prefs.GetInt("boss1_beat", 0) != 1 || gm == null) return;
+        if (Prefs.GetInt(SaveKeys.BossBeaten, 0) != 1 || gm == null) return;
         int d = gm.boss_difficulty;
         if (d < 0 || d > 2) return;
         difficulty = d;
@@ -400,8 +400,8 @@ public sealed class GreenBossMechanics : Component
     /// <summary>The fight ends at once for the score keeper; the explosion plays and the boss goes.</summary>
     public void Death()
     {
-        if (Prefs.GetInt("boss1_beat", 0) == 1) Reward();
-        else Prefs.SetInt("boss1_beat", 1);
+        if (Prefs.GetInt(SaveKeys.BossBeaten, 0) == 1) Reward();
+        else Prefs.SetInt(SaveKeys.BossBeaten, 1);
         if (gm != null)
         {
             gm.boss_instance = false;
@@ -435,13 +435,13 @@ public sealed class GreenBossMechanics : Component
         GameObject.SetActive(false);
     }
 
-    /// <summary>Gems by difficulty into "Currency" (not in a practice run), then the bonus the offer drew.</summary>
+    /// <summary>Gems by difficulty into the wallet (not in a practice run), then the bonus the offer drew.</summary>
     public void Reward()
     {
         int gems = difficulty switch { 0 => 100, 1 => 500, 2 => 1000, _ => -1 };
         if (gems < 0) return;
         if (!PracticeRun.IsOn(Runtime))
-            Prefs.SetInt("Currency", GameManager.AddGems(Prefs.GetInt("Currency", 0), gems));
+            Wallet.Of(Runtime).Earn(gems);
         rollBonus();
     }
 

@@ -14,12 +14,11 @@ public sealed class RateManager : Component
 
     public void Rate()
     {
-        if (Prefs.GetInt("rated", 0) != 0) return;
+        if (Prefs.GetInt(SaveKeys.Rated, 0) != 0) return;
         // The store page opens through the host's link opener, which never goes through a shell.
         var gm = FindObjectOfType<GameManager>();
         if (gm != null && gm.android) Runtime.OpenUrl(StorePagePrefix + applicationId);
-        Prefs.SetInt("Currency", Prefs.GetInt("Currency", 0) + RateReward);
-        Prefs.SetInt("rated", 1);
+        Wallet.Of(Runtime).EarnOnce(RateReward, SaveKeys.Rated);
         var gems = FindObjectOfType<GetGemManager>();
         if (gems != null)
         {

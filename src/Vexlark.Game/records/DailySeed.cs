@@ -1,24 +1,25 @@
 using System.Globalization;
-using System.Text;
 
 namespace Vexlark.Game.Records;
 
 /// <summary>
-/// The day's seed: every player's daily run of a UTC day starts from the same seed, which the game
-/// and the leaderboard service both work out from the date alone.
+/// The daily challenge's seed: the same for every player on a UTC day, worked out the same way by the
+/// game and the leaderboard service, so a daily run can be started without asking the service.
 /// </summary>
 public static class DailySeed
 {
     public static DateOnly Today(DateTime utcNow) => DateOnly.FromDateTime(utcNow.ToUniversalTime());
 
-    /// <summary>32-bit FNV-1a over "vexlark-daily-yyyy-MM-dd", kept to a non-negative int.</summary>
+    /// <summary>32-bit FNV-1a over the ASCII of "vexlark-daily-yyyy-MM-dd", kept non-negative.</summary>
     public static int For(DateOnly day)
     {
-        uint hash = 2166136261;
-        foreach (byte b in Encoding.ASCII.GetBytes("vexlark-daily-" + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)))
+        const uint offsetBasis = 2166136261, prime = 16777619;
+        string text = "vexlark-daily-" + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        uint hash = offsetBasis;
+        foreach (char c in text)
         {
-            hash ^= b;
-            hash *= 16777619;
+            hash ^= (byte)c;
+            hash *= prime;
         }
         return (int)(hash & 0x7fffffff);
     }

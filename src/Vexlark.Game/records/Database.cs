@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Vexlark.Engine;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Records;
 
@@ -13,7 +14,7 @@ public sealed class Database : Component
 {
     public const string FileName = "vexlarkdatabase.s3db";
     /// <summary>Written as 1 once the table has been created.</summary>
-    public const string TableKey = "table";
+    public const string TableKey = SaveKeys.Table;
 
     /// <summary>The table's name (configuration of the scene).</summary>
     public string tableName = "";

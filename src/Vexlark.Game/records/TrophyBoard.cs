@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vexlark.Engine;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Records;
 
@@ -33,7 +34,7 @@ public sealed class TrophyBoard : Component
     {
         _entries.Clear();
         bool read = leaderboard == null || leaderboard.TryReadBest(_entries);
-        string me = Prefs.GetString("PlayerID", "none");
+        string me = Prefs.GetString(SaveKeys.PlayerId, "none");
         for (int i = 0; i < rows.Length; i++)
         {
             var row = rows[i];

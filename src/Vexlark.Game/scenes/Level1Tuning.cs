@@ -15,24 +15,32 @@ public static class Level1Tuning
     public const float PhysicsStep = 0.02f;
     /// <summary>The character's body mass; the hop forces are written for 1.</summary>
     public const float PlayerMass = 1f;
-    /// <summary>Force of a long hop: one step at 0.02 s gives 7 units/s upward.</summary>
-    public const float LongHopForce = 350f;
+    // A steady beat holds a height, higher the faster it taps: from about 1.2 taps a second on the
+    // ground to about 5 at the roof, since gravity pulls harder with height (HeightPullAtRoof). A
+    // quick double tap (taps closer than the quick-tap window) still climbs far higher than one tap.
+    /// <summary>Force of a long hop: one step at 0.02 s gives 8 units/s upward.</summary>
+    public const float LongHopForce = 400f;
     /// <summary>Force of a short hop: 5 units/s upward.</summary>
     public const float ShortHopForce = 250f;
-    /// <summary>A tap this soon after the last (in physics-step seconds, one step per frame) climbs with a long hop.</summary>
-    public const float QuickTapWindow = 0.36f;
+    /// <summary>
+    /// A tap this soon after the last (in physics-step seconds, one step per frame: 0.18 s at 60
+    /// frames a second) climbs with a long hop; a steady beat slower than 5 taps a second hops short.
+    /// </summary>
+    public const float QuickTapWindow = 0.22f;
     /// <summary>Long hop: light gravity while rising fast, heavy once slower than the threshold.</summary>
-    public const float LongHopLightGravity = 1.2f;
-    public const float LongHopHeavyGravity = 2.6f;
+    public const float LongHopLightGravity = 1.0f;
+    public const float LongHopHeavyGravity = 2.0f;
     public const float LongHopHeavyBelowSpeed = 1.5f;
     /// <summary>Short hop: heavy while still near its launch speed, light near the top so it hangs briefly.</summary>
-    public const float ShortHopHeavyGravity = 2.8f;
-    public const float ShortHopLightGravity = 1.6f;
+    public const float ShortHopHeavyGravity = 1.4f;
+    public const float ShortHopLightGravity = 0.85f;
     /// <summary>Margin below the short hop's launch speed that still counts as "rising fast".</summary>
     public const float ShortHopFastMargin = 0.5f;
     public const float ShortHopLightBelowSpeed = 1.0f;
     /// <summary>Gravity at the ceiling and above the height cap.</summary>
     public const float BaseGravity = 2.2f;
+    /// <summary>How much harder gravity pulls at the roof than on the ground: 4.8 times as hard there.</summary>
+    public const float HeightPullAtRoof = 3.8f;
     /// <summary>A long hop's tap pose ends once falling faster than this.</summary>
     public const float TapPoseEndsBelowSpeed = -0.5f;
     /// <summary>Seconds of each blink step while invincible after a hit.</summary>
@@ -42,8 +50,8 @@ public static class Level1Tuning
     public static readonly Vector2 PlayerStart = new(-1.55f, -3.35f);
     /// <summary>The ground: the character never sinks below this height.</summary>
     public const float GroundY = -3.35f;
-    /// <summary>The top bound: the character never climbs above this height.</summary>
-    public const float RoofY = 4.1f;
+    /// <summary>The top bound: the character never climbs above this height, so it stays below the hearts and the score.</summary>
+    public const float RoofY = 3.2f;
     public static readonly Vector2 PlayerHitBox = new(0.5f, 0.85f);
     public static readonly Vector2 PlayerHitBoxOffset = new(0f, -0.1f);
     /// <summary>The jet flame under the boots.</summary>
@@ -65,7 +73,7 @@ public static class Level1Tuning
     /// <summary>The wall that stops shots that missed, right of the field.</summary>
     public const float KillShotX = 4.2f;
     /// <summary>The ceiling trigger that calms a climb near the top.</summary>
-    public const float CeilingY = 4.2f;
+    public const float CeilingY = RoofY + 0.1f;
 
     /// <summary>Seconds the menu ignores presses after the scene loads.</summary>
     public const float MenuButtonWait = 0.5f;
@@ -114,7 +122,7 @@ public static class Level1Tuning
     public const float EnemySpawnX = 3.3f;
     /// <summary>Lowest and highest spawn height: the heights the character can reach.</summary>
     public const float EnemySpawnLowY = -3.3f;
-    public const float EnemySpawnHighY = 3.9f;
+    public const float EnemySpawnHighY = RoofY + 0.1f;
     /// <summary>The city line: enemies that reach it take a building.</summary>
     public const float CityLineX = -2.55f;
     public const float CityLineHeight = 10f;
@@ -146,6 +154,15 @@ public static class Level1Tuning
     /// <summary>Flight speeds of the blue (and its shields) and the red kind, units per second.</summary>
     public const float BlueFlightSpeed = 0.5f;
     public const float RedFlightSpeed = 0.55f;
+    /// <summary>
+    /// A new player's opening (best below 15): the first greens come right at the character's
+    /// height, then each may stray a step further from it until the whole spawn band is open; the
+    /// first comes soon after the spawner wakes, and they fly briskly into reach of the shots.
+    /// </summary>
+    public const int OpeningLevelAliens = 20;
+    public const float OpeningSpreadStep = 0.1f;
+    public const float OpeningFirstSpawnSeconds = 0f;
+    public const float OpeningGreenSpeed = 1.2f;
     /// <summary>Green interval during the boss fight and the one it returns to after.</summary>
     public const float BossGreenInterval = 1.6f;
     public const float AfterBossGreenInterval = 0.62f;
@@ -171,7 +188,7 @@ public static class Level1Tuning
     /// <summary>Pickups enter right of the visible field and drift left at these heights.</summary>
     public const float PickupSpawnX = 3.3f;
     public const float PickupLowY = -3.2f;
-    public const float PickupHighY = 3.4f;
+    public const float PickupHighY = RoofY - 0.1f;
     public static readonly Vector2 PickupSize = new(0.55f, 0.55f);
     public const int PickupOrder = 8;
     /// <summary>Seconds to the first heart once the character is down to two hearts.</summary>
@@ -322,6 +339,10 @@ public static class Level1Tuning
     public static readonly Vector2 WatchBestPanelSize = new(360f, 110f);
     public static readonly Vector2 WatchBestTrophyPlace = new(262f, 418f);
     public static readonly Vector2 WatchBestTrophySize = new(250f, 72f);
+    /// <summary>The kept best run's score and date, under the leaderboard's watch button.</summary>
+    public static readonly Vector2 KeptRunTextPlace = new(262f, 362f);
+    public static readonly Vector2 KeptRunTextSize = new(420f, 40f);
+    public const float KeptRunTextFontSize = 28f;
     public static readonly Vector2 ShareStatusPlace = new(0f, 150f);
     /// <summary>The sticker card fills the lowest third of the view (1080 x 640) and draws over every panel.</summary>
     public static readonly Vector2 StickerSize = new(1080f, 640f);

@@ -31,7 +31,12 @@ public sealed class SceneKit
     }
 
     /// <summary>A generated sound by name; null (silence) when there is none.</summary>
-    public static AudioClip? Clip(string name) => SoundLibrary.Shared.TryGet(name, out var c) ? c : null;
+    public static AudioClip? Clip(string name)
+    {
+        if (SoundLibrary.Shared.TryGet(name, out var c)) return c;
+        MissingAssets.Note("sound", name, "it stays silent");
+        return null;
+    }
 
     public GameObject Obj(string name, GameObject? parent, Vector2 pos, bool active = true)
     {
@@ -93,6 +98,8 @@ public sealed class SceneKit
         go.Transform.Size = size;
         var t = go.AddComponent<UIText>();
         t.Text = text;
+        // Words that name a control ("{TAP}", "{BACK}") follow the device the player uses.
+        if (DevicePrompt.Names(text)) go.AddComponent<DevicePrompt>().Speak(t, text);
         t.FontSize = fontSize;
         t.Color = color ?? Palette.White;
         t.Align = align;

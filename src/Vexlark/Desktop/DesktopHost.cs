@@ -145,7 +145,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// </summary>
     private static Task<StartedGame> StartGame(Options o, Log log, string dataDir, InputScript? script, Log hostLog)
     {
-        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(dataDir, line => Console.Error.WriteLine($"vexlark: {line}"));
+        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(DataFolder.CacheOf(o, dataDir), line => Console.Error.WriteLine($"vexlark: {line}"));
         return Task.Run(() => SetUpGame(o, log, dataDir, script, hostLog));
     }
 
@@ -291,7 +291,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
 
     // --- Watching the kept best run ---
 
-    public bool HasBestRun => _session?.BestRun?.HasBestRun(_session.Runtime) ?? false;
+    public KeptRun? BestRun => _session?.BestRun?.KeptFor(_session.Runtime);
 
     public void WatchBestRun() => _watchRequested = true;
 
@@ -307,7 +307,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
             _hostLog.Write($"The best run cannot be watched: {e.Message}");
             return;
         }
-        SwapTo(new Options { Replay = replay, TimeService = _options.TimeService }, keepBestRun: false);
+        SwapTo(new Options { Replay = replay, TimeService = _options.TimeService, CacheDir = _options.CacheDir }, keepBestRun: false);
         _oneShots!.Muted = true;
         for (int i = 0; i < replay.WatchFrom; i++) _session!.Frame(0);
         _oneShots.Muted = false;
@@ -318,7 +318,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     private void StopWatching()
     {
         _watching = false;
-        SwapTo(new Options { TimeService = _options.TimeService }, keepBestRun: true);
+        SwapTo(new Options { TimeService = _options.TimeService, CacheDir = _options.CacheDir }, keepBestRun: true);
     }
 
     /// <summary>The game in the window gives way to another; the old one is closed first, so its saves and recording are done with.</summary>
@@ -446,7 +446,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
                 return;
             }
             painter.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (_watching) painter.DrawBanner("BEST RUN  -  ESC TO RETURN");
+            if (_watching) painter.DrawBanner(rt.Input.LastDevice == InputDevice.Gamepad ? "BEST RUN  -  START TO RETURN" : "BEST RUN  -  ESC TO RETURN");
             if (screen.SplashShowing)
             {
                 if (t >= TitleCard.Hold + TitleCard.Fade) screen.SplashShowing = false;

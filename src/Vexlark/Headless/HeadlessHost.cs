@@ -12,7 +12,7 @@ public static class HeadlessHost
 {
     public static int Run(Options o, Log log, string dataDir, InputScript? script = null)
     {
-        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(dataDir, line => Console.Error.WriteLine($"vexlark: {line}"));
+        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(DataFolder.CacheOf(o, dataDir), line => Console.Error.WriteLine($"vexlark: {line}"));
         using var session = new Session(o, log, dataDir, script);
         float delta = 1f / o.Fps;
         // A replay runs to its last recorded frame (or to --frames, if that comes first).

@@ -52,11 +52,11 @@ public sealed class BestRunTests : IDisposable
         int score;
         using (var s = new Session(o, new Log(), _dir, keepBestRun: true))
         {
-            Assert.False(s.BestRun!.HasBestRun(s.Runtime));
+            Assert.Null(s.BestRun!.KeptFor(s.Runtime));
             PlayToGameOver(s, taps: 1000);
             score = GameSetup.Snapshot(s.Runtime).Score!.Value;
             kept = s.BestRun!.PathFor(s.Runtime);
-            Assert.True(s.BestRun.HasBestRun(s.Runtime));
+            Assert.Equal(new KeptRun(score, File.GetLastWriteTimeUtc(kept), Playable: true), s.BestRun.KeptFor(s.Runtime));
             Assert.Equal(score, Replay.Load(kept).Score);
             // Headless has no window to show it in: the button says so instead of doing nothing.
             Press(s, "WatchBestButton");
@@ -69,9 +69,10 @@ public sealed class BestRunTests : IDisposable
             Assert.Equal(score, Replay.Load(kept).Score);
         }
 
-        // A run kept by another build of the game cannot be watched, so it is not offered.
+        // A run kept by another build of the game cannot be watched, but it is listed with its score.
         File.WriteAllText(kept + ".old", File.ReadAllText(kept).Replace("build " + Replay.BuildId, "build 0-0"));
         Assert.False(Replay.IsPlayableHere(kept + ".old"));
+        Assert.Equal((score, false), BestRunKeeper.ReadKept(kept + ".old") is { } old ? (old.Score, old.Playable) : default);
         Assert.True(Replay.IsPlayableHere(kept));
 
         var replay = Replay.Load(kept);
@@ -81,6 +82,33 @@ public sealed class BestRunTests : IDisposable
         while (!r.ReplayEnded) r.Frame(0);
         Assert.Equal("game-over", State(r));
         Assert.Equal(score, GameSetup.Snapshot(r.Runtime).Score);
+    }
+
+    [Fact]
+    public void A_better_run_kept_by_an_older_build_is_not_replaced_by_a_worse_one()
+    {
+        var o = Options.Parse(["--seed", "4", "--pref", "firstTime=int:1", "--pref", "tutorial_mainmenu_1=int:1",
+            "--pref", "tut_hit_alien=int:1", "--pref", "tut_city=int:1", "--pref", "tut_powerup=int:1"]);
+        using var s = new Session(o, new Log(), _dir, keepBestRun: true);
+        string kept = s.BestRun!.PathFor(s.Runtime);
+        string older = "vexlark-replay 1\nbuild 0-0\nseed 1\nscene Level1\nclock 0\nwatch 5\nscore 99999\npref a int 1\nscreen 540 960 0 0\nframes\nend 0\n";
+        File.WriteAllText(kept, older);
+        Assert.Equal(new KeptRun(99999, File.GetLastWriteTimeUtc(kept), Playable: false), s.BestRun.KeptFor(s.Runtime));
+
+        PlayToGameOver(s, taps: 12);
+        Assert.Equal(older, File.ReadAllText(kept));
+    }
+
+    [Theory]
+    [InlineData("vexlark-replay 1\nbuild 0-0\nseed 1\nframes\nend 0\n")]   // no score
+    [InlineData("vexlark-replay 1\nbuild 0-0\nscore many\nframes\n")]
+    [InlineData("not a replay\nscore 5\n")]
+    [InlineData("")]
+    public void A_kept_file_without_a_readable_score_is_no_kept_run(string text)
+    {
+        string path = Path.Combine(_dir, "best-run-x.rec");
+        File.WriteAllText(path, text);
+        Assert.Null(BestRunKeeper.ReadKept(path));
     }
 
     [Theory]

@@ -5,6 +5,7 @@ using Vexlark.Game.Economy;
 using Vexlark.Game.Frontend;
 using Vexlark.Game.World;
 using T = Vexlark.Game.Scenes.Level1Tuning;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Scenes.Level1;
 
@@ -156,7 +157,7 @@ public static class EconomySection
         drawn.pieces.Add((plain.GetComponent<UIImage>()!, "badgechip0"));
         plain.OnClick.Add(() =>
         {
-            kit.Rt.Prefs.SetString("skin", "default");
+            kit.Rt.Prefs.SetString(SaveKeys.Badge, "default");
             foreach (var m in markers) m.SetActive(false);
             hub.Audio.playClick();
         });
@@ -174,6 +175,7 @@ public static class EconomySection
             drawn.pieces.Add((set.GetComponent<UIImage>()!, chip));
             set.OnClick.Add(() => { e.SetProfile(); e.SetPlayer(); });
             var buy = kit.MakePressButton("BadgeUnlockButton" + pascal, tile, Vector2.Zero, new Vector2(96f, 96f), "", new unlock());
+            buy.OnClick.Add(e.UnlockPressed);
             drawn.pieces.Add((buy.GetComponent<UIImage>()!, chip));
             buy.GetComponent<UIImage>()!.Color = Palette.White.WithAlpha(0.6f);
             var locked = kit.MakePressButton("BadgeLockedButton" + pascal, tile, Vector2.Zero, new Vector2(96f, 96f), "", new lockedbutton());
@@ -259,7 +261,7 @@ public static class EconomySection
         // The worlds the player owns can be chosen here: draw them before they are.
         content.AddComponent<DrawAhead>().plan = prefs =>
         {
-            var owned = Enumerable.Range(1, T.Worlds.Length - 1).Where(w => prefs.GetInt(WorldData.Key(w), 0) == 1).ToArray();
+            var owned = Enumerable.Range(1, T.Worlds.Length - 1).Where(w => Wallet.Of(kit.Rt).OwnsWorld(w)).ToArray();
             return () => { foreach (int w in owned) ArtLibrary.PrepareWorld(w); };
         };
         equip.selectMat = new Material("equip_selected", Palette.Yellow, glow: 0.8f);

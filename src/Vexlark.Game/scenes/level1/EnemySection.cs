@@ -47,6 +47,11 @@ public static class EnemySection
         m.blueEnemyHolder = kit.Obj("BlueEnemyHolder", world.Root, Vector2.Zero);
         m.redEnemyHolder = kit.Obj("RedEnemyHolder", world.Root, Vector2.Zero);
         hub.Gm.spawner = spawnerObj;
+        m.hero = player.Player;
+        m.openingLevelAliens = T.OpeningLevelAliens;
+        m.openingSpreadStep = T.OpeningSpreadStep;
+        m.openingFirstSpawnSeconds = T.OpeningFirstSpawnSeconds;
+        m.openingGreenSpeed = T.OpeningGreenSpeed;
 
         var cityLine = EnemyTemplates.DeathWall(rt, world.Root, T.CityLineX, T.CityLineHeight);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vexlark.Engine;
 using Vexlark.Game.Art;
+using Vexlark.Game.Frontend;
 using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Scenes.Level1;
@@ -20,7 +21,7 @@ public static class PauseSection
         kit.Label("PauseTitle", panel, new Vector2(0f, 230f), new Vector2(700f, 140f), "PAUSED", 130f, Palette.Cyan).Material =
             new Material("pause_title", Palette.Cyan, glow: 1f);
         var resume = kit.MakeButton("ContinueButton", panel, new Vector2(0f, -20f), new Vector2(520f, 170f), "RESUME");
-        kit.Label("PauseHint", panel, new Vector2(0f, -190f), new Vector2(700f, 70f), "ESC ALSO RESUMES", 44f, Palette.White.WithAlpha(0.7f));
+        kit.Label("PauseHint", panel, new Vector2(0f, -190f), new Vector2(700f, 70f), DevicePrompt.Back + " ALSO RESUMES", 44f, Palette.White.WithAlpha(0.7f));
 
         pause.pauseScreen = panel;
         pause.enemySpawn = enemies.SpawnerObject;

@@ -3,6 +3,7 @@ using Vexlark.Engine;
 using Vexlark.Game.Art;
 using Vexlark.Game.Player;
 using T = Vexlark.Game.Scenes.Level1Tuning;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Scenes.Level1;
 
@@ -20,7 +21,7 @@ public static class PlayerSection
         var go = kit.Obj("Player", world.Root, T.PlayerStart);
         go.Tag = "Player";
         var renderer = go.AddComponent<SpriteRenderer>();
-        renderer.Sprite = SceneKit.Art(ArtLibrary.PlayerFrame(kit.Rt.Prefs.GetInt("CharacterSkin", 0), "idle", 0));
+        renderer.Sprite = SceneKit.Art(ArtLibrary.PlayerFrame(kit.Rt.Prefs.GetInt(SaveKeys.CharacterSkin, 0), "idle", 0));
         renderer.SortingOrder = 10;
         var body = go.AddComponent<Rigidbody2D>();
         body.Mass = T.PlayerMass;
@@ -49,6 +50,7 @@ public static class PlayerSection
         p.gravity_thres_short1 = T.ShortHopFastMargin;
         p.gravity_thres_short2 = T.ShortHopLightBelowSpeed;
         p.gravity = T.BaseGravity;
+        p.heightPull = T.HeightPullAtRoof;
         p.fallingVal = T.TapPoseEndsBelowSpeed;
         p.invinceLength = T.HitInvincibleSeconds;
         p.flashLength = T.BlinkSeconds;
