@@ -87,6 +87,10 @@ public sealed class RandomSource
 
     public void Reseed(ulong seed) => _state = seed ^ 0x9E3779B97F4A7C15UL;
 
+    /// <summary>Where the stream stands: <see cref="Restore"/> with it gives the same draws again.</summary>
+    public ulong State => _state;
+    public void Restore(ulong state) => _state = state;
+
     private ulong? _seedAtNextFrame;
 
     /// <summary>

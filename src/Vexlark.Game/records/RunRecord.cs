@@ -16,6 +16,7 @@ namespace Vexlark.Game.Records;
 /// practice N                         (optional: a practice run from score N)
 /// start HEARTS CITY WORLD BONUS      (BONUS: none, heart or building)
 /// runclock TIME REAL ACCUMULATOR     (the game clock at the Play press, read back to the same bits)
+/// loadrandom STATE                   (the random stream as the run's scene was built)
 /// vexlark-replay 1
 /// ...                                (see Replay)
 /// </code>
@@ -36,6 +37,7 @@ public sealed class RunRecord
     public required int World { get; init; }
     public StartBonus Bonus { get; init; }
     public ClockState Clock { get; init; }
+    public ulong LoadRandom { get; init; }
     /// <summary>The run's seed, saved values, screen, frames and claimed score.</summary>
     public required Replay Run { get; init; }
 
@@ -122,6 +124,7 @@ public sealed class RunRecord
         var c = Field("runclock").Split(' ');
         if (c.Length != 3 || c.Select(Exact).Any(double.IsNaN)) throw Bad("the clock cannot be read.");
         var clock = new ClockState(Exact(c[0]), Exact(c[1]), Exact(c[2]));
+        if (!ulong.TryParse(Field("loadrandom"), NumberStyles.None, CultureInfo.InvariantCulture, out ulong loadRandom)) throw Bad("the random state is not a number.");
 
         string body = text[at..];
         // Another build would play the same input differently: say which build it was made with.
@@ -137,7 +140,7 @@ public sealed class RunRecord
         return new RunRecord
         {
             PlayerId = player, Day = day, PracticeFrom = practice, Hearts = Int(s[0]), City = Int(s[1]), World = Int(s[2]),
-            Bonus = bonus, Clock = clock, Run = run,
+            Bonus = bonus, Clock = clock, LoadRandom = loadRandom, Run = run,
         };
     }
 
@@ -154,6 +157,7 @@ public sealed class RunRecord
             .Append(start.World.ToString(inv)).Append(' ').Append(start.Bonus.ToString().ToLowerInvariant()).Append('\n');
         b.Append("runclock ").Append(start.Clock.Time.ToString("R", inv)).Append(' ').Append(start.Clock.RealTime.ToString("R", inv))
             .Append(' ').Append(start.Clock.Accumulator.ToString("R", inv)).Append('\n');
+        b.Append("loadrandom ").Append(start.LoadRandom.ToString(inv)).Append('\n');
         return b.ToString();
     }
 

@@ -17,12 +17,13 @@ public enum StartBonus { None, Heart, Building }
 /// </summary>
 /// <param name="Seed">The random source is reseeded with it as the run's first frame begins.</param>
 /// <param name="PracticeFrom">The start score of a practice run, 0 for a real one.</param>
+/// <param name="LoadRandom">The random stream as the scene was built: what the set-up drew (a power-up's first wait) shapes the run.</param>
 public sealed record RunStart(
-    ulong Seed, DateOnly? Day, ClockState Clock, DateTime DeviceClock, string PlayerId,
+    ulong Seed, DateOnly? Day, ClockState Clock, ulong LoadRandom, DateTime DeviceClock, string PlayerId,
     int Hearts, int City, int World, StartBonus Bonus, int PracticeFrom,
     IReadOnlyList<(string Key, PrefValue Value)> Prefs)
 {
-    /// <summary>The saved values a run reads that change how it plays or scores, besides the worn skin's and shown world's own keys.</summary>
+    /// <summary>The saved values a run reads that change how it plays or scores, besides the skins and worlds owned (the scene's set-up draws among the worlds).</summary>
     public static readonly string[] ShapingKeys =
     [
         "CharacterSkin", "HighScore", "boss1_beat", "firstInstall", BonusItem.HeartKey, BonusItem.BuildingKey,
@@ -83,12 +84,11 @@ public sealed class RunStarts
 
         var hub = menu.gm ?? rt.FindObjectOfType<GameManager>();
         int world = hub?.worldManager?.WorldId ?? 0;
-        int skin = rt.Prefs.GetInt("CharacterSkin", 0);
         var prefs = new List<(string, PrefValue)>();
         foreach (var (key, value) in rt.Prefs.All())
-            if (RunStart.ShapingKeys.Contains(key) || key == Unlocker.Key(skin) || key == WorldData.Key(world)) prefs.Add((key, value));
+            if (RunStart.IsShapingKey(key)) prefs.Add((key, value));
         var bonus = menu.UsingHeartBonus ? StartBonus.Heart : menu.UsingBuildingBonus ? StartBonus.Building : StartBonus.None;
-        var start = new RunStart(seed, day, rt.Time.Clock, rt.LocalNow(), rt.Prefs.GetString("PlayerID", ""),
+        var start = new RunStart(seed, day, rt.Time.Clock, rt.RandomAtSceneLoad, rt.LocalNow(), rt.Prefs.GetString("PlayerID", ""),
             hub?.P1Life ?? 0, hub?.city_health ?? 0, world, bonus, PracticeRun.StartScore(rt), prefs);
         starts.Last = start;
         starts.Count++;

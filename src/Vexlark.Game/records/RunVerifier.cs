@@ -9,7 +9,7 @@ namespace Vexlark.Game.Records;
 
 /// <summary>
 /// Proves a run's score by playing it again: a fresh headless "Level1" over a memory store holding
-/// only the record's saved values, the menu waited out, the record's world and bonus item taken, the
+/// only the record's saved values and built from the random stream the run's scene was, the menu waited out, the record's world and bonus item taken, the
 /// clock and seed of its Play press, then its frames fed one by one up to the game-over panel.
 /// </summary>
 public static class RunVerifier
@@ -43,6 +43,7 @@ public static class RunVerifier
         var deviceClock = record.Run.Clock;
         rt.LocalNow = () => deviceClock.AddSeconds(rt.Time.RealTimeExact - record.Clock.RealTime);
         GameSetup.Register(rt);
+        rt.Random.Restore(record.LoadRandom);
         rt.LoadSceneNow(Level1Scene.Name);
 
         var hub = rt.FindObjectOfType<GameManager>();

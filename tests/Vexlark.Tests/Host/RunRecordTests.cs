@@ -7,6 +7,7 @@ using Xunit;
 namespace Vexlark.Tests.Host;
 
 /// <summary>Runs recorded the way the window plays (an uneven clock, clicks on the canvas), proved by replaying them alone.</summary>
+[Collection(ConsoleCollection.Name)]
 public sealed class RunRecordTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vexlark-runs-").FullName;
@@ -97,22 +98,30 @@ public sealed class RunRecordTests : IDisposable
             Assert.Equal(scores[i], result.Score);
         }
 
-        // Edited copies: the claim raised by one, the taps of the run's second half taken out.
+        // Edited copies: the claim raised by one, every tap taken out (the run scored, so it scores less).
+        Assert.True(scores[0] > 0, "the first run scored nothing, so taking its taps out proves nothing");
         string text = File.ReadAllText(written[0]);
         string raised = text.Replace($"\nscore {scores[0]}\n", $"\nscore {scores[0] + 1}\n");
-        foreach (var copy in new[] { raised, WithoutLateTaps(text) })
+        foreach (var copy in new[] { raised, WithoutTaps(text) })
         {
             var result = RunVerifier.Verify(RunRecord.Parse(copy));
             Assert.True(result.Verdict == RunVerifier.Verdict.Mismatch, result.Message);
         }
+
+        // The command line says the same in its exit code: match, mismatch, unreadable, another build.
+        string Copy(string name, string content) { string p = Path.Combine(_dir, name); File.WriteAllText(p, content); return p; }
+        Assert.Equal(0, VerifyCommand.Run(written[0]));
+        Assert.Equal(1, VerifyCommand.Run(Copy("raised.run", raised)));
+        Assert.Equal(2, VerifyCommand.Run(Copy("cut.run", text[..(text.Length / 2)])));
+        Assert.Equal(2, VerifyCommand.Run(Copy("old.run", text.Replace("build " + Replay.BuildId, "build 0-0"))));
     }
 
-    /// <summary>The record with every press and key tap of its second half taken out.</summary>
-    private static string WithoutLateTaps(string text)
+    /// <summary>The record with every click and key tap of play taken out (the scripted presses of buttons stay).</summary>
+    private static string WithoutTaps(string text)
     {
         var lines = text.Split('\n');
         int frames = Array.IndexOf(lines, "frames"), end = Array.FindIndex(lines, l => l.StartsWith("end "));
-        for (int i = (frames + end) / 2; i < end; i++)
+        for (int i = frames + 1; i < end; i++)
             lines[i] = string.Join(' ', lines[i].Split(' ').Where(p => !(p.StartsWith('d') || p.StartsWith('u') || p == "k")));
         return string.Join('\n', lines);
     }
