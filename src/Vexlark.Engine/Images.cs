@@ -52,7 +52,8 @@ public static class ImageFile
     }
 
     /// <summary>Writes to a temporary file in the same folder, flushes it to the disk, then renames it over <paramref name="path"/>.</summary>
-    public static void WriteWhole(string path, byte[] contents)
+    /// <param name="unixMode">The file's permissions on Unix from its first byte (a secret is made 600), else the usual ones.</param>
+    public static void WriteWhole(string path, byte[] contents, UnixFileMode? unixMode = null)
     {
         string full = Path.GetFullPath(path);
         string folder = Path.GetDirectoryName(full)!;
@@ -61,7 +62,9 @@ public static class ImageFile
         string temp = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
         try
         {
-            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (unixMode is { } mode && !OperatingSystem.IsWindows()) options.UnixCreateMode = mode;
+            using (var f = new FileStream(temp, options))
             {
                 f.Write(contents);
                 f.Flush(flushToDisk: true);

@@ -21,6 +21,8 @@ public sealed class Options
     public string? Scene;
     /// <summary>The internet time service's address, or "off" for none.</summary>
     public string? TimeService;
+    /// <summary>The global leaderboard service's address, or "off" for none.</summary>
+    public string? Board;
     public bool Help;
     public bool Version;
     /// <summary>Where the generated art and sound are kept; null keeps them in the data folder's cache folder.</summary>
@@ -54,6 +56,7 @@ public sealed class Options
           --record FILE                       write every frame's time step and input to FILE
           --replay FILE                       play a recorded game back (window, or --headless)
           --time-service URL|off              where the free-gems clock asks the internet time
+          --board URL|off                     the global leaderboard service (off by default)
           --start-score N                     every run starts at score N, to practise the boss (299:
                                               the next kill brings it); such runs save no best score
                                               and earn no gems
@@ -105,6 +108,7 @@ public sealed class Options
                 case "--record": o.RecordFile = NextPath(); break;
                 case "--replay": o.ReplayFile = NextPath(); break;
                 case "--time-service": o.TimeService = Next(); break;
+                case "--board": o.Board = Next(); break;
                 case "--start-score": o.StartScore = ParseInt(a, Next(), 0, Vexlark.Game.Run.PracticeRun.MaxStartScore); break;
                 case "--verify": o.VerifyFile = NextPath(); break;
                 case "--help" or "-h": o.Help = true; break;

@@ -32,6 +32,8 @@ public sealed class Session : IDisposable
     public static readonly DateTime HeadlessClockStart = new(2026, 1, 1, 12, 0, 0);
     /// <summary>The runtime setting that carries --time-service.</summary>
     public const string TimeServiceSetting = Vexlark.Game.Economy.WorldTimeAPI.AddressSetting;
+    /// <summary>The runtime setting that carries --board.</summary>
+    public const string BoardSetting = Vexlark.Game.Records.GlobalBoard.AddressSetting;
 
     /// <param name="services">Plugs the host's services (sound, screen reader) in before the first scene wakes.</param>
     /// <param name="keepBestRun">Keep each player's best run and each finished run's record in the data folder (the window does; see <see cref="BestRunKeeper"/> and <see cref="RunRecorder"/>).</param>
@@ -71,6 +73,10 @@ public sealed class Session : IDisposable
         bool repeatable = Replay != null || o.RecordFile != null || (o.Headless && o.TimeService == null);
         Runtime.Settings[TimeServiceSetting] = repeatable ? Vexlark.Game.Economy.WorldTimeAPI.Off
             : o.TimeService ?? Vexlark.Game.Scenes.Level1Tuning.TimeServiceAddress;
+        // The global board is asked only when it is switched on: the tuning table's address in the
+        // window, or --board; never by a replay, nor a recorded or headless game unless --board names it.
+        Runtime.Settings[BoardSetting] = Replay != null ? Vexlark.Game.Records.GlobalBoard.Off
+            : o.Board ?? (o.Headless || o.RecordFile != null ? Vexlark.Game.Records.GlobalBoard.Off : Vexlark.Game.Scenes.Level1Tuning.BoardAddress);
         // The device clock (the free-gems rest) runs with the game's real time from a start: the machine's
         // clock in the window, a fixed moment headless, the recorded moment in a replay, so a seeded run
         // and a replay write the same saved times.
@@ -138,6 +144,7 @@ public sealed class Session : IDisposable
         _recorder?.Dispose();
         BestRun?.Dispose();
         Runs?.Dispose();
+        Vexlark.Game.Records.GlobalBoard.For(Runtime)?.Close();
         Prefs.Dispose();
         Vexlark.Game.Assets.AssetCache.Close(_cacheDir, TimeSpan.FromSeconds(5));
         if (Prefs.UnsavedAtClose > 0)

@@ -193,7 +193,7 @@ public sealed class Enemy : Component
     public override void OnTriggerEnter(Collider2D other)
     {
         var tag = other.GameObject.Tag;
-        bool hitTag = tag == "Shot" || tag == "Player" || tag == "BossShot";
+        bool hitTag = tag == Tags.Shot || tag == Tags.Player || tag == Tags.BossShot;
         if (hitTag && Transform.Position.X < HittableBelowX)
         {
             nohits += 1;
@@ -207,7 +207,7 @@ public sealed class Enemy : Component
         }
         else nohits = 0;
 
-        if (tag == "deathwall")
+        if (tag == Tags.DeathWall)
         {
             gm?.hurtCity();
             alive = false;

@@ -358,16 +358,16 @@ public sealed class Shoot : Component
     {
         switch (other.GameObject.Tag)
         {
-            case "SizeChanger":
+            case Tags.SizeChanger:
                 if (_box != null) _box.Size = new Vector2(0.35f, 0.5f);
                 break;
-            case "killshot":
-            case "Enemy":
-            case "Shield Enemy":
-            case "shield":
-            case "ProjectileEnemy":
-            case "endpost":
-            case "Boss":
+            case Tags.KillShot:
+            case Tags.Enemy:
+            case Tags.ShieldEnemy:
+            case Tags.Shield:
+            case Tags.ProjectileEnemy:
+            case Tags.EndPost:
+            case Tags.Boss:
                 shooting = false;
                 GameObject.SetActive(false);
                 break;

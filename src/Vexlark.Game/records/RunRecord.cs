@@ -28,6 +28,8 @@ public sealed class RunRecord
     public const int MaxBytes = 16 * 1024 * 1024;
     /// <summary>The longest run a record may hold, in seconds of play.</summary>
     public const double MaxSeconds = 3600;
+    /// <summary>The most frames a record may hold: an hour at over 270 frames a second (frames of no time still cost a replay).</summary>
+    public const int MaxFrames = 1_000_000;
 
     public required string PlayerId { get; init; }
     public DateOnly? Day { get; init; }
@@ -40,6 +42,8 @@ public sealed class RunRecord
     public ulong LoadRandom { get; init; }
     /// <summary>The run's seed, saved values, screen, frames and claimed score.</summary>
     public required Replay Run { get; init; }
+    /// <summary>SHA-256 of the run as played (the replay part): the same run under another head is still the same run.</summary>
+    public required byte[] RunHash { get; init; }
 
     public ulong Seed => Run.Seed;
     /// <summary>The score the run claims to have ended with.</summary>
@@ -140,7 +144,7 @@ public sealed class RunRecord
         return new RunRecord
         {
             PlayerId = player, Day = day, PracticeFrom = practice, Hearts = Int(s[0]), City = Int(s[1]), World = Int(s[2]),
-            Bonus = bonus, Clock = clock, LoadRandom = loadRandom, Run = run,
+            Bonus = bonus, Clock = clock, LoadRandom = loadRandom, Run = run, RunHash = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(body)),
         };
     }
 

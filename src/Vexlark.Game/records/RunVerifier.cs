@@ -97,6 +97,7 @@ public static class RunVerifier
     {
         if (record.PracticeFrom > 0) return $"a practice run (from score {record.PracticeFrom}) joins no board.";
         if (record.Seconds > RunRecord.MaxSeconds) return $"the run is longer than an hour of play ({record.Seconds:0} s).";
+        if (record.Run.Frames.Count > RunRecord.MaxFrames) return $"the run has more than {RunRecord.MaxFrames} frames.";
         if (!SavedData.IsSaneId(record.PlayerId)) return "the record's player ID is not one the game makes.";
         if (record.ClaimedScore < 0) return "the record claims no score.";
         if (record.Run.Scene != Level1Scene.Name) return $"a run is played in {Level1Scene.Name}, not {Log.Shown(record.Run.Scene, 40)}.";

@@ -163,6 +163,7 @@ public partial class GameManager
         }
         // Nor does it rank among the player's runs.
         if (!practice) leaderboard?.RecordRun(Prefs.GetString(SaveKeys.PlayerId, "none"), score, "skin" + Prefs.GetInt(SaveKeys.CharacterSkin, 0));
+        if (!practice) Records.DailyChallenge.RunEnded(Runtime, score);
         gameOver?.SetActive(true);
         currentScoreBox?.SetNumber(score);
         currentAdd = practice ? 0 : score;

@@ -44,6 +44,10 @@ public static class SaveKeys
     public const string Badge = "skin";
     public const string PlayerId = "PlayerID";
 
+    // --- The daily challenge (DailyChallenge) ---
+    /// <summary>The player's best daily score and its UTC day (text, yyyy-MM-dd): a day's entry is its best run.</summary>
+    public const string DailyBest = "DailyBest", DailyBestDay = "DailyBestDay";
+
     // --- The free-gems rest (GetGemManager) ---
     public const string AdCooldown = "rewardAdCooldown";
     public const string SavedTime = "savedtime";

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vexlark.Game.Boss;
+using Vexlark.Game.Enemies;
 using Vexlark.Game.World;
 
 namespace Vexlark.Game.Scenes;
@@ -139,6 +141,17 @@ public static class Level1Tuning
     public const float GreenIntervalFloor = 0.5f;
     /// <summary>Green speed = this / interval (units per second): the more often they come, the faster they fly.</summary>
     public const float GreenSpeedPerInterval = 0.3f;
+    /// <summary>
+    /// The green interval's steps by score: 0.05 s at every even score to 10, every fifth to 35,
+    /// every tenth to 50, then 0.01 s every tenth to 150; past it 0.005 s every tenth until the floor,
+    /// then the saw's top at each tenth.
+    /// </summary>
+    public static readonly GreenBand[] GreenBands = [new(10, 2, 0.05f), new(35, 5, 0.05f), new(50, 10, 0.05f), new(150, 10, 0.01f)];
+    public const int GreenSawEvery = 10;
+    public const float GreenSawStep = 0.005f;
+    public const float GreenSawTopInterval = 0.3f;
+    /// <summary>Green speed per unit of interval before the first step and in the boss fight.</summary>
+    public const float GreenBaseSpeedFactor = 0.75f;
     /// <summary>Blue (shielded): first interval, floor and the step taken every 50 points past 100.</summary>
     public const float BlueStartInterval = 10f;
     public const float BlueIntervalFloor = 5f;
@@ -163,6 +176,9 @@ public static class Level1Tuning
     public const float OpeningSpreadStep = 0.1f;
     public const float OpeningFirstSpawnSeconds = 0f;
     public const float OpeningGreenSpeed = 1.2f;
+    /// <summary>Red and blue intervals during the boss fight.</summary>
+    public const float BossRedInterval = 8f;
+    public const float BossBlueInterval = 7f;
     /// <summary>Green interval during the boss fight and the one it returns to after.</summary>
     public const float BossGreenInterval = 1.6f;
     public const float AfterBossGreenInterval = 0.62f;
@@ -199,6 +215,9 @@ public static class Level1Tuning
     /// <summary>Bounds of the power-ups' bob rate, radians per second.</summary>
     public const float PowerUpBobLow = 2f;
     public const float PowerUpBobHigh = 4f;
+    /// <summary>Seconds the shot and star power-ups hold, and the bomb and the shield after keeping going.</summary>
+    public const float PowerUpSeconds = 5f;
+    public const float BombSeconds = 6f;
 
     /// <summary>The power-up bar on the street: its group scale shrinks the 5-unit bar to fit.</summary>
     // Just under the street's top edge, so it clears the player ID label at the foot of the screen.
@@ -349,6 +368,21 @@ public static class Level1Tuning
     public const int StickerCanvasOrder = 50;
     /// <summary>How strongly the trophy screen lights up the player's own runs.</summary>
     public const float TrophyMarkAlpha = 0.12f;
+    /// <summary>The trophy screen's tab row and the status line under its list (canvas units high).</summary>
+    public const float TrophyTabHeight = 90f;
+    public const float TrophyStatusHeight = 60f;
+    /// <summary>
+    /// The global leaderboard service: "off" until an address is set here or given with --board (https,
+    /// plain http to loopback only); how long one request may take; the best rows a board shows and
+    /// the rows about the player asked for beside them.
+    /// </summary>
+    public const string BoardAddress = "off";
+    public const float BoardTimeoutSeconds = 10f;
+    public const int BoardTopRows = 10;
+    public const int BoardAroundRows = 1;
+    /// <summary>The main menu's DAILY button, as wide as Play, in the gap between the screen buttons and Play.</summary>
+    public static readonly Vector2 DailyButtonPlace = new(0f, 68f);
+    public static readonly Vector2 DailyButtonSize = new(540f, 90f);
 
     // --- The boss at score 300 ---
 
@@ -361,8 +395,23 @@ public static class Level1Tuning
     public const float BossUpperTurnY = 2.0f;
     public const float BossLowerTurnY = -2.0f;
     public const float BossLaserY = 0.3f;
-    /// <summary>The boss's speed coming down, units per second (each turn then draws 0.5 to 1).</summary>
-    public const float BossEntrySpeed = 2.5f;
+    /// <summary>
+    /// The boss's speed coming down, units per second (each turn then draws 0.5 to 1): from its wait
+    /// above the view to the lower turn, where the fight begins, in under 3 seconds.
+    /// </summary>
+    public const float BossEntrySpeed = 3.5f;
+    /// <summary>
+    /// The fight: turn speeds 0.5-1 and the laser hold 1.5 units/s; 13-15 sight moves, waiting 0.5 s
+    /// and 0.05 s less each move down to 0.2, the sight blinking 0.05 s; a 0.5 s laser; a hit flashes
+    /// five times 0.1 s; death: 0.5 s, five blasts 0.5 s apart, 2 s after; health and minion kinds
+    /// 20 and greens, 35 and blues, 50 and reds.
+    /// </summary>
+    public static readonly BossTimings BossFight = new(
+        TurnSpeedLow: 0.5f, TurnSpeedHigh: 1f, LaserHoldSpeed: 1.5f,
+        LoopsLow: 13, LoopsHigh: 16, AimFirstWait: 0.5f, AimWaitStep: 0.05f, AimWaitFloor: 0.2f, SightBlink: 0.05f,
+        LaserSeconds: 0.5f, FlashBlinks: 5, FlashStep: 0.1f,
+        DeathLead: 0.5f, BlastStep: 0.5f, DeathTail: 2f, Blasts: 5,
+        Difficulties: [(20f, 1), (35f, 2), (50f, 3)]);
     /// <summary>Health of the first fight ever (later fights take the offer's difficulty).</summary>
     public const float BossFirstFightHp = 20f;
     /// <summary>The boss offer's pickup: where it enters, its size and its drift speed (slow, so it can be caught).</summary>

@@ -318,7 +318,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     private void StopWatching()
     {
         _watching = false;
-        SwapTo(new Options { TimeService = _options.TimeService, CacheDir = _options.CacheDir }, keepBestRun: true);
+        SwapTo(new Options { TimeService = _options.TimeService, CacheDir = _options.CacheDir, Board = _options.Board }, keepBestRun: true);
     }
 
     /// <summary>The game in the window gives way to another; the old one is closed first, so its saves and recording are done with.</summary>

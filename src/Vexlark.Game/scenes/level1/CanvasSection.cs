@@ -165,7 +165,7 @@ public static class CanvasSection
         kit.MakeButton("QualityLowButton", panel, new Vector2(180f, -100f), new Vector2(320f, 110f), "LOW").OnClick.Add(start.QualityLow);
         kit.MakeButton("DeleteSaveButton", panel, new Vector2(0f, -260f), new Vector2(520f, 120f), "DELETE SAVE").OnClick.Add(start.deleteSave);
         var back = kit.MakeButton("SettingsBackButton", panel, new Vector2(0f, -420f), new Vector2(420f, 120f), "BACK");
-        back.GameObject.Tag = "BackButton";
+        back.GameObject.Tag = Tags.BackButton;
         back.OnClick.Add(start.backToStart);
 
         start.settingsScreen = panel;

@@ -71,12 +71,12 @@ public static class EndingSection
         }
         // The start screen brings the poles in front of the character when a run starts.
         hub.Start.lightPoles.AddRange(p.lightPoles);
-        var pose = Post(kit, street, "PosePost", "pose", T.PosePostPlace, "posepost");
+        var pose = Post(kit, street, "PosePost", Tags.Pose, T.PosePostPlace, "posepost");
         pose.SetActive(false);
-        var end = Post(kit, street, "EndPost", "endpost", T.EndPostPlace, "endpost");
+        var end = Post(kit, street, "EndPost", Tags.EndPost, T.EndPostPlace, "endpost");
         p.pose_post = pose;
 
-        var notFloor = kit.Trigger("NotFloor", "notfloor", T.NotFloorPlace, T.NotFloorSize, world.Root);
+        var notFloor = kit.Trigger("NotFloor", Tags.NotFloor, T.NotFloorPlace, T.NotFloorSize, world.Root);
         notFloor.SetActive(false);
         p.notfloor = notFloor;
         return (street, pose, end);

@@ -74,6 +74,13 @@ public static class EnemySection
     {
         b.test_rate = T.GreenStartInterval;
         b.test_rate_limit = T.GreenIntervalFloor;
+        b.greenBands = T.GreenBands;
+        b.SawEvery = T.GreenSawEvery;
+        b.SawStep = T.GreenSawStep;
+        b.SawTopRate = T.GreenSawTopInterval;
+        b.BaseSpeedFactor = T.GreenBaseSpeedFactor;
+        b.BossRedRate = T.BossRedInterval;
+        b.BossBlueRate = T.BossBlueInterval;
         b.rate_m = T.GreenSpeedPerInterval;
         b.tests_rate = b.s_rate = T.BlueStartInterval;
         b.tests_rate_limit = T.BlueIntervalFloor;

@@ -16,12 +16,15 @@ internal sealed class Level1Run
     public Level1Scene Scene { get; private set; } = null!;
 
     /// <param name="dataDir">A data folder for the files the game keeps (leaderboard, sticker); none by default.</param>
-    public Level1Run(Action<PreferenceStore>? prefs = null, bool setUp = true, ulong seed = 1, string? dataDir = null)
+    /// <param name="settings">Host settings, as the command line passes them (the board's address...).</param>
+    public Level1Run(Action<PreferenceStore>? prefs = null, bool setUp = true, ulong seed = 1, string? dataDir = null,
+        IReadOnlyDictionary<string, string>? settings = null)
     {
         var store = PreferenceStore.InMemory();
         if (setUp) ReturningPlayer.SetUp(store);
         prefs?.Invoke(store);
         Rt = new Runtime(store, seed, dataPath: dataDir);
+        foreach (var (key, value) in settings ?? new Dictionary<string, string>()) Rt.Settings[key] = value;
         GameSetup.Register(Rt);
         // The real builder, kept hold of so tests can reach what each section built.
         Rt.RegisterScene(Level1Scene.Name, r => Scene = Level1Scene.Build(r));
