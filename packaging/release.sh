@@ -51,6 +51,7 @@ publish() {  # RID FOLDER
         exit 1
     fi
     rm -f "$2"/*.pdb
+    chmod -R u+rwX,go+rX,go-w "$2"   # the libraries as the executable: readable by everyone, written by none
 }
 
 # A zip that keeps each file's run bit (Archive Utility and unzip honour it), files in a fixed order.

@@ -64,7 +64,8 @@ namespace Vexlark
                 foreach (string line in folders.News) Console.Error.WriteLine($"vexlark: {line}");
                 string? lastCrash = CrashTrace.Install(dataDir);
                 if (lastCrash != null) Console.Error.WriteLine(lastCrash);
-                o.StartNotice = lastCrash;
+                // The menu says it too, for a player who started the game from a menu and sees no terminal.
+                if (lastCrash != null) o.StartNotice = $"LAST RUN CRASHED - SEE {LogFile.FileName.ToUpperInvariant()}";
                 try { return o.Headless ? HeadlessHost.Run(o, log, dataDir, script) : DesktopEntry.Run(o, log, dataDir, script); }
                 catch (PreferenceStore.UnusableException e)
                 {

@@ -73,15 +73,14 @@ public sealed class Session : IDisposable
         bool repeatable = Replay != null || o.RecordFile != null || (o.Headless && o.TimeService == null);
         Runtime.Settings[TimeServiceSetting] = repeatable ? Vexlark.Game.Economy.WorldTimeAPI.Off
             : o.TimeService ?? Vexlark.Game.Scenes.Level1Tuning.TimeServiceAddress;
-        // The global board is asked only when it is switched on: the tuning table's address in the
-        // window, or --board; never by a replay, nor a recorded or headless game unless --board names it.
-        Runtime.Settings[BoardSetting] = Replay != null ? Vexlark.Game.Records.GlobalBoard.Off
-            : o.Board ?? (o.Headless || o.RecordFile != null ? Vexlark.Game.Records.GlobalBoard.Off : Vexlark.Game.Scenes.Level1Tuning.BoardAddress);
+        Runtime.Settings[BoardSetting] = BoardAddress(o);
         // The device clock (the free-gems rest) runs with the game's real time from a start: the machine's
         // clock in the window, a fixed moment headless, the recorded moment in a replay, so a seeded run
         // and a replay write the same saved times.
         DateTime clockStart = Replay?.Clock ?? (o.Headless ? HeadlessClockStart : DateTime.Now);
         Runtime.LocalNow = () => clockStart.AddSeconds(Runtime.Time.RealTimeExact);
+        Runtime.Settings[Vexlark.Game.Scenes.Level1.CanvasSection.VersionSetting] = BuildInfo.Line;
+        if (o.StartNotice != null) Runtime.Settings[Vexlark.Game.Frontend.StartNotice.Setting] = o.StartNotice;
         GameSetup.Register(Runtime);
         string scene = Replay?.Scene ?? o.Scene ?? GameSetup.FirstScene;
         if (!Runtime.HasScene(scene))
@@ -98,6 +97,14 @@ public sealed class Session : IDisposable
         if (keepBestRun && Replay == null) Runs = new RunRecorder(DataDir);
         Runtime.LoadSceneNow(scene);
     }
+
+    /// <summary>
+    /// The global board's address for a game: the tuning table's in the window, or --board; never asked
+    /// by a replay, nor by a recorded or headless game unless --board names it.
+    /// </summary>
+    public static string BoardAddress(Options o) =>
+        o.Replay != null || o.ReplayFile != null ? Vexlark.Game.Records.GlobalBoard.Off
+        : o.Board ?? (o.Headless || o.RecordFile != null ? Vexlark.Game.Records.GlobalBoard.Off : Vexlark.Game.Scenes.Level1Tuning.BoardAddress);
 
     private static void Apply(PreferenceStore prefs, IEnumerable<(string Key, PrefValue Value)> values)
     {

@@ -358,6 +358,14 @@ public static class Level1Tuning
     public static readonly Vector2 WatchBestPanelSize = new(360f, 110f);
     public static readonly Vector2 WatchBestTrophyPlace = new(262f, 418f);
     public static readonly Vector2 WatchBestTrophySize = new(250f, 72f);
+    /// <summary>The line across the top of the menu after a crash (tap to close).</summary>
+    public static readonly Vector2 StartNoticePlace = new(40f, 772f);
+    public static readonly Vector2 StartNoticeSize = new(880f, 60f);
+    public const float StartNoticeFontSize = 22f;
+    /// <summary>The build's version, small in the settings screen's lower right corner.</summary>
+    public static readonly Vector2 VersionTextPlace = new(200f, -850f);
+    public static readonly Vector2 VersionTextSize = new(640f, 40f);
+    public const float VersionTextFontSize = 24f;
     /// <summary>The kept best run's score and date, under the leaderboard's watch button.</summary>
     public static readonly Vector2 KeptRunTextPlace = new(262f, 362f);
     public static readonly Vector2 KeptRunTextSize = new(420f, 40f);

@@ -129,6 +129,11 @@ public static class CanvasSection
         settings.Enabled = false;
         settings.OnClick.Add(start.Settings);
 
+        var notice = kit.MakeButton("StartNoticeButton", menu, T.StartNoticePlace, T.StartNoticeSize, "");
+        var noticeLine = notice.GameObject.AddComponent<StartNotice>();
+        noticeLine.text = kit.Label("StartNoticeText", notice.GameObject, Vector2.Zero, T.StartNoticeSize, "", T.StartNoticeFontSize, Palette.Yellow);
+        notice.OnClick.Add(noticeLine.Dismiss);
+
         var highScore = kit.Group("HighScorePanel", canvas, new Vector2(103f, 0f), new Vector2(600f, 200f));
         var bestLabel = kit.Label("BestLabel", highScore, new Vector2(-103f, -590f), new Vector2(400f, 70f), "BEST", 54f, Palette.Magenta);
         var best = kit.Label("HighScoreText", highScore, new Vector2(-103f, -674.9f), new Vector2(500f, 110f), "", 96f, Palette.White);
@@ -147,6 +152,9 @@ public static class CanvasSection
         return (menu, highScore);
     }
 
+    /// <summary>The runtime setting the host puts its version line in ("Vexlark 1.2.3 (commit)"), shown small in the settings' corner.</summary>
+    public const string VersionSetting = "Version";
+
     private static (GameObject Panel, Button Back) Settings(SceneKit kit, GameObject canvas, RunHub hub)
     {
         var start = hub.Start;
@@ -163,6 +171,8 @@ public static class CanvasSection
         kit.Label("QualityLabel", panel, new Vector2(0f, 10f), new Vector2(800f, 80f), "QUALITY", 60f, Palette.White);
         kit.MakeButton("QualityHighButton", panel, new Vector2(-180f, -100f), new Vector2(320f, 110f), "HIGH").OnClick.Add(start.QualityHigh);
         kit.MakeButton("QualityLowButton", panel, new Vector2(180f, -100f), new Vector2(320f, 110f), "LOW").OnClick.Add(start.QualityLow);
+        kit.Label("VersionText", panel, T.VersionTextPlace, T.VersionTextSize, kit.Rt.Settings.GetValueOrDefault(VersionSetting, ""), T.VersionTextFontSize,
+            Palette.White.WithAlpha(0.55f), TextAlign.Right);
         kit.MakeButton("DeleteSaveButton", panel, new Vector2(0f, -260f), new Vector2(520f, 120f), "DELETE SAVE").OnClick.Add(start.deleteSave);
         var back = kit.MakeButton("SettingsBackButton", panel, new Vector2(0f, -420f), new Vector2(420f, 120f), "BACK");
         back.GameObject.Tag = Tags.BackButton;
