@@ -105,14 +105,18 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>A store that lives only in memory (tests, benchmarks).</summary>
     public static PreferenceStore InMemory(Log? log = null) => new(null, log);
 
-    /// <summary>Why the store's files in a folder cannot be used, or null: a folder stands in the way of one.</summary>
+    /// <summary>Far more than any player's saves: a larger file is not the game's, and reading it whole would take the memory.</summary>
+    public const long MaxFileBytes = 64 * SafeFile.MiB;
+
+    /// <summary>
+    /// Why the store's files in a folder cannot be used, or null: a folder, a link, a pipe or a device
+    /// stands in the way of one (SQLite would follow the link, or hang on the pipe), or one is far
+    /// larger than saves grow. Nothing is moved: it may be the player's.
+    /// </summary>
     public static string? Unusable(string folder)
     {
-        string path = Path.Combine(folder, FileName);
-        foreach (string p in BrokenFile.Companions.Select(c => path + c).Prepend(path))
-            if (Directory.Exists(p))
-                return $"{p} is a folder, not saved data; move it out of the way to play with saves in {folder}.";
-        return null;
+        string? why = SafeFile.DatabaseRefusal(Path.Combine(folder, FileName), MaxFileBytes, "the saved data");
+        return why == null ? null : $"{why} Move it out of the way to play with saves in {Log.Shown(folder)}.";
     }
 
     // --- Opening ---

@@ -17,7 +17,8 @@ public sealed class BestRunKeeper : IDisposable
 
     private readonly Replay.Start _start;
     private readonly string _dataDir;
-    private readonly Replay.Recorder _recording;
+    /// <summary>Null once the recording stopped (it could not be made, or a write failed): the game plays on, no run is kept.</summary>
+    private Replay.Recorder? _recording;
     private readonly Dictionary<string, int> _keptScores = new();
     private int _loads = -1, _runFrom;
     private string? _lastState;
@@ -27,7 +28,33 @@ public sealed class BestRunKeeper : IDisposable
     {
         _start = start;
         _dataDir = dataDir;
-        _recording = new Replay.Recorder(Path.Combine(dataDir, RecordingFile), start);
+        try
+        {
+            // Made afresh: a file or a link left at the name is removed, never written through.
+            _recording = new Replay.Recorder(SafeFile.Replace(Path.Combine(dataDir, RecordingFile), 1 << 16), start);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Said($"the game cannot be recorded ({Log.Shown(e.Message, 200)}), so no best run is kept this time; the game plays on.");
+        }
+    }
+
+    private static void Said(string line) => Console.Error.WriteLine($"vexlark: {line}");
+
+    /// <summary>A write of the recording failed: it stops with one line, and what was recorded goes.</summary>
+    private void StopRecording()
+    {
+        Said($"the recording stopped: {_recording!.Failure}; no best run is kept this time, the game plays on.");
+        Discard();
+    }
+
+    private void Discard()
+    {
+        var recording = _recording!;
+        _recording = null;
+        recording.Dispose();
+        try { if (SafeFile.KindAt(recording.Path) == SafeFile.Kind.File) File.Delete(recording.Path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>The file of a player's best run; the ID's letters only, so no ID can name another place.</summary>
@@ -51,10 +78,15 @@ public sealed class BestRunKeeper : IDisposable
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists) return null;
-            var head = new byte[(int)Math.Min(HeadBytes, info.Length)];
+            if (SafeFile.KindAt(path) == SafeFile.Kind.Missing) return null;
             int got;
-            using (var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)) got = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            byte[] head;
+            // Only a plain file of a replay's size: a pipe there would hang the menu.
+            using (var f = SafeFile.OpenRead(path, Replay.MaxFileBytes, "the best run"))
+            {
+                head = new byte[(int)Math.Min(HeadBytes, f.Length)];
+                got = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            }
             var lines = System.Text.Encoding.UTF8.GetString(head, 0, got).Split('\n');
             if (lines.Length < 3 || lines[0] != Replay.Magic || !lines[1].StartsWith("build ", StringComparison.Ordinal)) return null;
             foreach (string line in lines.Skip(2).TakeWhile(l => l != "frames"))
@@ -69,11 +101,17 @@ public sealed class BestRunKeeper : IDisposable
     }
 
     /// <summary>The frame about to run, as the recording keeps it.</summary>
-    public void Frame(float delta, in QueuedInput q, Replay.ScreenSeen seen) => _recording.Frame(delta, q, seen);
+    public void Frame(float delta, in QueuedInput q, Replay.ScreenSeen seen)
+    {
+        if (_recording == null) return;
+        _recording.Frame(delta, q, seen);
+        if (_recording.Failure != null) StopRecording();
+    }
 
     /// <summary>After each frame: notes where the current scene began, and keeps the run that just ended if it is the best.</summary>
     public void AfterFrame(Runtime rt)
     {
+        if (_recording == null) return;
         if (_loads != rt.SceneLoads)
         {
             // The new scene's first frame is the next one (the program's first scene starts at frame 0).
@@ -95,14 +133,15 @@ public sealed class BestRunKeeper : IDisposable
         if (score <= kept) { _keptScores[path] = kept; return; }
         try
         {
-            Replay.SaveKept(path, _start, _recording, _runFrom, score);
+            Replay.SaveKept(path, _start, _recording!, _runFrom, score);
             _keptScores[path] = score;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"vexlark: the best run could not be kept: {e.Message}");
+            Said($"the best run could not be kept: {Log.Shown(e.Message, 200)}");
             _keptScores[path] = int.MaxValue;  // say it once, not at every run
         }
+        if (_recording!.Failure != null) StopRecording();
     }
 
     /// <summary>The score of the kept run, also one kept by another build (a worse run never replaces it); a damaged head counts as none.</summary>
@@ -110,8 +149,6 @@ public sealed class BestRunKeeper : IDisposable
 
     public void Dispose()
     {
-        _recording.Dispose();
-        try { File.Delete(_recording.Path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        if (_recording != null) Discard();
     }
 }

@@ -1,3 +1,5 @@
+using Vexlark.Engine;
+
 namespace Vexlark;
 
 /// <summary>
@@ -78,8 +80,9 @@ public static class DataFolder
         try
         {
             Directory.CreateDirectory(dir);
-            string probe = Path.Combine(dir, ".write-test");
-            File.WriteAllText(probe, "");
+            // Made new under a name of its own: a link planted at a fixed name could point anywhere.
+            string probe = SafeFile.TempBeside(Path.Combine(dir, "write-test"));
+            SafeFile.CreateNew(probe).Dispose();
             File.Delete(probe);
         }
         // A full disk is a passing trouble: the saves are still readable, and the store says what it could not write.
@@ -187,29 +190,50 @@ public static class DataFolder
     /// and the last to write would undo the other's progress. The lock is the operating system's, so it
     /// goes with the process that holds it, however that process ends; a killed game never locks the folder.
     /// </summary>
+    /// <remarks>
+    /// Only a plain file of the game's own is locked: a folder, a link or a pipe standing at the lock's
+    /// place could be locked by one game and not by the next (or would hang it), so the game is refused
+    /// until it is moved away. Only a lock that cannot be made for want of space lets a game go on unlocked.
+    /// </remarks>
     public static IDisposable? Claim(string dir, Engine.Log log)
     {
+        string path = Path.Combine(dir, LockFileName);
+        var kind = SafeFile.KindAt(path);
+        if (kind is not (SafeFile.Kind.File or SafeFile.Kind.Missing))
+            throw new DataFolderException($"{Engine.Log.Shown(path, 200)} is not the folder's lock file (a folder, link or special file stands there); move it away to play with saves in this folder.");
         try
         {
-            return OpenLock(dir);
+            return OpenLock(path, kind);
         }
         catch (IOException e) when (IsSharingViolation(e))
         {
             throw new DataFolderException($"The save folder {Engine.Log.Shown(dir, 200)} is in use by another Vexlark; close that one first (one game per save folder).");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e) when (IsDiskFull(e))
         {
             log.Write($"The save folder could not be locked ({e.Message}); the game goes on, but do not start a second one on it.");
             return null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Two games racing to make the lock: the loser finds it made and tries once more, as the next game would.
+            if (kind == SafeFile.Kind.Missing && SafeFile.KindAt(path) == SafeFile.Kind.File) return Claim(dir, log);
+            throw new DataFolderException($"The save folder {Engine.Log.Shown(dir, 200)} cannot be locked ({Engine.Log.Shown(e.Message, 200)}), so a second game could use it at once; the game does not start.");
+        }
     }
 
-    private static FileStream OpenLock(string dir) => new(Path.Combine(dir, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+    /// <summary>The lock file, held; a missing one is made new, so nothing planted between the look and the open is followed.</summary>
+    private static FileStream OpenLock(string path, SafeFile.Kind kind) =>
+        new(path, kind == SafeFile.Kind.Missing ? FileMode.CreateNew : FileMode.Open, FileAccess.ReadWrite, FileShare.None);
 
     /// <summary>The folder's lock if no other game holds it, else null; a folder that cannot take a lock file counts as free.</summary>
     private static IDisposable? TryClaim(string dir)
     {
-        try { return OpenLock(dir); }
+        string path = Path.Combine(dir, LockFileName);
+        var kind = SafeFile.KindAt(path);
+        // Whatever else stands there can take no lock, as a folder that cannot take a lock file.
+        if (kind is not (SafeFile.Kind.File or SafeFile.Kind.Missing)) return new MemoryStream();
+        try { return OpenLock(path, kind); }
         catch (IOException e) when (IsSharingViolation(e)) { return null; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new MemoryStream(); }
     }

@@ -59,8 +59,11 @@ namespace Vexlark
             o.CacheDir = folders.Cache;
             // Opened once the folder is this game's: two games never rotate one log.
             using (folderLock)
+            using (EndOnSignals())
             using (LogFile.Start(dataDir))
             {
+                // The folder is this game's alone now: what a game killed while writing left is of no use.
+                SafeFile.RemoveLeftTemps(dataDir);
                 foreach (string line in folders.News) Console.Error.WriteLine($"vexlark: {line}");
                 string? lastCrash = CrashTrace.Install(dataDir);
                 if (lastCrash != null) Console.Error.WriteLine(lastCrash);
@@ -73,6 +76,24 @@ namespace Vexlark
                     return 2;
                 }
             }
+        }
+
+        /// <summary>
+        /// A terminal's Ctrl+C, a closed terminal or a SIGTERM (a log-out, a service manager) would end
+        /// the process on the spot, dropping a change the store had not written yet. They end it through
+        /// Exit instead, so the store writes what it holds first; the exit code is the signal's usual one.
+        /// </summary>
+        private static IDisposable? EndOnSignals()
+        {
+            if (OperatingSystem.IsWindows()) return null;
+            var signals = new[] { (System.Runtime.InteropServices.PosixSignal.SIGTERM, 15), (System.Runtime.InteropServices.PosixSignal.SIGINT, 2), (System.Runtime.InteropServices.PosixSignal.SIGHUP, 1) };
+            var handlers = signals.Select(s => System.Runtime.InteropServices.PosixSignalRegistration.Create(s.Item1, _ => Environment.Exit(128 + s.Item2))).ToList();
+            return new Handlers(handlers);
+        }
+
+        private sealed class Handlers(List<System.Runtime.InteropServices.PosixSignalRegistration> all) : IDisposable
+        {
+            public void Dispose() => all.ForEach(h => h.Dispose());
         }
 
         private static IReadOnlyCollection<string> SceneNames()
@@ -88,7 +109,7 @@ namespace Vexlark
         {
             try
             {
-                Engine.ImageFile.WriteWhole(path, IconFiles.For(path));
+                Engine.SafeFile.WriteWhole(path, IconFiles.For(path));
                 return 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -18,13 +18,14 @@ public sealed class Session : IDisposable
     /// <summary>The game being played back, or null.</summary>
     public Replay? Replay { get; }
     /// <summary>A played-back game has run its last recorded frame.</summary>
-    public bool ReplayEnded => Replay != null && _replayFrame >= Replay.Frames.Count;
-    private readonly Replay.Recorder? _recorder;
+    public bool ReplayEnded => _replayFrames?.Ended ?? false;
+    /// <summary>The replay's frames, read from its file as they are played.</summary>
+    private readonly Replay.FrameReader? _replayFrames;
+    private Replay.Recorder? _recorder;
     /// <summary>Keeps the player's best run, or null (headless, replays).</summary>
     public BestRunKeeper? BestRun { get; }
     /// <summary>Keeps each finished run's record in the data folder, or null (headless, replays).</summary>
     public RunRecorder? Runs { get; }
-    private int _replayFrame;
     private readonly string? _scratchDir;
     /// <summary>The generated cache the game was started with (the same when a replay plays in a scratch folder).</summary>
     private readonly string _cacheDir;
@@ -52,6 +53,7 @@ public sealed class Session : IDisposable
             Prefs = PreferenceStore.InMemory(log);
             Apply(Prefs, Replay.Prefs);
             seed = Replay.Seed;
+            _replayFrames = OpenFrames(Replay);
         }
         else
         {
@@ -91,7 +93,14 @@ public sealed class Session : IDisposable
         if (o.RecordFile != null || keepBestRun)
         {
             var start = Vexlark.Game.Records.Replay.Start.Of(seed, scene, Prefs, Runtime.Screen, clockStart);
-            if (o.RecordFile != null) _recorder = new Replay.Recorder(o.RecordFile, start);
+            if (o.RecordFile != null)
+            {
+                try { _recorder = Vexlark.Game.Records.Replay.Recorder.Create(o.RecordFile, start); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"vexlark: --record {Log.Shown(o.RecordFile, 200)} cannot be written ({Log.Shown(e.Message, 200)}); the game plays on unrecorded.");
+                }
+            }
             if (keepBestRun && Replay == null) BestRun = new BestRunKeeper(start, DataDir);
         }
         if (keepBestRun && Replay == null) Runs = new RunRecorder(DataDir);
@@ -125,10 +134,9 @@ public sealed class Session : IDisposable
     /// </summary>
     public void Frame(float delta, Action? draw = null)
     {
-        if (Replay != null)
+        if (_replayFrames != null)
         {
-            if (ReplayEnded) return;
-            var f = Replay.Frames[_replayFrame++];
+            if (!_replayFrames.Next(out var f)) return;
             delta = f.Delta;
             f.Screen.ApplyTo(Runtime.Screen);
             var press = f.Input.PressName is { } name ? Runtime.FindByName(name) : null;
@@ -137,7 +145,11 @@ public sealed class Session : IDisposable
         else Script?.Apply(Runtime);
         var queued = Runtime.Input.Queued;
         var seen = Vexlark.Game.Records.Replay.ScreenSeen.Of(Runtime.Screen);
-        _recorder?.Frame(delta, queued, seen);
+        if (_recorder != null)
+        {
+            _recorder.Frame(delta, queued, seen);
+            if (_recorder.Failure != null) EndRecording();
+        }
         BestRun?.Frame(delta, queued, seen);
         Runs?.Frame(delta, queued, seen);
         Runtime.Frame(delta, draw);
@@ -146,9 +158,37 @@ public sealed class Session : IDisposable
     }
 
     /// <summary>Closes the store, which first writes every change still waiting; says so on the terminal if it could not.</summary>
+    /// <summary>A --record whose write failed stops with one line; the game plays on.</summary>
+    private void EndRecording()
+    {
+        Console.Error.WriteLine($"vexlark: the recording stopped: {_recorder!.Failure}; the game plays on.");
+        _recorder.Dispose();
+        _recorder = null;
+    }
+
+    private static Replay.FrameReader OpenFrames(Replay replay)
+    {
+        try { return replay.OpenFrames(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new Replay.ReplayException($"the replay {Log.Shown(replay.Path, 200)} cannot be read: {Log.Shown(e.Message, 200)}");
+        }
+    }
+
+    /// <summary>Frames of the replay played so far.</summary>
+    public int ReplayFramesPlayed => _replayFrames?.Count ?? 0;
+
     public void Dispose()
     {
-        _recorder?.Dispose();
+        // A --replay is checked whole before it starts, so only a file changed since (or a kept run
+        // watched, which is checked as it plays) stops early.
+        if (_replayFrames?.Error is { } error) Console.Error.WriteLine($"vexlark: the replay stopped early: {error}");
+        _replayFrames?.Dispose();
+        if (_recorder is { } recorder)
+        {
+            recorder.Dispose();
+            if (recorder.Failure != null) Console.Error.WriteLine($"vexlark: the recording stopped: {recorder.Failure}.");
+        }
         BestRun?.Dispose();
         Runs?.Dispose();
         Vexlark.Game.Records.GlobalBoard.For(Runtime)?.Close();

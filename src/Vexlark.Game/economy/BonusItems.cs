@@ -25,6 +25,8 @@ public sealed class PurchaseItems : Component
     public UIText? purchaseBuildingText;
     /// <summary>The affordable and the not-affordable look of a buy button and its caption.</summary>
     public Material? green, red;
+    /// <summary>The skins screen the items window belongs to (its gem count).</summary>
+    public UnlockManager? screen;
 
     private WalletWatch _shown;
 
@@ -75,7 +77,7 @@ public sealed class PurchaseItems : Component
         if (key == null) return;
         var wallet = Wallet.Of(Runtime);
         if (!wallet.TryBuyBonus(key, price)) return;
-        FindObjectOfType<UnlockManager>()?.ChangeCurrencyValue();
+        screen?.ChangeCurrencyValue();
         count?.SetNumber(wallet.BonusCount(key));
         CheckIfPurchasable();
     }
@@ -99,13 +101,15 @@ public sealed class EquipManager : Component
     /// <summary>A copy of the world manager's list, made on the first frame.</summary>
     public List<GameObject> worlds = new();
     public bool HeartBonusSet, BuildingBonusSet;
+    /// <summary>Where the run's world is shown, and the menu that shows the equipped bonus.</summary>
+    public WorldManager? worldManager;
+    public StartScreen? startScreen;
 
     private GameManager? Hub => FindObjectOfType<GameManager>();
 
     public override void Start()
     {
-        var manager = FindObjectOfType<WorldManager>();
-        if (manager != null) worlds.AddRange(manager.worlds);
+        if (worldManager != null) worlds.AddRange(worldManager.worlds);
         CheckVals();
     }
 
@@ -113,7 +117,7 @@ public sealed class EquipManager : Component
 
     private void Click() => Hub?.Sound?.playClick();
 
-    private void SetIcon(int which) => FindObjectOfType<StartScreen>()?.ChangeSetIcon(which);
+    private void SetIcon(int which) => startScreen?.ChangeSetIcon(which);
 
     public void CheckVals()
     {
@@ -201,6 +205,6 @@ public sealed class EquipManager : Component
         Click();
         if ((uint)world >= (uint)worlds.Count) return;
         if (worlds[world].GetComponent<WorldData>()?.unlocked != true) return;
-        FindObjectOfType<WorldManager>()?.SetWorld(world);
+        worldManager?.SetWorld(world);
     }
 }

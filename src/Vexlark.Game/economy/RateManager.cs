@@ -11,6 +11,8 @@ public sealed class RateManager : Component
 
     /// <summary>The game's identifier in the store.</summary>
     public string applicationId = "";
+    /// <summary>The free-gems screen the button sits on.</summary>
+    public GetGemManager? gems;
 
     public void Rate()
     {
@@ -19,7 +21,6 @@ public sealed class RateManager : Component
         var gm = FindObjectOfType<GameManager>();
         if (gm != null && gm.android) Runtime.OpenUrl(StorePagePrefix + applicationId);
         Wallet.Of(Runtime).EarnOnce(RateReward, SaveKeys.Rated);
-        var gems = FindObjectOfType<GetGemManager>();
         if (gems != null)
         {
             gems.ChangeCurrencyValue();

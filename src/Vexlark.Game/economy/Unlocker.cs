@@ -27,12 +27,15 @@ public sealed class Unlocker : Component
     public string previewSprite = "";
     public UIText? nameText;
     public string skinName = "";
+    /// <summary>The skins screen whose profile this is, and the character that wears the skin.</summary>
+    public UnlockManager? screen;
+    public PlayerController? player;
 
     public int unlockedStatus, currency, score;
 
     public static string Key(int id) => SaveKeys.Skin(id);
 
-    private UnlockManager? Screen => FindObjectOfType<UnlockManager>();
+    private UnlockManager? Screen => screen;
 
     public void ShowProfile()
     {
@@ -83,7 +86,7 @@ public sealed class Unlocker : Component
         if (type == "skin")
         {
             Prefs.SetInt(SaveKeys.CharacterSkin, id);
-            FindObjectOfType<PlayerController>()?.setSkin(true);
+            player?.setSkin(true);
         }
         Screen?.Click();
     }

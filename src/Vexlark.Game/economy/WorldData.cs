@@ -33,6 +33,8 @@ public sealed class UnlockWorldData : Component
     public int cost;
     public UIText? costText, scoreText;
     public GameObject? costObject, lockButton, unlockButton;
+    /// <summary>The skins screen the worlds window belongs to: its gem count and the other world buttons.</summary>
+    public UnlockManager? screen;
 
     private WorldData? Data => world?.GetComponent<WorldData>();
 
@@ -76,12 +78,11 @@ public sealed class UnlockWorldData : Component
         // The button shows only when the gems cover the price; a stale press must not buy on credit.
         if (Data?.UnlockWorld(cost) != true)
         {
-            FindObjectOfType<UnlockManager>()?.ResetWorldLockButtons();
+            screen?.ResetWorldLockButtons();
             return;
         }
         FindObjectOfType<GameManager>()?.Sound?.playClick();
         unlockButton?.SetActive(false);
-        var screen = FindObjectOfType<UnlockManager>();
         screen?.ChangeCurrencyValue();
         if (costText != null) costText.Text = "";
         if (scoreText != null) scoreText.Text = "";

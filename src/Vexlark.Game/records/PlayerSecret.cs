@@ -32,7 +32,7 @@ public static class PlayerSecret
                 note = $"The leaderboard secret {path} was not one the game makes; it was moved to {aside} and a new one made.";
             }
             string secret = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(Bytes));
-            ImageFile.WriteWhole(path, System.Text.Encoding.ASCII.GetBytes(secret), OwnerOnly);
+            SafeFile.WriteWhole(path, System.Text.Encoding.ASCII.GetBytes(secret), OwnerOnly);
             return secret;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

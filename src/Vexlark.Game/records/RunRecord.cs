@@ -28,6 +28,8 @@ public sealed class RunRecord
     public const int MaxBytes = 16 * 1024 * 1024;
     /// <summary>The longest run a record may hold, in seconds of play.</summary>
     public const double MaxSeconds = 3600;
+    /// <summary>The head is read from this many bytes at most.</summary>
+    private const int MaxHeadBytes = 4096;
     /// <summary>The most frames a record may hold: an hour at over 270 frames a second (frames of no time still cost a replay).</summary>
     public const int MaxFrames = 1_000_000;
 
@@ -48,17 +50,14 @@ public sealed class RunRecord
     public ulong Seed => Run.Seed;
     /// <summary>The score the run claims to have ended with.</summary>
     public int ClaimedScore => Run.Score ?? -1;
-
+    /// <summary>The record's replay part, as sent.</summary>
+    public required ReadOnlyMemory<byte> Body { get; init; }
     /// <summary>Seconds of play the record holds (the sum of its frames' time steps).</summary>
-    public double Seconds
-    {
-        get
-        {
-            double s = 0;
-            foreach (var f in Run.Frames) s += f.Delta;
-            return s;
-        }
-    }
+    public required double Seconds { get; init; }
+    public int FrameCount => Run.FrameCount ?? 0;
+
+    /// <summary>The run's frames, read from the record's bytes one at a time.</summary>
+    public Replay.FrameReader OpenFrames() => Run.OpenFrames(Body);
 
     /// <summary>Why a record cannot be read; <see cref="Build"/> is set when it is only of another build.</summary>
     public sealed class RunRecordException(string message, string? build = null) : Exception(message)
@@ -66,23 +65,27 @@ public sealed class RunRecord
         public string? Build { get; } = build;
     }
 
+    public static RunRecord Parse(string text) => Parse(Encoding.UTF8.GetBytes(text));
+
     /// <summary>Reads a record from its bytes; anything off (garbage, truncation, another build) throws saying what.</summary>
-    public static RunRecord Parse(ReadOnlySpan<byte> bytes)
+    public static RunRecord Parse(byte[] bytes)
     {
         if (bytes.Length > MaxBytes) throw new RunRecordException($"the record is larger than {MaxBytes} bytes.");
+        // The head is a few short lines before the replay; it is looked for only near the start.
+        var start = bytes.AsSpan(0, Math.Min(bytes.Length, MaxHeadBytes));
+        if (!start.StartsWith(Encoding.ASCII.GetBytes(Magic + "\n"))) throw new RunRecordException("this is not a run record of this game.");
+        int split = start.IndexOf(Encoding.ASCII.GetBytes("\n" + Replay.Magic + "\n"));
+        if (split < 0) throw new RunRecordException("the record's head is damaged or its run is missing.");
         string text;
-        try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes); }
-        catch (DecoderFallbackException) { throw new RunRecordException("the record is not text."); }
-        return Parse(text);
-    }
+        try { text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes, 0, split + 1); }
+        catch (DecoderFallbackException) { throw new RunRecordException("the record's head is not text."); }
+        var body = new ReadOnlyMemory<byte>(bytes, split + 1, bytes.Length - split - 1);
 
-    public static RunRecord Parse(string text)
-    {
         int at = 0, line = 0;
         string Line()
         {
             int end = text.IndexOf('\n', at);
-            if (end < 0) throw new RunRecordException("the record ends early.");
+            if (end < 0) throw new RunRecordException("the record's head ends early.");
             line++;
             string l = text[at..end].TrimEnd('\r');
             at = end + 1;
@@ -98,7 +101,7 @@ public sealed class RunRecord
         static int Int(string s) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) ? n : -1;
         static double Exact(string s) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d) ? d : double.NaN;
 
-        if (Line() != Magic) throw new RunRecordException("this is not a run record of this game.");
+        Line();
         string player = Field("player");
         string dayText = Field("day");
         DateOnly? day = null;
@@ -129,22 +132,29 @@ public sealed class RunRecord
         if (c.Length != 3 || c.Select(Exact).Any(double.IsNaN)) throw Bad("the clock cannot be read.");
         var clock = new ClockState(Exact(c[0]), Exact(c[1]), Exact(c[2]));
         if (!ulong.TryParse(Field("loadrandom"), NumberStyles.None, CultureInfo.InvariantCulture, out ulong loadRandom)) throw Bad("the random state is not a number.");
+        if (at != text.Length) throw Bad("a line that does not belong in the head.");
 
-        string body = text[at..];
         // Another build would play the same input differently: say which build it was made with.
-        if (body.StartsWith(Replay.Magic + "\nbuild ", StringComparison.Ordinal))
-        {
-            int from = Replay.Magic.Length + 7, to = body.IndexOf('\n', from);
-            string build = to < 0 ? body[from..] : body[from..to].TrimEnd('\r');
-            if (build != Replay.BuildId) throw new RunRecordException($"the record was made with another build of the game ({Log.Shown(build, 80)}).", build);
-        }
+        var bodyStart = body.Span[..Math.Min(body.Length, 256)];
+        var second = bodyStart[(Replay.Magic.Length + 1)..];
+        int buildEnd = second.IndexOf((byte)'\n');
+        string buildLine = buildEnd < 0 ? "" : Encoding.ASCII.GetString(second[..buildEnd]);
+        if (buildLine.StartsWith("build ", StringComparison.Ordinal) && buildLine[6..] != Replay.BuildId)
+            throw new RunRecordException($"the record was made with another build of the game ({Log.Shown(buildLine[6..], 80)}).", buildLine[6..]);
         Replay run;
-        try { run = Replay.Parse(body, "the record's run"); }
+        double seconds = 0;
+        try
+        {
+            run = Replay.Read(body, "the record's run");
+            using var frames = run.OpenFrames(body);
+            while (frames.Next(out var f)) seconds += f.Delta;
+        }
         catch (Replay.ReplayException e) { throw new RunRecordException(e.Message); }
         return new RunRecord
         {
             PlayerId = player, Day = day, PracticeFrom = practice, Hearts = Int(s[0]), City = Int(s[1]), World = Int(s[2]),
-            Bonus = bonus, Clock = clock, LoadRandom = loadRandom, Run = run, RunHash = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(body)),
+            Bonus = bonus, Clock = clock, LoadRandom = loadRandom, Run = run, Body = body, Seconds = seconds,
+            RunHash = System.Security.Cryptography.SHA256.HashData(body.Span),
         };
     }
 
@@ -170,7 +180,7 @@ public sealed class RunRecord
         new(start.Seed, Scenes.Level1Scene.Name, start.Prefs, Replay.ScreenSeen.Of(screen), start.DeviceClock);
 
     /// <summary>Writes the whole record: the head, then the recording as a replay claiming <paramref name="score"/>.</summary>
-    public static void Write(Stream into, RunStart start, Replay.Start replayStart, Replay.Recorder recording, int score)
+    public static void Write(FileStream into, RunStart start, Replay.Start replayStart, Replay.Recorder recording, int score)
     {
         into.Write(Encoding.UTF8.GetBytes(Head(start)));
         Replay.WriteKept(into, replayStart, recording, watch: 0, score);

@@ -57,7 +57,7 @@ public sealed class RunRecorder : IDisposable
     {
         _start = start;
         _replayStart = RunRecord.ReplayStart(start, rt.Screen);
-        try { _recording = new Replay.Recorder(Path.Combine(_dataDir, PartFile), _replayStart); }
+        try { _recording = Replay.Recorder.Create(Path.Combine(_dataDir, PartFile), _replayStart); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             rt.Log.Write($"Error: the run cannot be recorded: {e.Message}");
@@ -69,16 +69,11 @@ public sealed class RunRecorder : IDisposable
         var start = _start!;
         string name = "run-" + start.DeviceClock.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-"
             + start.Seed.ToString(CultureInfo.InvariantCulture) + FileEnding;
-        string path = Path.Combine(Folder, name), temp = path + ".tmp";
+        string path = Path.Combine(Folder, name);
         try
         {
             Directory.CreateDirectory(Folder);
-            using (var w = new FileStream(temp, FileMode.Create, FileAccess.Write))
-            {
-                RunRecord.Write(w, start, _replayStart, _recording!, score);
-                w.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            SafeFile.WriteWhole(path, w => RunRecord.Write(w, start, _replayStart, _recording!, score));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -137,7 +137,7 @@ public sealed class RunUploads : IDisposable
                     continue;
                 }
                 Directory.CreateDirectory(_pending);
-                ImageFile.WriteWhole(Path.Combine(_pending, FileNameFor(run.PlayerId, DateTime.UtcNow, _kept++ % 10000)), File.ReadAllBytes(run.File));
+                SafeFile.WriteWhole(Path.Combine(_pending, FileNameFor(run.PlayerId, DateTime.UtcNow, _kept++ % 10000)), SafeFile.ReadAllBytes(run.File, MaxRecordBytes, "the run record"));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -189,7 +189,7 @@ public sealed class RunUploads : IDisposable
             }
         }
         byte[] record;
-        try { record = await File.ReadAllBytesAsync(file, stop).ConfigureAwait(false); }
+        try { record = SafeFile.ReadAllBytes(file, MaxRecordBytes, "the pending run"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Publish(pending, "RUNS PENDING - A RUN CANNOT BE READ", State.LastAccepted, $"Error: the pending run {file} cannot be read ({e.Message.Trim()}).");

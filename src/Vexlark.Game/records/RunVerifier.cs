@@ -71,11 +71,10 @@ public static class RunVerifier
         record.Run.StartScreen.ApplyTo(rt.Screen);
         menu.PlayGame();
 
-        var frames = record.Run.Frames;
-        for (int i = 0; i < frames.Count; i++)
+        using var frames = record.OpenFrames();
+        for (int i = 0; frames.Next(out var f); i++)
         {
             if ((i & 4095) == 0) cancel.ThrowIfCancellationRequested();
-            var f = frames[i];
             f.Screen.ApplyTo(rt.Screen);
             var press = f.Input.PressName is { } name ? rt.FindByName(name) : null;
             rt.Input.Requeue(f.Input, press);
@@ -97,7 +96,7 @@ public static class RunVerifier
     {
         if (record.PracticeFrom > 0) return $"a practice run (from score {record.PracticeFrom}) joins no board.";
         if (record.Seconds > RunRecord.MaxSeconds) return $"the run is longer than an hour of play ({record.Seconds:0} s).";
-        if (record.Run.Frames.Count > RunRecord.MaxFrames) return $"the run has more than {RunRecord.MaxFrames} frames.";
+        if (record.FrameCount > RunRecord.MaxFrames) return $"the run has more than {RunRecord.MaxFrames} frames.";
         if (!SavedData.IsSaneId(record.PlayerId)) return "the record's player ID is not one the game makes.";
         if (record.ClaimedScore < 0) return "the record claims no score.";
         if (record.Run.Scene != Level1Scene.Name) return $"a run is played in {Level1Scene.Name}, not {Log.Shown(record.Run.Scene, 40)}.";

@@ -161,9 +161,6 @@ public partial class GameManager
                 highscore?.SetNumber(score);
             }
         }
-        // Nor does it rank among the player's runs.
-        if (!practice) leaderboard?.RecordRun(Prefs.GetString(SaveKeys.PlayerId, "none"), score, "skin" + Prefs.GetInt(SaveKeys.CharacterSkin, 0));
-        if (!practice) Records.DailyChallenge.RunEnded(Runtime, score);
         gameOver?.SetActive(true);
         currentScoreBox?.SetNumber(score);
         currentAdd = practice ? 0 : score;
@@ -172,6 +169,10 @@ public partial class GameManager
         StartCoroutine(waitTime(), "waitTime");
         highscoreobject?.SetActive(true);
         if (Prefs.GetInt(SaveKeys.FirstInstall, 0) == 0) Prefs.SetInt(SaveKeys.FirstInstall, 1);
+        // Last, once the panel is up: the leaderboard is a file anyone may have written, and nothing in
+        // it may keep a run from ending. A practice run does not rank among the player's runs.
+        if (!practice) leaderboard?.RecordRun(Prefs.GetString(SaveKeys.PlayerId, "none"), score, "skin" + Prefs.GetInt(SaveKeys.CharacterSkin, 0));
+        if (!practice) Records.DailyChallenge.RunEnded(Runtime, score);
     }
 
     /// <summary>

@@ -301,23 +301,51 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _watchRequested = false;
         string? path = _session!.BestRun?.PathFor(_session.Runtime);
         Replay replay;
-        try { replay = Replay.Load(path ?? throw new Replay.ReplayException("no best run is kept")); }
+        // The head alone: the frames are read as they play (a damaged one ends the watching with one line).
+        try { replay = Replay.Load(path ?? throw new Replay.ReplayException("no best run is kept"), checkFrames: false); }
         catch (Replay.ReplayException e)
         {
             _hostLog.Write($"The best run cannot be watched: {e.Message}");
             return;
         }
         SwapTo(new Options { Replay = replay, TimeService = _options.TimeService, CacheDir = _options.CacheDir }, keepBestRun: false);
-        _oneShots!.Muted = true;
-        for (int i = 0; i < replay.WatchFrom; i++) _session!.Frame(0);
-        _oneShots.Muted = false;
+        _unseenTotal = _unseenLeft = replay.WatchFrom;
+        _oneShots!.Muted = _unseenLeft > 0;
+        if (_unseenLeft > 0) _hostLog.Write($"The best run starts after {_unseenLeft} earlier frames; they are run unseen first.");
         _watching = true;
+    }
+
+    /// <summary>Frames of the kept run still to run unseen before it shows, out of how many.</summary>
+    private int _unseenLeft, _unseenTotal;
+
+    /// <summary>How long one window frame may spend running unseen frames: the window keeps answering (a close, Esc) meanwhile.</summary>
+    private const double FastForwardSlice = 0.012;
+
+    /// <summary>Runs the kept run's unseen frames for one slice of time and shows how far it has come.</summary>
+    private void FastForward(Session session)
+    {
+        double until = Now + FastForwardSlice;
+        do
+        {
+            session.Frame(0);
+            _unseenLeft--;
+        }
+        while (_unseenLeft > 0 && !session.ReplayEnded && Now < until);
+        if (_unseenLeft == 0 || session.ReplayEnded)
+        {
+            _unseenLeft = 0;
+            _oneShots!.Muted = false;
+        }
+        _painter!.DrawProgress(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 1f - (float)_unseenLeft / _unseenTotal, "BEST RUN  -  GETTING THERE");
+        _drawn = true;
     }
 
     /// <summary>Back to the game, at the menu, from the saves.</summary>
     private void StopWatching()
     {
         _watching = false;
+        _unseenLeft = 0;
+        _oneShots!.Muted = false;
         SwapTo(new Options { TimeService = _options.TimeService, CacheDir = _options.CacheDir, Board = _options.Board }, keepBestRun: true);
     }
 
@@ -380,7 +408,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _lastFrame = now;
 
         _drawn = false;
-        session.Frame(delta, _draw);
+        if (_unseenLeft > 0) FastForward(session);
+        else session.Frame(delta, _draw);
         // The game's first frame is out: the kept art's atlases are read on a worker while the title
         // card shows, so the frames that first draw them do not wait for the disk.
         ReadArtAhead();

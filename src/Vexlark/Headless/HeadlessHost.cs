@@ -16,8 +16,8 @@ public static class HeadlessHost
         using var session = new Session(o, log, dataDir, script);
         float delta = 1f / o.Fps;
         // A replay runs to its last recorded frame (or to --frames, if that comes first).
-        int frames = session.Replay is { } replay ? (o.Frames >= 0 ? Math.Min(o.Frames, replay.Frames.Count) : replay.Frames.Count) : o.Frames;
-        for (int f = 0; f < frames; f++) session.Frame(delta);
+        int frames = session.Replay != null && o.Frames < 0 ? int.MaxValue : o.Frames;
+        for (int f = 0; f < frames && !session.ReplayEnded; f++) session.Frame(delta);
         if (o.ReportFile != null) return Report.WriteAtExit(session.Runtime, o.ReportFile);
         return 0;
     }

@@ -1,6 +1,4 @@
 using Vexlark;
-using Vexlark.Engine;
-using Vexlark.Game;
 using Vexlark.Game.Records;
 using Xunit;
 
@@ -12,42 +10,6 @@ public sealed class RunRecordTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vexlark-runs-").FullName;
     public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private static string State(Session s) => GameSetup.Snapshot(s.Runtime).State ?? "";
-
-    /// <summary>Frames of an uneven clock until <paramref name="done"/>, with a tap now and then when <paramref name="taps"/> is set.</summary>
-    private static void Until(Session s, RandomSource clock, Func<bool> done, bool taps = false, int maxFrames = 40_000)
-    {
-        for (int i = 0; !done(); i++)
-        {
-            Assert.True(i < maxFrames, $"waited too long (state {State(s)}, {GameSetup.Snapshot(s.Runtime)}, prefs {string.Join(",", s.Prefs.All().Select(kv => kv.Key + "=" + kv.Value))}, log {string.Join("|", s.Runtime.Log.Lines.TakeLast(5))})");
-            // Clicks on the play field below the pause button and the power-up bar, and the tap key.
-            if (taps && i % 23 == 0) s.Runtime.Input.QueueTap(new(clock.Range(-400f, 400f), clock.Range(-500f, 300f)));
-            else if (taps && i % 23 % 5 == 0) s.Runtime.Input.QueueKeyTap();
-            s.Frame(clock.Range(0.008f, 0.03f));
-        }
-    }
-
-    private static void Press(Session s, RandomSource clock, string name)
-    {
-        Until(s, clock, () => Report.ActiveButtons(s.Runtime).Contains(name));
-        s.Runtime.Input.QueueElementPress(s.Runtime.FindByName(name)!);
-        s.Frame(clock.Range(0.008f, 0.03f));
-        s.Frame(clock.Range(0.008f, 0.03f));
-    }
-
-    /// <summary>Play pressed after <paramref name="menuFrames"/> on the menu, taps for a while, then none: the offer declined, the panel.</summary>
-    private static void PlayOneRun(Session s, RandomSource clock, int menuFrames, int tapFrames)
-    {
-        for (int f = 0; f < menuFrames; f++) s.Frame(clock.Range(0.008f, 0.03f));
-        Press(s, clock, "PlayButton");
-        // Clicks before play begins would land on the menu, still up while it zooms away.
-        Until(s, clock, () => State(s) == "play");
-        int played = 0;
-        Until(s, clock, () => ++played > tapFrames || State(s) == "keep-going", taps: true);
-        Press(s, clock, "DeclineKeepGoingButton");
-        Until(s, clock, () => State(s) == "game-over");
-    }
 
     public static TheoryData<string, ulong, string[], int, int> Runs => new()
     {
@@ -61,33 +23,27 @@ public sealed class RunRecordTests : IDisposable
     [MemberData(nameof(Runs))]
     public void A_recorded_run_replays_alone_to_its_score_and_an_edited_one_does_not(string _, ulong seed, string[] prefs, int menuFrames, int tapFrames)
     {
-        var args = new List<string> { "--seed", seed.ToString(), "--time-service", "off", "--pref", "firstTime=int:1" };
-        foreach (var key in Vexlark.Game.Tutorial.TutorialManager.SeenKeys) args.AddRange(["--pref", key + "=int:1"]);
-        foreach (var p in prefs) args.AddRange(["--pref", p]);
-        var written = new List<string>();
         var scores = new List<int>();
-        var clock = new RandomSource(seed * 31);
-        using (var s = new Session(Options.Parse([.. args]), new Log(), _dir, keepBestRun: true))
+        var written = new List<string>();
+        using (var runs = new RecordedRuns(_dir, seed, prefs))
         {
-            s.Runs!.Written = written.Add;
             if (prefs.Length > 0)
             {
-                Press(s, clock, "EquipButton");
-                Press(s, clock, "EquipHeartButton");
-                Press(s, clock, "EquipWorldButton2");
-                Press(s, clock, "EquipBackButton");
+                runs.Press("EquipButton");
+                runs.Press("EquipHeartButton");
+                runs.Press("EquipWorldButton2");
+                runs.Press("EquipBackButton");
             }
-            PlayOneRun(s, clock, menuFrames, tapFrames);
-            scores.Add(GameSetup.Snapshot(s.Runtime).Score!.Value);
+            written.Add(runs.PlayOneRun(menuFrames, tapFrames));
+            scores.Add(runs.Score);
             // A second run in the same program, after Restart and a look at the skins screen.
-            Press(s, clock, "RestartButton");
-            Press(s, clock, "SkinsButton");
-            Press(s, clock, "SkinsBackButton");
-            PlayOneRun(s, clock, menuFrames / 2, tapFrames / 2);
-            scores.Add(GameSetup.Snapshot(s.Runtime).Score!.Value);
+            runs.Press("RestartButton");
+            runs.Press("SkinsButton");
+            runs.Press("SkinsBackButton");
+            written.Add(runs.PlayOneRun(menuFrames / 2, tapFrames / 2));
+            scores.Add(runs.Score);
         }
 
-        Assert.Equal(2, written.Count);
         Assert.False(File.Exists(Path.Combine(_dir, RunRecorder.PartFile)), "the side file outlived the program");
         for (int i = 0; i < 2; i++)
         {
@@ -101,8 +57,8 @@ public sealed class RunRecordTests : IDisposable
         // Edited copies: the claim raised by one, every tap taken out (the run scored, so it scores less).
         Assert.True(scores[0] > 0, "the first run scored nothing, so taking its taps out proves nothing");
         string text = File.ReadAllText(written[0]);
-        string raised = text.Replace($"\nscore {scores[0]}\n", $"\nscore {scores[0] + 1}\n");
-        foreach (var copy in new[] { raised, WithoutTaps(text) })
+        string raised = RunEdits.ClaimRaised(text);
+        foreach (var copy in new[] { raised, RunEdits.WithoutTaps(text) })
         {
             var result = RunVerifier.Verify(RunRecord.Parse(copy));
             Assert.True(result.Verdict == RunVerifier.Verdict.Mismatch, result.Message);
@@ -113,16 +69,41 @@ public sealed class RunRecordTests : IDisposable
         Assert.Equal(0, VerifyCommand.Run(written[0]));
         Assert.Equal(1, VerifyCommand.Run(Copy("raised.run", raised)));
         Assert.Equal(2, VerifyCommand.Run(Copy("cut.run", text[..(text.Length / 2)])));
-        Assert.Equal(2, VerifyCommand.Run(Copy("old.run", text.Replace("build " + Replay.BuildId, "build 0-0"))));
+        Assert.Equal(2, VerifyCommand.Run(Copy("old.run", RunEdits.OtherBuild(text))));
+    }
+}
+
+/// <summary>The edits a cheat would make to a run's record.</summary>
+internal static class RunEdits
+{
+    public static int Claim(string text) => RunRecord.Parse(text).ClaimedScore;
+
+    public static string ClaimRaised(string text)
+    {
+        int score = Claim(text);
+        return text.Replace($"\nscore {score}\n", $"\nscore {score + 1}\n");
     }
 
+    public static string OtherBuild(string text) => text.Replace("build " + Replay.BuildId, "build 0-0");
+
     /// <summary>The record with every click and key tap of play taken out (the scripted presses of buttons stay).</summary>
-    private static string WithoutTaps(string text)
+    public static string WithoutTaps(string text) => EditFrames(text, l => string.Join(' ', l.Split(' ').Where(p => !(p.StartsWith('d') || p.StartsWith('u') || p == "k"))));
+
+    /// <summary>The record with each frame line passed through <paramref name="edit"/>.</summary>
+    public static string EditFrames(string text, Func<string, string> edit)
     {
         var lines = text.Split('\n');
         int frames = Array.IndexOf(lines, "frames"), end = Array.FindIndex(lines, l => l.StartsWith("end "));
-        for (int i = frames + 1; i < end; i++)
-            lines[i] = string.Join(' ', lines[i].Split(' ').Where(p => !(p.StartsWith('d') || p.StartsWith('u') || p == "k")));
+        for (int i = frames + 1; i < end; i++) lines[i] = edit(lines[i]);
+        return string.Join('\n', lines);
+    }
+
+    /// <summary>The record's head line starting <paramref name="prefix"/> replaced by <paramref name="line"/>.</summary>
+    public static string HeadLine(string text, string prefix, string line)
+    {
+        var lines = text.Split('\n');
+        int at = Array.FindIndex(lines, l => l.StartsWith(prefix));
+        lines[at] = line;
         return string.Join('\n', lines);
     }
 }

@@ -53,6 +53,7 @@ public static class FreeGemsSection
         rateButton.OnClick.Add(rate.Rate);
 
         var gems = screens.Gems.Screen.AddComponent<GetGemManager>();
+        rate.gems = gems;
         gems.rateButton = rateButton.GameObject;
         gems.adButton = watch.GameObject;
         gems.adWait = wait;

@@ -75,6 +75,34 @@ public sealed class RecordsScenarioTests : IDisposable
     }
 
     [Fact]
+    public void A_row_beyond_32_bits_neither_holds_up_the_end_of_a_run_nor_the_trophy_screen()
+    {
+        using (var c = new SqliteConnection($"Data Source={Path.Combine(_dir, Database.FileName)};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE \"global\" (id INTEGER, picture STRING, name STRING, score INTEGER, fbid STRING, date STRING);"
+                + "INSERT INTO \"global\" VALUES (1, 'skin0', 'WIDE', 9000000000, '', ''), (NULL, 'skin0', 'NOID', 3, '', ''), (2, 'skin0', 'FINE', 12, '', '')";
+            cmd.ExecuteNonQuery();
+        }
+        var run = new Level1Run(p => p.SetInt("firstInstall", 1), dataDir: _dir);
+        PlayToGameOver(run, 5);
+        Assert.True(run.Named("RestartButton").ActiveInHierarchy);
+        Assert.Equal("game-over", run.Gm.RunState());
+        Assert.Single(run.Rt.Log.Lines, l => l.Contains("could not be read"));
+
+        int before = run.Rt.SceneLoads;
+        run.Press("RestartButton");
+        Until(run, () => run.Rt.SceneLoads > before);
+        var trophy = run.Named("TrophyButton").GetComponent<Vexlark.Engine.Button>()!;
+        Until(run, () => trophy.Enabled);
+        run.Press("TrophyButton");
+        Until(run, () => run.Named("TrophyScreen").ActiveInHierarchy);
+        Assert.Equal([("1", "FINE"), ("2", run.Prefs.GetString("PlayerID"))],
+            run.Scene.Records.Trophies.rows.Where(r => r.root!.ActiveInHierarchy).Select(r => (r.rank!.Text, r.name!.Text)));
+    }
+
+    [Fact]
     public void A_practice_run_does_not_rank_among_the_players_runs()
     {
         var run = new Level1Run(p => p.SetInt("firstInstall", 1), dataDir: _dir);
