@@ -79,11 +79,14 @@ public sealed class GetGemManager : Component
         currencyText?.SetNumber(currency);
     }
 
-    /// <summary>The internet time when it is in, else the device clock; <see cref="stat"/> says which.</summary>
+    /// <summary>
+    /// The internet time when it is in and the player lets the game use it, else the device clock;
+    /// <see cref="stat"/> says which.
+    /// </summary>
     public DateTime GetInternetTime()
     {
         var source = WorldTimeAPI.For(Runtime);
-        if (source != null && source.IsTimeLodaed)
+        if (source != null && source.IsTimeLodaed && PlayerOptions.Of(Runtime).InternetTime)
         {
             stat = Internet;
             return source.GetCurrentDateTime();

@@ -58,6 +58,17 @@ public static class SaveKeys
     /// <summary>The volume (float).</summary>
     public const string GameSound = "gamesound";
 
+    // --- The player's options (PlayerOptions) ---
+    /// <summary>Music and effects volumes, 0 to 1 (floats), under the sound setting.</summary>
+    public const string MusicVolume = "musicvolume", EffectsVolume = "effectsvolume";
+    /// <summary>1 = wait for the display's refresh (the default).</summary>
+    public const string VSync = "vsync";
+    /// <summary>Frames a second at most, 0 for no cap of our own.</summary>
+    public const string FrameCap = "framecap";
+    public const string Fullscreen = "fullscreen";
+    /// <summary>1 = ask the internet for the time of the free-gems rest (the default); 0 = the device clock.</summary>
+    public const string InternetTime = "internettime";
+
     // --- The tutorial (TutorialManager) ---
     public const string TutorialWalkDone = "tutorial_mainmenu_1";
     public const string TutorialHit = "tut_hit_alien";
