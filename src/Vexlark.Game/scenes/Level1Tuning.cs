@@ -212,6 +212,8 @@ public static class Level1Tuning
     /// <summary>The simulated rewarded video: its length and its load time.</summary>
     public const float VideoSeconds = 4f;
     public const float VideoLoadSeconds = 1f;
+    /// <summary>Seconds (real time) the keep-going offer takes no press after it opens: taps meant for the hero cannot answer it.</summary>
+    public const float KeepGoingDeafSeconds = 0.6f;
 
     // --- Worlds and their backdrops ---
 

@@ -46,6 +46,11 @@ public static class CanvasSection
         var (settings, settingsBack) = Settings(kit, canvas, hub);
         var gameOver = GameOver(kit, canvas, hub);
 
+        var screens = hub.Screens;
+        screens.Add("main", menu, ScreenLayer.Menu).Menu("main");
+        screens.Add("settings", settings, ScreenLayer.MenuScreen).Menu("settings", settingsBack);
+        screens.Add("game-over", gameOver, ScreenLayer.RunPanel).Run("game-over");
+
         hub.Gm.pid = kit.Label("IDLabel", canvas, new Vector2(0f, -910f), new Vector2(700f, 60f), "", 34f, Palette.White.WithAlpha(0.6f));
         return new CanvasPanels(canvas, play, menu, highScore, settings, gameOver, settingsBack);
     }

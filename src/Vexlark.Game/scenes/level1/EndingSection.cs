@@ -37,6 +37,8 @@ public static class EndingSection
         var prompt = KeepGoing(kit, canvas, hub);
         GameOverContents(kit, hub, panels);
         var (overlay, video, ads) = Video(kit);
+        // Over the offer, the free-gems screen or anything else: no way back, and the back key does nothing.
+        hub.Screens.Add("video", overlay, ScreenLayer.Video);
         return new EndingParts(prompt, powerBar, street, pose, end, overlay, video, ads);
     }
 
@@ -104,6 +106,10 @@ public static class EndingSection
         var decline = kit.MakeButton("DeclineKeepGoingButton", prompt, new Vector2(0f, -190f), new Vector2(460f, 130f), "NO THANKS");
         decline.OnClick.Add(hub.Gm.DeclineKeepGoing);
         hub.Gm.KeepGoingPrompt = prompt;
+        // A mash or a key meant for the hero must not answer it: deaf for a moment, and nothing focused.
+        var offer = hub.Screens.Add("keep-going", prompt, ScreenLayer.RunPanel).Run("keep-going");
+        offer.DeafSeconds = T.KeepGoingDeafSeconds;
+        offer.OpensUnfocused = true;
         return prompt;
     }
 

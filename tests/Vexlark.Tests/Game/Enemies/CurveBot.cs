@@ -156,8 +156,9 @@ public static class CurveBot
             _lives = Gm.P1Life;
             _city = Gm.city_health;
             if (_to300 == null && Gm.score >= 300) _to300 = now;
-            // Declining, should the offer open all the same.
+            // Declining, should the offer open all the same; and the boss screen, which holds the run until answered.
             if (Gm.KeepGoingOpen) Gm.DeclineKeepGoing();
+            if (Gm.bossScreen is { ActiveInHierarchy: true }) Gm.DeclineBoss();
             if (Gm.city_health <= 0) return Result(now, "city");
             if (Gm.P1Life <= 0) return Result(now, "hearts");
             return null;

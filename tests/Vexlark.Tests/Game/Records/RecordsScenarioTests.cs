@@ -22,7 +22,8 @@ public sealed class RecordsScenarioTests : IDisposable
         for (int i = 0; i < score; i++) gm.addScore();
         gm.P1Life = 1;
         gm.HurtP1();
-        Until(run, () => run.Named("DeclineKeepGoingButton").ActiveInHierarchy);
+        // Shown, and past the offer's first moments, in which it takes no press.
+        Until(run, () => run.Named("DeclineKeepGoingButton") is var decline && decline.ActiveInHierarchy && run.Rt.UI.Admits(decline));
         run.Press("DeclineKeepGoingButton");
         Until(run, () => run.Named("ShareButton").ActiveInHierarchy);
     }
