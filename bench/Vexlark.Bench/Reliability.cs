@@ -21,13 +21,20 @@ public static class Reliability
 
     private sealed record Ran(int Code, string Out, string Err, double Seconds, bool TimedOut)
     {
-        /// <summary>Ended by a signal, by the crash handler (70), or hung.</summary>
-        public bool Crashed => TimedOut || Code < 0 || Code >= 128 || Code == 70;
+        /// <summary>Ended by a signal or by the crash handler (70).</summary>
+        public bool Crashed => !TimedOut && (Code < 0 || Code >= 128 || Code == 70);
         public bool Traced => (Out + Err).Contains("   at ") || (Out + Err).Contains("Unhandled exception");
         public bool OneLine => Err.Trim().Split('\n').Count(l => l.Length > 0 && !l.StartsWith("Run 'vexlark --help'")) == 1;
     }
 
-    private sealed record Row(string Case, int Tried, int Good, string Outcome, string Kept, int Crashes, int Traces, int Lost, int SetAside);
+    private sealed record Row(string Case, int Tried, int Good, string Outcome, string Kept, int Crashes, int Traces, int Lost, int SetAside, int Hangs = 0)
+    {
+        /// <summary>The class of hostile input the case belongs to (the README's table groups by it).</summary>
+        public string Class { get; init; } = "";
+    }
+
+    /// <summary>The class the cases added next belong to.</summary>
+    private static string _class = "";
 
     private static string _game = "";
     private static readonly List<Row> Rows = new();
@@ -39,13 +46,30 @@ public static class Reliability
         var clock = Stopwatch.StartNew();
         try
         {
+            _class = "bad input";
             BadFlags(root);
             BadScripts(root);
+            _class = "broken stores";
             BadStores(root);
+            _class = "broken machine";
             FullDisk(root);
             Locks(root);
             TwoInstances(root);
+            _class = "kills";
             Kills(root, bench, kills);
+            _class = "kills mid-purchase";
+            PurchaseKills(root, bench, kills / 2);
+            _class = "links";
+            Links(root);
+            _class = "special files";
+            SpecialFiles(root);
+            _class = "huge files";
+            HugeFiles(root);
+            _class = "wide numbers";
+            WideNumbers(root);
+            _class = "clock outliers";
+            ClockOutliers(root);
+            _class = "window";
             Window(root, bench, closes, stress);
         }
         finally
@@ -53,14 +77,20 @@ public static class Reliability
             Directory.Delete(root, recursive: true);
         }
 
-        Console.WriteLine("| case | outcome | data kept |");
-        Console.WriteLine("| --- | --- | --- |");
-        foreach (var r in Rows) Console.WriteLine($"| {r.Case} | {r.Outcome} | {r.Kept} |");
-        int crashes = Rows.Sum(r => r.Crashes), traces = Rows.Sum(r => r.Traces), lost = Rows.Sum(r => r.Lost), aside = Rows.Sum(r => r.SetAside);
+        Console.WriteLine("| class | case | outcome | data kept |");
+        Console.WriteLine("| --- | --- | --- | --- |");
+        foreach (var r in Rows) Console.WriteLine($"| {r.Class} | {r.Case} | {r.Outcome} | {r.Kept} |");
+        int crashes = Rows.Sum(r => r.Crashes), hangs = Rows.Sum(r => r.Hangs), traces = Rows.Sum(r => r.Traces), lost = Rows.Sum(r => r.Lost), aside = Rows.Sum(r => r.SetAside);
         int tried = Rows.Sum(r => r.Tried), good = Rows.Sum(r => r.Good);
         Console.WriteLine();
-        Console.WriteLine($"{tried} runs in {Rows.Count} cases, {good} as promised; crashes {crashes}, stack traces {traces}, saves lost {lost}, readable saves set aside {aside} ({clock.Elapsed.TotalSeconds:F0} s)");
-        return crashes + traces + lost + aside == 0 && good == tried ? 0 : 1;
+        Console.WriteLine("| class | cases | runs | as promised | crashes | hangs | saves lost |");
+        Console.WriteLine("| --- | --- | --- | --- | --- | --- | --- |");
+        foreach (var g in Rows.GroupBy(r => r.Class))
+            Console.WriteLine($"| {g.Key} | {g.Count()} | {g.Sum(r => r.Tried)} | {g.Sum(r => r.Good)} | {g.Sum(r => r.Crashes)} | {g.Sum(r => r.Hangs)} | {g.Sum(r => r.Lost)} |");
+        Console.WriteLine($"| total | {Rows.Count} | {tried} | {good} | {crashes} | {hangs} | {lost} |");
+        Console.WriteLine();
+        Console.WriteLine($"{tried} runs in {Rows.Count} cases, {good} as promised; crashes {crashes}, hangs {hangs}, stack traces {traces}, saves lost {lost}, readable saves set aside {aside} ({clock.Elapsed.TotalSeconds:F0} s)");
+        return crashes + hangs + traces + lost + aside == 0 && good == tried ? 0 : 1;
     }
 
     // --- Running the program and reading the saves ---
@@ -138,10 +168,12 @@ public static class Reliability
         c.ExecuteNonQuery();
     }
 
+    private static void AddRow(Row row) => Rows.Add(row with { Class = _class });
+
     private static void Add(string name, List<(Ran Ran, bool Good, bool Kept, bool SetAside)> runs, string outcome, string kept)
     {
-        Rows.Add(new Row(name, runs.Count, runs.Count(r => r.Good), outcome, kept,
-            runs.Count(r => r.Ran.Crashed), runs.Count(r => r.Ran.Traced), runs.Count(r => !r.Kept), runs.Count(r => r.SetAside)));
+        AddRow(new Row(name, runs.Count, runs.Count(r => r.Good), outcome, kept,
+            runs.Count(r => r.Ran.Crashed), runs.Count(r => r.Ran.Traced), runs.Count(r => !r.Kept), runs.Count(r => r.SetAside), runs.Count(r => r.Ran.TimedOut)));
         Console.Error.WriteLine($"{name}: {outcome}; {kept}");
     }
 
@@ -297,7 +329,7 @@ public static class Reliability
         m.WaitForExit();
         if (m.ExitCode != 0)
         {
-            Rows.Add(new Row("full disk", 0, 0, $"not run: no small file system could be mounted here ({why})", "", 0, 0, 0, 0));
+            AddRow(new Row("full disk", 0, 0, $"not run: no small file system could be mounted here ({why})", "", 0, 0, 0, 0));
             return;
         }
         try
@@ -484,7 +516,7 @@ public static class Reliability
         try { code = CrashSafety.Run(kills * 4, bench); }
         finally { Console.SetOut(stdout); }
         var lines = output.ToString().Trim().Split('\n');
-        Rows.Add(new Row($"SIGKILL in the middle of writing saves and the leaderboard ({kills * 4} kills; the crash bench)", kills * 4, code == 0 ? kills * 4 : 0,
+        AddRow(new Row($"SIGKILL in the middle of writing saves and the leaderboard ({kills * 4} kills; the crash bench)", kills * 4, code == 0 ? kills * 4 : 0,
             lines.Length > 1 ? lines[1].Trim() : output.ToString().Trim(), lines.Length > 2 ? lines[2].Trim() : "", 0, 0, code == 0 ? 0 : 1, 0));
     }
 
@@ -495,7 +527,7 @@ public static class Reliability
         using var screen = VirtualScreen.TryStart();
         if (screen == null)
         {
-            Rows.Add(new Row("window", 0, 0, "not run: no Xvfb here (apt-get install xvfb)", "", 0, 0, 0, 0));
+            AddRow(new Row("window", 0, 0, "not run: no Xvfb here (apt-get install xvfb)", "", 0, 0, 0, 0));
             return;
         }
         var runs = new List<(Ran, bool, bool, bool)>();

@@ -60,6 +60,17 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>
+    /// The volume of the one-shots played over the clip (the effects over the music); the clip's own
+    /// volume until set.
+    /// </summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume ?? _volume;
+        set => _effectsVolume = Math.Clamp(value, 0f, 1f);
+    }
+    private float? _effectsVolume;
+
     public bool IsPlaying => _playing;
 
     public override void Awake()
@@ -89,7 +100,7 @@ public sealed class AudioSource : Component
         if (clip == null || !IsActiveAndEnabled) return;
         OneShotCount++;
         LastOneShot = clip;
-        Runtime.Audio.PlayOneShot(clip, Math.Clamp(volumeScale, 0f, 1f) * _volume);
+        Runtime.Audio.PlayOneShot(clip, Math.Clamp(volumeScale, 0f, 1f) * EffectsVolume);
     }
 
     public override void OnDisable() => Stop();

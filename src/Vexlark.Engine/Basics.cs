@@ -124,16 +124,18 @@ public sealed class RandomSource
 public sealed class Log
 {
     /// <summary>
-    /// Outside text as it may appear in a log line or message: control characters escaped (so nothing
-    /// reaches the terminal as a control sequence), cut after <paramref name="max"/> characters with its length.
+    /// Outside text as it may appear in a log line or message: control characters and the marks that
+    /// turn text around escaped (so nothing reaches the terminal as a control sequence), cut after
+    /// <paramref name="max"/> characters with its length. The one escaping of the game: every text
+    /// from a file or the command line goes through it before it is shown.
     /// </summary>
-    public static string Shown(string text, int max)
+    public static string Shown(string text, int max = 2000)
     {
         var sb = new System.Text.StringBuilder(Math.Min(text.Length, max) + 24);
         foreach (char c in text)
         {
             if (sb.Length >= max) { sb.Append($"... ({text.Length} characters)"); break; }
-            if (char.IsControl(c)) sb.Append($"\\u{(int)c:x4}");
+            if (char.IsControl(c) || c is >= '\u202a' and <= '\u202e' or >= '\u2066' and <= '\u2069') sb.Append($"\\u{(int)c:x4}");
             else sb.Append(c);
         }
         return sb.ToString();

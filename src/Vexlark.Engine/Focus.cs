@@ -1,9 +1,10 @@
 namespace Vexlark.Engine;
 
 /// <summary>
-/// Keyboard and gamepad focus over the buttons on screen: moved through them in reading order (top
-/// row first, left to right, as the layout shows them) and pressed as a click would press them. The
-/// host draws the focus; the game never needs to know it exists.
+/// Keyboard and gamepad focus over the buttons on screen: moved by direction to the nearest button
+/// that way (the arrows, the pad's cross), or through them in reading order (top row first, left to
+/// right, as the layout shows them: Tab), and pressed as a click would press them. The host draws
+/// the focus; the game never needs to know it exists.
 /// </summary>
 public sealed class FocusNavigator(Runtime rt)
 {
@@ -56,6 +57,44 @@ public sealed class FocusNavigator(Runtime rt)
         int at = current == null ? -1 : order.IndexOf(current);
         _focused = at < 0 ? order[step >= 0 ? 0 : order.Count - 1] : order[((at + step) % order.Count + order.Count) % order.Count];
     }
+
+    /// <summary>
+    /// Moves the focus to the nearest button in <paramref name="direction"/> (canvas axes, y up): the
+    /// one whose centre lies within 60 degrees either side of that way and is closest, a step across
+    /// counting double, so Down from a row's right end goes to the row below rather than along the
+    /// row. With nothing that way the focus stays; with nothing focused the first move focuses the
+    /// first button in reading order (the last for Up and Left).
+    /// </summary>
+    public void MoveToward(System.Numerics.Vector2 direction)
+    {
+        var order = Order();
+        _steering = true;
+        if (order.Count == 0) { _focused = null; return; }
+        if (Focused is not { } from)
+        {
+            bool backwards = direction.Y > 0 || direction.X < 0;
+            _focused = backwards ? order[^1] : order[0];
+            return;
+        }
+        var dir = System.Numerics.Vector2.Normalize(direction);
+        var at = Centre(from);
+        GameObject? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var go in order)
+        {
+            if (go == from) continue;
+            var d = Centre(go) - at;
+            float along = System.Numerics.Vector2.Dot(d, dir);
+            float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            if (along <= 0f || across > along * ConeSlope) continue;
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = go; }
+        }
+        if (best != null) _focused = best;
+    }
+
+    /// <summary>tan 60 degrees: how far across a button may lie for each unit it lies that way.</summary>
+    private const float ConeSlope = 1.7320508f;
 
     /// <summary>Presses the focused button (down now, up and click next frame); false when nothing is focused.</summary>
     public bool Press()

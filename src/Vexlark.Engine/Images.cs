@@ -39,8 +39,8 @@ public static class ImageFile
     public static byte[] Encode(Texture texture, string fileName) =>
         Encode(MemoryMarshal.AsBytes(texture.Pixels.AsSpan()).ToArray(), texture.Width, texture.Height, ColorComponents.RedGreenBlueAlpha, fileName);
 
-    public static void Save(RgbImage image, string path) => WriteWhole(path, Encode(image, path));
-    public static void Save(Texture texture, string path) => WriteWhole(path, Encode(texture, path));
+    public static void Save(RgbImage image, string path) => SafeFile.WriteWhole(path, Encode(image, path));
+    public static void Save(Texture texture, string path) => SafeFile.WriteWhole(path, Encode(texture, path));
 
     private static byte[] Encode(byte[] pixels, int width, int height, ColorComponents components, string fileName)
     {
@@ -49,28 +49,5 @@ public static class ImageFile
         if (IsPng(fileName)) writer.WritePng(pixels, width, height, components, bytes);
         else writer.WriteJpg(pixels, width, height, components, bytes, JpgQuality);
         return bytes.ToArray();
-    }
-
-    /// <summary>Writes to a temporary file in the same folder, flushes it to the disk, then renames it over <paramref name="path"/>.</summary>
-    public static void WriteWhole(string path, byte[] contents)
-    {
-        string full = Path.GetFullPath(path);
-        string folder = Path.GetDirectoryName(full)!;
-        Directory.CreateDirectory(folder);
-        // A name of its own for every write, so two writes at once never share a half-written file.
-        string temp = Path.Combine(folder, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
-        try
-        {
-            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            {
-                f.Write(contents);
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
     }
 }

@@ -5,6 +5,9 @@ namespace Vexlark.Engine;
 /// <summary>What a host queued for one frame: pointer presses and releases, the pointer's place, the keys, a pressed element's name.</summary>
 public readonly record struct QueuedInput(int Downs, int Ups, Vector2 Position, bool KeyTap, bool Back, bool FocusLost, string? PressName);
 
+/// <summary>The kinds of control a player can use: what prompts name.</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }
+
 /// <summary>
 /// The primary pointer and a few keys, latched once per frame. Hosts queue raw events at any time;
 /// a press and release that both fall inside one frame still count as one tap.
@@ -35,6 +38,11 @@ public sealed class InputState
     /// <summary>A UI element a script pressed this frame.</summary>
     internal GameObject? ForcedPress { get; private set; }
     public int TapsTotal { get; private set; }
+    /// <summary>
+    /// The kind of control the player used last, as the host saw it: it changes only what prompts
+    /// say (a replay and a headless run keep the pointer), never what the game does.
+    /// </summary>
+    public InputDevice LastDevice { get; set; }
 
     // --- Host side ---
 

@@ -54,6 +54,9 @@ public sealed class PreferenceStore : IDisposable
     private Dictionary<string, PrefValue?> _spare = new(StringComparer.Ordinal);
     private bool _pendingWipe;
     private bool _writing, _closing;
+    /// <summary>Changes made inside an open <see cref="Batch"/>: handed to the writer together when it closes.</summary>
+    private readonly Dictionary<string, PrefValue?> _staged = new(StringComparer.Ordinal);
+    private int _batchDepth;
     private readonly Thread? _writer;
     private readonly ConcurrentQueue<string> _writerNotes = new();
     /// <summary>
@@ -102,14 +105,18 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>A store that lives only in memory (tests, benchmarks).</summary>
     public static PreferenceStore InMemory(Log? log = null) => new(null, log);
 
-    /// <summary>Why the store's files in a folder cannot be used, or null: a folder stands in the way of one.</summary>
+    /// <summary>Far more than any player's saves: a larger file is not the game's, and reading it whole would take the memory.</summary>
+    public const long MaxFileBytes = 64 * SafeFile.MiB;
+
+    /// <summary>
+    /// Why the store's files in a folder cannot be used, or null: a folder, a link, a pipe or a device
+    /// stands in the way of one (SQLite would follow the link, or hang on the pipe), or one is far
+    /// larger than saves grow. Nothing is moved: it may be the player's.
+    /// </summary>
     public static string? Unusable(string folder)
     {
-        string path = Path.Combine(folder, FileName);
-        foreach (string p in BrokenFile.Companions.Select(c => path + c).Prepend(path))
-            if (Directory.Exists(p))
-                return $"{p} is a folder, not saved data; move it out of the way to play with saves in {folder}.";
-        return null;
+        string? why = SafeFile.DatabaseRefusal(Path.Combine(folder, FileName), MaxFileBytes, "the saved data");
+        return why == null ? null : $"{why} Move it out of the way to play with saves in {Log.Shown(folder)}.";
     }
 
     // --- Opening ---
@@ -276,6 +283,9 @@ public sealed class PreferenceStore : IDisposable
     public string GetString(string key, string defaultValue = "") =>
         TryGet(key, PrefKind.Text, out var v) ? v.Text ?? "" : defaultValue;
 
+    /// <summary>Moves on every change of a stored value (and every wipe): what shows saved values redraws when it has moved.</summary>
+    public int Version { get; private set; }
+
     private bool TryGet(string key, PrefKind kind, out PrefValue value)
     {
         if (!_writerNotes.IsEmpty) PassOnWriterNotes();
@@ -302,12 +312,14 @@ public sealed class PreferenceStore : IDisposable
         if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
         _typeWarned.Remove(key);
+        Version++;
         Queue(key, value);
     }
 
     public void DeleteKey(string key)
     {
         if (!_values.Remove(key)) return;
+        Version++;
         Queue(key, null);
     }
 
@@ -315,6 +327,8 @@ public sealed class PreferenceStore : IDisposable
     {
         _values.Clear();
         _typeWarned.Clear();
+        _staged.Clear();
+        Version++;
         if (FilePath == null || _keepOffDisk) return;
         lock (_gate)
         {
@@ -327,11 +341,43 @@ public sealed class PreferenceStore : IDisposable
     private void Queue(string key, PrefValue? value)
     {
         if (FilePath == null || _keepOffDisk) return;
+        if (_batchDepth > 0) { _staged[key] = value; return; }
         lock (_gate)
         {
             _pending[key] = value;
             Monitor.PulseAll(_gate);
         }
+    }
+
+    /// <summary>
+    /// Opens a batch: every change until it is disposed reaches the disk in one commit, so a crash
+    /// leaves all of them or none (gems spent and the item bought, never one without the other).
+    /// Reads see each change at once, as always. Batches nest; the outermost one hands them over.
+    /// </summary>
+    public Batch BeginBatch()
+    {
+        _batchDepth++;
+        return new Batch(this);
+    }
+
+    /// <summary>An open batch of changes (<see cref="BeginBatch"/>); dispose it to hand them to the writer.</summary>
+    public readonly struct Batch : IDisposable
+    {
+        private readonly PreferenceStore? _store;
+        internal Batch(PreferenceStore store) => _store = store;
+        public void Dispose() => _store?.EndBatch();
+    }
+
+    private void EndBatch()
+    {
+        if (_batchDepth == 0 || --_batchDepth > 0 || _staged.Count == 0) return;
+        lock (_gate)
+        {
+            // The writer takes the pending changes whole, under this lock, and commits them in one transaction.
+            foreach (var (key, value) in _staged) _pending[key] = value;
+            Monitor.PulseAll(_gate);
+        }
+        _staged.Clear();
     }
 
     /// <summary>Waits until every change so far is on disk, or the time is up; true when it is.</summary>

@@ -68,6 +68,13 @@ public sealed class Runtime
         return (T)value;
     }
 
+    /// <summary>As <see cref="Shared{T}()"/>, for a shared value that is made from the runtime (a service over its store).</summary>
+    public T Shared<T>(Func<Runtime, T> make) where T : class
+    {
+        if (!_shared.TryGetValue(typeof(T), out var value)) _shared[typeof(T)] = value = make(this);
+        return (T)value;
+    }
+
     public readonly List<SpriteRenderer> Renderers = new();
     public readonly List<Canvas> Canvases = new();
     public readonly List<Camera> Cameras = new();

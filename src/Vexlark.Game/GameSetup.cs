@@ -22,11 +22,11 @@ public static class GameSetup
     /// Starts generating the art and the sound on worker threads, so both are made side by side and
     /// while the host opens its window; the first use waits only for what is not done yet.
     /// </summary>
-    /// <param name="dataDir">The data folder, whose cache keeps the art and sound between launches; null keeps nothing.</param>
+    /// <param name="cacheDir">The folder that keeps the art and sound between launches (the host chooses it); null keeps nothing.</param>
     /// <param name="warn">Told when a damaged cache file is made afresh.</param>
-    public static void PrepareAssets(string? dataDir, Action<string>? warn = null)
+    public static void PrepareAssets(string? cacheDir, Action<string>? warn = null)
     {
-        Assets.AssetCache.UseFolder(dataDir == null ? null : Path.Combine(dataDir, Assets.AssetCache.FolderName));
+        Assets.AssetCache.UseFolder(cacheDir);
         Assets.AssetCache.Warn = warn;
         _ = Task.Run(() => Art.ArtLibrary.Shared);
         _ = Task.Run(() => Sound.SoundLibrary.Shared);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vexlark.Engine;
 
 namespace Vexlark;
 
@@ -43,12 +44,21 @@ public static class CrashTrace
         {
             string name = "crash-" + now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture) + ".txt";
             string path = Path.Combine(dataDir, name);
-            for (int n = 2; File.Exists(path); n++) path = Path.Combine(dataDir, Path.GetFileNameWithoutExtension(name) + $"-{n}.txt");
-            File.WriteAllText(path,
-                $"Vexlark crashed at {now.ToString("u", CultureInfo.InvariantCulture)}\n" +
-                $"Version {typeof(CrashTrace).Assembly.GetName().Version}, .NET {Environment.Version}, {Environment.OSVersion}\n\n{e}\n");
-            File.WriteAllText(Path.Combine(dataDir, PendingFile), path);
-            return $"{first} (the trace is in {path})";
+            // Made new: a name already taken (by a file, or a link planted there) goes on to the next.
+            FileStream? file = null;
+            for (int n = 2; file == null; n++)
+            {
+                try { file = SafeFile.CreateNew(path); }
+                catch (IOException) when (n < 100 && SafeFile.KindAt(path) != SafeFile.Kind.Missing)
+                {
+                    path = Path.Combine(dataDir, Path.GetFileNameWithoutExtension(name) + $"-{n}.txt");
+                }
+            }
+            using (var w = new StreamWriter(file))
+                w.Write($"Vexlark crashed at {now.ToString("u", CultureInfo.InvariantCulture)}\n" +
+                    $"{BuildInfo.Line}, .NET {Environment.Version}, {Environment.OSVersion}\n\n{e}\n");
+            SafeFile.WriteWholeText(Path.Combine(dataDir, PendingFile), path);
+            return $"{first} (the trace is in {OneLine(path)})";
         }
         catch (Exception io) when (io is IOException or UnauthorizedAccessException)
         {
@@ -62,10 +72,18 @@ public static class CrashTrace
         string pending = Path.Combine(dataDir, PendingFile);
         try
         {
-            if (!File.Exists(pending)) return null;
-            string path = OneLine(File.ReadAllText(pending).Trim());
-            File.Delete(pending);
-            return path.Length == 0 ? null : $"vexlark: the last run crashed; its trace is in {path}";
+            var kind = SafeFile.KindAt(pending);
+            if (kind == SafeFile.Kind.Missing) return null;
+            string line;
+            try
+            {
+                string path = OneLine(SafeFile.ReadAllText(pending, MaxPendingBytes, "the crash notice").Trim());
+                line = path.Length == 0 ? "" : $"vexlark: the last run crashed; its trace is in {path}";
+            }
+            catch (SafeFile.RefusedException e) { line = $"vexlark: {e.Message}"; }
+            // Said once: the notice goes (a link goes, not what it names); anything else is left as it stands.
+            if (kind is SafeFile.Kind.File or SafeFile.Kind.Link) File.Delete(pending);
+            return line.Length == 0 ? null : line;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -73,9 +91,9 @@ public static class CrashTrace
         }
     }
 
-    private static string OneLine(string text)
-    {
-        var s = text.ReplaceLineEndings(" ");
-        return s.Length > 300 ? s[..300] + "..." : s;
-    }
+    /// <summary>The notice holds one path.</summary>
+    private const long MaxPendingBytes = 4 * SafeFile.KiB;
+
+    /// <summary>A text for the terminal's one line: anyone may have written the notice file, so it is escaped.</summary>
+    private static string OneLine(string text) => Log.Shown(text.ReplaceLineEndings(" "), 300);
 }

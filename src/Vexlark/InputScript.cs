@@ -22,10 +22,14 @@ public sealed class InputScript
 
     public InputScript(List<Step> steps) => _steps = steps.OrderBy(s => s.Frame).ToList();
 
+    /// <summary>Far more than any script played by hand or made by a tool.</summary>
+    public const long MaxFileBytes = 16 * SafeFile.MiB;
+
     public static InputScript Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = SafeFile.ReadAllText(path, MaxFileBytes, "--script"); }
+        catch (SafeFile.RefusedException e) { throw new Options.UsageException(e.Message); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             throw new Options.UsageException($"--script {Log.Shown(path, 80)} cannot be read: {e.Message}");

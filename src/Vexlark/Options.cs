@@ -20,7 +20,14 @@ public sealed class Options
     public string? Scene;
     /// <summary>The internet time service's address, or "off" for none.</summary>
     public string? TimeService;
+    /// <summary>The global leaderboard service's address, or "off" for none.</summary>
+    public string? Board;
     public bool Help;
+    public bool Version;
+    /// <summary>Where the generated art and sound are kept; null keeps them in the data folder's cache folder.</summary>
+    public string? CacheDir;
+    /// <summary>A line the menu shows once at start (the last run crashed), or null.</summary>
+    public string? StartNotice;
     public string? ExportIconFile;
     public string? RecordFile;
     public string? ReplayFile;
@@ -41,13 +48,16 @@ public sealed class Options
           --report FILE                       write a JSON report at exit
           --screenshot FILE [--at F]          save frame F (PNG for .png, else JPG) and quit (window)
           --scene NAME                        start in another registered scene (e.g. Demo)
-          --export-icon FILE                  write the game's icon as a 256 x 256 PNG and quit
+          --export-icon FILE                  write the game's icon and quit (FILE.ico: Windows, FILE.icns:
+                                              macOS, else a 256 x 256 PNG)
           --record FILE                       write every frame's time step and input to FILE
           --replay FILE                       play a recorded game back (window, or --headless)
           --time-service URL|off              where the free-gems clock asks the internet time
+          --board URL|off                     the global leaderboard service (off by default)
           --start-score N                     every run starts at score N, to practise the boss (299:
                                               the next kill brings it); such runs save no best score
                                               and earn no gems
+          --version                           print the version and the commit it was built from
           --help                              show this text
         """;
 
@@ -93,8 +103,10 @@ public sealed class Options
                 case "--record": o.RecordFile = NextPath(); break;
                 case "--replay": o.ReplayFile = NextPath(); break;
                 case "--time-service": o.TimeService = Next(); break;
+                case "--board": o.Board = Next(); break;
                 case "--start-score": o.StartScore = ParseInt(a, Next(), 0, Vexlark.Game.Run.PracticeRun.MaxStartScore); break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 default: throw new UsageException($"Unknown option '{Log.Shown(a, 80)}'.");
             }
         }

@@ -3,6 +3,7 @@ using Vexlark.Engine;
 using Vexlark.Game;
 using Vexlark.Headless;
 
+WindowsConsole.UseParentTerminal();
 return Cli.Run(args);
 
 namespace Vexlark
@@ -21,6 +22,7 @@ namespace Vexlark
             {
                 o = Options.Parse(args);
                 if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
+                if (o.Version) { Console.WriteLine(BuildInfo.Line); return 0; }
                 if (o.ExportIconFile != null) return ExportIcon(o.ExportIconFile);
                 o.CheckBeforeRun(SceneNames);
                 if (o.ScriptFile != null) script = InputScript.Load(o.ScriptFile);
@@ -34,13 +36,13 @@ namespace Vexlark
 
             var log = new Log();
             if (!o.Headless) log.Sink = line => Console.WriteLine(line);
-            string dataDir;
+            DataFolder.Folders folders;
             IDisposable? folderLock;
             try
             {
-                dataDir = DataFolder.Resolve(o.DataDir);
-                folderLock = DataFolder.Claim(dataDir, log);
-                if (PreferenceStore.Unusable(dataDir) is { } why)
+                folders = DataFolder.Resolve(o.DataDir);
+                folderLock = DataFolder.Claim(folders.Data, log);
+                if (PreferenceStore.Unusable(folders.Data) is { } why)
                 {
                     folderLock?.Dispose();
                     throw new DataFolder.DataFolderException(why);
@@ -52,10 +54,20 @@ namespace Vexlark
                 return 2;
             }
 
+            string dataDir = folders.Data;
+            o.CacheDir = folders.Cache;
+            // Opened once the folder is this game's: two games never rotate one log.
             using (folderLock)
+            using (EndOnSignals())
+            using (LogFile.Start(dataDir))
             {
+                // The folder is this game's alone now: what a game killed while writing left is of no use.
+                SafeFile.RemoveLeftTemps(dataDir);
+                foreach (string line in folders.News) Console.Error.WriteLine($"vexlark: {line}");
                 string? lastCrash = CrashTrace.Install(dataDir);
                 if (lastCrash != null) Console.Error.WriteLine(lastCrash);
+                // The menu says it too, for a player who started the game from a menu and sees no terminal.
+                if (lastCrash != null) o.StartNotice = $"LAST RUN CRASHED - SEE {LogFile.FileName.ToUpperInvariant()}";
                 try { return o.Headless ? HeadlessHost.Run(o, log, dataDir, script) : DesktopEntry.Run(o, log, dataDir, script); }
                 catch (PreferenceStore.UnusableException e)
                 {
@@ -63,6 +75,24 @@ namespace Vexlark
                     return 2;
                 }
             }
+        }
+
+        /// <summary>
+        /// A terminal's Ctrl+C, a closed terminal or a SIGTERM (a log-out, a service manager) would end
+        /// the process on the spot, dropping a change the store had not written yet. They end it through
+        /// Exit instead, so the store writes what it holds first; the exit code is the signal's usual one.
+        /// </summary>
+        private static IDisposable? EndOnSignals()
+        {
+            if (OperatingSystem.IsWindows()) return null;
+            var signals = new[] { (System.Runtime.InteropServices.PosixSignal.SIGTERM, 15), (System.Runtime.InteropServices.PosixSignal.SIGINT, 2), (System.Runtime.InteropServices.PosixSignal.SIGHUP, 1) };
+            var handlers = signals.Select(s => System.Runtime.InteropServices.PosixSignalRegistration.Create(s.Item1, _ => Environment.Exit(128 + s.Item2))).ToList();
+            return new Handlers(handlers);
+        }
+
+        private sealed class Handlers(List<System.Runtime.InteropServices.PosixSignalRegistration> all) : IDisposable
+        {
+            public void Dispose() => all.ForEach(h => h.Dispose());
         }
 
         private static IReadOnlyCollection<string> SceneNames()
@@ -73,12 +103,12 @@ namespace Vexlark
             return rt.SceneNames.ToArray();
         }
 
-        /// <summary>The icon file a desktop entry points at (see the README's Install section).</summary>
+        /// <summary>The icon a desktop entry points at (a PNG), or the Windows or macOS icon file (.ico, .icns) by the name's ending.</summary>
         private static int ExportIcon(string path)
         {
             try
             {
-                Engine.ImageFile.Save(Vexlark.Game.Art.GameIcon.Draw(), path);
+                Engine.SafeFile.WriteWhole(path, IconFiles.For(path));
                 return 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -51,13 +51,25 @@ public sealed class Replay
     public required string Scene { get; init; }
     public required IReadOnlyList<(string Key, PrefValue Value)> Prefs { get; init; }
     public required ScreenSeen StartScreen { get; init; }
-    public required IReadOnlyList<FrameInput> Frames { get; init; }
+    /// <summary>The file the frames are read from as they are played (<see cref="OpenFrames"/>): a long game is never held in memory.</summary>
+    public required string Path { get; init; }
+    /// <summary>Where the first frame line starts in the file.</summary>
+    public long FramesAt { get; init; }
+    /// <summary>The frames in the file when it was read through on loading; null when only its head was read.</summary>
+    public int? FrameCount { get; private set; }
     /// <summary>The first frame a watcher sees; the frames before it are run without being shown.</summary>
     public int WatchFrom { get; init; }
     /// <summary>The score the run ended with, for a kept best run.</summary>
     public int? Score { get; init; }
     /// <summary>The device clock when the recorded game began.</summary>
     public DateTime Clock { get; init; }
+
+    /// <summary>Days of play, read a frame at a time; a larger file is not a game.</summary>
+    public const long MaxFileBytes = 1 * SafeFile.GiB;
+    /// <summary>The longest line read (a saved text, percent-encoded, is the longest there is).</summary>
+    public const int MaxLineBytes = 256 * 1024;
+    /// <summary>Saved values in a head: the game keeps a few dozen.</summary>
+    public const int MaxPrefs = 10_000;
 
     /// <summary>The game and engine as built: a replay only means the same thing to the same code.</summary>
     public static string BuildId =>
@@ -68,35 +80,51 @@ public sealed class Replay
     {
         try
         {
-            using var r = new StreamReader(path);
-            return r.ReadLine() == Magic && r.ReadLine() == "build " + BuildId;
+            using var lines = new LineReader(SafeFile.OpenRead(path, MaxFileBytes, "the replay"), MaxLineBytes, path);
+            return lines.Next() && lines.Line.SequenceEqual(Magic) && lines.Next() && lines.Line.SequenceEqual("build " + BuildId);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayException) { return false; }
     }
 
-    public static Replay Load(string path)
+    /// <summary>
+    /// Reads a replay's head and, with <paramref name="checkFrames"/>, every frame through to the end
+    /// line without keeping them; anything off (another build, a damaged line, a missing end, not a
+    /// plain file, too large) throws naming it in one line. Without the check, a damaged frame is found
+    /// when it is played.
+    /// </summary>
+    public static Replay Load(string path, bool checkFrames = true)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
+        string source = Log.Shown(path, 200);
+        try
+        {
+            using var lines = new LineReader(SafeFile.OpenRead(path, MaxFileBytes, "the replay"), MaxLineBytes, source);
+            var replay = ReadHead(lines, path, source);
+            if (checkFrames) replay.FrameCount = CountFrames(lines, source, replay.WatchFrom);
+            return replay;
+        }
+        catch (SafeFile.RefusedException e) { throw new ReplayException(e.Message); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayException($"the replay {path} cannot be read: {e.Message}");
+            throw new ReplayException($"the replay {source} cannot be read: {Log.Shown(e.Message, 200)}");
         }
-        return Parse(text, path);
     }
 
-    /// <summary>Reads a replay whole; anything off (another build, a damaged line, a missing end) throws naming it.</summary>
-    public static Replay Parse(string text, string source = "replay")
+    /// <summary>The frames from the first on, read from the file as they are asked for.</summary>
+    public FrameReader OpenFrames()
     {
-        var lines = text.Split('\n');
-        int lineCount = lines.Length > 0 && lines[^1].Length == 0 ? lines.Length - 1 : lines.Length;  // the last newline ends a line, not starts one
-        int n = 0;
+        var file = SafeFile.OpenRead(Path, MaxFileBytes, "the replay", 1 << 16);
+        file.Position = FramesAt;
+        return new FrameReader(new LineReader(file, MaxLineBytes, Log.Shown(Path, 200)), StartScreen);
+    }
+
+    private static Replay ReadHead(LineReader lines, string path, string source)
+    {
         string Line()
         {
-            if (n >= lineCount) throw new ReplayException($"{source} is damaged: it ends early (no end line).");
-            return lines[n++].TrimEnd('\r');
+            if (!lines.Next()) throw new ReplayException($"{source} is damaged: it ends early (no end line).");
+            return lines.Line.ToString();
         }
-        ReplayException Bad(string what) => new($"{source} line {n}: {what}");
+        ReplayException Bad(string what) => new($"{source} line {lines.Number}: {what}");
         string Field(string name)
         {
             string l = Line();
@@ -119,29 +147,162 @@ public sealed class Replay
             if (!int.TryParse(l[6..], NumberStyles.None, CultureInfo.InvariantCulture, out int v)) throw Bad("a number that cannot be read.");
             if (l[0] == 'w') watch = v; else score = v;
         }
-        n--;
         var prefs = new List<(string, PrefValue)>();
-        while ((l = Line()).StartsWith("pref ", StringComparison.Ordinal))
-            prefs.Add(ParsePref(l.Split(' ')) ?? throw Bad("a saved value that cannot be read."));
-        n--;
-        var screen = ParseScreen(Field("screen").Replace(' ', ',')) ?? throw Bad("the screen line cannot be read.");
-        if (Line() != "frames") throw Bad("expected \"frames\".");
-
-        var frames = new List<FrameInput>();
-        var at = Vector2.Zero;
-        while (true)
+        for (; l.StartsWith("pref ", StringComparison.Ordinal); l = Line())
         {
-            l = Line();
-            if (l.StartsWith("end ", StringComparison.Ordinal))
-            {
-                if (!int.TryParse(l[4..], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count != frames.Count)
-                    throw Bad($"the end line does not match the {frames.Count} frames read.");
-                break;
-            }
-            frames.Add(ParseFrame(l, ref at, ref screen) ?? throw Bad("a frame that cannot be read."));
+            if (prefs.Count >= MaxPrefs) throw Bad($"more than {MaxPrefs} saved values.");
+            prefs.Add(ParsePref(l.Split(' ')) ?? throw Bad("a saved value that cannot be read."));
         }
+        if (!l.StartsWith("screen ", StringComparison.Ordinal)) throw Bad("expected \"screen ...\".");
+        var screen = ParseScreen(l["screen ".Length..].Replace(' ', ',')) ?? throw Bad("the screen line cannot be read.");
+        if (Line() != "frames") throw Bad("expected \"frames\".");
+        return new Replay
+        {
+            Seed = seed, Scene = scene, Prefs = prefs, StartScreen = screen, Path = path, FramesAt = lines.Position,
+            WatchFrom = watch, Score = score, Clock = new DateTime(ticks),
+        };
+    }
+
+    /// <summary>Reads every frame through to the end line, keeping none; the number of frames.</summary>
+    private static int CountFrames(LineReader lines, string source, int watch)
+    {
+        using var frames = new FrameReader(lines, default, leaveOpen: true);
+        while (frames.Next(out _)) { }
+        if (frames.Error is { } error) throw new ReplayException(error);
         if (watch > frames.Count) throw new ReplayException($"{source} is damaged: it should be watched from frame {watch} of {frames.Count}.");
-        return new Replay { Seed = seed, Scene = scene, Prefs = prefs, StartScreen = screen, Frames = frames, WatchFrom = watch, Score = score, Clock = new DateTime(ticks) };
+        return frames.Count;
+    }
+
+    /// <summary>
+    /// A replay's frames one at a time, straight from the file: a line is read into a buffer of the
+    /// reader's own and taken apart in place, so playing a long game back costs no memory and no garbage.
+    /// </summary>
+    public sealed class FrameReader : IDisposable
+    {
+        private readonly LineReader _lines;
+        private readonly bool _leaveOpen;
+        private Vector2 _at;
+        private ScreenSeen _screen;
+        /// <summary>The next frame, read one ahead so that the end is known as the last frame is handed out.</summary>
+        private FrameInput _ahead;
+        private bool _hasAhead;
+        private int _read;
+
+        /// <summary>Frames handed out so far.</summary>
+        public int Count { get; private set; }
+        /// <summary>Every frame has been handed out: the end line came, or a line that is not a frame (then <see cref="Error"/> says which).</summary>
+        public bool Ended => !_hasAhead;
+        public string? Error { get; private set; }
+
+        internal FrameReader(LineReader lines, ScreenSeen startScreen, bool leaveOpen = false)
+        {
+            _lines = lines;
+            _screen = startScreen;
+            _leaveOpen = leaveOpen;
+            _hasAhead = Read(out _ahead);
+        }
+
+        /// <summary>The next frame; false once every frame has been handed out.</summary>
+        public bool Next(out FrameInput frame)
+        {
+            frame = _ahead;
+            if (!_hasAhead) return false;
+            Count++;
+            _hasAhead = Read(out _ahead);
+            return true;
+        }
+
+        private bool Read(out FrameInput frame)
+        {
+            frame = default;
+            try
+            {
+                if (!_lines.Next()) return Stop($"{_lines.Source} is damaged: it ends early (no end line).");
+                var l = _lines.Line;
+                if (l.StartsWith("end "))
+                {
+                    if (!int.TryParse(l[4..], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count != _read)
+                        return Stop($"{_lines.Source} line {_lines.Number}: the end line does not match the {_read} frames read.");
+                    return false;
+                }
+                if (ParseFrame(l, ref _at, ref _screen) is not { } f) return Stop($"{_lines.Source} line {_lines.Number}: a frame that cannot be read.");
+                frame = f;
+                _read++;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or ReplayException)
+            {
+                return Stop(e is ReplayException ? e.Message : $"{_lines.Source} cannot be read: {Log.Shown(e.Message, 200)}");
+            }
+        }
+
+        private bool Stop(string error)
+        {
+            Error = error;
+            return false;
+        }
+
+        public void Dispose()
+        {
+            if (!_leaveOpen) _lines.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Lines of a file, each decoded into a buffer that is reused: <see cref="Line"/> is valid until the
+    /// next call. A line longer than the limit is a damaged file, never a reason to take the memory.
+    /// </summary>
+    internal sealed class LineReader(Stream stream, int maxLineBytes, string source) : IDisposable
+    {
+        private byte[] _bytes = new byte[Math.Min(1 << 16, maxLineBytes + 1)];
+        private char[] _chars = new char[256];
+        private int _start, _end, _length;
+        private bool _eof;
+        private long _consumed = stream.CanSeek ? stream.Position : 0;
+
+        public string Source => source;
+        /// <summary>The line read last, without its line end.</summary>
+        public ReadOnlySpan<char> Line => _chars.AsSpan(0, _length);
+        /// <summary>Its number in the file, from 1.</summary>
+        public int Number { get; private set; }
+        /// <summary>Where the next line starts in the file.</summary>
+        public long Position => _consumed;
+
+        public bool Next()
+        {
+            while (true)
+            {
+                int nl = Array.IndexOf(_bytes, (byte)'\n', _start, _end - _start);
+                if (nl >= 0) return Take(nl - _start, nl + 1);
+                if (_eof) return _end > _start && Take(_end - _start, _end);
+                if (_end - _start > maxLineBytes) throw new ReplayException($"{source} line {Number + 1}: longer than {maxLineBytes} bytes; the file is damaged.");
+                if (_start > 0)
+                {
+                    Buffer.BlockCopy(_bytes, _start, _bytes, 0, _end - _start);
+                    _end -= _start;
+                    _start = 0;
+                }
+                if (_end == _bytes.Length) Array.Resize(ref _bytes, Math.Min(_bytes.Length * 2, maxLineBytes + 2));
+                int n = stream.Read(_bytes, _end, _bytes.Length - _end);
+                if (n == 0) _eof = true;
+                _end += n;
+            }
+        }
+
+        private bool Take(int length, int next)
+        {
+            var bytes = _bytes.AsSpan(_start, length);
+            if (bytes.Length > 0 && bytes[^1] == '\r') bytes = bytes[..^1];
+            int chars = System.Text.Encoding.UTF8.GetMaxCharCount(bytes.Length);
+            if (_chars.Length < chars) _chars = new char[Math.Max(chars, _chars.Length * 2)];
+            _length = System.Text.Encoding.UTF8.GetChars(bytes, _chars);
+            _consumed += next - _start;
+            _start = next;
+            Number++;
+            return true;
+        }
+
+        public void Dispose() => stream.Dispose();
     }
 
     private static (string, PrefValue)? ParsePref(string[] f)
@@ -161,45 +322,50 @@ public sealed class Replay
         }
     }
 
-    private static ScreenSeen? ParseScreen(string s)
+    private static ScreenSeen? ParseScreen(ReadOnlySpan<char> s)
     {
-        var f = s.Split(',');
-        if (f.Length != 4 || !int.TryParse(f[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-            || !int.TryParse(f[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-            || !float.TryParse(f[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float dpi) || f[3] is not ("0" or "1"))
+        Span<Range> f = stackalloc Range[5];
+        if (s.Split(f, ',') != 4 || !int.TryParse(s[f[0]], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(s[f[1]], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            || !float.TryParse(s[f[2]], NumberStyles.Float, CultureInfo.InvariantCulture, out float dpi) || s[f[3]] is not ("0" or "1"))
             return null;
-        return new ScreenSeen(w, h, dpi, f[3] == "1");
+        return new ScreenSeen(w, h, dpi, s[f[3]] is "1");
     }
 
-    private static FrameInput? ParseFrame(string line, ref Vector2 at, ref ScreenSeen screen)
+    /// <summary>One frame line, taken apart in place: nothing is allocated but a pressed element's name.</summary>
+    private static FrameInput? ParseFrame(ReadOnlySpan<char> line, ref Vector2 at, ref ScreenSeen screen)
     {
-        var f = line.Split(' ');
-        if (!float.TryParse(f[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float delta) || !float.IsFinite(delta) || delta < 0)
+        int space = line.IndexOf(' ');
+        var first = space < 0 ? line : line[..space];
+        if (!float.TryParse(first, NumberStyles.Float, CultureInfo.InvariantCulture, out float delta) || !float.IsFinite(delta) || delta < 0)
             return null;
         int downs = 0, ups = 0;
         bool key = false, back = false, lost = false;
         string? press = null;
-        for (int i = 1; i < f.Length; i++)
+        var rest = space < 0 ? ReadOnlySpan<char>.Empty : line[(space + 1)..];
+        while (space >= 0)
         {
-            string t = f[i];
+            space = rest.IndexOf(' ');
+            var t = space < 0 ? rest : rest[..space];
+            rest = space < 0 ? ReadOnlySpan<char>.Empty : rest[(space + 1)..];
             if (t.Length == 0) return null;
-            string rest = t[1..];
+            var arg = t[1..];
             switch (t[0])
             {
-                case 'd' when int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out downs): break;
-                case 'u' when int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out ups): break;
+                case 'd' when int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out downs): break;
+                case 'u' when int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out ups): break;
                 case '@':
-                    int comma = rest.IndexOf(',');
-                    if (comma < 0 || !float.TryParse(rest[..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
-                        || !float.TryParse(rest[(comma + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)) return null;
+                    int comma = arg.IndexOf(',');
+                    if (comma < 0 || !float.TryParse(arg[..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+                        || !float.TryParse(arg[(comma + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)) return null;
                     at = new Vector2(x, y);
                     break;
-                case 'k' when rest.Length == 0: key = true; break;
-                case 'b' when rest.Length == 0: back = true; break;
-                case 'l' when rest.Length == 0: lost = true; break;
-                case 'p' when rest.Length > 0: press = Uri.UnescapeDataString(rest); break;
+                case 'k' when arg.Length == 0: key = true; break;
+                case 'b' when arg.Length == 0: back = true; break;
+                case 'l' when arg.Length == 0: lost = true; break;
+                case 'p' when arg.Length > 0: press = Uri.UnescapeDataString(arg.ToString()); break;
                 case 's':
-                    if (ParseScreen(rest) is not ScreenSeen s) return null;
+                    if (ParseScreen(arg) is not ScreenSeen s) return null;
                     screen = s;
                     break;
                 default: return null;
@@ -290,8 +456,8 @@ public sealed class Replay
     public static void SaveKept(string path, Start start, Recorder recording, int watch, int score)
     {
         recording.Flush();
-        string temp = path + ".tmp";
-        using (var w = new FileStream(temp, FileMode.Create, FileAccess.Write))
+        if (recording.Failure is { } failure) throw new IOException(failure);
+        SafeFile.WriteWhole(path, w =>
         {
             using (var head = new StreamWriter(w, new System.Text.UTF8Encoding(false), leaveOpen: true)) WriteHead(head, start, watch, score);
             using (var lines = new FileStream(recording.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
@@ -308,14 +474,13 @@ public sealed class Replay
                 }
             }
             w.Write(System.Text.Encoding.UTF8.GetBytes($"end {recording.Frames.ToString(CultureInfo.InvariantCulture)}\n"));
-            w.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
+        });
     }
 
     /// <summary>
     /// Writes a game as it is played, a line a frame, through a buffered stream (so a long game costs no
-    /// memory and no garbage per frame); the end line at close.
+    /// memory and no garbage per frame); the end line at close. Recording is never worth the game: a
+    /// write that fails (a full disk) stops it, <see cref="Failure"/> says why, and play goes on.
     /// </summary>
     public sealed class Recorder : IDisposable
     {
@@ -329,35 +494,69 @@ public sealed class Replay
         public long HeadLength { get; }
         /// <summary>Bytes on disk after the last <see cref="Flush"/>.</summary>
         public long Length { get; private set; }
+        /// <summary>Why the recording stopped, or null while it goes on.</summary>
+        public string? Failure { get; private set; }
 
-        public Recorder(string path, Start start)
+        /// <summary>Records into <paramref name="file"/>, which it then owns.</summary>
+        /// <exception cref="IOException">Not even the head could be written.</exception>
+        public Recorder(FileStream file, Start start)
         {
-            Path = path;
-            _out = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false));
-            WriteHead(_out, start);
-            _out.Flush();
+            Path = file.Name;
+            _out = new StreamWriter(file, new System.Text.UTF8Encoding(false), 1 << 16);
+            try
+            {
+                WriteHead(_out, start);
+                _out.Flush();
+            }
+            catch
+            {
+                try { _out.Dispose(); } catch (IOException) { }
+                throw;
+            }
             HeadLength = Length = _out.BaseStream.Position;
             _line = new LineFormat(start.Screen);
         }
 
+        /// <summary>A recording the player asked for by name: the file is theirs, made or emptied.</summary>
+        public static Recorder Create(string path, Start start) =>
+            new(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), start);
+
         /// <summary>The frame about to run: its time step, its queued input and the screen the game sees.</summary>
         public void Frame(float delta, in QueuedInput q, ScreenSeen screen)
         {
-            _line.Write(_out, delta, q, screen);
+            if (Failure != null) return;
+            try { _line.Write(_out, delta, q, screen); }
+            catch (IOException e) { Stop(e); return; }
             Frames++;
         }
 
         /// <summary>Puts every recorded line on disk.</summary>
         public void Flush()
         {
-            _out.Flush();
-            Length = _out.BaseStream.Position;
+            if (Failure != null) return;
+            try
+            {
+                _out.Flush();
+                Length = _out.BaseStream.Position;
+            }
+            catch (IOException e) { Stop(e); }
         }
+
+        private void Stop(IOException e) => Failure = $"writing {Log.Shown(Path, 200)} failed ({Log.Shown(e.Message, 200)})";
 
         public void Dispose()
         {
-            _out.Write($"end {Frames.ToString(CultureInfo.InvariantCulture)}\n");
-            _out.Dispose();
+            try
+            {
+                if (Failure == null) _out.Write($"end {Frames.ToString(CultureInfo.InvariantCulture)}\n");
+                _out.Dispose();
+            }
+            catch (IOException e)
+            {
+                Failure ??= $"writing {Log.Shown(Path, 200)} failed ({Log.Shown(e.Message, 200)})";
+                // The buffer that could not be written goes with the stream.
+                try { _out.BaseStream.Dispose(); } catch (IOException) { }
+            }
         }
     }
 }

@@ -17,24 +17,27 @@ public sealed class Session : IDisposable
     /// <summary>The game being played back, or null.</summary>
     public Replay? Replay { get; }
     /// <summary>A played-back game has run its last recorded frame.</summary>
-    public bool ReplayEnded => Replay != null && _replayFrame >= Replay.Frames.Count;
-    private readonly Replay.Recorder? _recorder;
+    public bool ReplayEnded => _replayFrames?.Ended ?? false;
+    /// <summary>The replay's frames, read from its file as they are played.</summary>
+    private readonly Replay.FrameReader? _replayFrames;
+    private Replay.Recorder? _recorder;
     /// <summary>Keeps the player's best run, or null (headless, replays).</summary>
     public BestRunKeeper? BestRun { get; }
-    private int _replayFrame;
     private readonly string? _scratchDir;
-    /// <summary>The data folder the game was started on (its cache is there even when a replay plays in a scratch folder).</summary>
-    private readonly string _dataDir;
+    /// <summary>The generated cache the game was started with (the same when a replay plays in a scratch folder).</summary>
+    private readonly string _cacheDir;
     /// <summary>Where the device clock of a headless game starts.</summary>
     public static readonly DateTime HeadlessClockStart = new(2026, 1, 1, 12, 0, 0);
     /// <summary>The runtime setting that carries --time-service.</summary>
     public const string TimeServiceSetting = Vexlark.Game.Economy.WorldTimeAPI.AddressSetting;
+    /// <summary>The runtime setting that carries --board.</summary>
+    public const string BoardSetting = Vexlark.Game.Records.GlobalBoard.AddressSetting;
 
     /// <param name="services">Plugs the host's services (sound, screen reader) in before the first scene wakes.</param>
     /// <param name="keepBestRun">Keep each player's best run in the data folder (the window does; see <see cref="BestRunKeeper"/>).</param>
     public Session(Options o, Log log, string dataDir, InputScript? script = null, Action<Runtime>? services = null, bool keepBestRun = false)
     {
-        _dataDir = dataDir;
+        _cacheDir = DataFolder.CacheOf(o, dataDir);
         Script = script;
         Replay = o.Replay;
         ulong seed;
@@ -47,6 +50,7 @@ public sealed class Session : IDisposable
             Prefs = PreferenceStore.InMemory(log);
             Apply(Prefs, Replay.Prefs);
             seed = Replay.Seed;
+            _replayFrames = OpenFrames(Replay);
         }
         else
         {
@@ -56,6 +60,8 @@ public sealed class Session : IDisposable
             seed = o.Seed ?? (ulong)Environment.TickCount64;
         }
         Runtime = new Runtime(Prefs, seed, log, DataDir);
+        // A sprite or sound the scene names but the game does not make: one line in this game's log.
+        Vexlark.Game.Art.MissingAssets.Report = log.Write;
         services?.Invoke(Runtime);
         Replay?.StartScreen.ApplyTo(Runtime.Screen);
         PracticeRun.SetStartScore(Runtime, o.StartScore);
@@ -66,11 +72,14 @@ public sealed class Session : IDisposable
         bool repeatable = Replay != null || o.RecordFile != null || (o.Headless && o.TimeService == null);
         Runtime.Settings[TimeServiceSetting] = repeatable ? Vexlark.Game.Economy.WorldTimeAPI.Off
             : o.TimeService ?? Vexlark.Game.Scenes.Level1Tuning.TimeServiceAddress;
+        Runtime.Settings[BoardSetting] = BoardAddress(o);
         // The device clock (the free-gems rest) runs with the game's real time from a start: the machine's
         // clock in the window, a fixed moment headless, the recorded moment in a replay, so a seeded run
         // and a replay write the same saved times.
         DateTime clockStart = Replay?.Clock ?? (o.Headless ? HeadlessClockStart : DateTime.Now);
         Runtime.LocalNow = () => clockStart.AddSeconds(Runtime.Time.RealTimeExact);
+        Runtime.Settings[Vexlark.Game.Scenes.Level1.CanvasSection.VersionSetting] = BuildInfo.Line;
+        if (o.StartNotice != null) Runtime.Settings[Vexlark.Game.Frontend.StartNotice.Setting] = o.StartNotice;
         GameSetup.Register(Runtime);
         string scene = Replay?.Scene ?? o.Scene ?? GameSetup.FirstScene;
         if (!Runtime.HasScene(scene))
@@ -81,11 +90,26 @@ public sealed class Session : IDisposable
         if (o.RecordFile != null || keepBestRun)
         {
             var start = Vexlark.Replay.Start.Of(seed, scene, Prefs, Runtime.Screen, clockStart);
-            if (o.RecordFile != null) _recorder = new Replay.Recorder(o.RecordFile, start);
+            if (o.RecordFile != null)
+            {
+                try { _recorder = Vexlark.Replay.Recorder.Create(o.RecordFile, start); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"vexlark: --record {Log.Shown(o.RecordFile, 200)} cannot be written ({Log.Shown(e.Message, 200)}); the game plays on unrecorded.");
+                }
+            }
             if (keepBestRun && Replay == null) BestRun = new BestRunKeeper(start, DataDir);
         }
         Runtime.LoadSceneNow(scene);
     }
+
+    /// <summary>
+    /// The global board's address for a game: the tuning table's in the window, or --board; never asked
+    /// by a replay, nor by a recorded or headless game unless --board names it.
+    /// </summary>
+    public static string BoardAddress(Options o) =>
+        o.Replay != null || o.ReplayFile != null ? Vexlark.Game.Records.GlobalBoard.Off
+        : o.Board ?? (o.Headless || o.RecordFile != null ? Vexlark.Game.Records.GlobalBoard.Off : Vexlark.Game.Scenes.Level1Tuning.BoardAddress);
 
     private static void Apply(PreferenceStore prefs, IEnumerable<(string Key, PrefValue Value)> values)
     {
@@ -106,10 +130,9 @@ public sealed class Session : IDisposable
     /// </summary>
     public void Frame(float delta, Action? draw = null)
     {
-        if (Replay != null)
+        if (_replayFrames != null)
         {
-            if (ReplayEnded) return;
-            var f = Replay.Frames[_replayFrame++];
+            if (!_replayFrames.Next(out var f)) return;
             delta = f.Delta;
             f.Screen.ApplyTo(Runtime.Screen);
             var press = f.Input.PressName is { } name ? Runtime.FindByName(name) : null;
@@ -118,19 +141,52 @@ public sealed class Session : IDisposable
         else Script?.Apply(Runtime);
         var queued = Runtime.Input.Queued;
         var seen = Vexlark.Replay.ScreenSeen.Of(Runtime.Screen);
-        _recorder?.Frame(delta, queued, seen);
+        if (_recorder != null)
+        {
+            _recorder.Frame(delta, queued, seen);
+            if (_recorder.Failure != null) EndRecording();
+        }
         BestRun?.Frame(delta, queued, seen);
         Runtime.Frame(delta, draw);
         BestRun?.AfterFrame(Runtime);
     }
 
     /// <summary>Closes the store, which first writes every change still waiting; says so on the terminal if it could not.</summary>
+    /// <summary>A --record whose write failed stops with one line; the game plays on.</summary>
+    private void EndRecording()
+    {
+        Console.Error.WriteLine($"vexlark: the recording stopped: {_recorder!.Failure}; the game plays on.");
+        _recorder.Dispose();
+        _recorder = null;
+    }
+
+    private static Replay.FrameReader OpenFrames(Replay replay)
+    {
+        try { return replay.OpenFrames(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new Replay.ReplayException($"the replay {Log.Shown(replay.Path, 200)} cannot be read: {Log.Shown(e.Message, 200)}");
+        }
+    }
+
+    /// <summary>Frames of the replay played so far.</summary>
+    public int ReplayFramesPlayed => _replayFrames?.Count ?? 0;
+
     public void Dispose()
     {
-        _recorder?.Dispose();
+        // A --replay is checked whole before it starts, so only a file changed since (or a kept run
+        // watched, which is checked as it plays) stops early.
+        if (_replayFrames?.Error is { } error) Console.Error.WriteLine($"vexlark: the replay stopped early: {error}");
+        _replayFrames?.Dispose();
+        if (_recorder is { } recorder)
+        {
+            recorder.Dispose();
+            if (recorder.Failure != null) Console.Error.WriteLine($"vexlark: the recording stopped: {recorder.Failure}.");
+        }
         BestRun?.Dispose();
+        Vexlark.Game.Records.GlobalBoard.For(Runtime)?.Close();
         Prefs.Dispose();
-        Vexlark.Game.Assets.AssetCache.Close(Path.Combine(_dataDir, Vexlark.Game.Assets.AssetCache.FolderName), TimeSpan.FromSeconds(5));
+        Vexlark.Game.Assets.AssetCache.Close(_cacheDir, TimeSpan.FromSeconds(5));
         if (Prefs.UnsavedAtClose > 0)
             Console.Error.WriteLine($"vexlark: {Prefs.UnsavedAtClose} change(s) to the saves could not be written before exit (the disk is full, locked or read-only).");
         if (_scratchDir != null)

@@ -20,4 +20,18 @@ internal static class Waits
             rt.Frame(dt);
         }
     }
+
+    /// <summary>
+    /// For work on other threads or in other processes (a store's writer, a child program): polls
+    /// <paramref name="done"/> until it holds; the cap is far beyond any loaded machine and only ends a test that broke.
+    /// </summary>
+    public static void UntilTrue(Func<bool> done, string what, double maxSeconds = 60)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > maxSeconds) throw new Xunit.Sdk.XunitException($"waited {maxSeconds} s for {what}");
+            Thread.Sleep(5);
+        }
+    }
 }

@@ -164,9 +164,17 @@ public sealed class ArtLibrary
 
     /// <summary>
     /// A sprite of the game's library by name, or its plain white one when there is none of that name:
-    /// a missing piece of art shows as a white patch instead of stopping the scene.
+    /// a missing piece of art shows as a white patch (with one line) instead of stopping the scene.
     /// </summary>
-    public static Sprite Find(string name) => Shared.TryGet(name, out var s) ? s : Shared.Get("white");
+    public static Sprite Find(string name)
+    {
+        if (Shared.TryGet(name, out var s)) return s;
+        MissingAssets.Note("sprite", name, "a white patch is drawn instead");
+        return Shared.Get(White);
+    }
+
+    /// <summary>The plain white sprite: tinted shapes and the fallback of a missing name.</summary>
+    public const string White = "white";
 
     /// <summary>The frames <paramref name="prefix"/>0 to <paramref name="prefix"/>(count - 1).</summary>
     public static Sprite[] Frames(string prefix, int count)

@@ -19,6 +19,8 @@ public static class AssetCache
     private const uint Magic = 0x43415856; // "VXAC"
     private const int FormatVersion = 2;
     private const int HashSize = 32;
+    /// <summary>The largest group (the sound library, an atlas) is tens of megabytes; a file far past that is not the cache's.</summary>
+    public const long MaxFileBytes = 512 * SafeFile.MiB;
 
     /// <summary>Where the files go; null (tests, benchmarks) makes everything afresh each time.</summary>
     public static string? Folder { get; private set; }
@@ -27,7 +29,9 @@ public static class AssetCache
     public static void UseFolder(string? folder)
     {
         Folder = folder;
-        if (folder != null) Open(folder);
+        if (folder == null) return;
+        Open(folder);
+        SafeFile.RemoveLeftTemps(folder);
     }
 
     internal static void Open(string folder)
@@ -100,7 +104,12 @@ public static class AssetCache
     private static T? TryRead<T>(string path, Func<BinaryReader, T> read, Action<string>? warn) where T : class
     {
         FileStream file;
-        try { file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16); }
+        try { file = SafeFile.OpenRead(path, MaxFileBytes, "the cached art or sound", 1 << 16); }
+        catch (SafeFile.RefusedException e)
+        {
+            warn?.Invoke($"{e.Message} It is made afresh.");
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         using (file)
         {
@@ -135,13 +144,12 @@ public static class AssetCache
 
     private static void TryWrite<T>(string path, T value, Action<BinaryWriter, T> write)
     {
-        // One game per data folder, so one writer: a temporary file left by a game killed while
-        // writing is simply written over next time.
-        string temp = path + ".tmp";
+        // Made new under a name of its own: nothing planted at a fixed temporary name is followed.
+        string temp = SafeFile.TempBeside(path);
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.ReadWrite, FileShare.None, 1 << 16))
+            using (var file = SafeFile.CreateNew(temp, 1 << 16))
             {
                 using var header = new BinaryWriter(file, System.Text.Encoding.UTF8, leaveOpen: true);
                 header.Write(Magic);

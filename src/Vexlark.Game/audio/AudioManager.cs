@@ -1,4 +1,5 @@
 using Vexlark.Engine;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Audio;
 
@@ -26,32 +27,68 @@ public sealed class AudioManager : Component
 
     public override void Start()
     {
-        int s = Prefs.GetInt("sound", 0);
+        int s = Prefs.GetInt(SaveKeys.Sound, 0);
         if (s == 0) soundoff?.SetActive(true);
         else if (s == 1) soundon?.SetActive(true);
     }
 
+    /// <summary>The sound setting's volume, times the player's music and effects volumes.</summary>
     public void getVolume()
     {
-        if (audio != null) audio.Volume = Prefs.GetFloat("gamesound", OnVolume);
+        if (audio == null) return;
+        float volume = Prefs.GetFloat(SaveKeys.GameSound, OnVolume);
+        var options = PlayerOptions.Of(Runtime);
+        audio.Volume = volume * options.MusicVolume;
+        audio.EffectsVolume = volume * options.EffectsVolume;
     }
 
+    /// <summary>Sound off: the volume and both of the player's volumes to nothing.</summary>
     public void mute()
     {
         soundon?.SetActive(true);
         soundoff?.SetActive(false);
-        if (audio != null) audio.Volume = 0;
-        Prefs.SetFloat("gamesound", 0);
-        Prefs.SetInt("sound", 1);
+        using (Prefs.BeginBatch())
+        {
+            Prefs.SetFloat(SaveKeys.GameSound, 0);
+            Prefs.SetInt(SaveKeys.Sound, 1);
+            var options = PlayerOptions.Of(Runtime);
+            options.MusicVolume = options.EffectsVolume = 0f;
+        }
+        getVolume();
     }
 
+    /// <summary>Sound on: the volume back, and both of the player's volumes to full.</summary>
     public void unMute()
     {
         soundoff?.SetActive(true);
         soundon?.SetActive(false);
-        if (audio != null) audio.Volume = OnVolume;
-        Prefs.SetFloat("gamesound", OnVolume);
-        Prefs.SetInt("sound", 0);
+        using (Prefs.BeginBatch())
+        {
+            Prefs.SetFloat(SaveKeys.GameSound, OnVolume);
+            Prefs.SetInt(SaveKeys.Sound, 0);
+            var options = PlayerOptions.Of(Runtime);
+            options.MusicVolume = options.EffectsVolume = 1f;
+        }
+        getVolume();
+    }
+
+    /// <summary>
+    /// A volume the player set: a volume above nothing while the sound is off turns it on, so the
+    /// slider is heard at once; both at nothing is the sound off.
+    /// </summary>
+    public void volumesChanged()
+    {
+        var options = PlayerOptions.Of(Runtime);
+        bool silent = options.MusicVolume <= 0f && options.EffectsVolume <= 0f;
+        bool off = Prefs.GetInt(SaveKeys.Sound, 0) == 1;
+        if (off && !silent)
+        {
+            Prefs.SetFloat(SaveKeys.GameSound, OnVolume);
+            Prefs.SetInt(SaveKeys.Sound, 0);
+            soundoff?.SetActive(true);
+            soundon?.SetActive(false);
+        }
+        getVolume();
     }
 
     public void playIntro()

@@ -12,7 +12,7 @@ namespace Vexlark.Game.Boss;
 /// <param name="LaserY">The height it holds while aiming and firing (<c>point3</c>).</param>
 /// <param name="Speed">Vertical speed until the first turn, units per second.</param>
 /// <param name="Hp">Health of the first fight ever.</param>
-public readonly record struct BossSettings(Vector2 Start, float UpperY, float LowerY, float LaserY, float Speed, float Hp);
+public readonly record struct BossSettings(Vector2 Start, float UpperY, float LowerY, float LaserY, float Speed, float Hp, BossTimings Timings);
 
 /// <param name="Boss">The boss object, inactive until the fight.</param>
 /// <param name="Laser">The beam, tagged "BossShot", switched on only while it fires.</param>
@@ -96,13 +96,13 @@ public static class BossTemplates
 
         var weak = rt.CreateObject("WeakSpot", hull);
         // Tagged as armour too, so a shot that lands on the core stops there.
-        weak.Tag = "Boss";
+        weak.Tag = Tags.Boss;
         weak.AddComponent<BoxCollider2D>().Size = WeakSpotSize;
         weak.AddComponent<WeakSpot>();
         for (int i = 0; i < Armour.Length; i++)
         {
             var part = rt.CreateObject("BossArmour" + i, hull);
-            part.Tag = "Boss";
+            part.Tag = Tags.Boss;
             part.Transform.LocalPosition = Armour[i].Centre;
             part.AddComponent<BoxCollider2D>().Size = Armour[i].Size;
             part.AddComponent<DeflectShot>();
@@ -128,7 +128,7 @@ public static class BossTemplates
         down.GameObject.SetActive(false);
 
         var laser = rt.CreateObject("BossLaser", boss, active: false);
-        laser.Tag = "BossShot";
+        laser.Tag = Tags.BossShot;
         var beamCentre = new Vector2(LaserFrom + LaserLength / 2, 0);
         var hit = laser.AddComponent<BoxCollider2D>();
         hit.Size = new Vector2(LaserLength, LaserHitThickness);
@@ -144,6 +144,7 @@ public static class BossTemplates
         m.point3 = point3;
         m.speed = settings.Speed;
         m.hp = settings.Hp;
+        m.timings = settings.Timings;
         m.healthbar = fillEnd.Transform;
         m.em = spawnerObject;
         m.lDoor = leftAnim;

@@ -18,19 +18,10 @@ public sealed class GreenBossMechanics : Component
 {
     /// <summary>Phases by number, as <see cref="BossPhase"/> takes them.</summary>
     public const int FinalPhase = 0, PatrolPhase = 1, LaserPhase = 2;
-    /// <summary>Vertical speed while holding the laser height.</summary>
-    public const float LaserHoldSpeed = 1.5f;
-    public const float TurnSpeedLow = 0.5f, TurnSpeedHigh = 1f;
-    /// <summary>Sight moves before a shot: 13, 14 or 15 (upper bound exclusive).</summary>
-    public const int LoopsLow = 13, LoopsHigh = 16;
-    /// <summary>The sight's first wait, its step down and its floor, seconds.</summary>
-    public const float AimFirstWait = 0.5f, AimWaitStep = 0.05f, AimWaitFloor = 0.2f;
-    public const float SightBlink = 0.05f;
-    public const float LaserSeconds = 0.5f;
-    public const int FlashBlinks = 5;
-    public const float FlashStep = 0.1f;
     /// <summary>The health at or below which the minions stop.</summary>
     public const int FinalPhaseHealth = 3;
+    /// <summary>The fight's speeds, waits and blasts (the scene sets them from its tuning table).</summary>
+    public BossTimings timings;
 
     // --- Configuration ---
     public Transform? point1, point2, point3;
@@ -68,13 +59,6 @@ public sealed class GreenBossMechanics : Component
     private EnemyMaker? _maker;
     private EnemyBalancer? _balancer;
 
-    /// <summary>The hits of each fight by difficulty: 0 easy, 1 normal, 2 hard.</summary>
-    public static (float Hp, int SpawnType) DifficultyValues(int difficulty) => difficulty switch
-    {
-        0 => (20f, 1),
-        1 => (35f, 2),
-        _ => (50f, 3),
-    };
 
     public override void OnEnable()
     {
@@ -98,7 +82,7 @@ public sealed class GreenBossMechanics : Component
         currently_moving = true;
         DoorAction(false);
         currentRot = a;
-        loops = Random.Range(LoopsLow, LoopsHigh);
+        loops = Random.Range(timings.LoopsLow, timings.LoopsHigh);
         can_take_damage = false;
         startMatch = false;
     }
@@ -106,11 +90,11 @@ public sealed class GreenBossMechanics : Component
     /// <summary>A boss beaten before takes the difficulty the offer drew; the first fight keeps its own.</summary>
     public void Randomizer()
     {
-        if (Prefs.GetInt("boss1_beat", 0) != 1 || gm == null) return;
+        if (Prefs.GetInt(SaveKeys.BossBeaten, 0) != 1 || gm == null) return;
         int d = gm.boss_difficulty;
         if (d < 0 || d > 2) return;
         difficulty = d;
-        (hp, spawnType) = DifficultyValues(d);
+        (hp, spawnType) = timings.Difficulty(d);
     }
 
     public void DoorAction(bool open)
@@ -145,10 +129,12 @@ public sealed class GreenBossMechanics : Component
             if (switching) MoveUp();
             else MoveDown();
             float y = Transform.Position.Y;
-            if (point1 != null && y >= point1.Position.Y)
+            // The upper turn is met on the way up. Coming down from above it at the start, the boss
+            // keeps its entry speed: re-rolled there it took over ten seconds to reach the fight.
+            if (point1 != null && y >= point1.Position.Y && (switching || startMatch))
             {
                 switching = false;
-                speed = Random.Range(TurnSpeedLow, TurnSpeedHigh);
+                speed = Random.Range(timings.TurnSpeedLow, timings.TurnSpeedHigh);
             }
             if (point2 != null && y <= point2.Position.Y)
             {
@@ -160,12 +146,12 @@ public sealed class GreenBossMechanics : Component
                     DoorAction(true);
                     can_take_damage = true;
                 }
-                speed = Random.Range(TurnSpeedLow, TurnSpeedHigh);
+                speed = Random.Range(timings.TurnSpeedLow, timings.TurnSpeedHigh);
             }
         }
         if (laser_point && point3 != null)
         {
-            speed = LaserHoldSpeed;
+            speed = timings.LaserHoldSpeed;
             if (Transform.Position.Y > point3.Position.Y) MoveDown();
             if (Transform.Position.Y < point3.Position.Y) MoveUp();
         }
@@ -258,12 +244,12 @@ public sealed class GreenBossMechanics : Component
     /// <summary>Five red blinks over a second; hits count again once it ends.</summary>
     public IEnumerator<Wait> Flash()
     {
-        for (int i = 0; i < FlashBlinks; i++)
+        for (int i = 0; i < timings.FlashBlinks; i++)
         {
             redMat();
-            yield return Wait.ForSeconds(FlashStep);
+            yield return Wait.ForSeconds(timings.FlashStep);
             normalMat();
-            yield return Wait.ForSeconds(FlashStep);
+            yield return Wait.ForSeconds(timings.FlashStep);
         }
         invince = false;
     }
@@ -298,9 +284,6 @@ public sealed class GreenBossMechanics : Component
         if (go != null && go.ActiveSelf != shown) go.SetActive(shown);
     }
 
-    /// <summary>The wait after the <paramref name="move"/>-th sight move (1-based): 0.45, 0.40, ... down to 0.2 s.</summary>
-    public static float AimWait(int move) => MathF.Max(AimWaitFloor, AimFirstWait - AimWaitStep * move);
-
     /// <summary>
     /// The sight sweeps a, b, c, b, a, ... with a beep per move, each wait shorter than the last,
     /// and after <see cref="loops"/> moves hands over to the shot along the angle it just left.
@@ -308,7 +291,7 @@ public sealed class GreenBossMechanics : Component
     public IEnumerator<Wait> CycleAim()
     {
         DoorAction(false);
-        float timer = AimFirstWait;
+        float timer = timings.AimFirstWait;
         count = 0;
         bool down = true;
         SetAngle(aim, 0);
@@ -348,7 +331,7 @@ public sealed class GreenBossMechanics : Component
                 FireLaser();
                 yield break;
             }
-            if (timer > AimWaitFloor + 1e-4f) timer -= AimWaitStep;
+            if (timer > timings.AimWaitFloor + 1e-4f) timer -= timings.AimWaitStep;
             yield return Wait.ForSeconds(timer);
         }
     }
@@ -360,22 +343,22 @@ public sealed class GreenBossMechanics : Component
         for (int i = 0; i < 2; i++)
         {
             Show(aim, false);
-            yield return Wait.ForSeconds(SightBlink);
+            yield return Wait.ForSeconds(timings.SightBlink);
             Show(aim, true);
-            yield return Wait.ForSeconds(SightBlink);
+            yield return Wait.ForSeconds(timings.SightBlink);
         }
         Show(aim, false);
-        yield return Wait.ForSeconds(SightBlink);
+        yield return Wait.ForSeconds(timings.SightBlink);
         Show(laser, true);
         gm?.Sound?.playBossFire();
         SetAngle(laser, laserRot + 180);
-        yield return Wait.ForSeconds(LaserSeconds);
+        yield return Wait.ForSeconds(timings.LaserSeconds);
         Show(laser_up, false);
         Show(laser_down, false);
         Show(laser, false);
         currently_moving = true;
         can_take_damage = true;
-        loops = Random.Range(LoopsLow, LoopsHigh);
+        loops = Random.Range(timings.LoopsLow, timings.LoopsHigh);
         currentRot = a;
         SpawnEnemies(true);
         DoorAction(true);
@@ -400,8 +383,8 @@ public sealed class GreenBossMechanics : Component
     /// <summary>The fight ends at once for the score keeper; the explosion plays and the boss goes.</summary>
     public void Death()
     {
-        if (Prefs.GetInt("boss1_beat", 0) == 1) Reward();
-        else Prefs.SetInt("boss1_beat", 1);
+        if (Prefs.GetInt(SaveKeys.BossBeaten, 0) == 1) Reward();
+        else Prefs.SetInt(SaveKeys.BossBeaten, 1);
         if (gm != null)
         {
             gm.boss_instance = false;
@@ -411,37 +394,34 @@ public sealed class GreenBossMechanics : Component
         StartCoroutine("DeathSequence");
     }
 
-    public const float DeathLead = 0.5f, BlastStep = 0.5f, DeathTail = 2f;
-    public const int Blasts = 5;
-
     public IEnumerator<Wait> DeathSequence()
     {
-        yield return Wait.ForSeconds(DeathLead);
+        yield return Wait.ForSeconds(timings.DeathLead);
         Show(explosion, true);
         gm?.Sound?.bossExplode();
-        for (int i = 0; i < Blasts; i++)
+        for (int i = 0; i < timings.Blasts; i++)
         {
             FindObjectOfType<GameManager>()?.Sound?.cityHit();
-            yield return Wait.ForSeconds(BlastStep);
+            yield return Wait.ForSeconds(timings.BlastStep);
         }
         Show(explosion, false);
         Show(healthBarSprite, false);
         Show(bossSprite, false);
         Show(rocket_fire, false);
-        yield return Wait.ForSeconds(DeathTail);
+        yield return Wait.ForSeconds(timings.DeathTail);
         SpawnEnemies(true);
         _balancer?.bossEnemySpawnValues(false);
         gm?.Sound?.playNormalMusic();
         GameObject.SetActive(false);
     }
 
-    /// <summary>Gems by difficulty into "Currency" (not in a practice run), then the bonus the offer drew.</summary>
+    /// <summary>Gems by difficulty into the wallet (not in a practice run), then the bonus the offer drew.</summary>
     public void Reward()
     {
         int gems = difficulty switch { 0 => 100, 1 => 500, 2 => 1000, _ => -1 };
         if (gems < 0) return;
         if (!PracticeRun.IsOn(Runtime))
-            Prefs.SetInt("Currency", GameManager.AddGems(Prefs.GetInt("Currency", 0), gems));
+            Wallet.Of(Runtime).Earn(gems);
         rollBonus();
     }
 
@@ -467,4 +447,26 @@ public sealed class GreenBossMechanics : Component
         gm.city_health = BonusBuildings;
         gm.SetHeartsAndBuildings(2);
     }
+}
+
+/// <summary>
+/// The boss fight's speeds and waits: the patrol's turn speeds and the laser hold, the sight's moves
+/// and waits, the laser's and the hit flash's length, the death blasts, and health and minions by
+/// difficulty (0 easy, 1 normal, 2 hard).
+/// </summary>
+public readonly record struct BossTimings(
+    float TurnSpeedLow, float TurnSpeedHigh, float LaserHoldSpeed,
+    int LoopsLow, int LoopsHigh, float AimFirstWait, float AimWaitStep, float AimWaitFloor, float SightBlink,
+    float LaserSeconds, int FlashBlinks, float FlashStep,
+    float DeathLead, float BlastStep, float DeathTail, int Blasts,
+    (float Hp, int SpawnType)[] Difficulties)
+{
+    /// <summary>The wait after the <paramref name="move"/>-th sight move (1-based), shorter each move down to the floor.</summary>
+    public float AimWait(int move) => MathF.Max(AimWaitFloor, AimFirstWait - AimWaitStep * move);
+
+    /// <summary>Health and minion kinds of a fight of <paramref name="difficulty"/>; past hard, hard.</summary>
+    public (float Hp, int SpawnType) Difficulty(int difficulty) => Difficulties[Math.Clamp(difficulty, 0, Difficulties.Length - 1)];
+
+    /// <summary>Seconds from the killing hit to the last blast's end.</summary>
+    public float DeathSeconds => Blasts * BlastStep;
 }

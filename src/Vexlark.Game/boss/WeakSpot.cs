@@ -11,7 +11,7 @@ public sealed class WeakSpot : Component
 
     public override void OnTriggerEnter(Collider2D other)
     {
-        if (other.GameObject.Tag == "Shot") boss?.HurtBoss2();
+        if (other.GameObject.Tag == Tags.Shot) boss?.HurtBoss2();
     }
 }
 

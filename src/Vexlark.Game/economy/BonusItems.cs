@@ -8,8 +8,8 @@ namespace Vexlark.Game.Economy;
 /// <summary>The keys that count the two consumable bonus items owned.</summary>
 public static class BonusItem
 {
-    public const string HeartKey = "BonusHeart1";
-    public const string BuildingKey = "BonusBuilding";
+    public const string HeartKey = SaveKeys.BonusHeart;
+    public const string BuildingKey = SaveKeys.BonusBuilding;
 }
 
 /// <summary>The items window: buys bonus hearts and bonus buildings with gems.</summary>
@@ -25,24 +25,35 @@ public sealed class PurchaseItems : Component
     public UIText? purchaseBuildingText;
     /// <summary>The affordable and the not-affordable look of a buy button and its caption.</summary>
     public Material? green, red;
+    /// <summary>The skins screen the items window belongs to (its gem count).</summary>
+    public UnlockManager? screen;
+
+    private WalletWatch _shown;
 
     public override void Start() => Refresh();
     public override void OnEnable() => Refresh();
 
+    /// <summary>The counts and the buttons' looks follow the balance while the window is open.</summary>
+    public override void Update()
+    {
+        if (_shown.Moved(Wallet.Of(Runtime))) Refresh();
+    }
+
     private void Refresh()
     {
+        var wallet = Wallet.Of(Runtime);
         heart_costText?.SetNumber(heart_cost);
-        numHearts?.SetNumber(Prefs.GetInt(BonusItem.HeartKey, 0));
+        numHearts?.SetNumber(wallet.BonusHearts);
         building_costText?.SetNumber(building_cost);
-        numBuildings?.SetNumber(Prefs.GetInt(BonusItem.BuildingKey, 0));
+        numBuildings?.SetNumber(wallet.BonusBuildings);
         CheckIfPurchasable();
     }
 
     public void CheckIfPurchasable()
     {
-        int gems = Prefs.GetInt("Currency", 0);
-        Tint(purchaseHeartButton, purchaseHeartText, gems >= heart_cost);
-        Tint(purchaseBuildingButton, purchaseBuildingText, gems >= building_cost);
+        var wallet = Wallet.Of(Runtime);
+        Tint(purchaseHeartButton, purchaseHeartText, wallet.CanAfford(heart_cost));
+        Tint(purchaseBuildingButton, purchaseBuildingText, wallet.CanAfford(building_cost));
     }
 
     private void Tint(UIImage? button, UIText? caption, bool affordable)
@@ -64,13 +75,10 @@ public sealed class PurchaseItems : Component
             _ => (null, 0, null),
         };
         if (key == null) return;
-        int gems = Prefs.GetInt("Currency", 0);
-        if (gems < price) return;
-        Prefs.SetInt("Currency", gems - price);
-        FindObjectOfType<UnlockManager>()?.ChangeCurrencyValue();
-        int owned = Prefs.GetInt(key, 0) + 1;
-        Prefs.SetInt(key, owned);
-        count?.SetNumber(owned);
+        var wallet = Wallet.Of(Runtime);
+        if (!wallet.TryBuyBonus(key, price)) return;
+        screen?.ChangeCurrencyValue();
+        count?.SetNumber(wallet.BonusCount(key));
         CheckIfPurchasable();
     }
 }
@@ -93,13 +101,15 @@ public sealed class EquipManager : Component
     /// <summary>A copy of the world manager's list, made on the first frame.</summary>
     public List<GameObject> worlds = new();
     public bool HeartBonusSet, BuildingBonusSet;
+    /// <summary>Where the run's world is shown, and the menu that shows the equipped bonus.</summary>
+    public WorldManager? worldManager;
+    public StartScreen? startScreen;
 
     private GameManager? Hub => FindObjectOfType<GameManager>();
 
     public override void Start()
     {
-        var manager = FindObjectOfType<WorldManager>();
-        if (manager != null) worlds.AddRange(manager.worlds);
+        if (worldManager != null) worlds.AddRange(worldManager.worlds);
         CheckVals();
     }
 
@@ -107,13 +117,13 @@ public sealed class EquipManager : Component
 
     private void Click() => Hub?.Sound?.playClick();
 
-    private void SetIcon(int which) => FindObjectOfType<StartScreen>()?.ChangeSetIcon(which);
+    private void SetIcon(int which) => startScreen?.ChangeSetIcon(which);
 
     public void CheckVals()
     {
         BorderChecker();
-        numHearts?.SetNumber(Prefs.GetInt(BonusItem.HeartKey, 0) - (HeartBonusSet ? 1 : 0));
-        numBuildings?.SetNumber(Prefs.GetInt(BonusItem.BuildingKey, 0) - (BuildingBonusSet ? 1 : 0));
+        numHearts?.SetNumber(Wallet.Of(Runtime).BonusHearts - (HeartBonusSet ? 1 : 0));
+        numBuildings?.SetNumber(Wallet.Of(Runtime).BonusBuildings - (BuildingBonusSet ? 1 : 0));
     }
 
     public void BorderChecker()
@@ -141,14 +151,14 @@ public sealed class EquipManager : Component
         {
             HeartBonusSet = false;
             if (hub != null) hub.P1Life = baseHearts;
-            numHearts?.SetNumber(Prefs.GetInt(BonusItem.HeartKey, 0));
+            numHearts?.SetNumber(Wallet.Of(Runtime).BonusHearts);
             SetIcon(0);
         }
         if (BuildingBonusSet)
         {
             BuildingBonusSet = false;
             if (hub != null) hub.city_health = baseBuildings;
-            numBuildings?.SetNumber(Prefs.GetInt(BonusItem.BuildingKey, 0));
+            numBuildings?.SetNumber(Wallet.Of(Runtime).BonusBuildings);
             SetIcon(0);
         }
         BorderChecker();
@@ -163,7 +173,7 @@ public sealed class EquipManager : Component
     {
         RemoveAllBonus();
         Click();
-        int owned = Prefs.GetInt(heart ? BonusItem.HeartKey : BonusItem.BuildingKey, 0);
+        int owned = Wallet.Of(Runtime).BonusCount(heart ? BonusItem.HeartKey : BonusItem.BuildingKey);
         if (owned >= 1)
         {
             var hub = Hub;
@@ -195,6 +205,6 @@ public sealed class EquipManager : Component
         Click();
         if ((uint)world >= (uint)worlds.Count) return;
         if (worlds[world].GetComponent<WorldData>()?.unlocked != true) return;
-        FindObjectOfType<WorldManager>()?.SetWorld(world);
+        worldManager?.SetWorld(world);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vexlark.Engine;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Economy;
 
@@ -39,6 +40,7 @@ public sealed class GetGemManager : Component
     public string stat = DeviceClock;
 
     private int _shownMinutes = -1, _shownSeconds = -1;
+    private WalletWatch _shown;
 
     private DateTime DeviceNow => Runtime.LocalNow();
 
@@ -51,7 +53,7 @@ public sealed class GetGemManager : Component
     public override void OnEnable()
     {
         ShowCount();
-        if (Prefs.GetInt("rated", 0) == 1)
+        if (Prefs.GetInt(SaveKeys.Rated, 0) == 1)
         {
             rateButton?.SetActive(false);
             MoveWatch();
@@ -72,16 +74,19 @@ public sealed class GetGemManager : Component
 
     public void ChangeCurrencyValue()
     {
-        currency = Prefs.GetInt("Currency", 0);
+        currency = Wallet.Of(Runtime).Gems;
         setGemPos(currency);
         currencyText?.SetNumber(currency);
     }
 
-    /// <summary>The internet time when it is in, else the device clock; <see cref="stat"/> says which.</summary>
+    /// <summary>
+    /// The internet time when it is in and the player lets the game use it, else the device clock;
+    /// <see cref="stat"/> says which.
+    /// </summary>
     public DateTime GetInternetTime()
     {
         var source = WorldTimeAPI.For(Runtime);
-        if (source != null && source.IsTimeLodaed)
+        if (source != null && source.IsTimeLodaed && PlayerOptions.Of(Runtime).InternetTime)
         {
             stat = Internet;
             return source.GetCurrentDateTime();
@@ -101,7 +106,7 @@ public sealed class GetGemManager : Component
 
     public void GetSavedTime()
     {
-        savedTime = Prefs.GetString("savedtime", "none");
+        savedTime = Prefs.GetString(SaveKeys.SavedTime, "none");
         if (savedTime == "none") return;
         savedTimeRead = DateTime.TryParseExact(savedTime, SavedTimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var t)
             ? t : null;
@@ -110,7 +115,7 @@ public sealed class GetGemManager : Component
     public void CheckAdCooler()
     {
         GetSavedTime();
-        int cooling = Prefs.GetInt("rewardAdCooldown", 0);
+        int cooling = Prefs.GetInt(SaveKeys.AdCooldown, 0);
         if (cooling == 1)
         {
             counter = true;
@@ -130,13 +135,13 @@ public sealed class GetGemManager : Component
 
     public void SetStartAdCooler()
     {
-        Prefs.SetInt("rewardAdCooldown", 1);
+        Prefs.SetInt(SaveKeys.AdCooldown, 1);
         CheckAdCooler();
     }
 
     public void SetStopAdCooler()
     {
-        Prefs.SetInt("rewardAdCooldown", 0);
+        Prefs.SetInt(SaveKeys.AdCooldown, 0);
         CheckAdCooler();
     }
 
@@ -147,10 +152,14 @@ public sealed class GetGemManager : Component
     /// </summary>
     public void SaveTime()
     {
-        Prefs.SetInt("Currency", Prefs.GetInt("Currency", 0) + AdRewardCost);
-        GetInternetTime();
-        Prefs.SetString("savedtime", AdjustedNow.ToString(SavedTimeFormat, CultureInfo.InvariantCulture));
-        SetStartAdCooler();
+        // One commit: a crash never keeps the gems without the rest that follows them.
+        using (Prefs.BeginBatch())
+        {
+            Wallet.Of(Runtime).Earn(AdRewardCost);
+            GetInternetTime();
+            Prefs.SetString(SaveKeys.SavedTime, AdjustedNow.ToString(SavedTimeFormat, CultureInfo.InvariantCulture));
+            SetStartAdCooler();
+        }
     }
 
     /// <summary>Where the watch button and its wait sign sit once the rate button is gone.</summary>
@@ -162,6 +171,7 @@ public sealed class GetGemManager : Component
 
     public override void Update()
     {
+        if (_shown.Moved(Wallet.Of(Runtime))) ChangeCurrencyValue();
         if (!counter) return;
         if (savedTimeRead is not { } saved)
         {

@@ -11,16 +11,16 @@ public sealed class RateManager : Component
 
     /// <summary>The game's identifier in the store.</summary>
     public string applicationId = "";
+    /// <summary>The free-gems screen the button sits on.</summary>
+    public GetGemManager? gems;
 
     public void Rate()
     {
-        if (Prefs.GetInt("rated", 0) != 0) return;
+        if (Prefs.GetInt(SaveKeys.Rated, 0) != 0) return;
         // The store page opens through the host's link opener, which never goes through a shell.
         var gm = FindObjectOfType<GameManager>();
         if (gm != null && gm.android) Runtime.OpenUrl(StorePagePrefix + applicationId);
-        Prefs.SetInt("Currency", Prefs.GetInt("Currency", 0) + RateReward);
-        Prefs.SetInt("rated", 1);
-        var gems = FindObjectOfType<GetGemManager>();
+        Wallet.Of(Runtime).EarnOnce(RateReward, SaveKeys.Rated);
         if (gems != null)
         {
             gems.ChangeCurrencyValue();

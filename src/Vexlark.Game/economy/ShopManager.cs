@@ -1,4 +1,5 @@
 using Vexlark.Engine;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Economy;
 
@@ -12,6 +13,8 @@ public sealed class ShopManager : Component
     // --- Run-time state ---
     public int currency;
 
+    private WalletWatch _shown;
+
     public override void Start() => Show();
     public override void OnEnable() => Show();
 
@@ -19,16 +22,14 @@ public sealed class ShopManager : Component
     {
         currencyObject?.SetActive(true);
         gem?.SetActive(true);
-        currency = Prefs.GetInt("Currency", 0);
-        currencyText?.SetNumber(currency);
-        setGemPos(currency);
+        _shown.Reset();
+        Update();
     }
 
     public override void Update()
     {
-        int now = Prefs.GetInt("Currency", 0);
-        if (now == currency) return;
-        currency = now;
+        if (!_shown.Moved(Wallet.Of(Runtime))) return;
+        currency = Wallet.Of(Runtime).Gems;
         setGemPos(currency);
     }
 
@@ -36,7 +37,7 @@ public sealed class ShopManager : Component
     public void setGemPos(int value)
     {
         GemDisplay.setGemPos(gem, value);
-        currencyText?.SetNumber(Prefs.GetInt("Currency", 0));
+        currencyText?.SetNumber(Wallet.Of(Runtime).Gems);
     }
 
     public int checkForOnes(int value) => GemDisplay.checkForOnes(value);

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
+using Vexlark.Engine;
 
 namespace Vexlark.Game.Economy;
 
@@ -27,16 +28,17 @@ public static class TimeFetch
     };
 
     /// <summary>The address as a URI when the game may ask it, else null and the reason.</summary>
-    public static Uri? Check(string address, out string refusal)
+    /// <param name="service">What the address is of, for the refusal (the leaderboard service keeps the same rule).</param>
+    public static Uri? Check(string address, out string refusal, string service = "time service")
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
-            refusal = $"the time service address '{address}' is not a web address";
+            refusal = $"the {service} address '{Log.Shown(address, 80)}' is not a web address";
             return null;
         }
         if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
         {
-            refusal = $"the time service address '{address}' is not https (plain http is allowed on loopback only)";
+            refusal = $"the {service} address '{Log.Shown(address, 80)}' is not https (plain http is allowed on loopback only)";
             return null;
         }
         refusal = "";
@@ -81,16 +83,21 @@ public static class TimeFetch
         }
         catch (Exception e)
         {
-            // Socket errors come wrapped; the inner text says what went wrong when the outer does not.
-            string inner = e.InnerException?.Message ?? "";
-            return Failed(inner.Length > 0 && !e.Message.Contains(inner) ? e.Message + " " + inner : e.Message);
+            return Failed(Reason(e));
         }
+    }
+
+    /// <summary>Why a request failed: socket errors come wrapped, the inner text says what went wrong when the outer does not.</summary>
+    internal static string Reason(Exception e)
+    {
+        string inner = e.InnerException?.Message ?? "";
+        return inner.Length > 0 && !e.Message.Contains(inner) ? e.Message + " " + inner : e.Message;
     }
 
     private static TimeFetchResult Failed(string error) => new(null, error);
 
     /// <summary>The body, or null once it grows past the cap (the rest is never read).</summary>
-    private static async Task<byte[]?> ReadCapped(HttpContent content, int cap, CancellationToken token)
+    internal static async Task<byte[]?> ReadCapped(HttpContent content, int cap, CancellationToken token)
     {
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         var buffer = new byte[Math.Min(cap + 1, 81920)];

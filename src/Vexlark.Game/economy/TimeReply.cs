@@ -48,9 +48,24 @@ public static partial class TimeReply
             return null;
         }
         var time = ParseDateTime(text);
-        error = time == null ? "the \"datetime\" holds no date and time" : "";
+        if (time == null)
+        {
+            error = "the \"datetime\" holds no date and time";
+            return null;
+        }
+        // A clock far off either way is a broken or hostile service: trusted, it would pay the free
+        // gems with no rest (or never), and sums with it could leave the range of a date.
+        if (time.Value.Year < EarliestYear || time.Value.Year >= LatestYear)
+        {
+            error = $"the \"datetime\" {time.Value.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)} is not between {EarliestYear} and {LatestYear}";
+            return null;
+        }
+        error = "";
         return time;
     }
+
+    /// <summary>The years a reply may name; anything outside is refused as a bad reply.</summary>
+    public const int EarliestYear = 2000, LatestYear = 2200;
 
     /// <summary>
     /// The date (yyyy-MM-dd at the start) and the first time of day (HH:mm:ss) in the text, joined and

@@ -26,20 +26,28 @@ public sealed class UnlockManager : Component
     /// <summary>The next profile show comes from opening the screen (and does not click).</summary>
     public bool initialShow;
 
+    private WalletWatch _shown;
+
     public override void Start()
     {
         ShowCounter();
-        Unlocker.OwnSkinZero(Prefs);
-        currency = Prefs.GetInt("Currency", 0);
-        setGemPos(currency);
-        currencyText?.SetNumber(currency);
+        Wallet.Of(Runtime).OwnSkinZero();
+        ChangeCurrencyValue();
     }
 
     public override void OnEnable()
     {
         ShowCounter();
+        // Gems earned or spent elsewhere while the screen was closed show at once.
+        _shown.Reset();
+        Update();
         initialShow = true;
         if (PlayerShow.Length > 0) PlayerShow[0].GetComponent<Unlocker>()?.ShowProfile();
+    }
+
+    public override void Update()
+    {
+        if (_shown.Moved(Wallet.Of(Runtime))) ChangeCurrencyValue();
     }
 
     private void ShowCounter()
@@ -71,7 +79,7 @@ public sealed class UnlockManager : Component
 
     public void ChangeCurrencyValue()
     {
-        currency = Prefs.GetInt("Currency", 0);
+        currency = Wallet.Of(Runtime).Gems;
         setGemPos(currency);
         currencyText?.SetNumber(currency);
     }
@@ -82,7 +90,7 @@ public sealed class UnlockManager : Component
 
     public void ChangeKeyTextValue()
     {
-        keys = Prefs.GetInt("key", 0);
+        keys = Prefs.GetInt(SaveKeys.Keys, 0);
         keysText?.SetNumber(keys);
     }
 

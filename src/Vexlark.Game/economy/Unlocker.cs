@@ -1,6 +1,7 @@
 using Vexlark.Engine;
 using Vexlark.Game.Art;
 using Vexlark.Game.Player;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Economy;
 
@@ -26,22 +27,20 @@ public sealed class Unlocker : Component
     public string previewSprite = "";
     public UIText? nameText;
     public string skinName = "";
+    /// <summary>The skins screen whose profile this is, and the character that wears the skin.</summary>
+    public UnlockManager? screen;
+    public PlayerController? player;
 
     public int unlockedStatus, currency, score;
 
-    public static string Key(int id) => "skin" + id;
+    public static string Key(int id) => SaveKeys.Skin(id);
 
-    /// <summary>Skin 0 is always owned.</summary>
-    public static void OwnSkinZero(PreferenceStore prefs)
-    {
-        if (prefs.GetInt(Key(0), 0) == 0) prefs.SetInt(Key(0), 1);
-    }
-
-    private UnlockManager? Screen => FindObjectOfType<UnlockManager>();
+    private UnlockManager? Screen => screen;
 
     public void ShowProfile()
     {
-        OwnSkinZero(Prefs);
+        var wallet = Wallet.Of(Runtime);
+        wallet.OwnSkinZero();
         var screen = Screen;
         if (screen != null)
         {
@@ -50,9 +49,9 @@ public sealed class Unlocker : Component
             screen.cv_skin?.SetActive(false);
         }
         profile?.SetActive(false);
-        currency = Prefs.GetInt("Currency", 0);
-        score = Prefs.GetInt("HighScore", 0);
-        unlockedStatus = Prefs.GetInt(Key(id), 0);
+        currency = wallet.Gems;
+        score = Prefs.GetInt(SaveKeys.HighScore, 0);
+        unlockedStatus = wallet.SkinMark(id);
         setButton?.SetActive(false);
         lockButton?.SetActive(false);
         unlockButton?.SetActive(false);
@@ -86,8 +85,8 @@ public sealed class Unlocker : Component
     {
         if (type == "skin")
         {
-            Prefs.SetInt("CharacterSkin", id);
-            FindObjectOfType<PlayerController>()?.setSkin(true);
+            Prefs.SetInt(SaveKeys.CharacterSkin, id);
+            player?.setSkin(true);
         }
         Screen?.Click();
     }
@@ -96,15 +95,14 @@ public sealed class Unlocker : Component
     {
         if (type == "skin")
         {
-            Prefs.SetInt(Key(id), 1);
-            Prefs.SetInt("Currency", currency - cost);
-            var screen = Screen;
-            if (screen != null)
+            // Paid from the balance of this moment, not the one read when the profile showed: gems
+            // spent since on another screen are not spent twice. Too few now: the profile says locked.
+            if (!Wallet.Of(Runtime).TryBuySkin(id, cost))
             {
-                int gems = Prefs.GetInt("Currency", 0);
-                screen.currencyText?.SetNumber(gems);
-                screen.setGemPos(gems);
+                ShowProfile();
+                return;
             }
+            Screen?.ChangeCurrencyValue();
             ShowProfile();
             if (cost_text != null) cost_text.Text = "";
             costObject?.SetActive(false);
@@ -119,15 +117,10 @@ public sealed class SkinThumbMark : Component
 {
     public int id;
     public GameObject? lockBadge, wornRing;
-    private string _key = "";
-
-    public override void Awake() => _key = Unlocker.Key(id);
-
     public override void Update()
     {
-        bool owned = id == 0 || Prefs.GetInt(_key, 0) == 1;
-        Show(lockBadge, !owned);
-        Show(wornRing, Prefs.GetInt("CharacterSkin", 0) == id);
+        Show(lockBadge, !Wallet.Of(Runtime).OwnsSkin(id));
+        Show(wornRing, Prefs.GetInt(SaveKeys.CharacterSkin, 0) == id);
     }
 
     private static void Show(GameObject? go, bool shown)

@@ -12,15 +12,17 @@ public sealed class WorldData : Component
     public bool hasBoss;
     public bool unlocked;
 
-    public static string Key(int worldID) => "world" + worldID;
+    public static string Key(int worldID) => SaveKeys.World(worldID);
 
     /// <summary>Re-reads the unlock state: world 0 always, any other only when its key holds exactly 1.</summary>
-    public void CheckUnlocked() => unlocked = worldID == 0 || Prefs.GetInt(Key(worldID), 0) == 1;
+    public void CheckUnlocked() => unlocked = Wallet.Of(Runtime).OwnsWorld(worldID);
 
-    public void UnlockWorld()
+    /// <summary>Buys the world from the balance of this moment; false (nothing paid, nothing owned) when it is short or the world is owned.</summary>
+    public bool UnlockWorld(int price)
     {
-        Prefs.SetInt(Key(worldID), 1);
+        bool bought = Wallet.Of(Runtime).TryBuyWorld(worldID, price);
         CheckUnlocked();
+        return bought;
     }
 }
 
@@ -31,6 +33,8 @@ public sealed class UnlockWorldData : Component
     public int cost;
     public UIText? costText, scoreText;
     public GameObject? costObject, lockButton, unlockButton;
+    /// <summary>The skins screen the worlds window belongs to: its gem count and the other world buttons.</summary>
+    public UnlockManager? screen;
 
     private WorldData? Data => world?.GetComponent<WorldData>();
 
@@ -53,7 +57,7 @@ public sealed class UnlockWorldData : Component
 
     public void CheckIfUnlockable()
     {
-        bool affordable = Prefs.GetInt("Currency", 0) >= cost;
+        bool affordable = Wallet.Of(Runtime).CanAfford(cost);
         lockButton?.SetActive(!affordable);
         unlockButton?.SetActive(affordable);
     }
@@ -72,13 +76,13 @@ public sealed class UnlockWorldData : Component
     public void UnlockWorld()
     {
         // The button shows only when the gems cover the price; a stale press must not buy on credit.
-        int gems = Prefs.GetInt("Currency", 0);
-        if (gems < cost) return;
-        Prefs.SetInt("Currency", gems - cost);
+        if (Data?.UnlockWorld(cost) != true)
+        {
+            screen?.ResetWorldLockButtons();
+            return;
+        }
         FindObjectOfType<GameManager>()?.Sound?.playClick();
         unlockButton?.SetActive(false);
-        Data?.UnlockWorld();
-        var screen = FindObjectOfType<UnlockManager>();
         screen?.ChangeCurrencyValue();
         if (costText != null) costText.Text = "";
         if (scoreText != null) scoreText.Text = "";

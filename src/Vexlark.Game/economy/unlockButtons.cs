@@ -1,5 +1,6 @@
 using Vexlark.Engine;
 using Vexlark.Game.Audio;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Economy;
 
@@ -31,6 +32,13 @@ public sealed class unlockButtons : Component
     public int score, currency, unlockedStatus;
     public string skin = "";
 
+    /// <summary>
+    /// A press of the unlock button under way. A press acts once, for the offer it was made on: if the
+    /// offer goes (the gems no longer cover it, the screen closes) before the press ends, the press is
+    /// dropped, so gems that arrive later never buy the badge without a second press.
+    /// </summary>
+    private bool _unlockPressed;
+
     /// <summary>The grid profiles by marker index; "default" and the empty text both mark 0.</summary>
     public static readonly string[] Profiles =
     [
@@ -42,24 +50,26 @@ public sealed class unlockButtons : Component
 
     public override void Start()
     {
-        Prefs.SetInt("default", 1);
-        currency = Prefs.GetInt("Currency", 0);
+        Prefs.SetInt(SaveKeys.Default, 1);
+        currency = Wallet.Of(Runtime).Gems;
         WriteCurrency();
     }
 
     public override void Update()
     {
-        score = Prefs.GetInt("HighScore", 0);
+        var wallet = Wallet.Of(Runtime);
+        score = Prefs.GetInt(SaveKeys.HighScore, 0);
         // Read fresh: gems spent on a skin or a world since this entry's first frame count here too.
-        currency = Prefs.GetInt("Currency", 0);
-        unlockedStatus = Prefs.GetInt(playerName, 0);
-        skin = Prefs.GetString("skin", "");
+        currency = wallet.Gems;
+        unlockedStatus = wallet.BadgeMark(playerName);
+        skin = Prefs.GetString(SaveKeys.Badge, "");
         // Markers are only ever shown here; choosing a profile hides them all first.
         int marker = skin.Length == 0 ? 0 : Array.IndexOf(Profiles, skin);
         if ((uint)marker < (uint)listofprofiles.Length) Show(listofprofiles[marker], true);
 
         if (unlockedStatus == 1)
         {
+            _unlockPressed = false;
             Show(unlockbutton, false);
             Show(lockbutton, false);
             Show(setbutton, true);
@@ -68,6 +78,7 @@ public sealed class unlockButtons : Component
         }
         Show(setbutton, false);
         bool locked = neededCost > currency || unlockedStatus != 0 || neededScore > score;
+        if (locked) _unlockPressed = false;
         Show(unlockbutton, !locked);
         Show(lockbutton, locked);
         Show(cost, true);
@@ -86,24 +97,36 @@ public sealed class unlockButtons : Component
     {
         foreach (var g in listofPlayers) g.SetActive(false);
         player?.SetActive(true);
-        Prefs.SetString("skin", playerName);
+        Prefs.SetString(SaveKeys.Badge, playerName);
         Click();
     }
 
     public void UnlockPlayer()
     {
-        if (neededCost >= 1)
+        // From the stored balance, not a copy taken earlier, so nothing spent meanwhile comes back.
+        var wallet = Wallet.Of(Runtime);
+        if (wallet.TryBuyBadge(playerName, neededCost))
         {
-            // From the stored balance, not a copy taken earlier, so nothing spent meanwhile comes back.
-            currency = Prefs.GetInt("Currency", 0) - neededCost;
-            Prefs.SetInt("Currency", currency);
+            currency = wallet.Gems;
             WriteCurrency();
         }
-        Prefs.SetInt(playerName, 1);
         Click();
     }
 
     public void lockedPlayer() => Click();
+
+    /// <summary>The unlock button was pressed: its press state's end buys (<see cref="UnlockPressEnded"/>).</summary>
+    public void UnlockPressed() => _unlockPressed = unlockbutton is { ActiveInHierarchy: true };
+
+    /// <summary>The unlock press's state ended: buys, if the press is still one on a live offer.</summary>
+    public void UnlockPressEnded()
+    {
+        if (!_unlockPressed) return;
+        _unlockPressed = false;
+        UnlockPlayer();
+    }
+
+    public override void OnDisable() => _unlockPressed = false;
 
     private void WriteCurrency()
     {
@@ -119,7 +142,7 @@ public sealed class unlockButtons : Component
 /// <summary>Exit hook of a grid entry's unlock press: buys that entry.</summary>
 public sealed class unlock : StateBehaviour
 {
-    public override void OnStateExit(Animator animator) => Entry(animator)?.UnlockPlayer();
+    public override void OnStateExit(Animator animator) => Entry(animator)?.UnlockPressEnded();
 
     /// <summary>The entry the pressed button belongs to, else the single entry of the scene.</summary>
     internal static unlockButtons? Entry(Animator animator)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vexlark.Engine;
+using Vexlark.Game.Player;
 using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Enemies;
@@ -36,6 +37,17 @@ public sealed class Enemy : Component
 
     // --- Run-time state ---
     public float speed, shield_enemy_speed, fire_enemy_speed;
+    /// <summary>Green: the least speed of this life (a new player's opening hurries its greens into reach); 0 for none.</summary>
+    public float leastSpeed;
+    /// <summary>
+    /// Green, in a new player's opening: until it is in reach of the shots it glides to this far
+    /// from the height the character's volleys fly at, so a steady beat meets it; null for none.
+    /// </summary>
+    public PlayerController? openingHero;
+    public float openingOffset;
+    /// <summary>How quickly an opening green closes on its height (per second, of the gap) and its fastest glide.</summary>
+    public const float OpeningGlideRate = 6f, OpeningGlideMax = 3f;
+    public float openingLow, openingHigh;
     public float fire_rate;
     public int fire_chance, schance;
     /// <summary>Red: fire timer.</summary>
@@ -80,6 +92,8 @@ public sealed class Enemy : Component
         // of the last life would swallow the first hit of this one (and every hit after it).
         nohits = 0;
         alive = true;
+        leastSpeed = 0;
+        openingHero = null;
     }
 
     public override void Start()
@@ -129,13 +143,27 @@ public sealed class Enemy : Component
     public override void FixedUpdate()
     {
         if (!alive || rb == null) return;
-        if (green) rb.Velocity = new Vector2(-speed, 0);
+        if (green) rb.Velocity = new Vector2(-MathF.Max(speed, leastSpeed), OpeningGlide());
         else if (blue)
         {
             rb.Velocity = new Vector2(-shield_enemy_speed, 0);
             moving = gm == null ? 1 : gm.lost ? 0 : gm.shield_moving;
         }
         else if (red) rb.Velocity = new Vector2(-fire_enemy_speed, 0);
+    }
+
+    private float OpeningGlide()
+    {
+        var hero = openingHero;
+        if (hero == null || float.IsNaN(hero.lastVolleyY)) return 0;
+        float y = Transform.Position.Y;
+        if (Transform.Position.X < HittableBelowX)
+        {
+            openingHero = null;
+            return 0;
+        }
+        float target = Math.Clamp(hero.lastVolleyY + openingOffset, openingLow, openingHigh);
+        return Math.Clamp((target - y) * OpeningGlideRate, -OpeningGlideMax, OpeningGlideMax);
     }
 
     public override void Update()
@@ -165,7 +193,7 @@ public sealed class Enemy : Component
     public override void OnTriggerEnter(Collider2D other)
     {
         var tag = other.GameObject.Tag;
-        bool hitTag = tag == "Shot" || tag == "Player" || tag == "BossShot";
+        bool hitTag = tag == Tags.Shot || tag == Tags.Player || tag == Tags.BossShot;
         if (hitTag && Transform.Position.X < HittableBelowX)
         {
             nohits += 1;
@@ -179,7 +207,7 @@ public sealed class Enemy : Component
         }
         else nohits = 0;
 
-        if (tag == "deathwall")
+        if (tag == Tags.DeathWall)
         {
             gm?.hurtCity();
             alive = false;

@@ -11,13 +11,8 @@ namespace Vexlark.Game.Enemies;
 /// </summary>
 public sealed class EnemyBalancer : Component
 {
-    /// <summary>Green speed per unit of interval used by the boss fight and on first point.</summary>
-    public const float BaseSpeedFactor = 0.75f;
+    /// <summary>The published interval until the first frame takes the configured one.</summary>
     public const float StartRate = 0.4f;
-    /// <summary>Green interval taken at a multiple of ten past 150 once the floor is reached.</summary>
-    public const float SawTopRate = 0.3f;
-    public const float BossRedRate = 8f;
-    public const float BossBlueRate = 7f;
     /// <summary>Intervals are stepped in float; this keeps a value that sits on its floor, give or
     /// take rounding, from counting as above it and taking one step too many.</summary>
     public const float FloorTolerance = 1e-4f;
@@ -50,6 +45,20 @@ public sealed class EnemyBalancer : Component
     public float test_fire_enemy_speed;
     public float pre_boss_rate;
     public float boss_g_rate;
+    /// <summary>Green speed per unit of interval used by the boss fight and on the first point.</summary>
+    public float BaseSpeedFactor;
+    /// <summary>Green interval taken at a multiple of ten past the last band once the floor is reached.</summary>
+    public float SawTopRate;
+    /// <summary>Red and blue intervals during the boss fight.</summary>
+    public float BossRedRate, BossBlueRate;
+    /// <summary>
+    /// The green steps by score, in order: up to <see cref="GreenBand.UpTo"/> points a step of
+    /// <see cref="GreenBand.Step"/> is taken at every multiple of <see cref="GreenBand.Every"/>. Past
+    /// the last band: <see cref="SawStep"/> every <see cref="SawEvery"/> points, or the saw's top.
+    /// </summary>
+    public GreenBand[] greenBands = Array.Empty<GreenBand>();
+    public int SawEvery = 1;
+    public float SawStep;
 
     public override void Awake()
     {
@@ -94,18 +103,18 @@ public sealed class EnemyBalancer : Component
 
     private void GreenStep(int s)
     {
-        if (s <= 10) { if (s % 2 == 0) Step(0.05f); }
-        else if (s <= 35) { if (s % 5 == 0) Step(0.05f); }
-        else if (s <= 50) { if (s % 10 == 0) Step(0.05f); }
-        else if (s <= 150) { if (s % 10 == 0) Step(0.01f); }
-        else if (s % 10 == 0)
+        foreach (var band in greenBands)
         {
-            if (Above(test_rate, test_rate_limit)) Step(0.005f);
-            else
-            {
-                test_rate = SawTopRate;
-                test_speed = rate_m / SawTopRate;
-            }
+            if (s > band.UpTo) continue;
+            if (s % band.Every == 0) Step(band.Step);
+            return;
+        }
+        if (s % SawEvery != 0) return;
+        if (Above(test_rate, test_rate_limit)) Step(SawStep);
+        else
+        {
+            test_rate = SawTopRate;
+            test_speed = rate_m / SawTopRate;
         }
     }
 
@@ -147,3 +156,6 @@ public sealed class EnemyBalancer : Component
         rate = test_rate;
     }
 }
+
+/// <summary>One band of the green curve: up to a score, a step every so many points.</summary>
+public readonly record struct GreenBand(int UpTo, int Every, float Step);

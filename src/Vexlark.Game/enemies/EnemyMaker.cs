@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vexlark.Engine;
+using Vexlark.Game.Player;
 using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Enemies;
@@ -52,6 +53,21 @@ public sealed class EnemyMaker : Component
     /// <summary>The boss's spawn type while a fight is on (1 green only, 2 green and blue, 3 all three).</summary>
     public Func<int>? BossSpawnType;
 
+    // --- The opening of a new player's runs ---
+    /// <summary>The character: a new player's first aliens come at the height its shots fly.</summary>
+    public PlayerController? hero;
+    /// <summary>A best below this makes a new player (the same bound as the tap hint's).</summary>
+    public const int NewPlayerBest = 15;
+    /// <summary>How many of a new player's first greens come right at the character's height.</summary>
+    public int openingLevelAliens;
+    /// <summary>After those, each green may come this much further above or below it, until the whole spawn band is open.</summary>
+    public float openingSpreadStep;
+    /// <summary>The first green of the opening comes this many seconds after the spawner wakes, and the opening's greens fly at least this fast.</summary>
+    public float openingFirstSpawnSeconds;
+    public float openingGreenSpeed;
+    /// <summary>Greens of the opening spawned so far; -1 once the opening is over (or was never on).</summary>
+    private int _openingSpawned = -1;
+
     public override void Awake()
     {
         gm = FindObjectOfType<GameManager>();
@@ -64,6 +80,14 @@ public sealed class EnemyMaker : Component
 
     public override void Start()
     {
+        // A player who has never scored 15 learns by playing: the first aliens of a run from 0 come
+        // where the character's shots fly, so a steady beat kills them, then spread out bit by bit.
+        if (hero != null && hero.allowInput && openingLevelAliens > 0 && (gm?.score ?? 0) == 0
+            && Prefs.GetInt(SaveKeys.HighScore, 0) < NewPlayerBest)
+        {
+            _openingSpawned = 0;
+            t = MathF.Max(t, (eb?.rate ?? rate) - openingFirstSpawnSeconds);
+        }
         for (int kind = 0; kind < 3; kind++)
         {
             _enemyPools[kind] = ObjectPool.Fixed(Runtime, enemies[kind], PoolSize, Holder(kind));
@@ -89,13 +113,7 @@ public sealed class EnemyMaker : Component
     private float StartRotation => starting?.Rotation ?? 0;
 
     /// <summary>Puts the spawn marker on the spawn line at a random height between the two bounds.</summary>
-    public void MoveMarker()
-    {
-        float lo = enemy_pos_lower?.Transform.Position.Y ?? 0;
-        float hi = enemy_pos_upper?.Transform.Position.Y ?? 0;
-        float y = Random.Range(lo, hi);
-        if (enemyMakerPos != null) enemyMakerPos.Transform.Position = new Vector2(spawnpoint, y);
-    }
+    public void MoveMarker() => SetMarkerY(Random.Range(SpawnLow, SpawnHigh));
 
     public override void FixedUpdate()
     {
@@ -151,7 +169,39 @@ public sealed class EnemyMaker : Component
         var pool = _enemyPools[kind];
         if (pool?.FirstFree() == null) return;
         MoveMarker();
-        pool.Spawn(MarkerPosition, StartRotation);
+        bool opening = kind == Green && _openingSpawned >= 0;
+        float offset = opening ? OpeningOffset() : 0;
+        if (opening) SetMarkerY(ShotLine() + offset);
+        var alien = pool.Spawn(MarkerPosition, StartRotation);
+        if (opening && alien?.GetComponent<Enemy>() is { } e)
+        {
+            e.leastSpeed = openingGreenSpeed;
+            e.openingHero = hero;
+            e.openingOffset = offset;
+            e.openingLow = SpawnLow;
+            e.openingHigh = SpawnHigh;
+        }
+    }
+
+    private float SpawnLow => enemy_pos_lower?.Transform.Position.Y ?? 0;
+    private float SpawnHigh => enemy_pos_upper?.Transform.Position.Y ?? 0;
+    private float ShotLine() => float.IsNaN(hero!.lastVolleyY) ? hero.Transform.Position.Y : hero.lastVolleyY;
+
+    private void SetMarkerY(float y)
+    {
+        if (enemyMakerPos != null) enemyMakerPos.Transform.Position = new Vector2(spawnpoint, Math.Clamp(y, SpawnLow, SpawnHigh));
+    }
+
+    /// <summary>
+    /// How far from the character's shot line the opening's next green flies: on it at first, then
+    /// a little further each time, until the spread covers the whole spawn band and the opening ends.
+    /// </summary>
+    private float OpeningOffset()
+    {
+        float spread = (_openingSpawned - openingLevelAliens + 1) * openingSpreadStep;
+        _openingSpawned++;
+        if (spread >= SpawnHigh - SpawnLow) _openingSpawned = -1;
+        return spread > 0 ? Random.Range(-spread, spread) : 0;
     }
 
     /// <summary>Shows death effect <paramref name="e"/> (0 green, 1 blue, 2 red) at a world position and rotation.</summary>

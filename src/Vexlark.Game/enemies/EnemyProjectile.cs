@@ -46,7 +46,7 @@ public sealed class EnemyProjectile : Component, IPooledCopy
     public override void OnTriggerEnter(Collider2D other)
     {
         var tag = other.GameObject.Tag;
-        if (tag == "deathwall" || tag == "Player") End();
+        if (tag == Tags.DeathWall || tag == Tags.Player) End();
     }
 
     private void End() => ObjectPool.Release(Runtime, GameObject, Pooled);

@@ -60,7 +60,7 @@ public static class EnemyTemplates
 
     /// <summary>Which kind a template index is: 0 green, 1 blue, 2 red.</summary>
     public static string KindName(int kind) => kind switch { 0 => "green", 1 => "blue", _ => "red" };
-    public static string KindTag(int kind) => kind switch { 0 => "Enemy", 1 => "Shield Enemy", _ => "ProjectileEnemy" };
+    public static string KindTag(int kind) => kind switch { 0 => Tags.Enemy, 1 => Tags.ShieldEnemy, _ => Tags.ProjectileEnemy };
     public static Color KindColor(int kind) => kind switch { 0 => GreenGlow, 1 => BlueGlow, _ => RedGlow };
 
     /// <summary>An alien template of one kind, inactive, under <paramref name="parent"/>.</summary>
@@ -99,7 +99,7 @@ public static class EnemyTemplates
     private static GameObject Shield(Runtime rt, GameObject enemy, int slot)
     {
         var go = rt.CreateObject("Shield" + (slot + 1), enemy, active: false);
-        go.Tag = "shield";
+        go.Tag = Tags.Shield;
         go.Transform.LocalPosition = shieldy.SlotPosition(slot);
         AddSprite(go, ArtLibrary.Find("shield"), ShieldSize, EnemySortingOrder + 1, ShieldMaterial);
         AddBody(go);
@@ -112,7 +112,7 @@ public static class EnemyTemplates
     public static GameObject Projectile(Runtime rt, GameObject? parent)
     {
         var go = rt.CreateObject("EnemyShot", parent, active: false);
-        go.Tag = "Enemy Shot";
+        go.Tag = Tags.EnemyShot;
         AddSprite(go, ArtLibrary.Find("enemyshot"), ProjectileSize, EnemySortingOrder - 1, ShotMaterial);
         AddBody(go);
         go.AddComponent<BoxCollider2D>().Size = ProjectileHitBox;
@@ -148,7 +148,7 @@ public static class EnemyTemplates
     public static GameObject DeathWall(Runtime rt, GameObject? parent, float x, float height)
     {
         var go = rt.CreateObject("DeathWall", parent);
-        go.Tag = "deathwall";
+        go.Tag = Tags.DeathWall;
         go.Transform.LocalPosition = new Vector2(x, 0);
         AddSprite(go, ArtLibrary.Find("deathwall"), new Vector2(0.28f, height), EnemySortingOrder - 5, new Material("DeathWallGlow", Color.White, glow: 0.8f, additive: true));
         go.AddComponent<BoxCollider2D>().Size = new Vector2(0.3f, height);
@@ -167,7 +167,7 @@ public static class EnemyTemplates
 
         var blast = rt.CreateObject("BombExplosion", parent, active: false);
         // It counts as a player shot: every enemy it covers that is already in reach dies and scores.
-        blast.Tag = "Shot";
+        blast.Tag = Tags.Shot;
         blast.Transform.LocalPosition = blastCentre;
         var frames = ArtLibrary.Frames("explosion", 6);
         AddSprite(blast, frames[0], new Vector2(blastSize.X, blastSize.X), EnemySortingOrder + 3, new Material("ExplosionGlow", Color.White, glow: 1f, additive: true));

@@ -58,7 +58,7 @@ public sealed class shieldy : Component
     public override void OnTriggerEnter(Collider2D other)
     {
         var tag = other.GameObject.Tag;
-        if (tag == "deathwall") GameObject.SetActive(false);
-        else if (tag == "Shot" && shieldPos < 2.5f) GameObject.SetActive(false);
+        if (tag == Tags.DeathWall) GameObject.SetActive(false);
+        else if (tag == Tags.Shot && shieldPos < 2.5f) GameObject.SetActive(false);
     }
 }

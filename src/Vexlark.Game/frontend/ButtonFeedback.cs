@@ -80,7 +80,7 @@ public sealed class buttonAnimBack : Component
     {
         if (setanim == null) return;
         var sel = Runtime.UI.Selected;
-        if (Input.PointerDown && Input.PointerOverUI && sel != null && sel.Tag == "BackButton") setanim.Play("setblue_hold");
+        if (Input.PointerDown && Input.PointerOverUI && sel != null && sel.Tag == Tags.BackButton) setanim.Play("setblue_hold");
         else if (Input.PointerUp) setanim.Play("setblue_idle");
     }
 }

@@ -1,4 +1,5 @@
 using Vexlark.Engine;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Frontend;
 
@@ -9,7 +10,7 @@ public sealed class OnlineDemo : Component
 
     public override void OnEnable()
     {
-        if (pid != null) pid.Text = "Player ID: " + Prefs.GetString("PlayerID", "none");
-        if (highscore != null) highscore.Text = "Best: " + NumberText.Of(Prefs.GetInt("HighScore", 0));
+        if (pid != null) pid.Text = "Player ID: " + Prefs.GetString(SaveKeys.PlayerId, "none");
+        if (highscore != null) highscore.Text = "Best: " + NumberText.Of(Prefs.GetInt(SaveKeys.HighScore, 0));
     }
 }

@@ -152,8 +152,11 @@ public sealed class ScreenStack : Component, IPressGate
         }
     }
 
-    /// <summary>A button whose press state ends in a move: while it plays, nothing else takes a press.</summary>
-    public void AddPressButton(PressMove button) => _pressButtons.Add(button);
+    /// <summary>A button whose press state ends in a move between screens: while it plays, nothing else takes a press.</summary>
+    public void AddMoveButton(Button button)
+    {
+        if (button.GetComponent<PressMove>() is { } press) _pressButtons.Add(press);
+    }
 
     /// <summary>A move between screens is under way: a press state playing, or the menu's zoom after it.</summary>
     public bool Moving

@@ -54,7 +54,7 @@ public class StartScreen : Component
         gm = FindObjectOfType<GameManager>();
         mps = FindObjectOfType<MatPickScreen>();
         pc = FindObjectOfType<PlayerController>();
-        sounds = Prefs.GetInt("sound", 0);
+        sounds = Prefs.GetInt(SaveKeys.Sound, 0);
         skinAnimation = Pick(skinAnim, skinAnim2);
         trophyAnimation = Pick(trophyAnim, trophyAnim2);
         gameAnimation = Pick(gameAnim, gameAnim2);
@@ -93,15 +93,15 @@ public class StartScreen : Component
         Runtime.FindObjectOfType<HDRSetter>()?.TurnOff();
         screenHolo?.SetActive(false);
         yield return WaitOutClip(gameAnimation, "button_pressed");
-        if (UsingHeartBonus) Prefs.SetInt("BonusHeart1", Prefs.GetInt("BonusHeart1", 0) - 1);
-        if (UsingBuildingBonus) Prefs.SetInt("BonusBuilding", Prefs.GetInt("BonusBuilding", 0) - 1);
+        if (UsingHeartBonus) Wallet.Of(Runtime).UseBonus(SaveKeys.BonusHeart);
+        if (UsingBuildingBonus) Wallet.Of(Runtime).UseBonus(SaveKeys.BonusBuilding);
         if (!SplashFinished) yield break;
         Sound?.playBackground();
         gm?.SetRunStartScore();
         buildings?.SetActive(true);
         gm?.StartRunStocks();
         highscore?.SetActive(false);
-        if (Prefs.GetInt("HighScore", 0) <= 14) tap?.SetActive(true);
+        if (Prefs.GetInt(SaveKeys.HighScore, 0) <= 14) tap?.SetActive(true);
         else gm?.spawner?.SetActive(true);
         pauseButton?.SetActive(true);
         startScreen?.SetActive(false);
@@ -335,7 +335,7 @@ public class StartScreen : Component
     public static void WipeSave(Runtime rt)
     {
         rt.Prefs.DeleteAll();
-        rt.Prefs.SetInt("firstTime", 1);
+        rt.Prefs.SetInt(SaveKeys.FirstTime, 1);
         rt.LoadScene("Level1");
     }
 
@@ -391,7 +391,7 @@ public class StartScreen : Component
         }
     }
 
-    public void testButton(int amt) => Prefs.SetInt("Currency", Prefs.GetInt("Currency", 0) + amt);
+    public void testButton(int amt) => Wallet.Of(Runtime).Earn(amt);
 }
 
 /// <summary>Loads "GameScene" on any press.</summary>

@@ -94,7 +94,7 @@ public sealed class heart : Component, IPooledCopy
     public override void OnTriggerEnter(Collider2D other)
     {
         var tag = other.GameObject.Tag;
-        if (tag == "Player" || tag == "deathwall") End();
+        if (tag == Tags.Player || tag == Tags.DeathWall) End();
     }
 
     private void End()
@@ -267,7 +267,7 @@ public sealed class powerup : Component, IPooledCopy
             t += Time.DeltaTime;
             float vx = -(speed * Transform.LocalScale.X);
             if (rb != null)
-                rb.Velocity = Target.Tag == "powerup3" || boss ? new Vector2(vx, 0) : new Vector2(vx, MathF.Cos(t * cos));
+                rb.Velocity = Target.Tag == Tags.PowerUp3 || boss ? new Vector2(vx, 0) : new Vector2(vx, MathF.Cos(t * cos));
         }
         // Asked once per pickup, also in the frame in which the keep-going offer removes it.
         if (!checkTut && Transform.Position.X <= PromptLineX)
@@ -281,7 +281,7 @@ public sealed class powerup : Component, IPooledCopy
     public override void OnTriggerEnter(Collider2D other)
     {
         var tag = other.GameObject.Tag;
-        if (tag == "Player")
+        if (tag == Tags.Player)
         {
             if (boss) gm?.BossScreen();
             else
@@ -291,7 +291,7 @@ public sealed class powerup : Component, IPooledCopy
             }
             End();
         }
-        else if (tag == "deathwall")
+        else if (tag == Tags.DeathWall)
         {
             if (boss) OfferLapsed();
             End();

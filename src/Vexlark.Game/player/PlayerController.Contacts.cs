@@ -42,7 +42,7 @@ public partial class PlayerController
     public static readonly Vector2 BarFull = new(5f, 0.52f);
     public static readonly Vector2 BarEmpty = new(0f, 0.52f);
     /// <summary>Length of the shot and star power-ups, and of the bomb and the shield after keeping going, seconds.</summary>
-    public const float PowerUpSeconds = 5f, BombSeconds = 6f;
+    public float PowerUpSeconds = 5f, BombSeconds = 6f;
     /// <summary>How far the bar sprite moves down on the alternative layout.</summary>
     public const float AppleBarDrop = 0.4273f;
 
@@ -58,56 +58,56 @@ public partial class PlayerController
         var go = other.GameObject;
         switch (go.Tag)
         {
-            case "ceiling":
+            case Tags.Ceiling:
                 if (theRB != null) theRB.GravityScale = gravity;
                 return;
-            case "pose":
+            case Tags.Pose:
                 pose_collide = true;
                 return;
-            case "floor":
+            case Tags.Floor:
                 if (gm != null && (gm.P1Life < 1 || gm.city_health <= 0)) player_on_ground_endgame = true;
                 anim?.SetBool("Grounded", true);
                 anim?.SetBool("Click", false);
                 Show(notfloor, true);
                 running = true;
                 return;
-            case "notfloor":
+            case Tags.NotFloor:
                 anim?.SetBool("Grounded", false);
                 running = false;
                 Show(notfloor, false);
                 return;
-            case "endpost":
+            case Tags.EndPost:
                 victory_lap = true;
                 return;
-            case "Enemy":
-            case "Enemy Shot":
-            case "ProjectileEnemy":
-            case "Shield Enemy":
-            case "BossShot":
-            case "shield":
+            case Tags.Enemy:
+            case Tags.EnemyShot:
+            case Tags.ProjectileEnemy:
+            case Tags.ShieldEnemy:
+            case Tags.BossShot:
+            case Tags.Shield:
                 if (!currentlyHit) EnemyContact();
                 return;
-            case "heart":
+            case Tags.Heart:
                 _sound?.playPower();
                 if (gm != null && gm.P1Life >= 1) gm.HealP1();
                 return;
-            case "powerup3":
+            case Tags.PowerUp3:
                 _sound?.playPower();
                 StartPowerUp(PowerKind.Shot3, PowerUpSeconds, "powerup3");
                 return;
-            case "powerup5":
+            case Tags.PowerUp5:
                 _sound?.playPower();
                 StartPowerUp(PowerKind.Shot5, PowerUpSeconds, "powerup5");
                 return;
-            case "powerup7":
+            case Tags.PowerUp7:
                 _sound?.playPower();
                 StartPowerUp(PowerKind.Shot7, PowerUpSeconds, "powerup7");
                 return;
-            case "bomb":
+            case Tags.Bomb:
                 _sound?.playPower();
                 StartPowerUp(PowerKind.Bomb, BombSeconds, "bomb");
                 return;
-            case "star":
+            case Tags.Star:
                 StartPowerUp(PowerKind.Star, PowerUpSeconds, "star");
                 return;
         }

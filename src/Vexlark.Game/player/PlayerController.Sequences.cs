@@ -84,9 +84,9 @@ public partial class PlayerController
     public void HoldEnemies(bool returnMovement)
     {
         if (gm != null) gm.shield_moving = returnMovement ? 1 : 0;
-        HoldChildren(GreenEnemyHolder, "Enemy", returnMovement);
-        HoldChildren(BlueEnemyHolder, "Shield Enemy", returnMovement);
-        HoldChildren(RedEnemyHolder, "ProjectileEnemy", returnMovement);
+        HoldChildren(GreenEnemyHolder, Tags.Enemy, returnMovement);
+        HoldChildren(BlueEnemyHolder, Tags.ShieldEnemy, returnMovement);
+        HoldChildren(RedEnemyHolder, Tags.ProjectileEnemy, returnMovement);
     }
 
     private static void HoldChildren(GameObject? holder, string tag, bool release)
@@ -265,9 +265,9 @@ public partial class PlayerController
     public IEnumerator<Wait> HoldMovement()
     {
         if (theRB != null) FullFreeze(theRB);
-        _heldGreen = Collect("Enemy");
-        _heldBlue = Collect("Shield Enemy");
-        _heldRed = Collect("ProjectileEnemy");
+        _heldGreen = Collect(Tags.Enemy);
+        _heldBlue = Collect(Tags.ShieldEnemy);
+        _heldRed = Collect(Tags.ProjectileEnemy);
         FreezeAll(_heldGreen, false);
         FreezeAll(_heldBlue, false);
         FreezeAll(_heldRed, false);

@@ -40,6 +40,14 @@ public partial class PlayerController : Component
     public float roofY = float.PositiveInfinity;
     /// <summary>Local height at and above which gravity falls back to <see cref="gravity"/>.</summary>
     public const float HeightCap = 7f;
+    /// <summary>
+    /// How much harder gravity pulls at the roof than on the ground (0: the same everywhere), growing
+    /// evenly with height. Each hop starts from rest, so without it a steady beat climbs for good or
+    /// sinks for good; with it every beat has a height where its hops balance, higher the faster.
+    /// </summary>
+    public float heightPull;
+    /// <summary>The gravity scale the profile chose last step and what the pull made of it.</summary>
+    private float _profileScale, _pulledScale = float.NaN;
 
     // --- Hop run-time state ---
     public float jumpForce;
@@ -74,6 +82,8 @@ public partial class PlayerController : Component
     public IReadOnlyList<GameObject> bulletList7 => Shots(6);
     private IReadOnlyList<GameObject> Shots(int pool) => _shotPools[pool]?.Copies ?? Array.Empty<GameObject>();
     public bool shot3, shot5, shot7;
+    /// <summary>World height the last volley's straight shot left from (the ground's muzzle height before any).</summary>
+    public float lastVolleyY = float.NaN;
     public const int ShotsPerPool = 10;
 
     // --- Skins ---
@@ -94,7 +104,7 @@ public partial class PlayerController : Component
         StartContacts();
         StartSequences();
         theRB = GetComponent<Rigidbody2D>();
-        if (Prefs.GetInt("HighScore", 0) > 14) tapcount = 6;
+        if (Prefs.GetInt(SaveKeys.HighScore, 0) > 14) tapcount = 6;
         BuildPools();
         if (hangtime != null) hangtime.Text = FloatText(gravity_thres2);
         if (highjump != null) highjump.Text = FloatText(h);
@@ -114,6 +124,9 @@ public partial class PlayerController : Component
         HoldGround();
         var rb = theRB;
         if (rb == null) return;
+        // The profile keeps or changes its own scale, not the pulled one; a scale set since by a
+        // contact or a sequence stands.
+        if (rb.GravityScale == _pulledScale) rb.GravityScale = _profileScale;
         float vy = rb.Velocity.Y;
         if (jumpForce == h)
         {
@@ -129,6 +142,17 @@ public partial class PlayerController : Component
         if (Transform.LocalPosition.Y >= HeightCap) rb.GravityScale = gravity;
         if (buttonPressed) PhysicsJump();
         if (victory_run) rb.Velocity = new Vector2(3, 0);
+        _profileScale = rb.GravityScale;
+        rb.GravityScale *= HeightPullAt(Transform.LocalPosition.Y);
+        _pulledScale = rb.GravityScale;
+    }
+
+    /// <summary>The pull's factor at a local height: 1 on the ground, 1 + <see cref="heightPull"/> at the roof.</summary>
+    public float HeightPullAt(float y)
+    {
+        float span = roofY - groundY;
+        if (heightPull == 0 || !float.IsFinite(span) || span <= 0) return 1f;
+        return 1f + heightPull * Math.Clamp((y - groundY) / span, 0f, 1f);
     }
 
     /// <summary>Reads this frame's tap: raises a hop request and picks its strength.</summary>
@@ -257,6 +281,7 @@ public partial class PlayerController : Component
     public void Fire()
     {
         _sound?.playShot();
+        if (throwpoints.Count > 0) lastVolleyY = throwpoints[0].Position.Y;
         FireFrom(0);
         if (shot3 || shot5 || shot7)
         {
@@ -291,7 +316,7 @@ public partial class PlayerController : Component
     /// </summary>
     public void setSkin(bool s)
     {
-        int i = Prefs.GetInt("CharacterSkin", 0);
+        int i = Prefs.GetInt(SaveKeys.CharacterSkin, 0);
         if (i < 0 || i >= skins.Count) i = 0;
         if (anim != null && skins.Count > 0) anim.Controller = skins[i];
         var glow = rocketFire?.GetComponent<SpriteRenderer>();
@@ -333,16 +358,16 @@ public sealed class Shoot : Component
     {
         switch (other.GameObject.Tag)
         {
-            case "SizeChanger":
+            case Tags.SizeChanger:
                 if (_box != null) _box.Size = new Vector2(0.35f, 0.5f);
                 break;
-            case "killshot":
-            case "Enemy":
-            case "Shield Enemy":
-            case "shield":
-            case "ProjectileEnemy":
-            case "endpost":
-            case "Boss":
+            case Tags.KillShot:
+            case Tags.Enemy:
+            case Tags.ShieldEnemy:
+            case Tags.Shield:
+            case Tags.ProjectileEnemy:
+            case Tags.EndPost:
+            case Tags.Boss:
                 shooting = false;
                 GameObject.SetActive(false);
                 break;

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Vexlark.Engine;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Records;
 
@@ -13,12 +14,15 @@ public sealed class Database : Component
 {
     public const string FileName = "vexlarkdatabase.s3db";
     /// <summary>Written as 1 once the table has been created.</summary>
-    public const string TableKey = "table";
+    public const string TableKey = SaveKeys.Table;
 
     /// <summary>The table's name (configuration of the scene).</summary>
     public string tableName = "";
 
     public string FilePath => Path.Combine(Runtime.DataPath, FileName);
+
+    /// <summary>Ten rows take a few pages: a far larger file is not the game's, and is not opened.</summary>
+    public const long MaxFileBytes = 64 * SafeFile.MiB;
 
     /// <summary>The table with its columns, made when no table of that name exists yet.</summary>
     public void CreateTable()
@@ -61,6 +65,7 @@ public sealed class Database : Component
     /// <summary>Runs <paramref name="work"/> on a new connection to the file (made when missing), closed afterwards whatever happens.</summary>
     public T Use<T>(Func<SqliteConnection, T> work)
     {
+        if (SafeFile.DatabaseRefusal(FilePath, MaxFileBytes, "the leaderboard") is { } why) throw new SafeFile.RefusedException(why);
         // No pooling: the file is really closed when the operation ends, so it can be moved or deleted.
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false }.ToString());
         connection.Open();

@@ -117,9 +117,9 @@ public sealed class Leaderboard : Component
             LogLine($"The leaderboard in {Db.FilePath} could not be read ({e.Message.Trim()}); it was moved to {aside} and a fresh one was started.");
             return Retry(what, work);
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsTrouble(e))
         {
-            LogLine($"Could not {what} ({e.Message.Trim()}); the game goes on.");
+            LogLine($"Could not {what} ({Log.Shown(e.Message.Trim(), 200)}); the game goes on.");
             return false;
         }
     }
@@ -131,12 +131,16 @@ public sealed class Leaderboard : Component
             work();
             return true;
         }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsTrouble(e))
         {
             LogLine($"Could not {what} in the fresh file either ({e.Message.Trim()}); the game goes on.");
             return false;
         }
     }
+
+    /// <summary>What a file written by anyone can make the table's reading or writing throw.</summary>
+    private static bool IsTrouble(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException
+        or InvalidCastException or OverflowException or FormatException or InvalidDataException;
 
     /// <summary>Not a database, or a damaged one. A busy, locked or read-only file is none of these and stays where it is.</summary>
     private static bool IsUnreadable(SqliteException e) => e.SqliteErrorCode is SQLitePCL.raw.SQLITE_NOTADB or SQLitePCL.raw.SQLITE_CORRUPT;
@@ -174,9 +178,32 @@ public sealed class Leaderboard : Component
         string date = HasDateColumn(connection, tx) ? DateColumn : "''";
         using var c = Command(connection, tx, $"SELECT id, picture, name, score, {date} FROM {Db.Table} ORDER BY id");
         using var r = c.ExecuteReader();
+        int unreadable = 0;
+        string? first = null;
         while (r.Read())
-            into.Add(new LeaderboardEntry(r.GetInt32(0), Text(r, 1), Text(r, 2), r.IsDBNull(3) ? 0 : r.GetInt32(3), Text(r, 4)));
+        {
+            // Another program may have written anything into the file: a row whose place or score is
+            // not a whole number the game can hold is left out, never a reason for the run not to end.
+            if (WholeNumber(r, 0) is not long id || id < int.MinValue || id > int.MaxValue
+                || (r.IsDBNull(3) ? 0 : WholeNumber(r, 3)) is not long score || score < 0 || score > int.MaxValue)
+            {
+                unreadable++;
+                first ??= $"place {Log.Shown(Text(r, 0), 24)}, score {Log.Shown(Text(r, 3), 24)}";
+                continue;
+            }
+            into.Add(new LeaderboardEntry((int)id, Text(r, 1), Text(r, 2), (int)score, Text(r, 4)));
+        }
+        if (unreadable > 0)
+            LogLine($"{unreadable} row(s) of the leaderboard in {Db.FilePath} could not be read (the first: {first}); they are left out.");
     }
+
+    /// <summary>A column as a whole number, read wide (SQLite keeps 64 bits); null for anything else (NULL, text, a fraction).</summary>
+    private static long? WholeNumber(SqliteDataReader r, int i) => r.GetValue(i) switch
+    {
+        long n => n,
+        double d when d == Math.Floor(d) && d >= long.MinValue && d < long.MaxValue => (long)d,
+        _ => null,
+    };
 
     /// <summary>A column as text: a STRING column may hold a number where the text looked like one.</summary>
     private static string Text(SqliteDataReader r, int i) =>

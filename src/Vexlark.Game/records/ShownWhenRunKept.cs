@@ -1,15 +1,37 @@
+using System.Globalization;
 using Vexlark.Engine;
 
 namespace Vexlark.Game.Records;
 
 /// <summary>
-/// On the leaderboard, the "Watch best run" button shows only when a run is kept to watch: a player who
-/// has never finished one would press it and see nothing happen. A host that cannot play runs back (headless)
-/// keeps it, and its press says why in the log.
+/// On the leaderboard, the "Watch best run" button shows only when a run is kept: a player who has
+/// never finished one would press it and see nothing happen. Beside it, the kept run's score and date;
+/// a run kept by an older build is still listed, and the button says it cannot be played here rather
+/// than going. A host that cannot play runs back (headless) keeps the button, and its press says why.
 /// </summary>
 public sealed class ShownWhenRunKept : Component
 {
-    public GameObject? button;
+    public const string WatchText = "WATCH", OlderBuildText = "OLDER BUILD";
 
-    public override void OnEnable() => button?.SetActive(Runtime.Replays?.HasBestRun ?? true);
+    public GameObject? button;
+    public UIText? buttonText;
+    /// <summary>The kept run's score and date, under the button.</summary>
+    public UIText? keptText;
+
+    public override void OnEnable()
+    {
+        var replays = Runtime.Replays;
+        var kept = replays?.BestRun;
+        button?.SetActive(replays == null || kept != null);
+        if (buttonText != null) buttonText.Text = kept is { Playable: false } ? OlderBuildText : WatchText;
+        if (keptText != null)
+        {
+            keptText.GameObject.SetActive(kept != null);
+            if (kept is { } k) keptText.Text = Describe(k);
+        }
+    }
+
+    /// <summary>"BEST RUN 1234 - 24 DEC 2026".</summary>
+    public static string Describe(KeptRun k) =>
+        $"BEST RUN {k.Score.ToString(CultureInfo.InvariantCulture)} - {k.KeptUtc.ToLocalTime().ToString("dd MMM yyyy", CultureInfo.InvariantCulture).ToUpperInvariant()}";
 }

@@ -27,13 +27,13 @@ public partial class GameManager
     public void BossTrigger()
     {
         if (score != BossScore) return;
-        if (Prefs.GetInt("boss1_beat", 0) == 0)
+        if (Prefs.GetInt(SaveKeys.BossBeaten, 0) == 0)
         {
             // A scene without a world manager shows its one world, which has the boss.
             var worlds = FindObjectOfType<WorldManager>();
             if (worlds == null || worlds.CurrentHasBoss) BossStart();
         }
-        else if (Prefs.GetInt("boss1_beat", 0) == 1)
+        else if (Prefs.GetInt(SaveKeys.BossBeaten, 0) == 1)
         {
             bossOptional = true;
             var maker = FindObjectOfType<EnemyMaker>();

@@ -109,8 +109,8 @@ public partial class GameManager
         screens?.CloseRunOverlays();
         if (pc != null) pc.allowInput = false;
         FalseSetto();
-        int best = Prefs.GetInt("HighScore", 0);
-        int firstInstall = Prefs.GetInt("firstInstall", 0);
+        int best = Prefs.GetInt(SaveKeys.HighScore, 0);
+        int firstInstall = Prefs.GetInt(SaveKeys.FirstInstall, 0);
         if (IsDefeat(score, best, boss_instance, firstInstall))
         {
             if (deathType == 0 || deathType == 1) pc?.HoldIt(deathType);
@@ -151,17 +151,20 @@ public partial class GameManager
         // The panel opens once per run: a second call would pay the score into the gems again.
         if (screenshowing) return;
         screenshowing = true;
-        currency = Prefs.GetInt("Currency", 0);
+        var wallet = Wallet.Of(Runtime);
+        currency = wallet.Gems;
         // A practice run did not play up to its score: it earns no gems and sets no best score.
         bool practice = PracticeRun.IsOn(Runtime);
-        if (!practice) Prefs.SetInt("Currency", AddGems(currency, score));
-        if (!practice && Prefs.GetInt("HighScore", 0) < score)
+        // The gems and the best score of a run land in one commit.
+        using (Prefs.BeginBatch())
         {
-            Prefs.SetInt("HighScore", score);
-            highscore?.SetNumber(score);
+            if (!practice) wallet.Earn(score);
+            if (!practice && Prefs.GetInt(SaveKeys.HighScore, 0) < score)
+            {
+                Prefs.SetInt(SaveKeys.HighScore, score);
+                highscore?.SetNumber(score);
+            }
         }
-        // Nor does it rank among the player's runs.
-        if (!practice) leaderboard?.RecordRun(Prefs.GetString("PlayerID", "none"), score, "skin" + Prefs.GetInt("CharacterSkin", 0));
         gameOver?.SetActive(true);
         currentScoreBox?.SetNumber(score);
         currentAdd = practice ? 0 : score;
@@ -169,14 +172,11 @@ public partial class GameManager
         StartCoroutine(addPointsup(), "addPointsup");
         StartCoroutine(waitTime(), "waitTime");
         highscoreobject?.SetActive(true);
-        if (Prefs.GetInt("firstInstall", 0) == 0) Prefs.SetInt("firstInstall", 1);
-    }
-
-    /// <summary>Gems plus a run's score, held at the largest count rather than wrapping round.</summary>
-    public static int AddGems(int gems, int add)
-    {
-        long sum = (long)gems + Math.Max(0, add);
-        return sum > int.MaxValue ? int.MaxValue : (int)sum;
+        if (Prefs.GetInt(SaveKeys.FirstInstall, 0) == 0) Prefs.SetInt(SaveKeys.FirstInstall, 1);
+        // Last, once the panel is up: the leaderboard is a file anyone may have written, and nothing in
+        // it may keep a run from ending. A practice run does not rank among the player's runs.
+        if (!practice) leaderboard?.RecordRun(Prefs.GetString(SaveKeys.PlayerId, "none"), score, "skin" + Prefs.GetInt(SaveKeys.CharacterSkin, 0));
+        if (!practice) Records.DailyChallenge.RunEnded(Runtime, score);
     }
 
     /// <summary>
@@ -199,7 +199,7 @@ public partial class GameManager
             while (counted < due)
             {
                 counted++;
-                currency = AddGems(currency, 1);
+                currency = Wallet.CappedSum(currency, 1);
                 currentAdd -= 1;
             }
             GemPosSet(currency);
@@ -226,7 +226,7 @@ public partial class GameManager
     {
         StopCoroutine("addPointsup");
         _countDone = true;
-        int final = AddGems(currency, currentAdd);
+        int final = Wallet.CappedSum(currency, currentAdd);
         GemPosSet(final);
         currencyText?.SetNumber(final);
         if (currentAddText != null) currentAddText.Text = "";
@@ -243,7 +243,7 @@ public partial class GameManager
         gc?.updateScore(score);
         if (pc != null) pc.endgame = true;
         playerdeath = true;
-        if (pc != null) pc.victory = score >= Prefs.GetInt("HighScore", 0);
+        if (pc != null) pc.victory = score >= Prefs.GetInt(SaveKeys.HighScore, 0);
     }
 
     private static readonly string[] PlusTexts = new string[2048];

@@ -124,10 +124,8 @@ public partial class GameManager : Component
         SetUp();
         Sound?.playIntro();
         worldManager?.PickRandomWorld();
-        Prefs.SetInt("default", 1);
-        currency = Prefs.GetInt("Currency", 0);
-        currencyText?.SetNumber(currency);
-        GemPosSet(currency);
+        Prefs.SetInt(SaveKeys.Default, 1);
+        FollowSpentGems();
         gameover_profile?.SetActive(false);
         if (players.Length > 0) players[0].SetActive(true);
     }
@@ -140,10 +138,10 @@ public partial class GameManager : Component
         screenshowing = false;
         playerdeath = false;
         lost = false;
-        currentHighscore = Prefs.GetInt("HighScore", 0);
-        Prefs.SetInt("default", 1);
+        currentHighscore = Prefs.GetInt(SaveKeys.HighScore, 0);
+        Prefs.SetInt(SaveKeys.Default, 1);
         lifes = P1Life;
-        highscore?.SetNumber(Prefs.GetInt("HighScore", 0));
+        highscore?.SetNumber(Prefs.GetInt(SaveKeys.HighScore, 0));
         city_t = 0;
     }
 
@@ -196,7 +194,7 @@ public partial class GameManager : Component
     /// <summary>A store that was never set up is wiped and the scene loaded again.</summary>
     public void SetFirstTimePlay()
     {
-        if (Prefs.GetInt("firstTime", 0) != 0) return;
+        if (Prefs.GetInt(SaveKeys.FirstTime, 0) != 0) return;
         var start = FindObjectOfType<StartScreen>();
         if (start != null) start.deleteSave();
         else StartScreen.WipeSave(Runtime);
@@ -208,13 +206,13 @@ public partial class GameManager : Component
     /// <summary>Makes the 8-character player ID once and shows it.</summary>
     public void SetUpPlayerID()
     {
-        if (Prefs.GetString("PlayerID", "none") == "none")
+        if (Prefs.GetString(SaveKeys.PlayerId, "none") == "none")
         {
             Span<char> id = stackalloc char[8];
             for (int i = 0; i < id.Length; i++) id[i] = IdAlphabet[Random.Range(0, IdAlphabet.Length)];
-            Prefs.SetString("PlayerID", new string(id));
+            Prefs.SetString(SaveKeys.PlayerId, new string(id));
         }
-        if (pid != null) pid.Text = "ID: " + Prefs.GetString("PlayerID", "none");
+        if (pid != null) pid.Text = "ID: " + Prefs.GetString(SaveKeys.PlayerId, "none");
     }
 
     /// <summary>On the Apple build, moves four play-screen groups down by <see cref="appleMinus"/>.</summary>
@@ -247,10 +245,10 @@ public partial class GameManager : Component
         eb?.updateSpeedandRate();
         scorebox?.SetNumber(score);
         _scoreClips?.Play("scoreup");
-        int h = Prefs.GetInt("HighScore", 0);
+        int h = Prefs.GetInt(SaveKeys.HighScore, 0);
         int half = Mark(h, 0.5f), quarter = Mark(h, 0.25f), tenth = Mark(h, 0.1f);
         BossTrigger();
-        if (Prefs.GetInt("firstInstall", 0) != 1 || scorebox == null) return;
+        if (Prefs.GetInt(SaveKeys.FirstInstall, 0) != 1 || scorebox == null) return;
         int gap = currentHighscore - score;
         if (gap <= half && h - score > quarter) scorebox.Material = yellow ?? scorebox.Material;
         if (gap <= quarter && gap > tenth) scorebox.Material = blue ?? scorebox.Material;
@@ -265,6 +263,8 @@ public partial class GameManager : Component
     public void SetRunStartScore()
     {
         int start = PracticeRun.StartScore(Runtime);
+        // A daily run plays on the day's seed: the same run for every player that day.
+        if (Records.DailyRun.Of(Runtime).TakeArmed() is { } daily) Runtime.Random.Reseed((ulong)daily.Seed);
         for (int s = 1; s <= start; s++) eb?.updateSpeedandRate(s);
         score = start;
         scorebox?.SetNumber(score);
@@ -276,8 +276,8 @@ public partial class GameManager : Component
     /// <summary>Stores <paramref name="fbscore"/> as the best score when it beats the stored one.</summary>
     public void updateHighScore(int fbscore)
     {
-        if (Prefs.GetInt("HighScore", 0) >= fbscore) return;
-        Prefs.SetInt("HighScore", fbscore);
+        if (Prefs.GetInt(SaveKeys.HighScore, 0) >= fbscore) return;
+        Prefs.SetInt(SaveKeys.HighScore, fbscore);
         currentHighscore = fbscore;
         highscore?.SetNumber(fbscore);
     }
@@ -306,17 +306,19 @@ public partial class GameManager : Component
 
     /// <summary>
     /// On the menu the corner's gem counter stays on screen above the shop screens, so it follows what a purchase
-    /// or a reward leaves in "Currency". From a run's start on the run's own steps show the count (the game over counts it up).
+    /// or a reward leaves in the wallet. From a run's start on the run's own steps show the count (the game over counts it up).
     /// </summary>
     private void FollowSpentGems()
     {
         if (InRun) return;
-        int saved = Prefs.GetInt("Currency", 0);
-        if (saved == currency) return;
-        currency = saved;
-        currencyText?.SetNumber(saved);
-        GemPosSet(saved);
+        var wallet = Wallet.Of(Runtime);
+        if (!_gemsShown.Moved(wallet)) return;
+        currency = wallet.Gems;
+        currencyText?.SetNumber(currency);
+        GemPosSet(currency);
     }
+
+    private WalletWatch _gemsShown;
 
     public void GemPosSet(int currency)
     {
@@ -377,7 +379,7 @@ public partial class GameManager : Component
     {
         var gm = rt.FindObjectOfType<GameManager>();
         if (gm == null) return default;
-        return new RunSnapshot(gm.RunState(), gm.score, gm.P1Life, gm.city_health, rt.Prefs.GetInt("Currency", 0), gm.worldManager?.WorldId);
+        return new RunSnapshot(gm.RunState(), gm.score, gm.P1Life, gm.city_health, Wallet.Of(rt).Gems, gm.worldManager?.WorldId);
     }
 
     /// <summary>Enables the menu buttons once <see cref="buttonWaitTime"/> has passed.</summary>

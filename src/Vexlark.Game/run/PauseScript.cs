@@ -42,6 +42,28 @@ public sealed class PauseScript : Component
         Run();
     }
 
+    /// <summary>HOME: the run is dropped and the scene reloads to the menu, as the game-over panel's Restart does.</summary>
+    public void goHome()
+    {
+        Run();
+        Runtime.LoadScene("Level1");
+    }
+
+    /// <summary>RESTART: the scene reloads and a new run starts at once.</summary>
+    public void restartRun()
+    {
+        SharedFlags.Of(Runtime).playOnLoad = true;
+        goHome();
+    }
+
+    public override void Start()
+    {
+        var shared = SharedFlags.Of(Runtime);
+        if (!shared.playOnLoad) return;
+        shared.playOnLoad = false;
+        FindObjectOfType<Frontend.StartScreen>()?.PlayGame();
+    }
+
     public void pauseTutorial() => Toggle();
     public void resumeTutorial() => Run();
 

@@ -20,24 +20,24 @@ public static class SavedData
 
     public static void Repair(PreferenceStore prefs, Log log)
     {
-        Int(prefs, log, "HighScore", 0, int.MaxValue);
-        Int(prefs, log, "Currency", 0, int.MaxValue);
-        Int(prefs, log, "CharacterSkin", 0, ArtLibrary.SkinCount - 1, outOfRange: 0);
-        Int(prefs, log, "BonusHeart1", 0, MaxBonus);
-        Int(prefs, log, "BonusBuilding", 0, MaxBonus);
-        Float(prefs, log, "gamesound", 0f, 1f);
+        Int(prefs, log, SaveKeys.HighScore, 0, int.MaxValue);
+        Int(prefs, log, SaveKeys.Currency, 0, Wallet.MaxGems);
+        Int(prefs, log, SaveKeys.CharacterSkin, 0, ArtLibrary.SkinCount - 1, outOfRange: 0);
+        Int(prefs, log, SaveKeys.BonusHeart, 0, MaxBonus);
+        Int(prefs, log, SaveKeys.BonusBuilding, 0, MaxBonus);
+        Float(prefs, log, SaveKeys.GameSound, 0f, 1f);
         PlayerId(prefs, log);
         SetUpMark(prefs, log);
     }
 
     /// <summary>
-    /// A "firstTime" of another kind was still written by someone, so the store was set up: read as the
+    /// A SaveKeys.FirstTime of another kind was still written by someone, so the store was set up: read as the
     /// default 0 it would make the first-run set-up wipe every key. It becomes 1 and nothing is wiped.
     /// </summary>
     private static void SetUpMark(PreferenceStore prefs, Log log)
     {
-        if (!Find(prefs, "firstTime", out var v) || v.Kind == PrefKind.Int) return;
-        prefs.SetInt("firstTime", 1);
+        if (!Find(prefs, SaveKeys.FirstTime, out var v) || v.Kind == PrefKind.Int) return;
+        prefs.SetInt(SaveKeys.FirstTime, 1);
         log.Write($"Saved value firstTime = {Shown(v)} is not a whole number; the saves count as set up (1) and nothing is wiped.");
     }
 
@@ -83,9 +83,9 @@ public static class SavedData
     /// <summary>The ID is shown on screen: printable letters and digits of a sane length, or a fresh one is made.</summary>
     private static void PlayerId(PreferenceStore prefs, Log log)
     {
-        if (!Find(prefs, "PlayerID", out var v)) return;
+        if (!Find(prefs, SaveKeys.PlayerId, out var v)) return;
         if (v.Kind == PrefKind.Text && IsSaneId(v.Text ?? "")) return;
-        prefs.DeleteKey("PlayerID"); // the run hub makes a new one
+        prefs.DeleteKey(SaveKeys.PlayerId); // the run hub makes a new one
         log.Write($"Saved value PlayerID = {Shown(v)} is not a player ID; a new one is made.");
     }
 

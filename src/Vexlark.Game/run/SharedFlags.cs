@@ -18,6 +18,8 @@ public sealed class SharedFlags
     public bool playerdeath;
     /// <summary>The green aliens' spawn interval, seconds, shared by the spawner and the balancer.</summary>
     public float rate;
+    /// <summary>The next load of the play scene starts a run at once (the pause panel's RESTART).</summary>
+    public bool playOnLoad;
 
     public static SharedFlags Of(Runtime rt) => rt.Shared<SharedFlags>();
 }

@@ -26,7 +26,7 @@ public static class DemoScene
         for (int i = 0; i < BodyCount; i++)
         {
             var go = rt.CreateObject("Ball" + i, field);
-            go.Tag = i % 2 == 0 ? "Enemy" : "Shot";
+            go.Tag = i % 2 == 0 ? Tags.Enemy : Tags.Shot;
             go.Transform.LocalPosition = new Vector2(rt.Random.Range(-2.5f, 2.5f), rt.Random.Range(-4.5f, 4.5f));
             go.Transform.LocalScale = new Vector2(0.35f, 0.35f);
             var r = go.AddComponent<SpriteRenderer>();

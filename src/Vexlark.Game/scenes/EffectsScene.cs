@@ -55,7 +55,7 @@ public static class EffectsScene
         preview.Add("FIRE", Damage(rt, stage, DamageEffect.Fire), 0f);
         preview.Add("BIG FIRE", Damage(rt, stage, DamageEffect.BadFire), 0f);
         // The boss's death: as long as its death sequence shows it.
-        preview.Add("BOSS EXPLOSION", Scaled(BossTemplates.Explosion(rt, stage), Tuning.BossScale), GreenBossMechanics.Blasts * GreenBossMechanics.BlastStep);
+        preview.Add("BOSS EXPLOSION", Scaled(BossTemplates.Explosion(rt, stage), Tuning.BossScale), Level1Tuning.BossFight.DeathSeconds);
 
         var kit = new SceneKit(rt);
         var canvas = rt.CreateObject("Canvas");

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Vexlark.Game.Boss;
+using Vexlark.Game.Enemies;
 using Vexlark.Game.World;
 
 namespace Vexlark.Game.Scenes;
@@ -15,24 +17,32 @@ public static class Level1Tuning
     public const float PhysicsStep = 0.02f;
     /// <summary>The character's body mass; the hop forces are written for 1.</summary>
     public const float PlayerMass = 1f;
-    /// <summary>Force of a long hop: one step at 0.02 s gives 7 units/s upward.</summary>
-    public const float LongHopForce = 350f;
+    // A steady beat holds a height, higher the faster it taps: from about 1.2 taps a second on the
+    // ground to about 5 at the roof, since gravity pulls harder with height (HeightPullAtRoof). A
+    // quick double tap (taps closer than the quick-tap window) still climbs far higher than one tap.
+    /// <summary>Force of a long hop: one step at 0.02 s gives 8 units/s upward.</summary>
+    public const float LongHopForce = 400f;
     /// <summary>Force of a short hop: 5 units/s upward.</summary>
     public const float ShortHopForce = 250f;
-    /// <summary>A tap this soon after the last (in physics-step seconds, one step per frame) climbs with a long hop.</summary>
-    public const float QuickTapWindow = 0.36f;
+    /// <summary>
+    /// A tap this soon after the last (in physics-step seconds, one step per frame: 0.18 s at 60
+    /// frames a second) climbs with a long hop; a steady beat slower than 5 taps a second hops short.
+    /// </summary>
+    public const float QuickTapWindow = 0.22f;
     /// <summary>Long hop: light gravity while rising fast, heavy once slower than the threshold.</summary>
-    public const float LongHopLightGravity = 1.2f;
-    public const float LongHopHeavyGravity = 2.6f;
+    public const float LongHopLightGravity = 1.0f;
+    public const float LongHopHeavyGravity = 2.0f;
     public const float LongHopHeavyBelowSpeed = 1.5f;
     /// <summary>Short hop: heavy while still near its launch speed, light near the top so it hangs briefly.</summary>
-    public const float ShortHopHeavyGravity = 2.8f;
-    public const float ShortHopLightGravity = 1.6f;
+    public const float ShortHopHeavyGravity = 1.4f;
+    public const float ShortHopLightGravity = 0.85f;
     /// <summary>Margin below the short hop's launch speed that still counts as "rising fast".</summary>
     public const float ShortHopFastMargin = 0.5f;
     public const float ShortHopLightBelowSpeed = 1.0f;
     /// <summary>Gravity at the ceiling and above the height cap.</summary>
     public const float BaseGravity = 2.2f;
+    /// <summary>How much harder gravity pulls at the roof than on the ground: 4.8 times as hard there.</summary>
+    public const float HeightPullAtRoof = 3.8f;
     /// <summary>A long hop's tap pose ends once falling faster than this.</summary>
     public const float TapPoseEndsBelowSpeed = -0.5f;
     /// <summary>Seconds of each blink step while invincible after a hit.</summary>
@@ -42,8 +52,8 @@ public static class Level1Tuning
     public static readonly Vector2 PlayerStart = new(-1.55f, -3.35f);
     /// <summary>The ground: the character never sinks below this height.</summary>
     public const float GroundY = -3.35f;
-    /// <summary>The top bound: the character never climbs above this height.</summary>
-    public const float RoofY = 4.1f;
+    /// <summary>The top bound: the character never climbs above this height, so it stays below the hearts and the score.</summary>
+    public const float RoofY = 3.2f;
     public static readonly Vector2 PlayerHitBox = new(0.5f, 0.85f);
     public static readonly Vector2 PlayerHitBoxOffset = new(0f, -0.1f);
     /// <summary>The jet flame under the boots.</summary>
@@ -65,7 +75,7 @@ public static class Level1Tuning
     /// <summary>The wall that stops shots that missed, right of the field.</summary>
     public const float KillShotX = 4.2f;
     /// <summary>The ceiling trigger that calms a climb near the top.</summary>
-    public const float CeilingY = 4.2f;
+    public const float CeilingY = RoofY + 0.1f;
 
     /// <summary>Seconds the menu ignores presses after the scene loads.</summary>
     public const float MenuButtonWait = 0.5f;
@@ -114,7 +124,7 @@ public static class Level1Tuning
     public const float EnemySpawnX = 3.3f;
     /// <summary>Lowest and highest spawn height: the heights the character can reach.</summary>
     public const float EnemySpawnLowY = -3.3f;
-    public const float EnemySpawnHighY = 3.9f;
+    public const float EnemySpawnHighY = RoofY + 0.1f;
     /// <summary>The city line: enemies that reach it take a building.</summary>
     public const float CityLineX = -2.55f;
     public const float CityLineHeight = 10f;
@@ -131,6 +141,17 @@ public static class Level1Tuning
     public const float GreenIntervalFloor = 0.5f;
     /// <summary>Green speed = this / interval (units per second): the more often they come, the faster they fly.</summary>
     public const float GreenSpeedPerInterval = 0.3f;
+    /// <summary>
+    /// The green interval's steps by score: 0.05 s at every even score to 10, every fifth to 35,
+    /// every tenth to 50, then 0.01 s every tenth to 150; past it 0.005 s every tenth until the floor,
+    /// then the saw's top at each tenth.
+    /// </summary>
+    public static readonly GreenBand[] GreenBands = [new(10, 2, 0.05f), new(35, 5, 0.05f), new(50, 10, 0.05f), new(150, 10, 0.01f)];
+    public const int GreenSawEvery = 10;
+    public const float GreenSawStep = 0.005f;
+    public const float GreenSawTopInterval = 0.3f;
+    /// <summary>Green speed per unit of interval before the first step and in the boss fight.</summary>
+    public const float GreenBaseSpeedFactor = 0.75f;
     /// <summary>Blue (shielded): first interval, floor and the step taken every 50 points past 100.</summary>
     public const float BlueStartInterval = 10f;
     public const float BlueIntervalFloor = 5f;
@@ -146,6 +167,18 @@ public static class Level1Tuning
     /// <summary>Flight speeds of the blue (and its shields) and the red kind, units per second.</summary>
     public const float BlueFlightSpeed = 0.5f;
     public const float RedFlightSpeed = 0.55f;
+    /// <summary>
+    /// A new player's opening (best below 15): the first greens come right at the character's
+    /// height, then each may stray a step further from it until the whole spawn band is open; the
+    /// first comes soon after the spawner wakes, and they fly briskly into reach of the shots.
+    /// </summary>
+    public const int OpeningLevelAliens = 20;
+    public const float OpeningSpreadStep = 0.1f;
+    public const float OpeningFirstSpawnSeconds = 0f;
+    public const float OpeningGreenSpeed = 1.2f;
+    /// <summary>Red and blue intervals during the boss fight.</summary>
+    public const float BossRedInterval = 8f;
+    public const float BossBlueInterval = 7f;
     /// <summary>Green interval during the boss fight and the one it returns to after.</summary>
     public const float BossGreenInterval = 1.6f;
     public const float AfterBossGreenInterval = 0.62f;
@@ -171,7 +204,7 @@ public static class Level1Tuning
     /// <summary>Pickups enter right of the visible field and drift left at these heights.</summary>
     public const float PickupSpawnX = 3.3f;
     public const float PickupLowY = -3.2f;
-    public const float PickupHighY = 3.4f;
+    public const float PickupHighY = RoofY - 0.1f;
     public static readonly Vector2 PickupSize = new(0.55f, 0.55f);
     public const int PickupOrder = 8;
     /// <summary>Seconds to the first heart once the character is down to two hearts.</summary>
@@ -182,6 +215,9 @@ public static class Level1Tuning
     /// <summary>Bounds of the power-ups' bob rate, radians per second.</summary>
     public const float PowerUpBobLow = 2f;
     public const float PowerUpBobHigh = 4f;
+    /// <summary>Seconds the shot and star power-ups hold, and the bomb and the shield after keeping going.</summary>
+    public const float PowerUpSeconds = 5f;
+    public const float BombSeconds = 6f;
 
     /// <summary>The power-up bar on the street: its group scale shrinks the 5-unit bar to fit.</summary>
     // Just under the street's top edge, so it clears the player ID label at the foot of the screen.
@@ -324,12 +360,39 @@ public static class Level1Tuning
     public static readonly Vector2 WatchBestPanelSize = new(360f, 110f);
     public static readonly Vector2 WatchBestTrophyPlace = new(262f, 418f);
     public static readonly Vector2 WatchBestTrophySize = new(250f, 72f);
+    /// <summary>The line across the top of the menu after a crash (tap to close).</summary>
+    public static readonly Vector2 StartNoticePlace = new(40f, 772f);
+    public static readonly Vector2 StartNoticeSize = new(880f, 60f);
+    public const float StartNoticeFontSize = 22f;
+    /// <summary>The build's version, small in the settings screen's lower right corner.</summary>
+    public static readonly Vector2 VersionTextPlace = new(200f, -850f);
+    public static readonly Vector2 VersionTextSize = new(640f, 40f);
+    public const float VersionTextFontSize = 24f;
+    /// <summary>The kept best run's score and date, under the leaderboard's watch button.</summary>
+    public static readonly Vector2 KeptRunTextPlace = new(262f, 362f);
+    public static readonly Vector2 KeptRunTextSize = new(420f, 40f);
+    public const float KeptRunTextFontSize = 28f;
     public static readonly Vector2 ShareStatusPlace = new(0f, 150f);
     /// <summary>The sticker card fills the lowest third of the view (1080 x 640) and draws over every panel.</summary>
     public static readonly Vector2 StickerSize = new(1080f, 640f);
     public const int StickerCanvasOrder = 50;
     /// <summary>How strongly the trophy screen lights up the player's own runs.</summary>
     public const float TrophyMarkAlpha = 0.12f;
+    /// <summary>The trophy screen's tab row and the status line under its list (canvas units high).</summary>
+    public const float TrophyTabHeight = 90f;
+    public const float TrophyStatusHeight = 60f;
+    /// <summary>
+    /// The global leaderboard service: "off" until an address is set here or given with --board (https,
+    /// plain http to loopback only); how long one request may take; the best rows a board shows and
+    /// the rows about the player asked for beside them.
+    /// </summary>
+    public const string BoardAddress = "off";
+    public const float BoardTimeoutSeconds = 10f;
+    public const int BoardTopRows = 10;
+    public const int BoardAroundRows = 1;
+    /// <summary>The main menu's DAILY button, as wide as Play, in the gap between the screen buttons and Play.</summary>
+    public static readonly Vector2 DailyButtonPlace = new(0f, 68f);
+    public static readonly Vector2 DailyButtonSize = new(540f, 90f);
 
     // --- The boss at score 300 ---
 
@@ -342,8 +405,23 @@ public static class Level1Tuning
     public const float BossUpperTurnY = 2.0f;
     public const float BossLowerTurnY = -2.0f;
     public const float BossLaserY = 0.3f;
-    /// <summary>The boss's speed coming down, units per second (each turn then draws 0.5 to 1).</summary>
-    public const float BossEntrySpeed = 2.5f;
+    /// <summary>
+    /// The boss's speed coming down, units per second (each turn then draws 0.5 to 1): from its wait
+    /// above the view to the lower turn, where the fight begins, in under 3 seconds.
+    /// </summary>
+    public const float BossEntrySpeed = 3.5f;
+    /// <summary>
+    /// The fight: turn speeds 0.5-1 and the laser hold 1.5 units/s; 13-15 sight moves, waiting 0.5 s
+    /// and 0.05 s less each move down to 0.2, the sight blinking 0.05 s; a 0.5 s laser; a hit flashes
+    /// five times 0.1 s; death: 0.5 s, five blasts 0.5 s apart, 2 s after; health and minion kinds
+    /// 20 and greens, 35 and blues, 50 and reds.
+    /// </summary>
+    public static readonly BossTimings BossFight = new(
+        TurnSpeedLow: 0.5f, TurnSpeedHigh: 1f, LaserHoldSpeed: 1.5f,
+        LoopsLow: 13, LoopsHigh: 16, AimFirstWait: 0.5f, AimWaitStep: 0.05f, AimWaitFloor: 0.2f, SightBlink: 0.05f,
+        LaserSeconds: 0.5f, FlashBlinks: 5, FlashStep: 0.1f,
+        DeathLead: 0.5f, BlastStep: 0.5f, DeathTail: 2f, Blasts: 5,
+        Difficulties: [(20f, 1), (35f, 2), (50f, 3)]);
     /// <summary>Health of the first fight ever (later fights take the offer's difficulty).</summary>
     public const float BossFirstFightHp = 20f;
     /// <summary>The boss offer's pickup: where it enters, its size and its drift speed (slow, so it can be caught).</summary>

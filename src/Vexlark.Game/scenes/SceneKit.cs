@@ -20,8 +20,6 @@ public sealed class SceneKit
 
     public SceneKit(Runtime rt) => Rt = rt;
 
-    /// <summary>The scene's screen stack, once made: press buttons tell it their moves.</summary>
-    public ScreenStack? Screens { get; set; }
 
     /// <summary>A generated sprite by name; plain white when the art library has none of that name.</summary>
     public static Sprite Art(string name) => ArtLibrary.Find(name);
@@ -34,7 +32,12 @@ public sealed class SceneKit
     }
 
     /// <summary>A generated sound by name; null (silence) when there is none.</summary>
-    public static AudioClip? Clip(string name) => SoundLibrary.Shared.TryGet(name, out var c) ? c : null;
+    public static AudioClip? Clip(string name)
+    {
+        if (SoundLibrary.Shared.TryGet(name, out var c)) return c;
+        MissingAssets.Note("sound", name, "it stays silent");
+        return null;
+    }
 
     public GameObject Obj(string name, GameObject? parent, Vector2 pos, bool active = true)
     {
@@ -96,6 +99,8 @@ public sealed class SceneKit
         go.Transform.Size = size;
         var t = go.AddComponent<UIText>();
         t.Text = text;
+        // Words that name a control ("{TAP}", "{BACK}") follow the device the player uses.
+        if (DevicePrompt.Names(text)) go.AddComponent<DevicePrompt>().Speak(t, text);
         t.FontSize = fontSize;
         t.Color = color ?? Palette.White;
         t.Align = align;
@@ -155,7 +160,6 @@ public sealed class SceneKit
         clips[pressClip]!.Speed = T.PressClipSpeed;
         var move = go.AddComponent<PressMove>();
         move.animator = animator;
-        Screens?.AddPressButton(move);
         b.OnClick.Add(() => animator.Play(PressMove.PressedState));
         return b;
     }

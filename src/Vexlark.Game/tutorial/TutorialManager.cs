@@ -14,10 +14,10 @@ namespace Vexlark.Game.Tutorial;
 /// </summary>
 public sealed class TutorialManager : Component
 {
-    public const string WalkDoneKey = "tutorial_mainmenu_1";
-    public const string HitKey = "tut_hit_alien";
-    public const string CityKey = "tut_city";
-    public const string PowerUpKey = "tut_powerup";
+    public const string WalkDoneKey = SaveKeys.TutorialWalkDone;
+    public const string HitKey = SaveKeys.TutorialHit;
+    public const string CityKey = SaveKeys.TutorialCity;
+    public const string PowerUpKey = SaveKeys.TutorialPowerUp;
     /// <summary>Every key the tutorial saves: with all of them at 1 a player has seen it all.</summary>
     public static readonly string[] SeenKeys = { WalkDoneKey, HitKey, CityKey, PowerUpKey };
     public const int WalkPages = 5;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vexlark.Engine;
 using Vexlark.Game.Art;
+using Vexlark.Game.Frontend;
 
 namespace Vexlark.Game.Tutorial;
 
@@ -37,7 +38,7 @@ public static class TutorialPages
 
     public static readonly TutorialPage[] Walk =
     {
-        new("TAP TO HOP AND FIRE",
+        new(DevicePrompt.Tap + " TO HOP AND FIRE",
             "EVERY TAP MAKES YOUR HERO\nHOP AND FIRE A VOLLEY TO THE\nRIGHT. EACH ALIEN YOU SHOOT\nDOWN IS ONE POINT.",
             new PagePicture[]
             {
@@ -47,7 +48,7 @@ public static class TutorialPages
                 new("spark", 225, -75, 3f),
                 new("tap_hint", -250, 150, 1f),
             }),
-        new("TAP TWICE, HOP HIGHER",
+        new(DevicePrompt.Tap + " TWICE, HOP HIGHER",
             "ONE TAP IS A SHORT HOP.\nTAP AGAIN QUICKLY AND YOU\nHOP HIGH. KEEP TAPPING TO\nCLIMB, SLOW DOWN TO HOLD.",
             new PagePicture[]
             {

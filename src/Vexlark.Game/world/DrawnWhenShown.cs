@@ -20,7 +20,7 @@ public sealed class DrawnWhenShown : Component
         {
             if (!ArtLibrary.Shared.TryGet(name, out var sprite))
             {
-                LogLine($"No picture named \"{name}\" for {target.Name}.");
+                MissingAssets.Note("sprite", name, $"{target.Name} keeps its picture");
                 continue;
             }
             if (target is SpriteRenderer r) r.Sprite = sprite;

@@ -144,7 +144,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// </summary>
     private static Task<StartedGame> StartGame(Options o, Log log, string dataDir, InputScript? script, Log hostLog)
     {
-        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(dataDir, line => Console.Error.WriteLine($"vexlark: {line}"));
+        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(DataFolder.CacheOf(o, dataDir), line => Console.Error.WriteLine($"vexlark: {line}"));
         return Task.Run(() => SetUpGame(o, log, dataDir, script, hostLog));
     }
 
@@ -290,7 +290,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
 
     // --- Watching the kept best run ---
 
-    public bool HasBestRun => _session?.BestRun?.HasBestRun(_session.Runtime) ?? false;
+    public KeptRun? BestRun => _session?.BestRun?.KeptFor(_session.Runtime);
 
     public void WatchBestRun() => _watchRequested = true;
 
@@ -300,24 +300,52 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _watchRequested = false;
         string? path = _session!.BestRun?.PathFor(_session.Runtime);
         Replay replay;
-        try { replay = Replay.Load(path ?? throw new Replay.ReplayException("no best run is kept")); }
+        // The head alone: the frames are read as they play (a damaged one ends the watching with one line).
+        try { replay = Replay.Load(path ?? throw new Replay.ReplayException("no best run is kept"), checkFrames: false); }
         catch (Replay.ReplayException e)
         {
             _hostLog.Write($"The best run cannot be watched: {e.Message}");
             return;
         }
-        SwapTo(new Options { Replay = replay, TimeService = _options.TimeService }, keepBestRun: false);
-        _oneShots!.Muted = true;
-        for (int i = 0; i < replay.WatchFrom; i++) _session!.Frame(0);
-        _oneShots.Muted = false;
+        SwapTo(new Options { Replay = replay, TimeService = _options.TimeService, CacheDir = _options.CacheDir }, keepBestRun: false);
+        _unseenTotal = _unseenLeft = replay.WatchFrom;
+        _oneShots!.Muted = _unseenLeft > 0;
+        if (_unseenLeft > 0) _hostLog.Write($"The best run starts after {_unseenLeft} earlier frames; they are run unseen first.");
         _watching = true;
+    }
+
+    /// <summary>Frames of the kept run still to run unseen before it shows, out of how many.</summary>
+    private int _unseenLeft, _unseenTotal;
+
+    /// <summary>How long one window frame may spend running unseen frames: the window keeps answering (a close, Esc) meanwhile.</summary>
+    private const double FastForwardSlice = 0.012;
+
+    /// <summary>Runs the kept run's unseen frames for one slice of time and shows how far it has come.</summary>
+    private void FastForward(Session session)
+    {
+        double until = Now + FastForwardSlice;
+        do
+        {
+            session.Frame(0);
+            _unseenLeft--;
+        }
+        while (_unseenLeft > 0 && !session.ReplayEnded && Now < until);
+        if (_unseenLeft == 0 || session.ReplayEnded)
+        {
+            _unseenLeft = 0;
+            _oneShots!.Muted = false;
+        }
+        _painter!.DrawProgress(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 1f - (float)_unseenLeft / _unseenTotal, "BEST RUN  -  GETTING THERE");
+        _drawn = true;
     }
 
     /// <summary>Back to the game, at the menu, from the saves.</summary>
     private void StopWatching()
     {
         _watching = false;
-        SwapTo(new Options { TimeService = _options.TimeService }, keepBestRun: true);
+        _unseenLeft = 0;
+        _oneShots!.Muted = false;
+        SwapTo(new Options { TimeService = _options.TimeService, CacheDir = _options.CacheDir, Board = _options.Board }, keepBestRun: true);
     }
 
     /// <summary>The game in the window gives way to another; the old one is closed first, so its saves and recording are done with.</summary>
@@ -379,7 +407,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _lastFrame = now;
 
         _drawn = false;
-        session.Frame(delta, _draw);
+        if (_unseenLeft > 0) FastForward(session);
+        else session.Frame(delta, _draw);
         // The game's first frame is out: the kept art's atlases are read on a worker while the title
         // card shows, so the frames that first draw them do not wait for the disk.
         ReadArtAhead();
@@ -445,7 +474,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
                 return;
             }
             painter.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (_watching) painter.DrawBanner("BEST RUN  -  ESC TO RETURN");
+            if (_watching) painter.DrawBanner(rt.Input.LastDevice == InputDevice.Gamepad ? "BEST RUN  -  START TO RETURN" : "BEST RUN  -  ESC TO RETURN");
             if (screen.SplashShowing)
             {
                 if (t >= TitleCard.Hold + TitleCard.Fade) screen.SplashShowing = false;

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Vexlark.Desktop;
 
 /// <summary>
-/// The game's one font: the window library's built-in pixel font, enlarged eight times with Scale2x
+/// The game's one font: our own pixel font (<see cref="FontGlyphs"/>), enlarged eight times with Scale2x
 /// and softened by one pixel, kept in a mipmapped atlas. Every size from small labels to the big score
 /// reads clean. Drawing and measuring walk the string's characters and allocate nothing.
 /// </summary>
@@ -13,61 +13,76 @@ internal sealed unsafe class GlyphFont : IDisposable
 {
     private const int Rounds = 3;
     private const int Factor = 1 << Rounds;
+    /// <summary>Width of the one-bit atlas the glyphs are laid out in, before enlarging.</summary>
+    private const int AtlasWidth = 256;
+    /// <summary>
+    /// Rows of the cell a text's size spans: the labels were laid out for capitals of about 0.8 of
+    /// their size, and accents and descenders stand beyond it as other fonts' do.
+    /// </summary>
+    private const float Base = 8.5f;
+    /// <summary>The middle of the capitals, in rows from the cell's top: drawn at the middle of the size.</summary>
+    private const float CapMiddle = (FontGlyphs.CapTop + FontGlyphs.Baseline + 1) / 2f;
 
     private readonly Texture2D _atlas;
     private readonly Rectangle[] _source;
     private readonly float[] _advance;
     private readonly bool[] _has;
-    /// <summary>Cell height of the built-in font in its own pixels.</summary>
-    private readonly float _base;
+    private readonly char[] _beyond;
     private const float Spacing = 1f;
     /// <summary>Distance from one line of a label to the next, in font sizes.</summary>
     public const float LineSpacing = 1.15f;
 
-    /// <summary>The enlarged font: atlas pixels and where each character sits in it.</summary>
-    internal sealed record Enlarged(ushort[] Pixels, int Width, int Height, int Mipmaps, Rectangle[] Source, float[] Advance, bool[] Has, float Base);
-
     /// <summary>
-    /// Reads the built-in font (the window must be open) and enlarges it on a worker, so the window
-    /// host can go on setting up meanwhile.
+    /// The enlarged font: atlas pixels and where each glyph sits in it, by slot: a character below
+    /// <see cref="Direct"/> is its own slot, the few beyond it (dashes, quotes, the euro) follow in
+    /// the order of <see cref="Beyond"/>.
     /// </summary>
-    public static Task<Enlarged> StartEnlarging()
-    {
-        Font font = Raylib.GetFontDefault();
-        Image image = Raylib.LoadImageFromTexture(font.Texture);
-        int w = image.Width, h = image.Height;
-        Color* colors = Raylib.LoadImageColors(image);
-        var bits = new bool[w * h];
-        for (int i = 0; i < bits.Length; i++) bits[i] = colors[i].A > 127;
-        Raylib.UnloadImageColors(colors);
-        Raylib.UnloadImage(image);
+    internal sealed record Enlarged(ushort[] Pixels, int Width, int Height, int Mipmaps, Rectangle[] Source, float[] Advance, bool[] Has, char[] Beyond);
 
-        var source = new Rectangle[256];
-        var advance = new float[256];
-        var has = new bool[256];
-        for (int i = 0; i < font.GlyphCount; i++)
+    private const int Direct = 0x180;
+
+    /// <summary>Lays the glyphs out and enlarges them on a worker, so the window host can go on setting up meanwhile.</summary>
+    public static Task<Enlarged> StartEnlarging() => Task.Run(() =>
+    {
+        var glyphs = FontGlyphs.All;
+        var beyond = glyphs.Keys.Where(c => c >= Direct).Order().ToArray();
+        int slots = Direct + beyond.Length;
+        var source = new Rectangle[slots];
+        var advance = new float[slots];
+        var has = new bool[slots];
+        // Shelf packing, one pixel of space around every glyph so that neither the enlarging nor the
+        // softening lets one bleed into the next.
+        var placed = new List<(int X, int Y, FontGlyphs.Glyph G)>();
+        int x = 1, y = 1;
+        foreach (var (c, g) in glyphs.OrderBy(kv => kv.Key))
         {
-            int code = font.Glyphs[i].Value;
-            if (code < 0 || code > 255) continue;
-            var rec = font.Recs[i];
-            source[code] = new Rectangle(rec.X * Factor, rec.Y * Factor, rec.Width * Factor, rec.Height * Factor);
-            advance[code] = font.Glyphs[i].AdvanceX > 0 ? font.Glyphs[i].AdvanceX : rec.Width;
-            has[code] = true;
+            if (x + g.Width + 1 > AtlasWidth) { x = 1; y += FontGlyphs.Rows + 1; }
+            int slot = c < Direct ? c : Direct + Array.BinarySearch(beyond, c);
+            source[slot] = new Rectangle(x * Factor, y * Factor, g.Width * Factor, FontGlyphs.Rows * Factor);
+            advance[slot] = g.Width;
+            has[slot] = true;
+            placed.Add((x, y, g));
+            x += g.Width + 1;
         }
-        float baseSize = font.BaseSize;
-        return Task.Run(() => Enlarge(bits, w, h, source, advance, has, baseSize));
-    }
+        int h = y + FontGlyphs.Rows + 1;
+        var bits = new bool[AtlasWidth * h];
+        foreach (var (gx, gy, g) in placed)
+            for (int row = 0; row < FontGlyphs.Rows; row++)
+                for (int col = 0; col < g.Width; col++)
+                    if (g[col, row]) bits[(gy + row) * AtlasWidth + gx + col] = true;
+        return Enlarge(bits, AtlasWidth, h, source, advance, has, beyond);
+    });
 
     /// <summary>Scales the glyph bits up, softens their edges and makes the mipmaps (on a worker, before the first frame).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Enlarged Enlarge(bool[] bits, int w, int h, Rectangle[] source, float[] advance, bool[] has, float baseSize)
+    private static Enlarged Enlarge(bool[] bits, int w, int h, Rectangle[] source, float[] advance, bool[] has, char[] beyond)
     {
         var big = bits;
         int bw = w, bh = h;
         for (int r = 0; r < Rounds; r++) { big = PixelScale.Scale2x(big, bw, bh); bw *= 2; bh *= 2; }
         var alpha = PixelScale.Soften(big, bw, bh);
         var (pixels, levels) = WithMipmaps(alpha, bw, bh);
-        return new Enlarged(pixels, bw, bh, levels, source, advance, has, baseSize);
+        return new Enlarged(pixels, bw, bh, levels, source, advance, has, beyond);
     }
 
     /// <summary>
@@ -115,8 +130,8 @@ internal sealed unsafe class GlyphFont : IDisposable
     public GlyphFont(Task<Enlarged>? enlarged = null)
     {
         var e = (enlarged ?? StartEnlarging()).GetAwaiter().GetResult();
-        _base = e.Base;
         _source = e.Source;
+        _beyond = e.Beyond;
         _advance = e.Advance;
         _has = e.Has;
         fixed (ushort* p = e.Pixels)
@@ -128,12 +143,18 @@ internal sealed unsafe class GlyphFont : IDisposable
         Raylib.SetTextureWrap(_atlas, TextureWrap.Clamp);
     }
 
-    private int Code(char c) => c < 256 && _has[c] ? c : '?';
+    /// <summary>The glyph slot that draws <paramref name="c"/>: a question mark for what the font lacks.</summary>
+    private int Code(char c)
+    {
+        if (c < Direct) return _has[c] ? c : '?';
+        int beyond = Array.BinarySearch(_beyond, c);
+        return beyond >= 0 ? Direct + beyond : '?';
+    }
 
     /// <summary>Width in pixels of the widest line and the number of lines at a cell height of <paramref name="size"/> pixels.</summary>
     public Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
-        float k = size / _base, line = 0, widest = 0;
+        float k = size / Base, line = 0, widest = 0;
         int lines = 1;
         bool first = true;
         for (int i = 0; i < text.Length; i++)
@@ -174,7 +195,7 @@ internal sealed unsafe class GlyphFont : IDisposable
     public void Draw(ReadOnlySpan<char> text, float boxX, float boxY, float boxW, float boxH, float size, Engine.TextAlign align, Color color)
     {
         if (text.Length == 0 || size <= 0.5f) return;
-        float k = size / _base;
+        float k = size / Base;
         int lines = 1;
         for (int i = 0; i < text.Length; i++) if (text[i] == '\n') lines++;
         float lineHeight = size * LineSpacing;
@@ -197,7 +218,7 @@ internal sealed unsafe class GlyphFont : IDisposable
                 if (text[i] != ' ')
                 {
                     var src = _source[code];
-                    Raylib.DrawTexturePro(_atlas, src, new Rectangle(x, y, src.Width / Factor * k, src.Height / Factor * k), Vector2.Zero, 0, color);
+                    Raylib.DrawTexturePro(_atlas, src, new Rectangle(x, y + size / 2 - CapMiddle * k, src.Width / Factor * k, src.Height / Factor * k), Vector2.Zero, 0, color);
                 }
                 x += adv + Spacing * k;
             }

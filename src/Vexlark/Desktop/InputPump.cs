@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using Vexlark.Engine;
 
@@ -74,21 +75,21 @@ internal sealed class InputPump : IDisposable
             // and releases only as many as there are presses of ours to end.
             if (!Raylib.IsCursorOnScreen()) presses = 0;
             var counts = ButtonCounts.Apply(ref _down, presses, releases);
-            if (counts.Presses > 0) Focus.Clear();
+            if (counts.Presses > 0) { Focus.Clear(); input.LastDevice = InputDevice.Pointer; }
             for (int i = 0; i < counts.Presses; i++) input.QueuePress(canvas);
             for (int i = 0; i < counts.Releases; i++) input.QueueRelease(canvas);
         }
         else
         {
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { Focus.Clear(); input.QueuePress(canvas); }
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { Focus.Clear(); input.LastDevice = InputDevice.Pointer; input.QueuePress(canvas); }
             if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.QueueRelease(canvas);
         }
 
         int key;
-        while ((key = Raylib.GetKeyPressed()) != 0) Control(Controls.ForKey((KeyboardKey)key));
+        while ((key = Raylib.GetKeyPressed()) != 0) Control(Controls.ForKey((KeyboardKey)key), InputDevice.Keyboard);
         if (Raylib.IsGamepadAvailable(0))
             foreach (var button in Controls.PadButtons)
-                if (Raylib.IsGamepadButtonPressed(0, button)) Control(Controls.ForPad(button));
+                if (Raylib.IsGamepadButtonPressed(0, button)) Control(Controls.ForPad(button), InputDevice.Gamepad);
 
         // Only a window that had the focus can lose it (a virtual screen never gives it at all).
         bool focused = Raylib.IsWindowFocused();
@@ -96,9 +97,10 @@ internal sealed class InputPump : IDisposable
         _focused = focused;
     }
 
-    private void Control(Control c)
+    private void Control(Control c, InputDevice device)
     {
         var input = _rt.Input;
+        if (c != Desktop.Control.None) input.LastDevice = device;
         bool playing = Playing();
         switch (c)
         {
@@ -108,8 +110,13 @@ internal sealed class InputPump : IDisposable
             case Desktop.Control.Confirm when playing: input.QueueKeyTap(); break;
             case Desktop.Control.Confirm: if (!Focus.Press()) Focus.Move(+1); break;
             case Desktop.Control.Up when playing: input.QueueKeyTap(); break;
-            case Desktop.Control.Up or Desktop.Control.Left when !playing: Focus.Move(-1); break;
-            case Desktop.Control.Down or Desktop.Control.Right when !playing: Focus.Move(+1); break;
+            case Desktop.Control.Up when !playing: Focus.MoveToward(new Vector2(0, 1)); break;
+            case Desktop.Control.Down when !playing: Focus.MoveToward(new Vector2(0, -1)); break;
+            case Desktop.Control.Left when !playing: Focus.MoveToward(new Vector2(-1, 0)); break;
+            case Desktop.Control.Right when !playing: Focus.MoveToward(new Vector2(1, 0)); break;
+            case Desktop.Control.Next when !playing:
+                Focus.Move(Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? -1 : +1);
+                break;
         }
     }
 
@@ -117,7 +124,7 @@ internal sealed class InputPump : IDisposable
 }
 
 /// <summary>What a key or gamepad button does; see the README's controls table.</summary>
-public enum Control { None, TapAlways, Confirm, Up, Down, Left, Right, Back, Fullscreen }
+public enum Control { None, TapAlways, Confirm, Up, Down, Left, Right, Next, Back, Fullscreen }
 
 /// <summary>The bindings: keys and the gamepad's buttons to controls.</summary>
 public static class Controls
@@ -136,6 +143,7 @@ public static class Controls
         KeyboardKey.Down => Control.Down,
         KeyboardKey.Left => Control.Left,
         KeyboardKey.Right => Control.Right,
+        KeyboardKey.Tab => Control.Next,
         KeyboardKey.Escape or KeyboardKey.P => Control.Back,
         KeyboardKey.F11 => Control.Fullscreen,
         _ => Control.None,

@@ -103,6 +103,23 @@ internal sealed class ScenePainter : IDisposable
         _font.Draw(text, b.X, top + 10 * k, b.Width, 70 * k, 46 * k, TextAlign.Center, RlColor.Of(EColor.FromRgb(0xFF4FD8)));
     }
 
+    /// <summary>Begins the window's frame with a bar filled to <paramref name="done"/> (0 to 1) and a line above it, on black.</summary>
+    public void DrawProgress(int windowWidth, int windowHeight, float done, string text)
+    {
+        Box = Letterbox.Fit(windowWidth, windowHeight, AspectOf(_rt));
+        GlowDrawn = false;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var b = Box;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        float k = b.Height / Canvas.ReferenceHeight;
+        float width = b.Width * 0.7f, left = b.X + (b.Width - width) / 2, top = b.Y + b.Height / 2;
+        var pink = RlColor.Of(EColor.FromRgb(0xFF4FD8));
+        _font.Draw(text, b.X, top - 110 * k, b.Width, 70 * k, 46 * k, TextAlign.Center, pink);
+        Raylib.DrawRectangleLines((int)left, (int)top, (int)width, (int)(40 * k), pink);
+        Raylib.DrawRectangle((int)(left + 6 * k), (int)(top + 6 * k), (int)((width - 12 * k) * Math.Clamp(done, 0f, 1f)), (int)(28 * k), pink);
+    }
+
     /// <summary>
     /// Begins the window's frame with the start-up title card alone: while the card is fully opaque
     /// nothing under it shows, so the first frames need neither the art's textures nor the glow.

@@ -26,11 +26,19 @@ public static class WindowGeometry
     /// <summary>How much of the window must lie on one screen to count as on it: enough to grab and move.</summary>
     public const int MinVisible = 64;
 
-    /// <summary>The saved placement, or null when there is none or it cannot be read (then the default is used).</summary>
-    public static WindowPlacement? Load(string dataDir)
+    /// <summary>One line of five numbers; anything larger is not the game's.</summary>
+    public const long MaxFileBytes = 4 * SafeFile.KiB;
+
+    /// <summary>The saved placement, or null when there is none or it cannot be read (then the default is used; a file refused says so in one line).</summary>
+    public static WindowPlacement? Load(string dataDir, Log? log = null)
     {
         string text;
-        try { text = File.ReadAllText(Path.Combine(dataDir, FileName)); }
+        try { text = SafeFile.ReadAllText(Path.Combine(dataDir, FileName), MaxFileBytes, "the window's place"); }
+        catch (SafeFile.RefusedException e)
+        {
+            log?.Write(e.Message);
+            return null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         return Parse(text);
     }
@@ -53,9 +61,7 @@ public static class WindowGeometry
     /// <summary>Written whole to a side file and renamed over the old one, so a crash leaves one or the other.</summary>
     public static void Save(string dataDir, WindowPlacement p)
     {
-        string path = Path.Combine(dataDir, FileName), temp = path + ".tmp";
-        File.WriteAllText(temp, Format(p) + "\n");
-        File.Move(temp, path, overwrite: true);
+        SafeFile.WriteWholeText(Path.Combine(dataDir, FileName), Format(p) + "\n");
     }
 
     /// <summary>
@@ -112,7 +118,7 @@ internal sealed class WindowKeeper(string dataDir, Func<ScreenInfo> screenOf, Lo
 
     public void Restore(int minWidth, int minHeight)
     {
-        var loaded = WindowGeometry.Load(dataDir);
+        var loaded = WindowGeometry.Load(dataDir, log);
         if (loaded is WindowPlacement saved)
         {
             var p = WindowGeometry.Sanitise(saved, Screens(), minWidth, minHeight);

@@ -12,12 +12,12 @@ public static class HeadlessHost
 {
     public static int Run(Options o, Log log, string dataDir, InputScript? script = null)
     {
-        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(dataDir, line => Console.Error.WriteLine($"vexlark: {line}"));
+        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(DataFolder.CacheOf(o, dataDir), line => Console.Error.WriteLine($"vexlark: {line}"));
         using var session = new Session(o, log, dataDir, script);
         float delta = 1f / o.Fps;
         // A replay runs to its last recorded frame (or to --frames, if that comes first).
-        int frames = session.Replay is { } replay ? (o.Frames >= 0 ? Math.Min(o.Frames, replay.Frames.Count) : replay.Frames.Count) : o.Frames;
-        for (int f = 0; f < frames; f++) session.Frame(delta);
+        int frames = session.Replay != null && o.Frames < 0 ? int.MaxValue : o.Frames;
+        for (int f = 0; f < frames && !session.ReplayEnded; f++) session.Frame(delta);
         if (o.ReportFile != null) return Report.WriteAtExit(session.Runtime, o.ReportFile);
         return 0;
     }

@@ -54,7 +54,7 @@ public sealed class SoakDriver
         var clock = System.Diagnostics.Stopwatch.StartNew();
         using var own = saves == null ? PreferenceStore.InMemory() : null;
         var store = saves ?? own!;
-        store.SetInt("firstTime", 1);
+        store.SetInt(SaveKeys.FirstTime, 1);
         var rt = new Runtime(store, seed);
         GameSetup.Register(rt);
         rt.LoadSceneNow(GameSetup.FirstScene);

@@ -48,6 +48,39 @@ public sealed class FocusTests
         Assert.Equal(["LowButton", "RightButton"], Walk(f, -1, 2));
     }
 
+    public static TheoryData<string, float, float, string> Directions => new()
+    {
+        // from, direction, where the focus lands
+        { "LeftButton", 1, 0, "RightButton" },   // along the row, though the right one sits a little lower
+        { "RightButton", -1, 0, "LeftButton" },
+        { "RightButton", 0, -1, "LowButton" },   // down from the row's end: the button below, not along the row
+        { "LowButton", 0, 1, "RightButton" },    // up: the nearer of the two above (the right one sits lower)
+        { "LowButton", 0, -1, "LowButton" },     // nothing below that takes presses: the focus stays
+        { "LeftButton", -1, 0, "LeftButton" },   // nothing to the left: no wrapping
+    };
+
+    [Theory]
+    [MemberData(nameof(Directions))]
+    public void An_arrow_moves_the_focus_to_the_nearest_button_that_way(string from, float dx, float dy, string to)
+    {
+        var f = new FocusNavigator(Grid());
+        while (f.Focused?.Name != from) f.Move(+1);
+        f.MoveToward(new Vector2(dx, dy));
+        Assert.Equal(to, f.Focused?.Name);
+    }
+
+    [Theory]
+    [InlineData(0, -1, "LeftButton")]
+    [InlineData(1, 0, "LeftButton")]
+    [InlineData(0, 1, "LowButton")]
+    [InlineData(-1, 0, "LowButton")]
+    public void The_first_arrow_focuses_the_first_button_or_the_last(float dx, float dy, string first)
+    {
+        var f = new FocusNavigator(Grid());
+        f.MoveToward(new Vector2(dx, dy));
+        Assert.Equal(first, f.Focused?.Name);
+    }
+
     [Fact]
     public void Pressing_the_focus_clicks_it_and_a_closed_screen_hands_the_focus_on()
     {

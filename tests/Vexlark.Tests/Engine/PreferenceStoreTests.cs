@@ -44,10 +44,49 @@ public sealed class PreferenceStoreTests : IDisposable
         using (var s = PreferenceStore.Open(_dir))
         {
             s.SetInt("a", 1);
+            s.SetInt("b", 2);
+            // On disk first: a wipe that only dropped the changes still waiting would leave these.
+            Assert.True(s.Flush(TimeSpan.FromSeconds(30)));
             s.DeleteAll();
+            s.SetInt("c", 3);
         }
         using var again = PreferenceStore.Open(_dir);
-        Assert.Empty(again.All());
+        Assert.Equal([("c", "3")], again.All().Select(kv => (kv.Key, kv.Value.ToString())));
+    }
+
+    /// <summary>
+    /// The game ended from outside (a terminal's SIGTERM, a log-out) while a change waits behind another
+    /// program's lock: the process ends without closing the store, and the change still lands.
+    /// </summary>
+    [Fact]
+    public void A_process_that_ends_without_closing_the_store_keeps_its_last_change()
+    {
+        using (var s = PreferenceStore.Open(_dir)) s.SetInt("Currency", 500);
+        string record = Path.Combine(_dir, "..", Path.GetFileName(_dir) + ".rec");
+        using var other = Connect();
+        Exec(other, "BEGIN EXCLUSIVE;");
+        var psi = new System.Diagnostics.ProcessStartInfo(Vexlark.Tests.Host.DotnetHost.Path) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { typeof(Vexlark.Cli).Assembly.Location, "--headless", "--frames", "2000000000", "--data-dir", _dir,
+                     "--pref", "Currency=int:4242", "--record", record })
+            psi.ArgumentList.Add(a);
+        using var game = System.Diagnostics.Process.Start(psi)!;
+        _ = game.StandardOutput.ReadToEndAsync();
+        _ = game.StandardError.ReadToEndAsync();
+        try
+        {
+            // The recording's head is written once the command line's saves are set: the change waits behind the lock now.
+            Waits.UntilTrue(() => File.Exists(record) && File.ReadAllText(record).Contains("\nframes\n"), "the game to set its saves");
+            using (var term = System.Diagnostics.Process.Start("kill", ["-TERM", game.Id.ToString()])) term.WaitForExit();
+            Exec(other, "ROLLBACK;");
+            Assert.True(game.WaitForExit(60_000), "the game did not end on SIGTERM");
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+            File.Delete(record);
+        }
+        using var again = PreferenceStore.Open(_dir);
+        Assert.Equal(4242, again.GetInt("Currency"));
     }
 
     [Theory]
@@ -58,14 +97,19 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         File.WriteAllText(Path.Combine(_dir, PreferenceStore.FileName), content);
         var log = new Log();
-        using var s = PreferenceStore.Open(_dir, log);
-        s.SetInt("HighScore", 5);
-        Assert.Equal(5, s.GetInt("HighScore"));
-        if (content.Length > 0)
+        using (var s = PreferenceStore.Open(_dir, log))
         {
-            Assert.Single(log.Lines);
-            Assert.Single(Directory.GetFiles(_dir, PreferenceStore.FileName + ".broken-*"));
+            s.SetInt("HighScore", 5);
+            Assert.Equal(5, s.GetInt("HighScore"));
+            if (content.Length > 0)
+            {
+                Assert.Single(log.Lines);
+                Assert.Single(Directory.GetFiles(_dir, PreferenceStore.FileName + ".broken-*"));
+            }
         }
+        // The fresh save reaches the disk, not only the memory copy.
+        using var again = PreferenceStore.Open(_dir, new Log());
+        Assert.Equal(5, again.GetInt("HighScore"));
     }
 
     private string StorePath => Path.Combine(_dir, PreferenceStore.FileName);
@@ -147,6 +191,32 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_write_held_up_past_its_first_try_is_tried_again_on_its_own_and_lands()
+    {
+        using (var s = PreferenceStore.Open(_dir)) s.SetInt("Currency", 500);
+        using var other = Connect();
+        Exec(other, "BEGIN EXCLUSIVE;");
+        using var s2 = PreferenceStore.Open(_dir, new Log());
+        s2.SetInt("Currency", 510);
+        Waits.UntilTrue(() => s2.WriteFailed, "the first try to meet the lock");
+        Exec(other, "ROLLBACK;");
+        // Nothing asks it again (no new change, no flush): the store's own retry must make the write.
+        Waits.UntilTrue(() => Stored("Currency") == 510, "the held-up write to land on disk");
+        Assert.False(s2.WriteFailed);
+    }
+
+    /// <summary>What the file holds for a key, read by another connection (the store's memory copy is not asked).</summary>
+    private long? Stored(string key)
+    {
+        using var db = Connect();
+        using var c = db.CreateCommand();
+        c.CommandText = "SELECT value FROM prefs WHERE key = $k";
+        c.Parameters.AddWithValue("$k", key);
+        return c.ExecuteScalar() as long?;
+    }
+
+
+    [Fact]
     public void A_store_that_another_program_keeps_unreadable_is_played_on_defaults_and_left_as_it_is()
     {
         // A file in the older journal mode, held in the middle of a transaction: not even readable.
@@ -166,8 +236,11 @@ public sealed class PreferenceStoreTests : IDisposable
                 s.DeleteAll();                 // what a first-run set-up on those defaults would do
                 s.SetInt("Currency", 3);
                 Assert.Contains("cannot be read now", Assert.Single(log.Lines));
+                // The lock goes while the game still plays: its defaults must still not reach the file.
+                Exec(other, "ROLLBACK;");
+                s.SetInt("Currency", 4);
+                s.Flush(TimeSpan.FromSeconds(10));
             }
-            Exec(other, "ROLLBACK;");
         }
         Assert.Empty(SetAside());
         using var again = PreferenceStore.Open(_dir);

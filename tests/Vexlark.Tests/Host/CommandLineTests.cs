@@ -91,6 +91,17 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("line 2", e.Message);
     }
 
+    [Theory]
+    [InlineData("off", "--headless", "--frames", "1")]
+    [InlineData("http://127.0.0.1:5080", "--headless", "--frames", "1", "--board", "http://127.0.0.1:5080")]
+    [InlineData("off", "--headless", "--frames", "1", "--board", "off")]
+    [InlineData(Vexlark.Game.Scenes.Level1Tuning.BoardAddress)]
+    [InlineData("off", "--record", "game.rec")]
+    [InlineData("https://board.example.com", "--record", "game.rec", "--board", "https://board.example.com")]
+    [InlineData("off", "--replay", "game.rec", "--board", "https://board.example.com")]
+    public void The_board_is_asked_only_where_it_is_switched_on(string address, params string[] args) =>
+        Assert.Equal(address, Session.BoardAddress(Options.Parse(args)));
+
     [Fact]
     public void Same_seed_script_and_prefs_give_a_byte_identical_report()
     {

@@ -25,6 +25,7 @@ public sealed class CrashTraceTests : IDisposable
         string trace = File.ReadAllText(file);
         Assert.Contains(nameof(Thrown), trace);  // the stack, not just the message
         Assert.Contains("boom", trace);
+        Assert.Contains(BuildInfo.Line, trace);  // ties the report to its build
 
         Assert.Equal($"vexlark: the last run crashed; its trace is in {file}", CrashTrace.TakePendingNotice(_dir));
         Assert.Null(CrashTrace.TakePendingNotice(_dir));

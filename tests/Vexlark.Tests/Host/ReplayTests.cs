@@ -60,6 +60,69 @@ public sealed class ReplayTests : IDisposable
         Assert.False(Directory.Exists(File_("other")), "a replay wrote into the data folder");
     }
 
+    /// <summary>Every kind of input a frame can bring, in the combinations a player makes: presses and releases in one frame, moves alone, names with odd letters, the screen changing.</summary>
+    private static List<Replay.FrameInput> VariedFrames()
+    {
+        var random = new RandomSource(77);
+        var screen = new Replay.ScreenSeen(540, 960, 96.2f, true);
+        var at = System.Numerics.Vector2.Zero;
+        var frames = new List<Replay.FrameInput>();
+        for (int f = 0; f < 3000; f++)
+        {
+            if (f % 7 == 0) at = new(random.Range(-540f, 540f), random.Range(-960f, 960f));
+            if (f % 500 == 250) screen = screen with { Width = 300 + f, Splash = !screen.Splash };
+            int downs = f % 3 == 0 ? random.Range(0, 3) : 0, ups = f % 4 == 0 ? random.Range(0, 3) : 0;
+            string? press = f % 97 == 0 ? (f % 2 == 0 ? "PlayButton" : "Odd name/%\u00e9 \u2603") : null;
+            frames.Add(new(random.Range(0f, 0.1f), new QueuedInput(downs, ups, at, f % 5 == 0, f % 11 == 0, f % 13 == 0, press), screen));
+        }
+        return frames;
+    }
+
+    [Fact]
+    public void A_recording_keeps_every_press_release_and_move_frame_by_frame()
+    {
+        var frames = VariedFrames();
+        var start = new Replay.Start(5, "Level1", [("Currency", new PrefValue(PrefKind.Int, 12, 0, null))], new Replay.ScreenSeen(540, 960, 96.2f, true), new DateTime(2026, 3, 4));
+        using (var recorder = Replay.Recorder.Create(File_("round.rec"), start))
+            foreach (var f in frames) recorder.Frame(f.Delta, f.Input, f.Screen);
+
+        var replay = Replay.Load(File_("round.rec"));
+        Assert.Equal(frames.Count, replay.FrameCount);
+        using var read = replay.OpenFrames();
+        for (int i = 0; i < frames.Count; i++)
+        {
+            Assert.True(read.Next(out var f), $"frame {i} is missing");
+            Assert.Equal(frames[i], f);
+        }
+        Assert.False(read.Next(out _));
+        Assert.True(read.Ended);
+        Assert.Null(read.Error);
+    }
+
+    [Fact]
+    public void A_long_replay_is_checked_and_played_from_its_file_without_holding_it()
+    {
+        const int frames = 1_000_000;
+        string head = $"vexlark-replay 1\nbuild {Replay.BuildId}\nseed 1\nscene Level1\nclock 0\nscreen 540 960 0 0\nframes\n";
+        using (var w = new StreamWriter(File_("long.rec")))
+        {
+            w.Write(head);
+            for (int i = 0; i < frames; i++) w.Write(i % 50 == 0 ? "0.016666668 d1 u1 @3,4\n" : "0.016666668\n");
+            w.Write($"end {frames}\n");
+        }
+        long fileBytes = new FileInfo(File_("long.rec")).Length;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var replay = Replay.Load(File_("long.rec"));
+        using (var read = replay.OpenFrames())
+            while (read.Next(out _)) { }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(frames, replay.FrameCount);
+        // A few buffers, whatever the length: holding the text or the frames would be many times the file.
+        Assert.True(allocated < 2_000_000, $"{allocated} bytes allocated for a {fileBytes}-byte replay");
+    }
+
     public static TheoryData<string, string, string> Damaged => new()
     {
         { "not a replay", "hello\n", "is not a replay of this game" },
@@ -69,6 +132,7 @@ public sealed class ReplayTests : IDisposable
         { "a negative step", "{HEAD}-0.016\nend 1\n", "a frame that cannot be read" },
         { "a count that does not match", "{HEAD}0.016\nend 5\n", "does not match the 1 frames" },
         { "a clock that is no moment", "vexlark-replay 1\nbuild {BUILD}\nseed 1\nscene Level1\nclock -5\nscreen 1 1 0 0\nframes\nend 0\n", "the clock is not a moment" },
+        { "a line of a million letters", "{HEAD}" + new string('7', 1_000_000) + "\nend 1\n", "longer than" },
         { "a bad saved value", "vexlark-replay 1\nbuild {BUILD}\nseed 1\nscene Level1\nclock 0\npref HighScore int x\nscreen 1 1 0 0\nframes\nend 0\n", "a saved value that cannot be read" },
     };
 

@@ -31,7 +31,7 @@ public static class BossSection
     {
         var holder = kit.Obj("BossHolder", world.Root, Vector2.Zero);
         var boss = BossTemplates.Build(kit.Rt, holder, enemies.SpawnerObject,
-            new BossSettings(T.BossStart, T.BossUpperTurnY, T.BossLowerTurnY, T.BossLaserY, T.BossEntrySpeed, T.BossFirstFightHp));
+            new BossSettings(T.BossStart, T.BossUpperTurnY, T.BossLowerTurnY, T.BossLaserY, T.BossEntrySpeed, T.BossFirstFightHp, T.BossFight));
         enemies.Spawner.Bosses.Add(boss.Boss);
         var mechanics = boss.Mechanics;
         enemies.Spawner.BossSpawnType = () => mechanics.spawnType;

@@ -21,6 +21,7 @@ public static class CameraSection
         var glow = go.AddComponent<HDRSetter>();
         go.AddComponent<ScreenAdjust>();
         go.AddComponent<TargetFrameRate>();
+        go.AddComponent<DisplayOptions>();
         return new CameraParts(go, glow);
     }
 }

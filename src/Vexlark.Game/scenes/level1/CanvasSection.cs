@@ -129,10 +129,17 @@ public static class CanvasSection
 
         var play = kit.MakePressButton("PlayButton", menu, new Vector2(0f, -80f), new Vector2(540f, 180f), "PLAY", new ButtonBehaviorStart());
         play.Enabled = false;
+        // Its press state ends in the move into play: nothing else takes a press until the run has begun.
+        hub.Screens.AddMoveButton(play);
         var settings = kit.MakeButton("SettingsButton", menu, new Vector2(0f, -300f), new Vector2(480f, 130f), "  SETTINGS");
         kit.Image("SettingsIcon", settings.GameObject, new Vector2(-180f, 0f), new Vector2(64f, 64f), "icon_settings");
         settings.Enabled = false;
         settings.OnClick.Add(start.Settings);
+
+        var notice = kit.MakeButton("StartNoticeButton", menu, T.StartNoticePlace, T.StartNoticeSize, "");
+        var noticeLine = notice.GameObject.AddComponent<StartNotice>();
+        noticeLine.text = kit.Label("StartNoticeText", notice.GameObject, Vector2.Zero, T.StartNoticeSize, "", T.StartNoticeFontSize, Palette.Yellow);
+        notice.OnClick.Add(noticeLine.Dismiss);
 
         var highScore = kit.Group("HighScorePanel", canvas, new Vector2(103f, 0f), new Vector2(600f, 200f));
         var bestLabel = kit.Label("BestLabel", highScore, new Vector2(-103f, -590f), new Vector2(400f, 70f), "BEST", 54f, Palette.Magenta);
@@ -152,25 +159,41 @@ public static class CanvasSection
         return (menu, highScore);
     }
 
+    /// <summary>The runtime setting the host puts its version line in ("Vexlark 1.2.3 (commit)"), shown small in the settings' corner.</summary>
+    public const string VersionSetting = "Version";
+
     private static (GameObject Panel, Button Back) Settings(SceneKit kit, GameObject canvas, RunHub hub)
     {
         var start = hub.Start;
         var panel = kit.Group("SettingsPanel", canvas, Vector2.Zero, SceneKit.FullScreen, active: false);
-        kit.Image("SettingsBack", panel, Vector2.Zero, new Vector2(900f, 1100f), "panel", new Color(1f, 1f, 1f, 0.92f));
-        kit.Label("SettingsTitle", panel, new Vector2(0f, 420f), new Vector2(800f, 120f), "SETTINGS", 96f, Palette.Cyan);
+        kit.Image("SettingsBack", panel, Vector2.Zero, new Vector2(900f, 1640f), "panel", new Color(1f, 1f, 1f, 0.92f));
+        kit.Label("SettingsTitle", panel, new Vector2(0f, 700f), new Vector2(800f, 120f), "SETTINGS", 96f, Palette.Cyan);
 
-        kit.Label("SoundLabel", panel, new Vector2(0f, 270f), new Vector2(800f, 80f), "SOUND", 60f, Palette.White);
-        var on = SoundButton(kit, panel, "SoundOnButton", new Vector2(-180f, 150f), "icon_sound_on", out var onPlain, out var onSelect);
-        var off = SoundButton(kit, panel, "SoundOffButton", new Vector2(180f, 150f), "icon_sound_off", out var offPlain, out var offSelect);
+        kit.Label("SoundLabel", panel, new Vector2(0f, 590f), new Vector2(800f, 80f), "SOUND", 60f, Palette.White);
+        var on = SoundButton(kit, panel, "SoundOnButton", new Vector2(-180f, 480f), "icon_sound_on", out var onPlain, out var onSelect);
+        var off = SoundButton(kit, panel, "SoundOffButton", new Vector2(180f, 480f), "icon_sound_off", out var offPlain, out var offSelect);
         on.OnClick.Add(start.soundOn);
         off.OnClick.Add(start.soundOff);
 
-        kit.Label("QualityLabel", panel, new Vector2(0f, 10f), new Vector2(800f, 80f), "QUALITY", 60f, Palette.White);
-        kit.MakeButton("QualityHighButton", panel, new Vector2(-180f, -100f), new Vector2(320f, 110f), "HIGH").OnClick.Add(start.QualityHigh);
-        kit.MakeButton("QualityLowButton", panel, new Vector2(180f, -100f), new Vector2(320f, 110f), "LOW").OnClick.Add(start.QualityLow);
-        kit.MakeButton("DeleteSaveButton", panel, new Vector2(0f, -260f), new Vector2(520f, 120f), "DELETE SAVE").OnClick.Add(start.deleteSave);
-        var back = kit.MakeButton("SettingsBackButton", panel, new Vector2(0f, -420f), new Vector2(420f, 120f), "BACK");
-        back.GameObject.Tag = "BackButton";
+        var options = panel.AddComponent<SettingsOptions>();
+        options.sound = hub.Audio;
+        options.musicValue = VolumeRow(kit, panel, "Music", 340f, options.MusicDown, options.MusicUp);
+        options.effectsValue = VolumeRow(kit, panel, "Effects", 220f, options.EffectsDown, options.EffectsUp);
+
+        OptionLabel(kit, panel, "Quality", 100f, "QUALITY");
+        kit.MakeButton("QualityHighButton", panel, new Vector2(100f, 100f), new Vector2(190f, 100f), "HIGH").OnClick.Add(start.QualityHigh);
+        kit.MakeButton("QualityLowButton", panel, new Vector2(310f, 100f), new Vector2(190f, 100f), "LOW").OnClick.Add(start.QualityLow);
+        options.vsyncValue = ToggleRow(kit, panel, "VSync", -20f, "VSYNC", options.ToggleVSync);
+        options.capValue = ToggleRow(kit, panel, "FrameCap", -140f, "FRAME CAP", options.NextFrameCap);
+        options.fullscreenValue = ToggleRow(kit, panel, "Fullscreen", -260f, "FULLSCREEN", options.ToggleFullscreen);
+        options.timeValue = ToggleRow(kit, panel, "InternetTime", -380f, "INTERNET TIME", options.ToggleInternetTime);
+        options.Show();
+
+        kit.Label("VersionText", panel, T.VersionTextPlace, T.VersionTextSize, kit.Rt.Settings.GetValueOrDefault(VersionSetting, ""), T.VersionTextFontSize,
+            Palette.White.WithAlpha(0.55f), TextAlign.Right);
+        kit.MakeButton("DeleteSaveButton", panel, new Vector2(0f, -530f), new Vector2(520f, 120f), "DELETE SAVE").OnClick.Add(start.deleteSave);
+        var back = kit.MakeButton("SettingsBackButton", panel, new Vector2(0f, -680f), new Vector2(420f, 120f), "BACK");
+        back.GameObject.Tag = Tags.BackButton;
         back.OnClick.Add(start.backToStart);
 
         start.settingsScreen = panel;
@@ -182,6 +205,30 @@ public static class CanvasSection
         hub.Audio.soundoff = onSelect;
         hub.Audio.soundon = offSelect;
         return (panel, back);
+    }
+
+    /// <summary>An option row's name, on the row's left half.</summary>
+    private static void OptionLabel(SceneKit kit, GameObject panel, string name, float y, string text) =>
+        kit.Label(name + "Label", panel, new Vector2(-205f, y), new Vector2(400f, 90f), text, 48f, Palette.White, TextAlign.Left);
+
+    /// <summary>A volume row: its name, a minus button, the volume in per cent, a plus button; returns the volume's label.</summary>
+    private static UIText VolumeRow(SceneKit kit, GameObject panel, string name, float y, Action down, Action up)
+    {
+        OptionLabel(kit, panel, name, y, name.ToUpperInvariant());
+        kit.MakeButton(name + "DownButton", panel, new Vector2(60f, y), new Vector2(120f, 100f), "-").OnClick.Add(down);
+        var value = kit.Label(name + "Value", panel, new Vector2(205f, y), new Vector2(170f, 90f), "", 50f, Palette.Cyan);
+        kit.MakeButton(name + "UpButton", panel, new Vector2(350f, y), new Vector2(120f, 100f), "+").OnClick.Add(up);
+        return value;
+    }
+
+    /// <summary>A row whose one button steps its option on; returns the button's label, which shows the option.</summary>
+    private static UIText ToggleRow(SceneKit kit, GameObject panel, string name, float y, string text, Action press)
+    {
+        OptionLabel(kit, panel, name, y, text);
+        var size = new Vector2(350f, 100f);
+        var b = kit.MakeButton(name + "Button", panel, new Vector2(235f, y), size, "");
+        b.OnClick.Add(press);
+        return kit.Label(name + "ButtonLabel", b.GameObject, Vector2.Zero, size, "", 42f, Palette.White);
     }
 
     /// <summary>A sound button: its icon, a plain frame and a highlighted frame shown for the current setting.</summary>
@@ -202,6 +249,7 @@ public static class CanvasSection
         kit.Image("GameOverBack", panel, new Vector2(0f, -40f), new Vector2(900f, 1480f), "panel", new Color(1f, 1f, 1f, 0.92f));
         var restart = kit.MakePressButton("RestartButton", panel, new Vector2(0f, -300f), new Vector2(520f, 170f), "RESTART", new ResetExit());
         hub.Start.restartAnim = restart.GameObject;
+        hub.Screens.AddMoveButton(restart);
         hub.Gm.gameOver = panel;
         return panel;
     }

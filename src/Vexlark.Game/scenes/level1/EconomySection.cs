@@ -3,8 +3,10 @@ using Vexlark.Engine;
 using Vexlark.Game.Art;
 using Vexlark.Game.Economy;
 using Vexlark.Game.Frontend;
+using Vexlark.Game.Player;
 using Vexlark.Game.World;
 using T = Vexlark.Game.Scenes.Level1Tuning;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Scenes.Level1;
 
@@ -27,7 +29,7 @@ public static class EconomySection
 {
     private static readonly Vector2 WindowSize = new(860f, 1090f);
 
-    public static EconomyParts Build(SceneKit kit, RunHub hub, WorldsParts worlds, EconomyPlaces at)
+    public static EconomyParts Build(SceneKit kit, RunHub hub, WorldsParts worlds, PlayerParts player, EconomyPlaces at)
     {
         var content = at.SkinsContent;
         var manager = content.AddComponent<UnlockManager>();
@@ -45,7 +47,7 @@ public static class EconomySection
         WindowButton(kit, drawn, main, "WorldsWindowButton", -40f, "worldicon0", "WORLDS", manager.worldsWindow);
         var badges = BadgeGrid(kit, drawn, main, hub);
 
-        var thumbs = SkinsWindow(kit, drawn, playerWindow, manager);
+        var thumbs = SkinsWindow(kit, drawn, playerWindow, manager, player.Player);
         playerWindow.AddComponent<DrawAhead>().plan = _ => () =>
         {
             for (int s = 0; s < ArtLibrary.SkinCount; s++) ArtLibrary.PrepareSkin(s);
@@ -55,13 +57,16 @@ public static class EconomySection
         hub.Screens.AddWindow(at.SkinsScreen, playerWindow, Back(kit, playerWindow, "SkinsWindowBackButton", manager.backSkinsWindow));
 
         var items = ItemsWindow(kit, itemWindow);
+        items.screen = manager;
         hub.Screens.AddWindow(at.SkinsScreen, itemWindow, Back(kit, itemWindow, "ItemsWindowBackButton", manager.backItemsWindow));
 
         var worldButtons = WorldsWindow(kit, drawn, worldWindow, worlds);
+        foreach (var b in worldButtons) b.screen = manager;
         manager.unlockWorlds = worldButtons.Select(b => b.GameObject).ToArray();
         hub.Screens.AddWindow(at.SkinsScreen, worldWindow, Back(kit, worldWindow, "WorldsWindowBackButton", manager.backWorldsWindow));
 
         var equip = EquipScreen(kit, at.EquipContent, worlds);
+        equip.startScreen = hub.Start;
         hub.Start.equipManager = equip;
         MenuBonusIcon(kit, at.Menu, hub);
         return new EconomyParts(manager, thumbs, badges, items, worldButtons, equip);
@@ -99,7 +104,7 @@ public static class EconomySection
 
     // --- Skins window: thumbnails and one shared profile ---
 
-    private static Unlocker[] SkinsWindow(SceneKit kit, DrawnWhenShown drawn, GameObject window, UnlockManager manager)
+    private static Unlocker[] SkinsWindow(SceneKit kit, DrawnWhenShown drawn, GameObject window, UnlockManager manager, PlayerController player)
     {
         var profile = kit.Group("SkinProfile", window, new Vector2(0f, -230f), new Vector2(860f, 520f));
         kit.Image("SkinProfileBack", profile, Vector2.Zero, new Vector2(820f, 500f), "button", Palette.Violet.WithAlpha(0.35f));
@@ -128,7 +133,7 @@ public static class EconomySection
             var mark = thumb.GameObject.AddComponent<SkinThumbMark>();
             (mark.id, mark.lockBadge, mark.wornRing) = (id, padlock.GameObject, ring.GameObject);
             var u = thumb.GameObject.AddComponent<Unlocker>();
-            u.id = id;
+            (u.id, u.screen, u.player) = (id, manager, player);
             (u.cost, u.neededScore) = T.Skins[id];
             (u.profile, u.setButton, u.unlockButton, u.lockButton) = (profile, set.GameObject, unlock.GameObject, locked.GameObject);
             (u.cost_text, u.costObject, u.neededScore_text) = (price, priceGroup, score);
@@ -156,7 +161,7 @@ public static class EconomySection
         drawn.pieces.Add((plain.GetComponent<UIImage>()!, "badgechip0"));
         plain.OnClick.Add(() =>
         {
-            kit.Rt.Prefs.SetString("skin", "default");
+            kit.Rt.Prefs.SetString(SaveKeys.Badge, "default");
             foreach (var m in markers) m.SetActive(false);
             hub.Audio.playClick();
         });
@@ -174,6 +179,7 @@ public static class EconomySection
             drawn.pieces.Add((set.GetComponent<UIImage>()!, chip));
             set.OnClick.Add(() => { e.SetProfile(); e.SetPlayer(); });
             var buy = kit.MakePressButton("BadgeUnlockButton" + pascal, tile, Vector2.Zero, new Vector2(96f, 96f), "", new unlock());
+            buy.OnClick.Add(e.UnlockPressed);
             drawn.pieces.Add((buy.GetComponent<UIImage>()!, chip));
             buy.GetComponent<UIImage>()!.Color = Palette.White.WithAlpha(0.6f);
             var locked = kit.MakePressButton("BadgeLockedButton" + pascal, tile, Vector2.Zero, new Vector2(96f, 96f), "", new lockedbutton());
@@ -255,11 +261,12 @@ public static class EconomySection
     private static EquipManager EquipScreen(SceneKit kit, GameObject content, WorldsParts worlds)
     {
         var equip = content.AddComponent<EquipManager>();
+        equip.worldManager = worlds.Manager;
         var drawn = content.AddComponent<DrawnWhenShown>();
         // The worlds the player owns can be chosen here: draw them before they are.
         content.AddComponent<DrawAhead>().plan = prefs =>
         {
-            var owned = Enumerable.Range(1, T.Worlds.Length - 1).Where(w => prefs.GetInt(WorldData.Key(w), 0) == 1).ToArray();
+            var owned = Enumerable.Range(1, T.Worlds.Length - 1).Where(w => Wallet.Of(kit.Rt).OwnsWorld(w)).ToArray();
             return () => { foreach (int w in owned) ArtLibrary.PrepareWorld(w); };
         };
         equip.selectMat = new Material("equip_selected", Palette.Yellow, glow: 0.8f);

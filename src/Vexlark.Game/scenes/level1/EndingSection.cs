@@ -6,6 +6,7 @@ using Vexlark.Game.Frontend;
 using Vexlark.Game.Player;
 using Vexlark.Game.World;
 using T = Vexlark.Game.Scenes.Level1Tuning;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Scenes.Level1;
 
@@ -72,12 +73,12 @@ public static class EndingSection
         }
         // The start screen brings the poles in front of the character when a run starts.
         hub.Start.lightPoles.AddRange(p.lightPoles);
-        var pose = Post(kit, street, "PosePost", "pose", T.PosePostPlace, "posepost");
+        var pose = Post(kit, street, "PosePost", Tags.Pose, T.PosePostPlace, "posepost");
         pose.SetActive(false);
-        var end = Post(kit, street, "EndPost", "endpost", T.EndPostPlace, "endpost");
+        var end = Post(kit, street, "EndPost", Tags.EndPost, T.EndPostPlace, "endpost");
         p.pose_post = pose;
 
-        var notFloor = kit.Trigger("NotFloor", "notfloor", T.NotFloorPlace, T.NotFloorSize, world.Root);
+        var notFloor = kit.Trigger("NotFloor", Tags.NotFloor, T.NotFloorPlace, T.NotFloorSize, world.Root);
         notFloor.SetActive(false);
         p.notfloor = notFloor;
         return (street, pose, end);
@@ -150,7 +151,7 @@ public static class EndingSection
         kit.Label("VideoCaption", overlay, new Vector2(0f, -220f), new Vector2(900f, 80f), "DEFEND THE CITY!", 60f, Palette.Magenta);
         var card = overlay.AddComponent<VideoCard>();
         // The hero on the card wears the player's skin (whose art the character has made already).
-        int skin = kit.Rt.Prefs.GetInt("CharacterSkin", 0);
+        int skin = kit.Rt.Prefs.GetInt(SaveKeys.CharacterSkin, 0);
         card.heroFrames = SceneKit.Frames(i => ArtLibrary.PlayerFrame(skin, "run", i), 6);
         card.alienFrames = SceneKit.Frames(i => "alien_green" + i, 4);
         card.hero = kit.Image("VideoHero", overlay, Vector2.Zero, new Vector2(190f, 214f), ArtLibrary.PlayerFrame(skin, "run", 0));

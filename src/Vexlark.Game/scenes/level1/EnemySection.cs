@@ -47,6 +47,11 @@ public static class EnemySection
         m.blueEnemyHolder = kit.Obj("BlueEnemyHolder", world.Root, Vector2.Zero);
         m.redEnemyHolder = kit.Obj("RedEnemyHolder", world.Root, Vector2.Zero);
         hub.Gm.spawner = spawnerObj;
+        m.hero = player.Player;
+        m.openingLevelAliens = T.OpeningLevelAliens;
+        m.openingSpreadStep = T.OpeningSpreadStep;
+        m.openingFirstSpawnSeconds = T.OpeningFirstSpawnSeconds;
+        m.openingGreenSpeed = T.OpeningGreenSpeed;
 
         var cityLine = EnemyTemplates.DeathWall(rt, world.Root, T.CityLineX, T.CityLineHeight);
 
@@ -69,6 +74,13 @@ public static class EnemySection
     {
         b.test_rate = T.GreenStartInterval;
         b.test_rate_limit = T.GreenIntervalFloor;
+        b.greenBands = T.GreenBands;
+        b.SawEvery = T.GreenSawEvery;
+        b.SawStep = T.GreenSawStep;
+        b.SawTopRate = T.GreenSawTopInterval;
+        b.BaseSpeedFactor = T.GreenBaseSpeedFactor;
+        b.BossRedRate = T.BossRedInterval;
+        b.BossBlueRate = T.BossBlueInterval;
         b.rate_m = T.GreenSpeedPerInterval;
         b.tests_rate = b.s_rate = T.BlueStartInterval;
         b.tests_rate_limit = T.BlueIntervalFloor;

@@ -3,6 +3,7 @@ using Vexlark.Engine;
 using Vexlark.Game.Ads;
 using Vexlark.Game.Art;
 using Vexlark.Game.Economy;
+using Vexlark.Game.Run;
 using T = Vexlark.Game.Scenes.Level1Tuning;
 
 namespace Vexlark.Game.Scenes.Level1;
@@ -30,7 +31,9 @@ public static class FreeGemsSection
         var time = kit.Obj("WorldTimeAPI", null, Vector2.Zero).AddComponent<WorldTimeAPI>();
         // The host names the address (the program: the tuning table's, or --time-service); a runtime
         // whose host names none, as in tests, asks nothing.
-        time.address = kit.Rt.Settings.TryGetValue(WorldTimeAPI.AddressSetting, out var address) ? address : WorldTimeAPI.Off;
+        // The player can turn the internet time off in the settings: then nothing is asked.
+        time.address = kit.Rt.Settings.TryGetValue(WorldTimeAPI.AddressSetting, out var address) && PlayerOptions.Of(kit.Rt).InternetTime
+            ? address : WorldTimeAPI.Off;
         time.timeoutSeconds = T.TimeServiceTimeoutSeconds;
         time.maxReplyBytes = T.TimeServiceMaxReplyBytes;
 
@@ -53,6 +56,7 @@ public static class FreeGemsSection
         rateButton.OnClick.Add(rate.Rate);
 
         var gems = screens.Gems.Screen.AddComponent<GetGemManager>();
+        rate.gems = gems;
         gems.rateButton = rateButton.GameObject;
         gems.adButton = watch.GameObject;
         gems.adWait = wait;

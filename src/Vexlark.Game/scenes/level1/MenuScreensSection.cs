@@ -60,10 +60,9 @@ public static class MenuScreensSection
         gemsButton.OnClick.Add(start.GetGemScreen);
         var loginButton = Round(kit, menu, "LoginButton", new Vector2(-430f, 850f), new Vector2(120f, 120f), "icon_profile", "");
         loginButton.OnClick.Add(start.ShowLogIn);
-        // The buttons that wake with Play once the menu's start-up wait is over.
-        foreach (var b in new[] { skinsButton, trophyButton, shopButton, gemsButton }) b.Enabled = false;
+        // The buttons that wake with Play once the menu's start-up wait is over (the daily challenge's is the records').
+        foreach (var b in new[] { skinsButton, shopButton, gemsButton }) b.Enabled = false;
         gm.unlockButton = skinsButton.GameObject;
-        gm.challengeButton = trophyButton.GameObject;
         gm.shopButton = shopButton.GameObject;
         gm.gemButton = gemsButton.GameObject;
         start.skinAnim = skinsButton.GameObject;
@@ -98,6 +97,8 @@ public static class MenuScreensSection
         var tint = ScreenTint(kit, world);
         // Each screen is one entry on the stack, named as the report names it.
         var stack = hub.Screens;
+        // The press states of Skins, Trophy and the leaderboard's back end in moves between screens.
+        foreach (var move in new[] { skinsButton, trophyButton, trophy.Back }) stack.AddMoveButton(move);
         var skinsScreen = stack.Add("skins", skins.Screen, ScreenLayer.MenuScreen).Menu("skins", skins.Back);
         stack.Add("trophy", trophy.Screen, ScreenLayer.MenuScreen).Menu("trophy", trophy.Back);
         stack.Add("login", login.Screen, ScreenLayer.MenuScreen).Menu("login", login.Back);
@@ -144,7 +145,7 @@ public static class MenuScreensSection
         var backButton = back == null
             ? kit.MakePressButton(name + "BackButton", screen, new Vector2(0f, -672f), new Vector2(420f, 120f), "BACK", new trophy_back())
             : kit.MakeButton(name + "BackButton", screen, new Vector2(0f, -672f), new Vector2(420f, 120f), "BACK");
-        backButton.GameObject.Tag = "BackButton";
+        backButton.GameObject.Tag = Tags.BackButton;
         if (back != null) backButton.OnClick.Add(back);
         return new MenuScreen(screen, content, backButton);
     }

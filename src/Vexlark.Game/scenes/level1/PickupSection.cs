@@ -15,7 +15,7 @@ public static class PickupSection
     /// The power-up templates in roll order, the commonest first. The roll draws only the first four
     /// (60, 25, 10 and 6 in 101 below score 250), so the last, "powerup7", never comes from it.
     /// </summary>
-    public static readonly string[] PowerUpRollOrder = { "powerup3", "powerup5", "star", "bomb", "powerup7" };
+    public static readonly string[] PowerUpRollOrder = { Tags.PowerUp3, Tags.PowerUp5, Tags.Star, Tags.Bomb, Tags.PowerUp7 };
 
     public static PickupParts Build(SceneKit kit, WorldParts world, RunHub hub)
     {
@@ -64,7 +64,7 @@ public static class PickupSection
 
     private static GameObject HeartTemplate(SceneKit kit, GameObject parent)
     {
-        var go = PickupBody(kit, parent, "HeartPickup", "heart", "heart", Palette.Red);
+        var go = PickupBody(kit, parent, "HeartPickup", Tags.Heart, "heart", Palette.Red);
         go.AddComponent<heart>().hearts = go;
         return go;
     }
@@ -73,10 +73,10 @@ public static class PickupSection
     {
         var (sprite, glow) = tag switch
         {
-            "powerup3" => ("shot3", Palette.Cyan),
-            "powerup5" => ("shot5", Palette.Green),
-            "powerup7" => ("shot7", Palette.Magenta),
-            "bomb" => ("bomb", Palette.Orange),
+            Tags.PowerUp3 => ("shot3", Palette.Cyan),
+            Tags.PowerUp5 => ("shot5", Palette.Green),
+            Tags.PowerUp7 => ("shot7", Palette.Magenta),
+            Tags.Bomb => ("bomb", Palette.Orange),
             _ => ("star", Palette.Yellow),
         };
         var go = PickupBody(kit, parent, "PowerUp_" + tag, tag, sprite, glow);

@@ -3,6 +3,7 @@ using Vexlark.Engine;
 using Vexlark.Game.Art;
 using Vexlark.Game.Player;
 using T = Vexlark.Game.Scenes.Level1Tuning;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Scenes.Level1;
 
@@ -18,9 +19,9 @@ public static class PlayerSection
     public static PlayerParts Build(SceneKit kit, WorldParts world, RunHub hub)
     {
         var go = kit.Obj("Player", world.Root, T.PlayerStart);
-        go.Tag = "Player";
+        go.Tag = Tags.Player;
         var renderer = go.AddComponent<SpriteRenderer>();
-        renderer.Sprite = SceneKit.Art(ArtLibrary.PlayerFrame(kit.Rt.Prefs.GetInt("CharacterSkin", 0), "idle", 0));
+        renderer.Sprite = SceneKit.Art(ArtLibrary.PlayerFrame(kit.Rt.Prefs.GetInt(SaveKeys.CharacterSkin, 0), "idle", 0));
         renderer.SortingOrder = 10;
         var body = go.AddComponent<Rigidbody2D>();
         body.Mass = T.PlayerMass;
@@ -49,6 +50,9 @@ public static class PlayerSection
         p.gravity_thres_short1 = T.ShortHopFastMargin;
         p.gravity_thres_short2 = T.ShortHopLightBelowSpeed;
         p.gravity = T.BaseGravity;
+        p.heightPull = T.HeightPullAtRoof;
+        p.PowerUpSeconds = T.PowerUpSeconds;
+        p.BombSeconds = T.BombSeconds;
         p.fallingVal = T.TapPoseEndsBelowSpeed;
         p.invinceLength = T.HitInvincibleSeconds;
         p.flashLength = T.BlinkSeconds;
@@ -86,10 +90,10 @@ public static class PlayerSection
     private static GameObject ShotTemplate(SceneKit kit, WorldParts world)
     {
         var shot = kit.Obj("Shot", world.Root, new Vector2(-20f, 0f), active: false);
-        shot.Tag = "Shot";
+        shot.Tag = Tags.Shot;
         // A volley's shots fly side by side through each other and nothing on a shot cares for
         // another: testing those pairs was most of the contact work at full load.
-        kit.Rt.Physics.IgnoreContacts("Shot", "Shot");
+        kit.Rt.Physics.IgnoreContacts(Tags.Shot, Tags.Shot);
         var r = shot.AddComponent<SpriteRenderer>();
         r.Sprite = SceneKit.Art("shot");
         r.SortingOrder = 9;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vexlark.Engine;
+using Vexlark.Game.Art;
 using Vexlark.Game.Records;
 using T = Vexlark.Game.Scenes.Level1Tuning;
 
@@ -22,7 +23,10 @@ public static class ReplaySection
         onPanel.OnClick.Add(watch.Watch);
         onTrophy.OnClick.Add(watch.Watch);
         // The game-over panel's button stays: the run that just ended is kept as the panel opens.
-        screens.Trophy.Screen.AddComponent<ShownWhenRunKept>().button = onTrophy.GameObject;
+        var shown = screens.Trophy.Screen.AddComponent<ShownWhenRunKept>();
+        shown.button = onTrophy.GameObject;
+        shown.buttonText = onTrophy.GameObject.GetComponentInChildren<UIText>(includeInactive: true);
+        shown.keptText = kit.Label("KeptRunText", screens.Trophy.Screen, T.KeptRunTextPlace, T.KeptRunTextSize, "", T.KeptRunTextFontSize, Palette.White);
         return new ReplayParts(watch, onPanel, onTrophy);
     }
 }

@@ -42,7 +42,6 @@ public static class RunHubSection
         var start = kit.Obj("StartScreen", null, Vector2.Zero).AddComponent<StartScreen>();
         var gm = kit.Obj("GameManager", null, Vector2.Zero).AddComponent<GameManager>();
         var screens = kit.Obj("ScreenStack", null, Vector2.Zero).AddComponent<ScreenStack>();
-        kit.Screens = screens;
         screens.gm = gm;
         screens.start = start;
         gm.screens = screens;

@@ -4,6 +4,7 @@ using Vexlark.Game.Art;
 using Vexlark.Game.Frontend;
 using Vexlark.Game.Tutorial;
 using T = Vexlark.Game.Scenes.Level1Tuning;
+using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Scenes.Level1;
 
@@ -98,7 +99,7 @@ public static class TutorialSection
         float shadeUnder, string buttonName, string buttonText, Action close, out Button button)
     {
         // The hero wears the player's suit, whose art is drawn for the play field anyway.
-        int skin = kit.Rt.Prefs.GetInt("CharacterSkin", 0);
+        int skin = kit.Rt.Prefs.GetInt(SaveKeys.CharacterSkin, 0);
         var card = kit.Group(name, root, at.Centre, at.Size, active: false);
         if (shadeUnder > 0) Shade(kit, card, name + "Shade", shadeUnder).Transform.LocalPosition = -at.Centre;
         // Two layers of the panel: one alone lets the menu's words show through the card.

@@ -22,9 +22,9 @@ public static class WorldSection
         var buildings = kit.Obj("Buildings", world, Vector2.Zero, active: false);
 
         // The top bound and the ground the character stands on.
-        kit.Trigger("Ceiling", "ceiling", new Vector2(-1.55f, T.CeilingY + 0.5f), new Vector2(1.5f, 1f), world);
-        kit.Trigger("Floor", "floor", new Vector2(-1.55f, T.GroundY - 0.55f), new Vector2(1.5f, 0.5f), world);
-        var killShot = kit.Trigger("KillShotWall", "killshot", new Vector2(T.KillShotX, 0f), new Vector2(0.4f, 12f), world);
+        kit.Trigger("Ceiling", Tags.Ceiling, new Vector2(-1.55f, T.CeilingY + 0.5f), new Vector2(1.5f, 1f), world);
+        kit.Trigger("Floor", Tags.Floor, new Vector2(-1.55f, T.GroundY - 0.55f), new Vector2(1.5f, 0.5f), world);
+        var killShot = kit.Trigger("KillShotWall", Tags.KillShot, new Vector2(T.KillShotX, 0f), new Vector2(0.4f, 12f), world);
         return new WorldParts(world, backdrop, buildings, killShot);
     }
 }

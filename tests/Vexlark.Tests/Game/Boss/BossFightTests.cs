@@ -76,6 +76,20 @@ public class BossFightTests
         Assert.True(f.Parts.LeftDoor.GetBool("Open"));
     }
 
+    [Fact]
+    public void The_boss_comes_down_at_its_entry_speed_and_the_fight_is_on_within_three_seconds()
+    {
+        var f = new BossFixture();
+        f.Level.Gm.BossStart();
+        double began = f.Rt.Time.TimeExact;
+        f.Frame();
+        // Above its upper turn on the way down it keeps the entry speed.
+        Assert.Equal(Vexlark.Game.Scenes.Level1Tuning.BossEntrySpeed, f.Boss.speed);
+        f.FrameUntil(() => f.Boss.startMatch);
+        f.WaitForDoors();
+        Assert.True(f.Rt.Time.TimeExact - began <= 3.0, $"the weak spot opened {f.Rt.Time.TimeExact - began:0.00} s after the fight began");
+    }
+
     [Theory]
     [InlineData(0.5f, 19f)]
     [InlineData(1.1f, 18f)]
@@ -167,7 +181,7 @@ public class BossFightTests
 
         Assert.Equal(loops, moves.Count);
         double[] waits = moves.Zip(moves.Skip(1), (x, y) => y - x).ToArray();
-        double[] expected = Enumerable.Range(1, loops - 1).Select(k => (double)GreenBossMechanics.AimWait(k)).ToArray();
+        double[] expected = Enumerable.Range(1, loops - 1).Select(k => (double)f.Boss.timings.AimWait(k)).ToArray();
         Assert.Equal(0.45, expected[0], 3);
         Assert.Equal(0.2, expected[^1], 3);
         for (int i = 0; i < waits.Length; i++) Assert.InRange(waits[i], expected[i] - 0.021, expected[i] + 0.021);

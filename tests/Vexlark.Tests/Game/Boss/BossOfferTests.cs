@@ -131,7 +131,7 @@ public class BossOfferTests
         run.Press("BossAcceptButton");
         Assert.Equal("boss-fight", run.Gm.RunState());
         var boss = run.Scene.Boss.Boss.Mechanics;
-        Assert.Equal(GreenBossMechanics.DifficultyValues(run.Gm.boss_difficulty).Hp, boss.hp);
+        Assert.Equal(boss.timings.Difficulty(run.Gm.boss_difficulty).Hp, boss.hp);
     }
 
     [Fact]

@@ -41,8 +41,8 @@ public class HopTests(ITestOutputHelper output)
     [Theory]
     [InlineData(30, false)]   // 0.6 s of physics-step time since the last tap: short
     [InlineData(10, true)]    // 0.2 s: long
-    [InlineData(18, true)]    // 0.36 s, exactly the window: long
-    [InlineData(19, false)]
+    [InlineData(11, true)]    // 0.22 s, exactly the window: long
+    [InlineData(12, false)]
     public void The_second_tap_picks_the_hop_by_its_distance_from_the_first(int framesBetween, bool longHop)
     {
         var run = new Level1Run().StartRun();

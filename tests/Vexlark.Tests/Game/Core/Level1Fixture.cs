@@ -16,12 +16,15 @@ internal sealed class Level1Run
     public Level1Scene Scene { get; private set; } = null!;
 
     /// <param name="dataDir">A data folder for the files the game keeps (leaderboard, sticker); none by default.</param>
-    public Level1Run(Action<PreferenceStore>? prefs = null, bool setUp = true, ulong seed = 1, string? dataDir = null)
+    /// <param name="settings">Host settings, as the command line passes them (the board's address...).</param>
+    public Level1Run(Action<PreferenceStore>? prefs = null, bool setUp = true, ulong seed = 1, string? dataDir = null,
+        IReadOnlyDictionary<string, string>? settings = null)
     {
         var store = PreferenceStore.InMemory();
         if (setUp) ReturningPlayer.SetUp(store);
         prefs?.Invoke(store);
         Rt = new Runtime(store, seed, dataPath: dataDir);
+        foreach (var (key, value) in settings ?? new Dictionary<string, string>()) Rt.Settings[key] = value;
         GameSetup.Register(Rt);
         // The real builder, kept hold of so tests can reach what each section built.
         Rt.RegisterScene(Level1Scene.Name, r => Scene = Level1Scene.Build(r));
@@ -54,6 +57,10 @@ internal sealed class Level1Run
 
     /// <summary>Frames at 60 a second until <paramref name="done"/> holds; fails naming <paramref name="what"/>.</summary>
     public int Until(Func<bool> done, string what, float maxSeconds = 10f) => Rt.Until(done, what, maxSeconds);
+
+    /// <summary>Frames until the button <paramref name="name"/> is shown and takes presses (the keep-going offer is deaf at first).</summary>
+    public void UntilLive(string name) =>
+        Until(() => Named(name) is var b && b.ActiveInHierarchy && Rt.UI.Admits(b), name + " to take presses");
 
     /// <summary>Waits out the menu's button delay: the menu's buttons take presses.</summary>
     public Level1Run MenuReady()

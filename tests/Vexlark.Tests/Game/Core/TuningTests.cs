@@ -27,6 +27,19 @@ public class TuningTests
         { "short hop", T.ShortHopForce, s => s.Player.Player.l },
         { "first hop", T.ShortHopForce, s => s.Player.Player.jumpForce },
         { "quick tap window", T.QuickTapWindow, s => s.Player.Player.buttonCoolerTime },
+        { "height pull at the roof", T.HeightPullAtRoof, s => s.Player.Player.heightPull },
+        { "opening greens on the shot line", T.OpeningLevelAliens, s => s.Enemies.Spawner.openingLevelAliens },
+        { "opening spread step", T.OpeningSpreadStep, s => s.Enemies.Spawner.openingSpreadStep },
+        { "opening first spawn", T.OpeningFirstSpawnSeconds, s => s.Enemies.Spawner.openingFirstSpawnSeconds },
+        { "opening green speed", T.OpeningGreenSpeed, s => s.Enemies.Spawner.openingGreenSpeed },
+        { "power-up length", T.PowerUpSeconds, s => s.Player.Player.PowerUpSeconds },
+        { "bomb length", T.BombSeconds, s => s.Player.Player.BombSeconds },
+        { "green saw step", T.GreenSawStep, s => s.Enemies.Balancer.SawStep },
+        { "green saw every", T.GreenSawEvery, s => s.Enemies.Balancer.SawEvery },
+        { "green saw top", T.GreenSawTopInterval, s => s.Enemies.Balancer.SawTopRate },
+        { "green base speed factor", T.GreenBaseSpeedFactor, s => s.Enemies.Balancer.BaseSpeedFactor },
+        { "boss red interval", T.BossRedInterval, s => s.Enemies.Balancer.BossRedRate },
+        { "boss blue interval", T.BossBlueInterval, s => s.Enemies.Balancer.BossBlueRate },
         { "long hop light gravity", T.LongHopLightGravity, s => s.Player.Player.gravity_light },
         { "long hop heavy gravity", T.LongHopHeavyGravity, s => s.Player.Player.gravity_heavy },
         { "long hop heavy below", T.LongHopHeavyBelowSpeed, s => s.Player.Player.gravity_thres2 },
@@ -108,6 +121,14 @@ public class TuningTests
         Assert.Equal(T.ShotHitBox, s.Player.ShotTemplate.GetComponent<BoxCollider2D>()!.Size);
         for (int i = 1; i < s.City.Buildings.Length; i++)
             Assert.Equal(T.BuildingSpacing, s.City.Buildings[i].Transform.Position.X - s.City.Buildings[i - 1].Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void The_boss_fight_and_the_green_curve_take_the_tables_values()
+    {
+        var s = new Level1Run().Scene;
+        Assert.Equal(T.BossFight, s.Boss.Boss.Mechanics.timings);
+        Assert.Equal(T.GreenBands, s.Enemies.Balancer.greenBands);
     }
 
     [Fact]

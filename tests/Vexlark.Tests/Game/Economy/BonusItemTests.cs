@@ -42,6 +42,7 @@ public class BonusItemTests
                 (Equip.HeartBonusFrame, Equip.BuildingBonusFrame, Equip.NoneBonusFrame) = (Img("HeartFrame"), Img("BuildingFrame"), Img("NoneFrame"));
                 (Equip.selectMat, Equip.defaultMat) = (Selected, Plain);
                 (Equip.numHearts, Equip.numBuildings) = (Text("EquipHearts"), Text("EquipBuildings"));
+                Equip.startScreen = Menu;
             });
             Rt.Frame(0.02f);
         }

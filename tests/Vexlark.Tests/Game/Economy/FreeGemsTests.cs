@@ -40,12 +40,14 @@ internal sealed class FreeGemsScreen
             wait = Rt.CreateObject("AdWait", screen);
             wait.Transform.LocalPosition = new Vector2(0, 150);
             rate = Rt.CreateObject("RateButton", screen);
-            rate.AddComponent<RateManager>().applicationId = "com.vexlark.game";
+            var rating = rate.AddComponent<RateManager>();
+            rating.applicationId = "com.vexlark.game";
             clock = Rt.CreateObject("Clock", wait).AddComponent<UIText>();
             count = Rt.CreateObject("Count", screen).AddComponent<UIText>();
             gem = Rt.CreateObject("Gem", screen);
             gem.Transform.LocalPosition = new Vector2(0, 860);
             gems = screen.AddComponent<GetGemManager>();
+            rating.gems = gems;
             gems.adButton = ad;
             gems.adWait = wait;
             gems.rateButton = rate;

@@ -41,6 +41,7 @@ internal sealed class SkinsWindow
             Priced = Skin(1, price, neededScore);
             Screen = Window.AddComponent<UnlockManager>();
             Screen.PlayerShow = [Free.GameObject, Priced.GameObject];
+            Free.screen = Priced.screen = Screen;
             Screen.currencyText = Gems;
         });
         if (open) Open();

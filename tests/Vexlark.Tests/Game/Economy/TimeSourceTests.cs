@@ -6,7 +6,8 @@ namespace Vexlark.Tests.Game.Economy;
 
 public class TimeSourceTests
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(2);
+    /// <summary>The wait of the one row that never answers; every other row ends when its reply is in, well before <see cref="Patience"/>.</summary>
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(2), Patience = TimeSpan.FromSeconds(60);
     private const int Cap = 16 * 1024;
 
     public static TheoryData<string, byte[]?, string?> Replies => new()
@@ -19,6 +20,10 @@ public class TimeSourceTests
         { "never answers", null, "no answer within 2 s" },
         { "redirect to plain http", LocalTimeServer.Reply(302, "", "Location: http://time.example.com/api/ip"), "redirected" },
         { "server error", LocalTimeServer.Reply(503, "{}"), "answered 503" },
+        { "the far future", LocalTimeServer.Reply(200, """{"datetime":"9999-12-31T23:59:59.999999+14:00"}"""), "not between 2000 and 2200" },
+        { "year one", LocalTimeServer.Reply(200, """{"datetime":"0001-01-01T00:00:00+00:00"}"""), "not between 2000 and 2200" },
+        { "just past the window", LocalTimeServer.Reply(200, """{"datetime":"2200-01-01T00:00:00+00:00"}"""), "not between 2000 and 2200" },
+        { "just before it", LocalTimeServer.Reply(200, """{"datetime":"1999-12-31T23:59:59-12:00"}"""), "not between 2000 and 2200" },
     };
 
     [Theory]
@@ -28,7 +33,7 @@ public class TimeSourceTests
         using var server = new LocalTimeServer(reply);
         var uri = TimeFetch.Check(server.Address, out string refusal)!;
         Assert.Equal("", refusal);
-        var result = await TimeFetch.FetchAsync(uri, Timeout, Cap);
+        var result = await TimeFetch.FetchAsync(uri, reply == null ? Timeout : Patience, Cap);
         if (error == null)
         {
             Assert.Equal(new DateTime(2026, 12, 24, 10, 15, 42), result.Time);
@@ -141,7 +146,7 @@ public class TimeSourceTests
         });
         rt.Frame(0.02f);
         Assert.Equal("getting real datetime...", rt.Log.Lines[^1]);
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        var deadline = DateTime.UtcNow + Patience;
         while (!source.IsTimeLodaed && DateTime.UtcNow < deadline)
         {
             rt.Frame(0.02f);

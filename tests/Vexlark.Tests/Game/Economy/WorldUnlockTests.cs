@@ -34,13 +34,13 @@ internal sealed class Worlds
             }
             Manager.PickRandomWorld();
             Window = Rt.CreateObject("WorldWindow", null, active: false);
-            Window.AddComponent<UnlockManager>();
+            var screen = Window.AddComponent<UnlockManager>();
             for (int id = 1; id < 4; id++)
             {
                 var b = Rt.CreateObject("WorldButton" + id, Window);
                 b.Transform.LocalPosition = new Vector2(-200, id * 100);
                 var u = b.AddComponent<UnlockWorldData>();
-                u.world = Manager.worlds[id];
+                (u.world, u.screen) = (Manager.worlds[id], screen);
                 u.cost = cost;
                 u.costText = Rt.CreateObject("Cost" + id, b).AddComponent<UIText>();
                 u.scoreText = Rt.CreateObject("Score" + id, b).AddComponent<UIText>();
@@ -188,7 +188,7 @@ public class EquipWorldTests
     {
         var w = new Worlds(owned: 2);
         EquipManager equip = null!;
-        w.Rt.Build(() => equip = w.Rt.CreateObject("Equip").AddComponent<EquipManager>());
+        w.Rt.Build(() => (equip = w.Rt.CreateObject("Equip").AddComponent<EquipManager>()).worldManager = w.Manager);
         w.Rt.Frame(0.02f);
         Assert.Equal(4, equip.worlds.Count);
         int before = w.Manager.WorldId!.Value;

@@ -14,14 +14,17 @@ public class BalancerCurveTests(ITestOutputHelper output)
 
     /// <summary>Two quick taps about once a second, never looking: the first thing a new player tries.</summary>
     public static readonly TapRhythm SensibleTapper = new("tapper", BeatSeconds: 1f, TapsPerBeat: 2, TapGapSeconds: 0.15f, BeatJitter: 0.15f);
+    /// <summary>A new player's steady beats, never looking: a casual one and an eager one.</summary>
+    public static readonly TapRhythm CasualTapper = new("casual", BeatSeconds: 0.4f, TapsPerBeat: 1, TapGapSeconds: 0f, BeatJitter: 0.03f);
+    public static readonly TapRhythm EagerTapper = new("eager", BeatSeconds: 0.3f, TapsPerBeat: 1, TapGapSeconds: 0f, BeatJitter: 0.03f);
     /// <summary>As fast as a thumb goes, never looking.</summary>
     public static readonly TapRhythm Masher = new("masher", BeatSeconds: 0.12f, TapsPerBeat: 1, TapGapSeconds: 0f, BeatJitter: 0.02f);
 
     private List<BotRun> PlayAll(BotSkill skill, float maxSeconds) =>
         PlayAll(skill.Name, seed => CurveBot.Play(skill, seed, maxSeconds));
 
-    private List<BotRun> PlayAll(TapRhythm rhythm, float maxSeconds) =>
-        PlayAll(rhythm.Name, seed => CurveBot.PlayRhythm(rhythm, seed, maxSeconds));
+    private List<BotRun> PlayAll(TapRhythm rhythm, float maxSeconds, bool newPlayer = false) =>
+        PlayAll(rhythm.Name, seed => CurveBot.PlayRhythm(rhythm, seed, maxSeconds, newPlayer));
 
     private List<BotRun> PlayAll(string name, Func<ulong, BotRun> play)
     {
@@ -61,9 +64,21 @@ public class BalancerCurveTests(ITestOutputHelper output)
     [Fact]
     public void A_sensible_tapper_keeps_the_city_standing_for_45_seconds()
     {
-        var runs = PlayAll(SensibleTapper, 240);
+        var runs = PlayAll(SensibleTapper, 240, newPlayer: true);
         float median = Median(runs.Select(r => r.Seconds));
         Assert.True(median >= 45f, $"the tapper's median run lasted {median:F1} s");
+    }
+
+    [Theory]
+    [InlineData("casual", 15)]
+    [InlineData("eager", 30)]
+    public void A_new_players_steady_beat_kills_at_once_and_scores_in_the_first_run(string who, int leastScore)
+    {
+        var runs = PlayAll(who == "casual" ? CasualTapper : EagerTapper, 240, newPlayer: true);
+        int median = Median(runs.Select(r => r.Score));
+        Assert.True(median >= leastScore, $"the {who} new player's median first run scored {median}");
+        foreach (var run in runs)
+            Assert.True(run.FirstKillAfterTap <= 3f, $"a {who} first kill came {run.FirstKillAfterTap} s after the first tap");
     }
 
     [Fact]

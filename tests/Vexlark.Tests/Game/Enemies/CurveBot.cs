@@ -21,13 +21,17 @@ public sealed record BotSkill(string Name, float LookEverySeconds, float Reactio
 /// </summary>
 public sealed record TapRhythm(string Name, float BeatSeconds, int TapsPerBeat, float TapGapSeconds, float BeatJitter);
 
-/// <summary>What one simulated run came to, what wore it down, and when it reached the boss's score.</summary>
+/// <summary>
+/// What one simulated run came to, what wore it down, when it reached the boss's score, and how long
+/// after its first tap the first point came.
+/// </summary>
 public readonly record struct BotRun(float Seconds, int Score, string EndedBy, int HeartsLost, int BuildingsLost, string HitBy,
-    float? SecondsTo300 = null)
+    float? SecondsTo300 = null, float? FirstKillAfterTap = null)
 {
     public override string ToString() =>
         $"{Seconds,6:F1} s, score {Score,3}, ended by {EndedBy}, hearts lost {HeartsLost} ({HitBy}), buildings lost {BuildingsLost}" +
-        (SecondsTo300 is { } t ? $", 300 at {t:F1} s" : "");
+        (SecondsTo300 is { } t ? $", 300 at {t:F1} s" : "") +
+        (FirstKillAfterTap is { } k ? $", first kill {k:F1} s after the first tap" : "");
 }
 
 /// <summary>Remembers the last thing that touched the character that can hurt it, by tag.</summary>
@@ -56,7 +60,7 @@ public sealed class HitLog : Component
 public static class CurveBot
 {
     public static readonly BotSkill Slow = new("slow", LookEverySeconds: 0.45f, ReactionSeconds: 0.3f, SelfLagSeconds: 0.12f,
-        MaxTapsPerSecond: 3f, AimError: 0.65f, AlignWindow: 0.25f, TakesPickups: false);
+        MaxTapsPerSecond: 5f, AimError: 0.65f, AlignWindow: 0.25f, TakesPickups: false);
     public static readonly BotSkill Good = new("good", LookEverySeconds: 0.1f, ReactionSeconds: 0.12f, SelfLagSeconds: 0.05f,
         MaxTapsPerSecond: 7f, AimError: 0.08f, AlignWindow: 0.2f, TakesPickups: true);
 
@@ -69,8 +73,6 @@ public static class CurveBot
     /// <summary>Height of the muzzle above the character's position: shots fly level from there.</summary>
     private const float MuzzleY = 0.02f;
     private const float MuzzleAboveHitBox = MuzzleY - HitBoxOffsetY;
-    /// <summary>Pause between taps that hold a height: longer than the window in which a tap climbs.</summary>
-    private const float HoldTapPause = 0.32f;
     /// <summary>About how fast quick taps climb and a fall drops, units per second.</summary>
     private const float ClimbSpeed = 5f;
     private const float FallSpeed = 6f;
@@ -107,15 +109,22 @@ public static class CurveBot
         private readonly SortedDictionary<string, int> _hitBy = new();
         private readonly float _start;
         private int _lives, _city, _heartsLost, _buildingsLost;
-        private float? _to300;
+        private float? _to300, _firstTap, _firstKill;
 
-        public Session(ulong seed)
+        /// <param name="newPlayer">
+        /// A player in its first run (no best score, so the aliens wait for its first taps and the
+        /// opening is on), who has closed the tutorial's pages and prompts; else one who has scored
+        /// before, for whom the enemies start at once.
+        /// </param>
+        public Session(ulong seed, bool newPlayer = false)
         {
             Rt = new Runtime(PreferenceStore.InMemory(), seed);
-            // A player who has scored before and seen the tutorial: the enemies start at once.
             ReturningPlayer.SetUp(Rt.Prefs);
-            Rt.Prefs.SetInt("HighScore", 20);
-            Rt.Prefs.SetInt("boss1_beat", 1);
+            if (!newPlayer)
+            {
+                Rt.Prefs.SetInt("HighScore", 20);
+                Rt.Prefs.SetInt("boss1_beat", 1);
+            }
             GameSetup.Register(Rt);
             Rt.LoadSceneNow("Level1");
             Gm = Rt.FindObjectOfType<GameManager>()!;
@@ -126,11 +135,7 @@ public static class CurveBot
             for (int i = 0; i < 40; i++) Rt.Frame(1 / Fps);
             Rt.Input.QueueElementPress(Rt.FindByName("PlayButton")!);
             int guard = 0;
-            while (!Maker.GameObject.ActiveInHierarchy && guard++ < 600)
-            {
-                if (guard % 20 == 0 && Player.allowInput) Rt.Input.QueueKeyTap();
-                Rt.Frame(1 / Fps);
-            }
+            while (!Player.allowInput && guard++ < 600) Rt.Frame(1 / Fps);
             // The offer has been used: the first loss of all hearts or all buildings ends the run.
             Gm.askedToKeepGoing = true;
             _start = Rt.Time.TimeSeconds;
@@ -139,6 +144,13 @@ public static class CurveBot
         }
 
         public float Now => Rt.Time.TimeSeconds - _start;
+
+        /// <summary>Taps the field (the first tap of the run is remembered).</summary>
+        public void Tap()
+        {
+            Rt.Input.QueueKeyTap();
+            _firstTap ??= Now;
+        }
 
         /// <summary>One frame, then what it cost; the run's result once it is over, else null.</summary>
         public BotRun? Step()
@@ -156,6 +168,7 @@ public static class CurveBot
             _lives = Gm.P1Life;
             _city = Gm.city_health;
             if (_to300 == null && Gm.score >= 300) _to300 = now;
+            if (_firstKill == null && Gm.score > 0 && _firstTap is { } tap) _firstKill = now - tap;
             // Declining, should the offer open all the same; and the boss screen, which holds the run until answered.
             if (Gm.KeepGoingOpen) Gm.DeclineKeepGoing();
             if (Gm.bossScreen is { ActiveInHierarchy: true }) Gm.DeclineBoss();
@@ -165,13 +178,13 @@ public static class CurveBot
         }
 
         public BotRun Result(float seconds, string endedBy) =>
-            new(seconds, Gm.score, endedBy, _heartsLost, _buildingsLost, Tally(_hitBy), _to300);
+            new(seconds, Gm.score, endedBy, _heartsLost, _buildingsLost, Tally(_hitBy), _to300, _firstKill);
     }
 
     /// <summary>Taps to a fixed beat without looking at the field.</summary>
-    public static BotRun PlayRhythm(TapRhythm rhythm, ulong seed, float maxSeconds)
+    public static BotRun PlayRhythm(TapRhythm rhythm, ulong seed, float maxSeconds, bool newPlayer = false)
     {
-        var run = new Session(seed);
+        var run = new Session(seed, newPlayer);
         var rng = new System.Random((int)seed * 7919 + 29);
         float beatAt = 0;
         int tapsLeft = 0;
@@ -187,7 +200,7 @@ public static class CurveBot
             }
             if (tapsLeft > 0 && now >= nextTap && run.Player.allowInput)
             {
-                run.Rt.Input.QueueKeyTap();
+                run.Tap();
                 tapsLeft--;
                 nextTap = now + rhythm.TapGapSeconds;
             }
@@ -252,9 +265,9 @@ public static class CurveBot
             }
             while (pending.Count > 0 && pending.Peek().ActAt <= now) plan = pending.Dequeue();
 
-            // Quick taps climb (each one a long hop); a tap after a pause is a short hop that about
-            // holds the height. So the bot taps quickly while below its target, and once level it
-            // waits for the character to stop rising and taps again with a pause between.
+            // Quick taps climb; a tap each time the character sinks back to a height holds it there.
+            // So the bot taps as fast as it can while below its target, and once level it taps
+            // again whenever the character has stopped rising and is at or under the target.
             float sinceTap = now - lastTap;
             bool canTap = sinceTap >= 1f / skill.MaxTapsPerSecond;
             if (canTap && plan.HasTarget && player.allowInput)
@@ -262,9 +275,9 @@ public static class CurveBot
                 bool below = py < plan.TargetY - skill.AlignWindow;
                 bool level = !below && py < plan.TargetY + skill.AlignWindow;
                 // Level with an alien in range: fire at once. Waiting for it: hold the height.
-                if (below || (level && (now >= plan.InRangeAt || (pvy <= 0 && sinceTap > HoldTapPause))))
+                if (below || (level && (now >= plan.InRangeAt || (pvy <= 0 && py <= plan.TargetY))))
                 {
-                    rt.Input.QueueKeyTap();
+                    run.Tap();
                     lastTap = now;
                 }
             }

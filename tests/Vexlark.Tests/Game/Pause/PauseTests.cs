@@ -66,6 +66,21 @@ public sealed class PauseTests
         Assert.False(Shown("ResumeButton"));
     }
 
+    [Theory]
+    [InlineData("PauseHomeButton", "menu")]
+    [InlineData("PauseRestartButton", "play")]
+    public void Home_goes_back_to_the_menu_and_restart_starts_a_fresh_run(string button, string state)
+    {
+        Frames(120);
+        Press("PauseButton");
+        Assert.True(_pause.isPaused);
+        Press(button);
+        _rt.Until(() => _rt.FindObjectOfType<GameManager>() is { } gm && gm != _gm && gm.RunState() == state, $"a fresh scene in state {state}");
+        Assert.Equal(1f, _rt.Time.TimeScale);
+        Assert.False(_rt.FindObjectOfType<PauseScript>()!.isPaused);
+        Assert.Equal(0, _rt.FindObjectOfType<GameManager>()!.score);
+    }
+
     [Fact]
     public void The_pause_key_pauses_and_resumes_and_losing_focus_pauses()
     {

@@ -88,6 +88,43 @@ public sealed class LeaderboardTests : IDisposable
         return bytes;
     }
 
+    /// <summary>Rows another program could have written into the table: none of them fits the game's numbers.</summary>
+    public static TheoryData<string, string> UnreadableRows => new()
+    {
+        { "a score beyond 32 bits", "(3, 'skin0', 'WIDE', 5000000000, '', '')" },
+        { "a place beyond 32 bits", "(8589934592, 'skin0', 'WIDE', 20, '', '')" },
+        { "no place", "(NULL, 'skin0', 'NULL', 20, '', '')" },
+        { "a score that is text", "(3, 'skin0', 'TEXT', 'lots', '', '')" },
+        { "a fractional score", "(3, 'skin0', 'HALF', 20.5, '', '')" },
+        { "a negative score", "(3, 'skin0', 'NEG', -4, '', '')" },
+        { "a score as bytes", "(3, 'skin0', 'BLOB', x'00ff', '', '')" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableRows))]
+    public void A_row_that_cannot_be_read_is_left_out_with_one_log_line_and_the_next_run_still_joins(string _, string row)
+    {
+        _w.Board.AddRun("GOOD0001", 40, Day, "skin0");
+        // Rowid tables take any place, even NULL; a table made by another program may not have the key at all.
+        ExecSql($"CREATE TABLE t AS SELECT * FROM \"global\"; DROP TABLE \"global\"; ALTER TABLE t RENAME TO \"global\"; INSERT INTO \"global\" VALUES {row}");
+        int before = _w.Rt.Log.Lines.Count;
+        Assert.True(_w.Board.TryReadBest(new List<LeaderboardEntry>()));
+        Assert.Contains("could not be read", Assert.Single(_w.Rt.Log.Lines.Skip(before)));
+        Assert.Equal([("GOOD0001", 40)], Best().Select(r => (r.Name, r.Score)));
+
+        Assert.True(_w.Board.RecordRun("GOOD0002", 30, "skin0"));
+        Assert.Equal([("GOOD0001", 40), ("GOOD0002", 30)], Best().Select(r => (r.Name, r.Score)));
+    }
+
+    private void ExecSql(string sql)
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={_w.DbPath};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
     [Fact]
     public void A_leaderboard_that_cannot_be_written_logs_one_line_and_the_game_goes_on()
     {

@@ -22,8 +22,7 @@ public sealed class RecordsScenarioTests : IDisposable
         for (int i = 0; i < score; i++) gm.addScore();
         gm.P1Life = 1;
         gm.HurtP1();
-        // Shown, and past the offer's first moments, in which it takes no press.
-        Until(run, () => run.Named("DeclineKeepGoingButton") is var decline && decline.ActiveInHierarchy && run.Rt.UI.Admits(decline));
+        run.UntilLive("DeclineKeepGoingButton");
         run.Press("DeclineKeepGoingButton");
         Until(run, () => run.Named("ShareButton").ActiveInHierarchy);
     }
@@ -73,6 +72,34 @@ public sealed class RecordsScenarioTests : IDisposable
         var list = run.Scene.Records.Trophies;
         Assert.Equal([("1", id, "31", true), ("2", id, "15", true), ("3", id, "7", true)],
             list.rows.Where(r => r.root!.ActiveInHierarchy).Select(r => (r.rank!.Text, r.name!.Text, r.score!.Text, r.mark!.ActiveSelf)));
+    }
+
+    [Fact]
+    public void A_row_beyond_32_bits_neither_holds_up_the_end_of_a_run_nor_the_trophy_screen()
+    {
+        using (var c = new SqliteConnection($"Data Source={Path.Combine(_dir, Database.FileName)};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "CREATE TABLE \"global\" (id INTEGER, picture STRING, name STRING, score INTEGER, fbid STRING, date STRING);"
+                + "INSERT INTO \"global\" VALUES (1, 'skin0', 'WIDE', 9000000000, '', ''), (NULL, 'skin0', 'NOID', 3, '', ''), (2, 'skin0', 'FINE', 12, '', '')";
+            cmd.ExecuteNonQuery();
+        }
+        var run = new Level1Run(p => p.SetInt("firstInstall", 1), dataDir: _dir);
+        PlayToGameOver(run, 5);
+        Assert.True(run.Named("RestartButton").ActiveInHierarchy);
+        Assert.Equal("game-over", run.Gm.RunState());
+        Assert.Single(run.Rt.Log.Lines, l => l.Contains("could not be read"));
+
+        int before = run.Rt.SceneLoads;
+        run.Press("RestartButton");
+        Until(run, () => run.Rt.SceneLoads > before);
+        var trophy = run.Named("TrophyButton").GetComponent<Vexlark.Engine.Button>()!;
+        Until(run, () => trophy.Enabled);
+        run.Press("TrophyButton");
+        Until(run, () => run.Named("TrophyScreen").ActiveInHierarchy);
+        Assert.Equal([("1", "FINE"), ("2", run.Prefs.GetString("PlayerID"))],
+            run.Scene.Records.Trophies.rows.Where(r => r.root!.ActiveInHierarchy).Select(r => (r.rank!.Text, r.name!.Text)));
     }
 
     [Fact]

@@ -1,0 +1,99 @@
+using System.Globalization;
+using Vexlark.Engine;
+using Vexlark.Game.Frontend;
+using Vexlark.Game.Run;
+
+namespace Vexlark.Game.Records;
+
+/// <summary>
+/// The daily run this program is playing or about to play: armed by the DAILY button, taken by the
+/// run's start. Kept per runtime, across the scene load a restart makes.
+/// </summary>
+public sealed class DailyRun
+{
+    /// <summary>The day and seed the next run starts on, until the run takes them.</summary>
+    public DayAndSeed? Armed;
+    /// <summary>The day of the run being played, or null for an ordinary run.</summary>
+    public DayAndSeed? Playing;
+
+    public static DailyRun Of(Runtime rt) => rt.Shared<DailyRun>();
+
+    /// <summary>The run's start takes the armed day (null for an ordinary run); it is the run's until the next start.</summary>
+    public DayAndSeed? TakeArmed()
+    {
+        Playing = Armed;
+        Armed = null;
+        return Playing;
+    }
+}
+
+/// <summary>
+/// The main menu's DAILY button: a run on the day's seed, the same for every player that UTC day,
+/// started through the Play button's own path, and the day's best under it (the global daily
+/// board's best when the board is on and has answered, else the player's own best run of the day).
+/// </summary>
+public sealed class DailyChallenge : Component
+{
+    public StartScreen? start;
+    public UIText? best;
+
+    private int _shownVersion = -1;
+    private bool _asked;
+
+    public override void OnEnable()
+    {
+        _asked = false;
+        _shownVersion = -1;
+        ShowBest();
+    }
+
+    public override void Update()
+    {
+        var board = GlobalBoard.For(Runtime);
+        if (board == null) return;
+        if (!_asked && board.IsOn)
+        {
+            _asked = true;
+            board.Refresh(GlobalBoard.Today(Runtime).Day);
+        }
+        if (board.Version != _shownVersion) ShowBest();
+    }
+
+    /// <summary>The DAILY button: arms the day's seed and presses Play's way into the run.</summary>
+    public void Play()
+    {
+        if (start == null || !start.startBool) return;
+        var today = GlobalBoard.Today(Runtime);
+        DailyRun.Of(Runtime).Armed = today;
+        LogLine($"Daily challenge {Day(today.Day)}.");
+        start.PlayGame();
+    }
+
+    /// <summary>At the game-over panel: a daily run that beat the player's best of its day becomes that day's best.</summary>
+    public static void RunEnded(Runtime rt, int score)
+    {
+        if (DailyRun.Of(rt).Playing is not { } day) return;
+        var prefs = rt.Prefs;
+        string text = Day(day.Day);
+        if (prefs.GetString(SaveKeys.DailyBestDay, "") == text && prefs.GetInt(SaveKeys.DailyBest, 0) >= score) return;
+        prefs.SetString(SaveKeys.DailyBestDay, text);
+        prefs.SetInt(SaveKeys.DailyBest, score);
+    }
+
+    private void ShowBest()
+    {
+        if (best == null) return;
+        var board = GlobalBoard.For(Runtime);
+        _shownVersion = board?.Version ?? -1;
+        var today = GlobalBoard.Today(Runtime);
+        if (board?.Daily is { State: BoardReadState.Shown, Page: { } page } && page.Day == Day(today.Day))
+        {
+            best.Text = page.Top.Count > 0 ? $"TODAY'S BEST {NumberText.Of(page.Top[0].Score)}" : "NO RUNS TODAY YET";
+            return;
+        }
+        bool mine = Prefs.GetString(SaveKeys.DailyBestDay, "") == Day(today.Day);
+        best.Text = mine ? $"YOUR BEST TODAY {NumberText.Of(Prefs.GetInt(SaveKeys.DailyBest, 0))}" : "NEW EVERY DAY";
+    }
+
+    private static string Day(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+}
