@@ -17,7 +17,7 @@ public sealed class LogFile : IDisposable
     private readonly FileStream _file;
     private readonly TextWriter _out, _err;
     private long _written;
-    private bool _full;
+    private bool _full, _closed;
 
     public string Path => _file.Name;
 
@@ -63,7 +63,7 @@ public sealed class LogFile : IDisposable
     {
         lock (_file)
         {
-            if (_full) return;
+            if (_full || _closed) return;  // a writer kept past the end still reaches the terminal
             string stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
             string text = stamp + " " + Engine.Log.Shown(line, 4000) + "\n";
             if (_written + text.Length > MaxBytes)
@@ -88,7 +88,11 @@ public sealed class LogFile : IDisposable
         Console.Error.Flush();
         Console.SetOut(_out);
         Console.SetError(_err);
-        lock (_file) _file.Dispose();
+        lock (_file)
+        {
+            _closed = true;
+            _file.Dispose();
+        }
     }
 
     /// <summary>Writes through to the console and hands every finished line to the log.</summary>

@@ -368,10 +368,10 @@ public static class Level1Tuning
     public static readonly Vector2 VersionTextPlace = new(200f, -850f);
     public static readonly Vector2 VersionTextSize = new(640f, 40f);
     public const float VersionTextFontSize = 24f;
-    /// <summary>The kept best run's score and date, under the leaderboard's watch button.</summary>
-    public static readonly Vector2 KeptRunTextPlace = new(262f, 362f);
-    public static readonly Vector2 KeptRunTextSize = new(420f, 40f);
-    public const float KeptRunTextFontSize = 28f;
+    /// <summary>The kept best run's score and date, under the leaderboard's watch button, ending where it ends.</summary>
+    public static readonly Vector2 KeptRunTextPlace = new(177f, 364f);
+    public static readonly Vector2 KeptRunTextSize = new(420f, 36f);
+    public const float KeptRunTextFontSize = 24f;
     public static readonly Vector2 ShareStatusPlace = new(0f, 150f);
     /// <summary>The sticker card fills the lowest third of the view (1080 x 640) and draws over every panel.</summary>
     public static readonly Vector2 StickerSize = new(1080f, 640f);
