@@ -95,6 +95,26 @@ public static class Level1Tuning
     public const float LogoRingTurnRate = 50f;
     public const float CubeTurnRate = 40f;
 
+    // --- Juice: shake and celebrations ---
+
+    /// <summary>How far the camera shakes at strength 1 (world units) and how long a shake lasts, seconds.</summary>
+    public const float ShakeAmplitude = 0.12f;
+    public const float ShakeSeconds = 0.3f;
+    /// <summary>Strength of the shake by what caused it: a lost heart, a fallen building, a boss hit, the bomb.</summary>
+    public static readonly float[] ShakeStrengths = [1f, 0.7f, 0.5f, 1.4f];
+    /// <summary>The pause panel's shake switch.</summary>
+    public static readonly Vector2 ShakeButtonPlace = new(0f, -340f);
+    /// <summary>The bursts: sparks in the ring, their length and how far the sparks fly (canvas units).</summary>
+    public const int CelebrationSparks = 12;
+    public const float CelebrationSeconds = 1.1f;
+    public const float CelebrationReach = 380f;
+    /// <summary>NEW BEST across the game-over panel's top edge, and the run's account under the gems.</summary>
+    public static readonly Vector2 NewBestPlace = new(0f, 640f);
+    public static readonly Vector2 RunSummaryPlace = new(0f, -30f);
+    /// <summary>A purchase's burst: over every menu screen (under the sticker card and the video).</summary>
+    public const int PurchaseCelebrationCanvasOrder = 45;
+    public static readonly Vector2 PurchaseCelebrationPlace = new(0f, 200f);
+
     // --- Menu screens and the gem economy ---
 
     /// <summary>Alpha a pixel of a round menu button needs to take a press: its clear corners let presses through.</summary>
@@ -289,6 +309,9 @@ public static class Level1Tuning
                 new("world3_near", -3.2f, 0.55f, Direction.Left, -26),
             ]),
     };
+
+    /// <summary>How much of each world's sky and farthest row the glow sees, so a bright sky never blooms white behind the menu's labels.</summary>
+    public const float SkyGlowWeight = 0.3f;
 
     /// <summary>Tiles in each scrolling row: enough to cover the view plus one.</summary>
     public const int TilesPerLayer = 3;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Vexlark.Engine;
+using Vexlark.Game.Records;
 using Vexlark.Game;
 using Vexlark.Game.Scenes;
 using Vexlark.Game.Art;

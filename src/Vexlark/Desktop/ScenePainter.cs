@@ -212,6 +212,12 @@ internal sealed class ScenePainter : IDisposable
 
             var c = r.Color * material.Tint;
             if (pass == GlowPass.Materials) c = new EColor(c.R * material.Glow, c.G * material.Glow, c.B * material.Glow, c.A);
+            else if (pass == GlowPass.Bright && material.BrightPassWeight < 1f)
+            {
+                // Dimmed but still opaque: it hides the shine of what lies behind it as before.
+                float w = MathF.Max(0f, material.BrightPassWeight);
+                c = new EColor(c.R * w, c.G * w, c.B * w, c.A);
+            }
             if (pass != GlowPass.Materials && material.Additive != additive)
             {
                 if (additive) Raylib.EndBlendMode();

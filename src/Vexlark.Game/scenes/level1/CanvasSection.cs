@@ -137,6 +137,8 @@ public static class CanvasSection
         var highScore = kit.Group("HighScorePanel", canvas, new Vector2(103f, 0f), new Vector2(600f, 200f));
         var bestLabel = kit.Label("BestLabel", highScore, new Vector2(-103f, -590f), new Vector2(400f, 70f), "BEST", 54f, Palette.Magenta);
         var best = kit.Label("HighScoreText", highScore, new Vector2(-103f, -674.9f), new Vector2(500f, 110f), "", 96f, Palette.White);
+        // Over the street and the city's lights in every world: outlined so they always read.
+        bestLabel.OutlineColor = best.OutlineColor = Palette.Ink;
         var reset = best.GameObject.AddComponent<highscore>();
         reset.text = best;
         reset.white = hub.Colours.White;

@@ -118,7 +118,8 @@ public static class MenuScreensSection
         b.GameObject.AddComponent<AlphaButton>().AlphaThreshold = T.RoundButtonAlphaThreshold;
         kit.Image(name + "Icon", b.GameObject, Vector2.Zero, size * 0.55f, icon);
         if (caption.Length > 0)
-            kit.Label(name + "Caption", parent, pos + new Vector2(0f, -size.Y / 2f - 34f), new Vector2(300f, 56f), caption, 40f, Palette.White.WithAlpha(0.85f));
+            // Outlined, so it reads over the brightest sky of any world.
+            kit.Label(name + "Caption", parent, pos + new Vector2(0f, -size.Y / 2f - 34f), new Vector2(300f, 56f), caption, 40f, Palette.White).OutlineColor = Palette.Ink;
         return b;
     }
 
