@@ -263,8 +263,6 @@ public partial class GameManager : Component
     public void SetRunStartScore()
     {
         int start = PracticeRun.StartScore(Runtime);
-        // A daily run plays on the day's seed: the same run for every player that day.
-        if (Records.DailyRun.Of(Runtime).TakeArmed() is { } daily) Runtime.Random.Reseed((ulong)daily.Seed);
         for (int s = 1; s <= start; s++) eb?.updateSpeedandRate(s);
         score = start;
         scorebox?.SetNumber(score);
