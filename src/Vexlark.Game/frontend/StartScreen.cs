@@ -81,6 +81,7 @@ public class StartScreen : Component
     {
         if (!startBool) return;
         startBool = false;
+        Records.RunStarts.Begin(Runtime, this);
         Click();
         StartCoroutine(zoomGame());
     }
