@@ -117,6 +117,8 @@ public static class CanvasSection
         ring.GameObject.AddComponent<LoadingCircle>().rotateSpeed = T.LogoRingTurnRate;
         var title = kit.Label("LogoText", logo, Vector2.Zero, new Vector2(900f, 200f), "VEXLARK", 170f, Palette.Cyan);
         title.Material = new Material("logo_shine", Palette.Cyan, glow: 1f);
+        // Outlined: the hologram behind it is cyan as well in some worlds.
+        title.OutlineColor = Palette.Ink;
         var shine = title.GameObject.AddComponent<Holographic>();
         shine.starMat = title.Material;
         shine.diff = 0.02f;
