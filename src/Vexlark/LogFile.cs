@@ -88,7 +88,12 @@ public sealed class LogFile : IDisposable
         Console.Error.Flush();
         Console.SetOut(_out);
         Console.SetError(_err);
-        lock (_file) _file.Dispose();
+        // On a full disk the last buffered bytes cannot be written either; the handle is closed all the same.
+        lock (_file)
+        {
+            try { _file.Dispose(); }
+            catch (IOException) { }
+        }
     }
 
     /// <summary>Writes through to the console and hands every finished line to the log.</summary>
