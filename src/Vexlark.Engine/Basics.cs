@@ -87,6 +87,25 @@ public sealed class RandomSource
 
     public void Reseed(ulong seed) => _state = seed ^ 0x9E3779B97F4A7C15UL;
 
+    /// <summary>Where the stream stands: <see cref="Restore"/> with it gives the same draws again.</summary>
+    public ulong State => _state;
+    public void Restore(ulong state) => _state = state;
+
+    private ulong? _seedAtNextFrame;
+
+    /// <summary>
+    /// Reseeds as the next frame begins, so that what the rest of this frame draws does not depend on
+    /// where in the frame the call came: a run started mid-frame replays from a frame's start.
+    /// </summary>
+    public void ReseedAtNextFrame(ulong seed) => _seedAtNextFrame = seed;
+
+    internal void FrameBegins()
+    {
+        if (_seedAtNextFrame is not ulong seed) return;
+        _seedAtNextFrame = null;
+        Reseed(seed);
+    }
+
     private ulong Next()
     {
         // splitmix64: tiny, fast and identical on every platform and runtime version.

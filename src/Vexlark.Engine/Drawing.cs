@@ -106,6 +106,11 @@ public sealed class Material
     /// <summary>0 = no glow; 1 = full glow (bright parts bloom when the camera's glow is on).</summary>
     public float Glow { get; set; }
     public bool Additive { get; set; }
+    /// <summary>
+    /// How much of the sprite the glow's bright pass sees (1 all of it): a bright sky fed in whole
+    /// turns the glow over it white and washes out what is drawn on top.
+    /// </summary>
+    public float BrightPassWeight { get; set; } = 1f;
 
     public Material(string name, Color? tint = null, float glow = 0, bool additive = false)
     {

@@ -41,6 +41,8 @@ public sealed class Runtime
     /// <summary>The host's kept runs, or null where the host cannot show one (headless).</summary>
     public IReplayService? Replays { get; set; }
     public int SceneLoads { get; private set; }
+    /// <summary>The random stream as the last scene began to build: what its set-up drew comes from here.</summary>
+    public ulong RandomAtSceneLoad { get; private set; }
     public int ExceptionCount { get; private set; }
     /// <summary>Set while a scene is being built: lifecycle calls wait until the build is done.</summary>
     public bool Building { get; private set; }
@@ -274,6 +276,7 @@ public sealed class Runtime
         UI.Reset();
         ActiveScene = name;
         SceneLoads++;
+        RandomAtSceneLoad = Random.State;
         Build(() => build(this));
     }
 
@@ -283,6 +286,7 @@ public sealed class Runtime
     public void Frame(float realDelta, Action? draw = null)
     {
         var t = Time;
+        Random.FrameBegins();
         t.FrameCount++;
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
         t.UnscaledDeltaTime = realDelta;

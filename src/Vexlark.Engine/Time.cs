@@ -35,4 +35,18 @@ public sealed class GameTime
     /// </summary>
     public float StepFraction => FixedDeltaTime <= 0 ? 0 : Math.Clamp((float)(Accumulator / FixedDeltaTime), 0f, 1f);
     internal float FrameDelta;
+
+    /// <summary>Where the clock stands: a run started again from it sees the same times and physics steps.</summary>
+    public ClockState Clock => new(TimeExact, RealTimeExact, Accumulator);
+
+    /// <summary>Puts the clock where <paramref name="clock"/> says (a run replayed on a fresh scene).</summary>
+    public void Restore(ClockState clock)
+    {
+        TimeExact = clock.Time;
+        RealTimeExact = clock.RealTime;
+        Accumulator = clock.Accumulator;
+    }
 }
+
+/// <summary>Game time, real time and the part of a physics step not yet run, in seconds.</summary>
+public readonly record struct ClockState(double Time, double RealTime, double Accumulator);

@@ -1,4 +1,5 @@
 using Vexlark.Engine;
+using Vexlark.Game.Records;
 using Vexlark.Game.Run;
 
 namespace Vexlark;

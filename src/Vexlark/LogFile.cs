@@ -17,7 +17,7 @@ public sealed class LogFile : IDisposable
     private readonly FileStream _file;
     private readonly TextWriter _out, _err;
     private long _written;
-    private bool _full;
+    private bool _full, _closed;
 
     public string Path => _file.Name;
 
@@ -40,13 +40,11 @@ public sealed class LogFile : IDisposable
         string path = System.IO.Path.Combine(dataDir, FileName);
         try
         {
-            var existing = new FileInfo(path);
-            if (existing.Exists && existing.LinkTarget == null)
-                File.Move(path, System.IO.Path.Combine(dataDir, PreviousName), overwrite: true);
-            else if (existing.Exists || existing.LinkTarget != null || Directory.Exists(path))
-                throw new IOException("something other than a plain file has that name");
+            var kind = Engine.SafeFile.KindAt(path);
+            if (kind == Engine.SafeFile.Kind.File) File.Move(path, System.IO.Path.Combine(dataDir, PreviousName), overwrite: true);
+            else if (kind != Engine.SafeFile.Kind.Missing) throw new IOException("something other than a plain file has that name");
             // A name that is free now: CreateNew never opens a link or a pipe put there since.
-            var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+            var file = Engine.SafeFile.CreateNew(path);
             var log = new LogFile(file);
             log.Append(BuildInfo.Line + $", .NET {Environment.Version}, {Environment.OSVersion}");
             return log;
@@ -63,7 +61,7 @@ public sealed class LogFile : IDisposable
     {
         lock (_file)
         {
-            if (_full) return;
+            if (_full || _closed) return;  // a writer kept past the end still reaches the terminal
             string stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
             string text = stamp + " " + Engine.Log.Shown(line, 4000) + "\n";
             if (_written + text.Length > MaxBytes)
@@ -91,6 +89,7 @@ public sealed class LogFile : IDisposable
         // On a full disk the last buffered bytes cannot be written either; the handle is closed all the same.
         lock (_file)
         {
+            _closed = true;
             try { _file.Dispose(); }
             catch (IOException) { }
         }

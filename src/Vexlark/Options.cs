@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vexlark.Engine;
+using Vexlark.Game.Records;
 
 namespace Vexlark;
 
@@ -33,6 +34,8 @@ public sealed class Options
     public string? ReplayFile;
     /// <summary>The replay named by --replay, read and checked before the game starts.</summary>
     public Replay? Replay;
+    /// <summary>A run's record to prove by replaying it (--verify).</summary>
+    public string? VerifyFile;
     /// <summary>Every run starts at this score (a practice run: no best score, no gems); 0 plays normally.</summary>
     public int StartScore;
 
@@ -57,6 +60,8 @@ public sealed class Options
           --start-score N                     every run starts at score N, to practise the boss (299:
                                               the next kill brings it); such runs save no best score
                                               and earn no gems
+          --verify RUN                        replay a run's record on a fresh scene and check its score
+                                              (exit 0 match, 1 mismatch, 2 unreadable or another build)
           --version                           print the version and the commit it was built from
           --help                              show this text
         """;
@@ -105,11 +110,15 @@ public sealed class Options
                 case "--time-service": o.TimeService = Next(); break;
                 case "--board": o.Board = Next(); break;
                 case "--start-score": o.StartScore = ParseInt(a, Next(), 0, Vexlark.Game.Run.PracticeRun.MaxStartScore); break;
+                case "--verify": o.VerifyFile = NextPath(); break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 default: throw new UsageException($"Unknown option '{Log.Shown(a, 80)}'.");
             }
         }
+        if (o.VerifyFile != null && args.Length != (o.Headless ? 3 : 2))
+            throw new UsageException("--verify replays a run's record as it is; it goes alone (or with --headless).");
+        if (o.VerifyFile != null) return o;
         if (o.ReplayFile != null)
         {
             // A replay brings its own seed, saves, first scene and input.

@@ -24,6 +24,7 @@ namespace Vexlark
                 if (o.Help) { Console.WriteLine(Options.Usage); return 0; }
                 if (o.Version) { Console.WriteLine(BuildInfo.Line); return 0; }
                 if (o.ExportIconFile != null) return ExportIcon(o.ExportIconFile);
+                if (o.VerifyFile != null) return VerifyCommand.Run(o.VerifyFile);
                 o.CheckBeforeRun(SceneNames);
                 if (o.ScriptFile != null) script = InputScript.Load(o.ScriptFile);
             }

@@ -1,4 +1,5 @@
 using Vexlark.Engine;
+using Vexlark.Game.Records;
 using Vexlark.Game;
 using Vexlark.Game.Run;
 
@@ -23,6 +24,8 @@ public sealed class Session : IDisposable
     private Replay.Recorder? _recorder;
     /// <summary>Keeps the player's best run, or null (headless, replays).</summary>
     public BestRunKeeper? BestRun { get; }
+    /// <summary>Keeps each finished run's record in the data folder, or null (headless, replays).</summary>
+    public RunRecorder? Runs { get; }
     private readonly string? _scratchDir;
     /// <summary>The generated cache the game was started with (the same when a replay plays in a scratch folder).</summary>
     private readonly string _cacheDir;
@@ -34,7 +37,7 @@ public sealed class Session : IDisposable
     public const string BoardSetting = Vexlark.Game.Records.GlobalBoard.AddressSetting;
 
     /// <param name="services">Plugs the host's services (sound, screen reader) in before the first scene wakes.</param>
-    /// <param name="keepBestRun">Keep each player's best run in the data folder (the window does; see <see cref="BestRunKeeper"/>).</param>
+    /// <param name="keepBestRun">Keep each player's best run and each finished run's record in the data folder (the window does; see <see cref="BestRunKeeper"/> and <see cref="RunRecorder"/>).</param>
     public Session(Options o, Log log, string dataDir, InputScript? script = null, Action<Runtime>? services = null, bool keepBestRun = false)
     {
         _cacheDir = DataFolder.CacheOf(o, dataDir);
@@ -89,16 +92,22 @@ public sealed class Session : IDisposable
         }
         if (o.RecordFile != null || keepBestRun)
         {
-            var start = Vexlark.Replay.Start.Of(seed, scene, Prefs, Runtime.Screen, clockStart);
+            var start = Vexlark.Game.Records.Replay.Start.Of(seed, scene, Prefs, Runtime.Screen, clockStart);
             if (o.RecordFile != null)
             {
-                try { _recorder = Vexlark.Replay.Recorder.Create(o.RecordFile, start); }
+                try { _recorder = Vexlark.Game.Records.Replay.Recorder.Create(o.RecordFile, start); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     Console.Error.WriteLine($"vexlark: --record {Log.Shown(o.RecordFile, 200)} cannot be written ({Log.Shown(e.Message, 200)}); the game plays on unrecorded.");
                 }
             }
             if (keepBestRun && Replay == null) BestRun = new BestRunKeeper(start, DataDir);
+        }
+        if (keepBestRun && Replay == null)
+        {
+            Runs = new RunRecorder(DataDir);
+            // Each finished run goes to the global board when it is on (it keeps the record and sends it on a worker).
+            Runs.Written = path => GlobalBoard.For(Runtime)?.Send(Runtime.Prefs.GetString(SaveKeys.PlayerId, ""), path);
         }
         Runtime.LoadSceneNow(scene);
     }
@@ -140,15 +149,17 @@ public sealed class Session : IDisposable
         }
         else Script?.Apply(Runtime);
         var queued = Runtime.Input.Queued;
-        var seen = Vexlark.Replay.ScreenSeen.Of(Runtime.Screen);
+        var seen = Vexlark.Game.Records.Replay.ScreenSeen.Of(Runtime.Screen);
         if (_recorder != null)
         {
             _recorder.Frame(delta, queued, seen);
             if (_recorder.Failure != null) EndRecording();
         }
         BestRun?.Frame(delta, queued, seen);
+        Runs?.Frame(delta, queued, seen);
         Runtime.Frame(delta, draw);
         BestRun?.AfterFrame(Runtime);
+        Runs?.AfterFrame(Runtime);
     }
 
     /// <summary>Closes the store, which first writes every change still waiting; says so on the terminal if it could not.</summary>
@@ -184,6 +195,7 @@ public sealed class Session : IDisposable
             if (recorder.Failure != null) Console.Error.WriteLine($"vexlark: the recording stopped: {recorder.Failure}.");
         }
         BestRun?.Dispose();
+        Runs?.Dispose();
         Vexlark.Game.Records.GlobalBoard.For(Runtime)?.Close();
         Prefs.Dispose();
         Vexlark.Game.Assets.AssetCache.Close(_cacheDir, TimeSpan.FromSeconds(5));

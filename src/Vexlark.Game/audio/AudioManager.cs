@@ -18,6 +18,8 @@ public sealed class AudioManager : Component
     public AudioClip? jump, aim, bossFire, shoot, click, power, player, city, enemy;
     /// <summary>The boss fight: its theme, a hit on the weak spot, the blast of its death.</summary>
     public AudioClip? bossTheme, bossHurt, bossBlast;
+    /// <summary>The fanfare of a new best score and the chime of a purchase.</summary>
+    public AudioClip? newBest, purchase;
     /// <summary>Shown while the sound is off: the button that turns it on.</summary>
     public GameObject? soundon;
     /// <summary>Shown while the sound is on: the button that turns it off.</summary>

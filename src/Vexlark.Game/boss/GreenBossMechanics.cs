@@ -196,6 +196,7 @@ public sealed class GreenBossMechanics : Component
         currenthp -= 1;
         SetHealthBar();
         gm?.Sound?.bossHit();
+        gm?.ShakeScreen(ShakeKind.BossHit);
         int phase = PhaseAfterHit(currenthp);
         if (phase < 0) Death();
         else BossPhase(phase);

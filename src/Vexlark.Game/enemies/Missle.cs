@@ -26,7 +26,12 @@ public sealed class Missle : Component
         float d = rate * Time.DeltaTime;
         var p = Transform.LocalPosition;
         Transform.LocalPosition = new Vector2(p.X + d, p.Y - d);
-        if (Transform.LocalPosition.X > ExplodeRightOf && explosionB != null && !explosionB.ActiveSelf) explosionB.SetActive(true);
+        if (Transform.LocalPosition.X > ExplodeRightOf && explosionB != null && !explosionB.ActiveSelf)
+        {
+            explosionB.SetActive(true);
+            _gm ??= FindObjectOfType<GameManager>();
+            _gm?.ShakeScreen(ShakeKind.Bomb);
+        }
         if (Transform.LocalPosition.Y < RestartBelow)
         {
             _gm ??= FindObjectOfType<GameManager>();

@@ -130,14 +130,9 @@ public sealed class RunUploads : IDisposable
         {
             try
             {
-                var file = new FileInfo(run.File);
-                if (file.LinkTarget != null || file.Length is 0 or > MaxRecordBytes)
-                {
-                    Say($"The run record {run.File} is not a file of a run ({file.Length} bytes); it is not sent.");
-                    continue;
-                }
+                var record = SafeFile.ReadAllBytes(run.File, MaxRecordBytes, "the run record");
                 Directory.CreateDirectory(_pending);
-                SafeFile.WriteWhole(Path.Combine(_pending, FileNameFor(run.PlayerId, DateTime.UtcNow, _kept++ % 10000)), SafeFile.ReadAllBytes(run.File, MaxRecordBytes, "the run record"));
+                SafeFile.WriteWhole(Path.Combine(_pending, FileNameFor(run.PlayerId, DateTime.UtcNow, _kept++ % 10000)), record);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -189,7 +184,19 @@ public sealed class RunUploads : IDisposable
             }
         }
         byte[] record;
-        try { record = SafeFile.ReadAllBytes(file, MaxRecordBytes, "the pending run"); }
+        try
+        {
+            // Only a plain file the game wrote goes out: a link planted here would send whatever it names.
+            if (SafeFile.KindAt(file) != SafeFile.Kind.File) throw new SafeFile.RefusedException($"The pending run {file} is not a plain file; it is not sent.");
+            record = SafeFile.ReadAllBytes(file, MaxRecordBytes, "the pending run");
+        }
+        catch (SafeFile.RefusedException e)
+        {
+            // A pipe, a device or a huge file is no run's record: out of the way, so the runs behind it go.
+            SetAside(file);
+            Publish(pending - 1, "", State.LastAccepted, $"Leaderboard: {e.Message} It was moved to {_refused}.");
+            return true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Publish(pending, "RUNS PENDING - A RUN CANNOT BE READ", State.LastAccepted, $"Error: the pending run {file} cannot be read ({e.Message.Trim()}).");

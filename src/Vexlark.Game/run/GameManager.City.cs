@@ -19,6 +19,17 @@ public partial class GameManager
     public const float FlashStep = 0.1f;
     public const float FlashSettle = 0.2f;
 
+    // --- Shake ---
+
+    /// <summary>The camera's shake and how hard each kind of blow shakes it.</summary>
+    public World.CameraShake? shake;
+    public float[] shakeStrengths = Array.Empty<float>();
+
+    public void ShakeScreen(ShakeKind kind)
+    {
+        if (shake != null && (int)kind < shakeStrengths.Length) shake.Shake(shakeStrengths[(int)kind]);
+    }
+
     // --- Hearts ---
 
     /// <summary>The player was hit: a heart less, or the keep-going offer, or the end of the run.</summary>
@@ -27,6 +38,7 @@ public partial class GameManager
         var box = pc?.GetComponent<BoxCollider2D>();
         if (box != null) box.Enabled = false;
         Sound?.playerHit();
+        ShakeScreen(ShakeKind.Heart);
         if (P1Life == 1)
         {
             if (askedToKeepGoing || boss_instance)
@@ -104,6 +116,7 @@ public partial class GameManager
         if (city_health > 0)
         {
             Sound?.cityHit();
+            ShakeScreen(ShakeKind.Building);
             if (city_health != 1)
             {
                 city_health -= 1;
@@ -195,7 +208,7 @@ public partial class GameManager
     /// <summary>One building back every <see cref="city_rate"/> seconds while the city has one to five.</summary>
     private void RebuildCity()
     {
-        if (city_health < 1 || city_health >= RebuildCap || bossOptional || checkingKeep) return;
+        if (city_health < 1 || city_health >= RebuildCap || bossOptional || checkingKeep || lost || PlayHeld) return;
         city_t += Time.DeltaTime;
         if (city_t < city_rate) return;
         SetShown(Building(city_health), true);
@@ -258,3 +271,6 @@ public partial class GameManager
 
     private void EndRun(int deathType) => GameOgre(deathType);
 }
+
+/// <summary>What shook the screen; indexes <see cref="GameManager.shakeStrengths"/>.</summary>
+public enum ShakeKind { Heart, Building, BossHit, Bomb }

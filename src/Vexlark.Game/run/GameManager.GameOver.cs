@@ -36,8 +36,10 @@ public partial class GameManager
         checkingKeep = true;
         pc?.PlayerHurtHoldKeepGoing(deathType);
         death_type = deathType;
-        GlowOn();
+        // The offer closes whatever the run had open over the field (the boss screen, any prompt).
         tm?.closeActionsGameOver();
+        screens?.CloseRunOverlays();
+        GlowOn();
         // The pause would do nothing under the offer (it holds the run already), so its button goes until the answer.
         SetShown(pauseButtons, false);
         KeepGoingPrompt?.SetActive(true);
@@ -103,6 +105,8 @@ public partial class GameManager
         // One run ends once.
         if (lost) return;
         lost = true;
+        // The end of the run closes whatever it had open over the field (the boss screen, any prompt).
+        screens?.CloseRunOverlays();
         if (pc != null) pc.allowInput = false;
         FalseSetto();
         int best = Prefs.GetInt(SaveKeys.HighScore, 0);
@@ -151,6 +155,8 @@ public partial class GameManager
         currency = wallet.Gems;
         // A practice run did not play up to its score: it earns no gems and sets no best score.
         bool practice = PracticeRun.IsOn(Runtime);
+        bool newBest = !practice && score > Prefs.GetInt(SaveKeys.HighScore, 0);
+        _practiceEnd = practice;
         // The gems and the best score of a run land in one commit.
         using (Prefs.BeginBatch())
         {
@@ -162,6 +168,9 @@ public partial class GameManager
             }
         }
         gameOver?.SetActive(true);
+        runSummary?.Hide();
+        if (newBest) newBestCelebration?.Play();
+        else newBestCelebration?.Hide();
         currentScoreBox?.SetNumber(score);
         currentAdd = practice ? 0 : score;
         _countDone = false;
@@ -205,11 +214,20 @@ public partial class GameManager
         if (currentAdd == 0 && currentAddText != null) currentAddText.Text = "";
         GemPosSet(currency);
         // Nothing is left to skip: the button goes, and one not yet shown stays hidden.
-        _countDone = true;
-        stopButton?.SetActive(false);
+        CountFinished();
     }
 
-    private bool _countDone;
+    private bool _countDone, _practiceEnd;
+    /// <summary>NEW BEST over the panel, and the account of the run that fills it once the gems are counted.</summary>
+    public World.Celebration? newBestCelebration;
+    public RunSummary? runSummary;
+
+    private void CountFinished()
+    {
+        _countDone = true;
+        stopButton?.SetActive(false);
+        runSummary?.Show(_practiceEnd ? 0 : score, _practiceEnd);
+    }
 
     public IEnumerator<Wait> waitTime()
     {
@@ -221,12 +239,11 @@ public partial class GameManager
     public void stopCount()
     {
         StopCoroutine("addPointsup");
-        _countDone = true;
         int final = Wallet.CappedSum(currency, currentAdd);
         GemPosSet(final);
         currencyText?.SetNumber(final);
         if (currentAddText != null) currentAddText.Text = "";
-        stopButton?.SetActive(false);
+        CountFinished();
     }
 
     /// <summary>An end of run without the character's sequences; opens no panel and saves nothing.</summary>

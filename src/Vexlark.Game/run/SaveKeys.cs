@@ -69,6 +69,10 @@ public static class SaveKeys
     /// <summary>1 = ask the internet for the time of the free-gems rest (the default); 0 = the device clock.</summary>
     public const string InternetTime = "internettime";
 
+    // --- Feel (CameraShake) ---
+    /// <summary>0 = the screen never shakes; 1 (the default) = it shakes on hits and blasts.</summary>
+    public const string ScreenShake = "screenshake";
+
     // --- The tutorial (TutorialManager) ---
     public const string TutorialWalkDone = "tutorial_mainmenu_1";
     public const string TutorialHit = "tut_hit_alien";

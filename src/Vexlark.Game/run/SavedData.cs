@@ -26,6 +26,7 @@ public static class SavedData
         Int(prefs, log, SaveKeys.BonusHeart, 0, MaxBonus);
         Int(prefs, log, SaveKeys.BonusBuilding, 0, MaxBonus);
         Float(prefs, log, SaveKeys.GameSound, 0f, 1f);
+        Int(prefs, log, SaveKeys.ScreenShake, 0, 1, outOfRange: 1);
         PlayerId(prefs, log);
         SetUpMark(prefs, log);
     }

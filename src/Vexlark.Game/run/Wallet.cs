@@ -70,8 +70,12 @@ public sealed class Wallet
             if (price > 0) _prefs.SetInt(SaveKeys.Currency, gems - price);
             _prefs.SetInt(itemKey, itemValue);
         }
+        Purchases++;
         return true;
     }
+
+    /// <summary>Purchases made so far in this program (the menus celebrate each one).</summary>
+    public int Purchases { get; private set; }
 
     // --- Skins: "skin" + id holds 1 once bought; skin 0 is everyone's ---
 

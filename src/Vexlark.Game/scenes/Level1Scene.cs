@@ -33,7 +33,8 @@ public sealed record Level1Scene(
     FreeGemsParts FreeGems,
     BossParts Boss,
     EconomyParts Economy,
-    ReplayParts Replay)
+    ReplayParts Replay,
+    FeelParts Feel)
 {
     public const string Name = "Level1";
 
@@ -67,9 +68,10 @@ public sealed record Level1Scene(
         var freeGems = FreeGemsSection.Build(kit, hub, screens, endings);
         var boss = BossSection.Build(kit, world, hub, panels, enemies);
         var economy = EconomySection.Build(kit, hub, worlds, player, new EconomyPlaces(
-            screens.Skins.Content, screens.SkinsGems.Bar, screens.SkinsGems.Gem, screens.SkinsGems.Count, screens.Equip.Content, panels.MenuPanel, screens.BackKey));
+            screens.Skins.Content, screens.SkinsGems.Bar, screens.SkinsGems.Gem, screens.SkinsGems.Count, screens.Equip.Content, panels.MenuPanel, screens.SkinsScreen));
         var replay = ReplaySection.Build(kit, panels, screens);
+        var feel = FeelSection.Build(kit, camera, hub, panels, pause);
 
-        return new Level1Scene(camera, world, worlds, hub, panels, player, enemies, city, pickups, endings, pause, tutorial, records, screens, freeGems, boss, economy, replay);
+        return new Level1Scene(camera, world, worlds, hub, panels, player, enemies, city, pickups, endings, pause, tutorial, records, screens, freeGems, boss, economy, replay, feel);
     }
 }

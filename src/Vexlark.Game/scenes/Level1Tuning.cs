@@ -95,6 +95,26 @@ public static class Level1Tuning
     public const float LogoRingTurnRate = 50f;
     public const float CubeTurnRate = 40f;
 
+    // --- Juice: shake and celebrations ---
+
+    /// <summary>How far the camera shakes at strength 1 (world units) and how long a shake lasts, seconds.</summary>
+    public const float ShakeAmplitude = 0.12f;
+    public const float ShakeSeconds = 0.3f;
+    /// <summary>Strength of the shake by what caused it: a lost heart, a fallen building, a boss hit, the bomb.</summary>
+    public static readonly float[] ShakeStrengths = [1f, 0.7f, 0.5f, 1.4f];
+    /// <summary>The pause panel's shake switch.</summary>
+    public static readonly Vector2 ShakeButtonPlace = new(0f, -340f);
+    /// <summary>The bursts: sparks in the ring, their length and how far the sparks fly (canvas units).</summary>
+    public const int CelebrationSparks = 12;
+    public const float CelebrationSeconds = 1.1f;
+    public const float CelebrationReach = 380f;
+    /// <summary>NEW BEST across the game-over panel's top edge, and the run's account under the gems.</summary>
+    public static readonly Vector2 NewBestPlace = new(0f, 640f);
+    public static readonly Vector2 RunSummaryPlace = new(0f, -30f);
+    /// <summary>A purchase's burst: over every menu screen (under the sticker card and the video).</summary>
+    public const int PurchaseCelebrationCanvasOrder = 45;
+    public static readonly Vector2 PurchaseCelebrationPlace = new(0f, 200f);
+
     // --- Menu screens and the gem economy ---
 
     /// <summary>Alpha a pixel of a round menu button needs to take a press: its clear corners let presses through.</summary>
@@ -248,6 +268,13 @@ public static class Level1Tuning
     /// <summary>The simulated rewarded video: its length and its load time.</summary>
     public const float VideoSeconds = 4f;
     public const float VideoLoadSeconds = 1f;
+    /// <summary>Seconds (real time) the keep-going offer takes no press after it opens: taps meant for the hero cannot answer it.</summary>
+    public const float KeepGoingDeafSeconds = 0.6f;
+    /// <summary>The keep-going offer's panel and its two buttons, side by side below the middle band where taps for the hero land (canvas units).</summary>
+    public const float KeepGoingPanelY = -120f;
+    public static readonly Vector2 KeepGoingPanelSize = new(880f, 1160f);
+    public const float KeepGoingButtonsY = -600f, KeepGoingButtonsX = 215f;
+    public static readonly Vector2 KeepGoingButtonSize = new(380f, 140f);
 
     // --- Worlds and their backdrops ---
 
@@ -289,6 +316,9 @@ public static class Level1Tuning
                 new("world3_near", -3.2f, 0.55f, Direction.Left, -26),
             ]),
     };
+
+    /// <summary>How much of each world's sky and farthest row the glow sees, so a bright sky never blooms white behind the menu's labels.</summary>
+    public const float SkyGlowWeight = 0.3f;
 
     /// <summary>Tiles in each scrolling row: enough to cover the view plus one.</summary>
     public const int TilesPerLayer = 3;
@@ -366,10 +396,10 @@ public static class Level1Tuning
     public static readonly Vector2 VersionTextPlace = new(200f, -850f);
     public static readonly Vector2 VersionTextSize = new(640f, 40f);
     public const float VersionTextFontSize = 24f;
-    /// <summary>The kept best run's score and date, under the leaderboard's watch button.</summary>
-    public static readonly Vector2 KeptRunTextPlace = new(262f, 362f);
-    public static readonly Vector2 KeptRunTextSize = new(420f, 40f);
-    public const float KeptRunTextFontSize = 28f;
+    /// <summary>The kept best run's score and date, under the leaderboard's watch button, ending where it ends.</summary>
+    public static readonly Vector2 KeptRunTextPlace = new(177f, 364f);
+    public static readonly Vector2 KeptRunTextSize = new(420f, 36f);
+    public const float KeptRunTextFontSize = 24f;
     public static readonly Vector2 ShareStatusPlace = new(0f, 150f);
     /// <summary>The sticker card fills the lowest third of the view (1080 x 640) and draws over every panel.</summary>
     public static readonly Vector2 StickerSize = new(1080f, 640f);

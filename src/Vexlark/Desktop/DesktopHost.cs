@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Vexlark.Engine;
+using Vexlark.Game.Records;
 using Vexlark.Game;
 using Vexlark.Game.Scenes;
 using Vexlark.Game.Art;
@@ -73,6 +74,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// <summary>The game is in and its title card has faded.</summary>
     public bool TitleCardGone => _session != null && !_session.Runtime.Screen.SplashShowing;
 
+    private const string WindowGoneLine = "The window was destroyed from outside; the game quits and keeps its saves.";
+
     public static int Run(Options o, Log log, string dataDir, InputScript? script = null)
     {
         if (o.FpsGiven && o.ScreenshotFile == null)
@@ -80,6 +83,11 @@ public sealed class DesktopHost : IDisposable, IReplayService
         var host = Open(o, log, dataDir, script, new HostSettings(), out string? error);
         if (host == null)
         {
+            if (error == null)
+            {
+                Console.WriteLine(WindowGoneLine);
+                return 0;
+            }
             Console.Error.WriteLine(error);
             return 2;
         }
@@ -90,7 +98,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
     public static DesktopHost? Open(Options o, Log log, string dataDir, InputScript? script, HostSettings settings, out string? error)
     {
         error = DisplayCheck.NoDisplayMessage;
-        if (!DisplayCheck.HasDisplay()) return null;
+        var display = DisplayCheck.Hold();
+        if (display == null) return null;
         // The window's own news (no sound device, a screenshot saved) goes to the terminal, not into the
         // game's log: the report and a replay of this game must not depend on which host ran it.
         var hostLog = new Log { Sink = line => Console.WriteLine(Log.Shown(line)) };
@@ -105,6 +114,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
             var flags = ConfigFlags.ResizableWindow;
             if (!settings.Uncapped) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
+            // Before the window opens: one destroyed from outside while it opens is a clean quit too.
+            XErrors.Install();
             Raylib.InitWindow(StartWidth, StartHeight, Title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -113,8 +124,20 @@ public sealed class DesktopHost : IDisposable, IReplayService
             EndUnused(game);
             return null;
         }
-        if (!Raylib.IsWindowReady()) { EndUnused(game); return null; }
-        // First, so a window destroyed from outside from here on is a clean quit.
+        finally
+        {
+            // The window library has its own connection now (or never will).
+            display.Dispose();
+        }
+        if (!Raylib.IsWindowReady() || XErrors.WindowGone)
+        {
+            // Destroyed by another program before it was ready: the player closed it; nothing to say.
+            if (XErrors.WindowGone) error = null;
+            EndUnused(game);
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            return null;
+        }
+        // Again: the window library may have put the X library's handler back while it opened.
         XErrors.Install();
         var font = GlyphFont.StartEnlarging();
         error = null;
@@ -370,7 +393,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     public int Loop()
     {
         while (!_quit && !CloseRequested && !XErrors.WindowGone) Step();
-        if (XErrors.WindowGone) _hostLog.Write("The window was destroyed from outside; the game quits and keeps its saves.");
+        if (XErrors.WindowGone) _hostLog.Write(WindowGoneLine);
         // The same report as headless, so a run played with real clicks can be checked.
         if (_options.ReportFile != null && Report.WriteAtExit(Runtime, _options.ReportFile) != 0) _exitCode = 1;
         return _exitCode;
@@ -543,6 +566,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// <summary>Polls the window's events: the game's input once the game is in, before it only a close request.</summary>
     private void Poll()
     {
+        XErrors.Install();
         if (_input != null) { _input.PollAndRead(); return; }
         Raylib.PollInputEvents();
         if (Raylib.WindowShouldClose()) _closeRequested = true;

@@ -40,6 +40,12 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     private RaylibAudio() { }
 
+    /// <summary>The mix's last stage; kept in a field so the device's callback never outlives it.</summary>
+    private static readonly MixLimiter s_limiter = new(DeviceRate);
+    private static readonly AudioCallback<float> s_limit = s_limiter.Process;
+    /// <summary>The device's usual rate; the limiter's times are near enough at 44.1 kHz too.</summary>
+    private const int DeviceRate = 48000;
+
     /// <summary>The device, or null (with one log line) when there is none; the game then runs silent.</summary>
     public static RaylibAudio? TryOpen(Log log)
     {
@@ -47,7 +53,12 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         {
             QuietAlsa();
             Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) return new RaylibAudio();
+            if (Raylib.IsAudioDeviceReady())
+            {
+                // Every sound passes the limiter on its way out: bursts never clip.
+                Raylib.AttachAudioMixedProcessor(s_limit);
+                return new RaylibAudio();
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -198,6 +209,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             Raylib.UnloadSound(cs.Master);
         }
         _clips.Clear();
+        Raylib.DetachAudioMixedProcessor(s_limit);
         Raylib.CloseAudioDevice();
     }
 }

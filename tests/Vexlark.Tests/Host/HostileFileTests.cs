@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Vexlark;
 using Vexlark.Desktop;
 using Vexlark.Engine;
+using Vexlark.Game.Records;
 using Xunit;
 
 namespace Vexlark.Tests.Host;

@@ -1,5 +1,6 @@
 using Vexlark;
 using Vexlark.Engine;
+using Vexlark.Game.Records;
 using Xunit;
 
 namespace Vexlark.Tests.Host;

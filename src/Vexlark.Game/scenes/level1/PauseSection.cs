@@ -17,7 +17,7 @@ public static class PauseSection
 
         var panel = kit.Group("PausePanel", panels.Canvas, Vector2.Zero, SceneKit.FullScreen, active: false);
         kit.Image("PauseShade", panel, Vector2.Zero, SceneKit.FullScreen, "white", new Color(0.02f, 0.01f, 0.08f, 0.55f));
-        kit.Image("PauseBack", panel, new Vector2(0f, -30f), new Vector2(760f, 800f), "panel", new Color(1f, 1f, 1f, 0.95f));
+        kit.Image("PauseBack", panel, new Vector2(0f, -80f), new Vector2(760f, 900f), "panel", new Color(1f, 1f, 1f, 0.95f));
         kit.Label("PauseTitle", panel, new Vector2(0f, 230f), new Vector2(700f, 140f), "PAUSED", 130f, Palette.Cyan).Material =
             new Material("pause_title", Palette.Cyan, glow: 1f);
         var resume = kit.MakeButton("ContinueButton", panel, new Vector2(0f, -20f), new Vector2(520f, 170f), "RESUME");
@@ -26,7 +26,7 @@ public static class PauseSection
         var restart = kit.MakeButton("PauseRestartButton", panel, new Vector2(175f, -200f), new Vector2(320f, 130f), "RESTART");
         home.OnClick.Add(pause.goHome);
         restart.OnClick.Add(pause.restartRun);
-        kit.Label("PauseHint", panel, new Vector2(0f, -340f), new Vector2(700f, 70f), DevicePrompt.Back + " ALSO RESUMES", 44f, Palette.White.WithAlpha(0.7f));
+        kit.Label("PauseHint", panel, new Vector2(0f, -450f), new Vector2(700f, 70f), DevicePrompt.Back + " ALSO RESUMES", 44f, Palette.White.WithAlpha(0.7f));
 
         pause.pauseScreen = panel;
         pause.enemySpawn = enemies.SpawnerObject;
@@ -34,6 +34,12 @@ public static class PauseSection
         pause.heartSpawn = pickups.HeartSpawner;
         pause.pauseButton = panels.Play.PauseButton.GameObject;
         resume.OnClick.Add(pause.resumeGame);
+        // The pause panel is on the stack with the play screen's resume button, which takes the pause button's place.
+        var paused = hub.Screens.Add("pause", panel, ScreenLayer.Pause).Run("paused", resume);
+        paused.AlsoTakes.Add(panels.Play.PauseButtons);
+        // On the open play field the back key pauses.
+        hub.Screens.pauseButton = panels.Play.PauseButton;
+        hub.Gm.pause = pause;
         panels.Play.PauseButton.OnClick.Add(pause.pauseGame);
         panels.Play.ResumeButton.OnClick.Add(pause.resumeGame);
         return new PauseParts(pause, panel);

@@ -112,7 +112,7 @@ public static class RecordsSection
                 mark = mark.GameObject,
                 rank = kit.Label("TrophyRank" + i, line, new Vector2(-385f, 0f), new Vector2(80f, step), "", 50f, Palette.Cyan),
                 name = kit.Label("TrophyName" + i, line, new Vector2(-175f, 0f), new Vector2(300f, step), "", 42f, Palette.White, TextAlign.Left),
-                score = kit.Label("TrophyScore" + i, line, new Vector2(95f, 0f), new Vector2(190f, step), "", 50f, Palette.White, TextAlign.Right),
+                score = kit.Label("TrophyScore" + i, line, new Vector2(65f, 0f), new Vector2(190f, step), "", 50f, Palette.White, TextAlign.Right),
                 date = kit.Label("TrophyDate" + i, line, new Vector2(295f, 0f), new Vector2(200f, step), "", 30f, Palette.White.WithAlpha(0.7f), TextAlign.Right),
             };
         }

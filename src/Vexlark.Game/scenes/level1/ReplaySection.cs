@@ -26,7 +26,7 @@ public static class ReplaySection
         var shown = screens.Trophy.Screen.AddComponent<ShownWhenRunKept>();
         shown.button = onTrophy.GameObject;
         shown.buttonText = onTrophy.GameObject.GetComponentInChildren<UIText>(includeInactive: true);
-        shown.keptText = kit.Label("KeptRunText", screens.Trophy.Screen, T.KeptRunTextPlace, T.KeptRunTextSize, "", T.KeptRunTextFontSize, Palette.White);
+        shown.keptText = kit.Label("KeptRunText", screens.Trophy.Screen, T.KeptRunTextPlace, T.KeptRunTextSize, "", T.KeptRunTextFontSize, Palette.White, TextAlign.Right);
         return new ReplayParts(watch, onPanel, onTrophy);
     }
 }

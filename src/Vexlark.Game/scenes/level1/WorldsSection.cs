@@ -22,6 +22,9 @@ public static class WorldsSection
         var holder = kit.Obj("Worlds", world.Backdrop, Vector2.Zero);
         var manager = holder.AddComponent<WorldManager>();
         var data = new List<WorldData>();
+        // The sky and its farthest row feed the glow only in part: a bright dusk fed in whole
+        // turned the menu's glow white behind its labels.
+        var sky = new Material("backdrop_sky") { BrightPassWeight = T.SkyGlowWeight };
         for (int id = 0; id < T.Worlds.Length; id++)
         {
             var w = T.Worlds[id];
@@ -30,8 +33,8 @@ public static class WorldsSection
             d.worldID = id;
             d.hasBoss = w.HasBoss;
             var art = group.AddComponent<DrawnWhenShown>();
-            foreach (var s in w.Statics) art.pieces.Add((Piece(kit, group, s.Sprite, s.Position, s.Order), s.Sprite));
-            foreach (var layer in w.Layers) Layer(kit, group, layer, art);
+            foreach (var s in w.Statics) art.pieces.Add((Piece(kit, group, s.Sprite, s.Position, s.Order, sky), s.Sprite));
+            for (int i = 0; i < w.Layers.Length; i++) Layer(kit, group, w.Layers[i], art, i == 0 ? sky : Material.Default);
             manager.worlds.Add(group);
             data.Add(d);
         }
@@ -39,15 +42,16 @@ public static class WorldsSection
         return new WorldsParts(manager, data);
     }
 
-    private static SpriteRenderer Piece(SceneKit kit, GameObject parent, string name, Vector2 pos, int order)
+    private static SpriteRenderer Piece(SceneKit kit, GameObject parent, string name, Vector2 pos, int order, Material material)
     {
         var r = kit.Obj(name, parent, pos).AddComponent<SpriteRenderer>();
         r.SortingOrder = order;
+        r.Material = material;
         return r;
     }
 
     /// <summary>A row of tiles laid edge to edge along its direction, centred on the view.</summary>
-    private static void Layer(SceneKit kit, GameObject group, BackdropLayer layer, DrawnWhenShown art)
+    private static void Layer(SceneKit kit, GameObject group, BackdropLayer layer, DrawnWhenShown art, Material material)
     {
         var row = kit.Obj(layer.Sprite + "_row", group, Vector2.Zero);
         var scroll = row.AddComponent<ScrollingBackground>();
@@ -59,7 +63,7 @@ public static class WorldsSection
         {
             float along = (i - (T.TilesPerLayer - 1) / 2f) * (across ? size.X : size.Y);
             var at = across ? new Vector2(along, layer.Y) : new Vector2(0f, layer.Y + along);
-            var tile = Piece(kit, row, layer.Sprite, at, layer.Order);
+            var tile = Piece(kit, row, layer.Sprite, at, layer.Order, material);
             art.pieces.Add((tile, layer.Sprite));
             scroll.sprites.Add(tile);
         }

@@ -45,15 +45,22 @@ public class SteadyPlayTests
         {
             for (int f = 0; f < frames; f++)
             {
-                // Red aliens come from score 200 on; the character stays alive and short of hearts.
+                // Red aliens come from score 200 on; the character stays alive and short of hearts, the city standing.
                 gm.score = 400;
                 gm.P1Life = 2;
+                gm.city_health = 6;
                 if (f % 90 == 0) { hearts.ts = hearts.rate; powerUps.t = powerUps.rate; }
                 if (f % 6 == 0) run.Rt.Input.QueueKeyTap();
                 run.Frames(1);
             }
         }
         Play(1800);
+        // Each kind of pickup makes its pool on first use: the warm-up lasts until every kind has come once.
+        for (int more = 0; powerUps.pools.Any(p => p == null || p.Copies.Count == 0); more++)
+        {
+            Assert.True(more < 40, $"a kind of power-up never came in the warm-up: {string.Join(",", powerUps.pools.Select(p => p?.Copies.Count ?? -1))} lost {gm.lost} state {gm.RunState()}");
+            Play(300);
+        }
         long before = GC.GetAllocatedBytesForCurrentThread();
         Play(3600);
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 3600;

@@ -123,6 +123,23 @@ public sealed class RunUploadsTests : IDisposable
         Assert.Single(Folder(RunUploads.PendingFolder));   // the taken ID's run still waits
     }
 
+    [Fact]
+    public void Whatever_is_not_a_record_in_the_pending_folder_is_moved_aside_unread()
+    {
+        using var server = new FakeBoardServer { Answer = r => r.Path == "/v1/players" ? (200, "{}") : (200, Accepted) };
+        string pending = Path.Combine(_dir, RunUploads.PendingFolder);
+        Directory.CreateDirectory(pending);
+        string pipe = Path.Combine(pending, RunUploads.FileNameFor("MEME0001", DateTime.UtcNow, 1));
+        using (var mkfifo = Process.Start("mkfifo", pipe)) mkfifo.WaitForExit();
+        Assert.True(File.Exists(pipe));
+        File.CreateSymbolicLink(Path.Combine(pending, RunUploads.FileNameFor("MEME0001", DateTime.UtcNow, 2)), "/etc/hostname");
+        File.WriteAllText(Path.Combine(pending, RunUploads.FileNameFor("MEME0001", DateTime.UtcNow, 3)), "a real record\n");
+        var uploads = Start(server.Address);
+        Until(() => uploads.State.LastAccepted != null, "the real record to go");
+        Assert.Equal(2, Folder(RunUploads.RefusedFolder).Length);
+        Assert.Equal("a real record\n", System.Text.Encoding.UTF8.GetString(Assert.Single(server.Sent("/v1/runs")).Body));
+    }
+
     [Theory]
     [InlineData("garbage")]
     [InlineData("link")]

@@ -1,4 +1,5 @@
 using Vexlark.Engine;
+using Vexlark.Game.Records;
 using Vexlark.Tests.Game.Core;
 
 namespace Vexlark.Tests.Game.Records;

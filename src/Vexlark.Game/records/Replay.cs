@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vexlark.Engine;
 
-namespace Vexlark;
+namespace Vexlark.Game.Records;
 
 /// <summary>
 /// A recorded game: the build it was played on, its seed, first scene and saved values at the start,
@@ -108,6 +108,32 @@ public sealed class Replay
             throw new ReplayException($"the replay {source} cannot be read: {Log.Shown(e.Message, 200)}");
         }
     }
+
+    /// <summary>
+    /// Reads a replay held in memory (a run's record sent to the leaderboard) as <see cref="Load"/> reads
+    /// a file: the head, then every frame through to the end line. Its frames are read again from the
+    /// same bytes by <see cref="OpenFrames(ReadOnlyMemory{byte})"/>.
+    /// </summary>
+    public static Replay Read(ReadOnlyMemory<byte> bytes, string source)
+    {
+        using var lines = new LineReader(AsStream(bytes), MaxLineBytes, source);
+        var replay = ReadHead(lines, "", source);
+        replay.FrameCount = CountFrames(lines, source, replay.WatchFrom);
+        return replay;
+    }
+
+    /// <summary>The frames of a replay <see cref="Read(ReadOnlyMemory{byte}, string)"/> from these bytes.</summary>
+    public FrameReader OpenFrames(ReadOnlyMemory<byte> bytes)
+    {
+        var stream = AsStream(bytes);
+        stream.Position = FramesAt;
+        return new FrameReader(new LineReader(stream, MaxLineBytes, "the record"), StartScreen);
+    }
+
+    private static MemoryStream AsStream(ReadOnlyMemory<byte> bytes) =>
+        System.Runtime.InteropServices.MemoryMarshal.TryGetArray(bytes, out var segment)
+            ? new MemoryStream(segment.Array!, segment.Offset, segment.Count, writable: false)
+            : new MemoryStream(bytes.ToArray(), writable: false);
 
     /// <summary>The frames from the first on, read from the file as they are asked for.</summary>
     public FrameReader OpenFrames()
@@ -453,28 +479,29 @@ public sealed class Replay
     /// the score), the recording's frame lines as they are on disk, and the end line; written to a side
     /// file and renamed over the old one, so a crash leaves one or the other.
     /// </summary>
-    public static void SaveKept(string path, Start start, Recorder recording, int watch, int score)
+    public static void SaveKept(string path, Start start, Recorder recording, int watch, int score) =>
+        SafeFile.WriteWhole(path, w => WriteKept(w, start, recording, watch, score));
+
+    /// <summary>The kept run's bytes into <paramref name="w"/>: the new head, the recording's frame lines and the end line.</summary>
+    public static void WriteKept(Stream w, Start start, Recorder recording, int watch, int score)
     {
         recording.Flush();
         if (recording.Failure is { } failure) throw new IOException(failure);
-        SafeFile.WriteWhole(path, w =>
+        using (var head = new StreamWriter(w, new System.Text.UTF8Encoding(false), leaveOpen: true)) WriteHead(head, start, watch, score);
+        using (var lines = new FileStream(recording.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
         {
-            using (var head = new StreamWriter(w, new System.Text.UTF8Encoding(false), leaveOpen: true)) WriteHead(head, start, watch, score);
-            using (var lines = new FileStream(recording.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            lines.Position = recording.HeadLength;
+            var left = recording.Length - recording.HeadLength;
+            var buffer = new byte[64 * 1024];
+            while (left > 0)
             {
-                lines.Position = recording.HeadLength;
-                var left = recording.Length - recording.HeadLength;
-                var buffer = new byte[64 * 1024];
-                while (left > 0)
-                {
-                    int n = lines.Read(buffer, 0, (int)Math.Min(buffer.Length, left));
-                    if (n <= 0) throw new IOException($"the recording {recording.Path} ended early");
-                    w.Write(buffer, 0, n);
-                    left -= n;
-                }
+                int n = lines.Read(buffer, 0, (int)Math.Min(buffer.Length, left));
+                if (n <= 0) throw new IOException($"the recording {recording.Path} ended early");
+                w.Write(buffer, 0, n);
+                left -= n;
             }
-            w.Write(System.Text.Encoding.UTF8.GetBytes($"end {recording.Frames.ToString(CultureInfo.InvariantCulture)}\n"));
-        });
+        }
+        w.Write(System.Text.Encoding.UTF8.GetBytes($"end {recording.Frames.ToString(CultureInfo.InvariantCulture)}\n"));
     }
 
     /// <summary>
