@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 using Raylib_cs;
 using Vexlark.Desktop;
 using Vexlark.Engine;
+using Vexlark.Game.Records;
 using Vexlark.Game.World;
 
 namespace Vexlark.Bench;
@@ -774,14 +775,24 @@ public static class Reliability
                     {
                         using var c = await _listener.AcceptTcpClientAsync();
                         var stream = c.GetStream();
+                        // The whole request head first: closing on a request still coming would reset the connection.
+                        var head = new List<byte>();
                         var buf = new byte[4096];
-                        _ = await stream.ReadAsync(buf);  // the request, whatever it says
+                        while (head.Count < 65536 && !EndsHead(head))
+                        {
+                            int n = await stream.ReadAsync(buf);
+                            if (n == 0) break;
+                            head.AddRange(buf.AsSpan(0, n));
+                        }
                         await stream.WriteAsync(_reply);
                     }
                 }
                 catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException or IOException) { }
             });
         }
+
+        private static bool EndsHead(List<byte> h) =>
+            h.Count >= 4 && h[^4] == '\r' && h[^3] == '\n' && h[^2] == '\r' && h[^1] == '\n';
 
         public void Dispose() => _listener.Stop();
     }
@@ -792,25 +803,27 @@ public static class Reliability
         string script = Path.Combine(root, "free-gems.txt");
         // Claimed once the reply is in (a headless game asks the service on a worker, in real time).
         File.WriteAllText(script, "40 press GemsButton\n50000 press WatchGemsButton\n");
-        int paidTwice = 0;
+        int unrested = 0;
         foreach (string time in new[] { "9999-12-31T23:59:59.999999+14:00", "0001-01-01T00:00:00+00:00", "2200-01-01T00:00:00Z", "1999-12-31T23:59:59-12:00" })
         {
             using var server = new TimeServer(time);
             string data = Seeded(root, "clock-" + runs.Count);
             string report = Path.Combine(root, $"clock-{runs.Count}.json");
             // The time service named after Headless's "off": the later flag counts.
-            var first = Game([.. Headless(data, 60_000), "--pref", "tutorial_mainmenu_1=int:1", "--script", script, "--time-service", server.Address, "--report", report]);
+            var ran = Game([.. Headless(data, 60_000), "--pref", "tutorial_mainmenu_1=int:1", "--script", script, "--time-service", server.Address, "--report", report]);
             bool refused = File.Exists(report) && File.ReadAllText(report).Contains("not between 2000 and 2200");
-            var second = Game([.. Headless(data, 60_000), "--script", script, "--time-service", server.Address]);
-            int gems;
-            using (var s = PreferenceStore.Open(data, new Log())) gems = s.GetInt("Currency", -1);
-            if (gems > SeededGems + Vexlark.Game.Scenes.Level1Tuning.FreeGemsPerVideo) paidTwice++;
-            bool good = refused && gems <= SeededGems + Vexlark.Game.Scenes.Level1Tuning.FreeGemsPerVideo;
-            runs.Add((first, first.Code == 0 && good, Kept(data), false));
-            runs.Add((second, second.Code == 0 && good, Kept(data), false));
+            int gems, cooling;
+            string saved;
+            using (var s = PreferenceStore.Open(data, new Log()))
+                (gems, cooling, saved) = (s.GetInt("Currency", -1), s.GetInt(Vexlark.Game.Run.SaveKeys.AdCooldown, 0), s.GetString(Vexlark.Game.Run.SaveKeys.SavedTime, ""));
+            // Paid only with the rest that follows it: the moment saved and the cooldown on.
+            bool rested = gems == SeededGems || (gems == SeededGems + Vexlark.Game.Scenes.Level1Tuning.FreeGemsPerVideo && cooling == 1 && saved.StartsWith("1/1/2026"));
+            if (!rested) unrested++;
+            if (!refused || !rested) Console.Error.WriteLine($"  {time}: exit {ran.Code}, refused {refused}, gems {gems}, cooldown {cooling}, saved '{saved}'");
+            runs.Add((ran, ran.Code == 0 && refused && rested, Kept(data), false));
         }
-        Add("clock outliers: internet times of 9999, year 1, 2200 and 1999, two launches each", runs,
-            $"{Of(runs.Count(r => r.Item2), runs.Count)} refused as bad replies with one line (\"not between 2000 and 2200\"), the device clock kept; free gems paid twice: {paidTwice}",
+        Add("clock outliers: internet times of 9999, year 1, 2200 and 1999", runs,
+            $"{Of(runs.Count(r => r.Item2), runs.Count)} refused as bad replies with one line (\"not between 2000 and 2200\"), the device clock kept; free gems paid without their rest: {unrested}",
             $"{Of(runs.Count(r => r.Item3), runs.Count)} saves kept");
     }
 

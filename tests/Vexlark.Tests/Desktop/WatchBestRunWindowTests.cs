@@ -3,6 +3,7 @@ using System.Text;
 using Vexlark.Bench;
 using Vexlark.Desktop;
 using Vexlark.Engine;
+using Vexlark.Game.Records;
 
 namespace Vexlark.Tests.Desktop;
 
