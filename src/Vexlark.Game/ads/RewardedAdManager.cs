@@ -18,6 +18,9 @@ public sealed class RewardedAdManager : Component
     /// <summary>The scene's <see cref="SimulatedVideoService"/> when unset.</summary>
     public SimulatedVideoService? service;
 
+    /// <summary>The free-gems screen, which pays the reward.</summary>
+    public GetGemManager? gems;
+
     // --- Run-time state ---
     public string RewardAdUnitID = "";
     public IRewardedAd? rewardedAd;
@@ -54,7 +57,7 @@ public sealed class RewardedAdManager : Component
     }
 
     /// <summary>The player watched the gem video through: the free-gems screen pays and starts its rest.</summary>
-    public void HandleUserEarnedReward() => FindObjectOfType<GetGemManager>()?.SaveTime();
+    public void HandleUserEarnedReward() => gems?.SaveTime();
     public void HandleRewardedAdClosed() => CreateAndLoadRewardedAd();
     public void HandleRewardedAdLoaded() { }
     public void HandleRewardedAdFailedToLoad(string message) { }

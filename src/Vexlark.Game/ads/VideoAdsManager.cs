@@ -19,6 +19,8 @@ public sealed class VideoAdsManager : Component, IRewardedVideoListener
     public string mySurfacingId = "rewardedVideo";
     /// <summary>The service this manager talks to; the scene's <see cref="SimulatedVideoService"/> when unset.</summary>
     public IRewardedVideoService? service;
+    /// <summary>The free-gems screen, which pays a finished free-gems video.</summary>
+    public GetGemManager? gems;
 
     // --- Run-time state ---
     public string app_id = "";
@@ -54,7 +56,7 @@ public sealed class VideoAdsManager : Component, IRewardedVideoListener
         if (rewarding)
         {
             rewarding = false;
-            if (result == ShowResult.Finished) FindObjectOfType<GetGemManager>()?.SaveTime();
+            if (result == ShowResult.Finished) gems?.SaveTime();
         }
         if (keep_going)
         {

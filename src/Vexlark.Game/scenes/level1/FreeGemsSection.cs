@@ -70,6 +70,8 @@ public static class FreeGemsSection
 
         var gemAds = endings.Video.GameObject.AddComponent<RewardedAdManager>();
         gemAds.service = endings.Video;
+        // Both video services pay the free gems through this screen.
+        gemAds.gems = endings.Ads.gems = gems;
         watch.OnClick.Add(gemAds.UserChoseToWatchAd);
 
         var shopGems = screens.Shop.Screen.AddComponent<ShopManager>();
