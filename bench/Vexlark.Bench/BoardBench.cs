@@ -80,7 +80,7 @@ public static class BoardBench
             c.Open();
             long have;
             using (var count = new NpgsqlCommand("SELECT COUNT(*) FROM best_alltime", c)) have = (long)count.ExecuteScalar()!;
-            if (have != players)
+            if (have != players || Environment.GetEnvironmentVariable("VEXLARK_BENCH_REFILL") == "1")
             {
                 using (var clear = new NpgsqlCommand("TRUNCATE best_alltime", c)) clear.ExecuteNonQuery();
                 var fill = Stopwatch.StartNew();
@@ -98,7 +98,8 @@ public static class BoardBench
                     }
                     copy.Complete();
                 }
-                using (var analyze = new NpgsqlCommand("ANALYZE best_alltime", c)) analyze.ExecuteNonQuery();
+                // What autovacuum does on a live board: the visibility map lets a count read the index alone.
+                using (var vacuum = new NpgsqlCommand("VACUUM ANALYZE best_alltime", c)) vacuum.ExecuteNonQuery();
                 Console.WriteLine($"filled {players} players in {fill.Elapsed.TotalSeconds:F1} s");
             }
         }

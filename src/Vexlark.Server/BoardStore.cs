@@ -215,12 +215,19 @@ public sealed class BoardStore : IDisposable
             while (r.Read()) lines.Add((r.GetString(0), r.GetInt32(1), r.GetString(2), r.GetInt64(3)));
             return lines;
         }
-        // The order is score, then who got there first, then the ID: the lines just before and after the player's.
-        var window = Lines($"SELECT player_id, score, day, achieved FROM {table} WHERE {where} AND (score > @s OR (score = @s AND (achieved < @a OR (achieved = @a AND player_id < @p)))) ORDER BY score, achieved DESC, player_id DESC LIMIT @n");
-        window.Reverse();
+        // The order is score, then who got there first, then the ID. The lines just before the player's are
+        // the ones tied with it that got there first, then the lowest scores above; after it, alike. Each
+        // part is one range of the board's index.
+        const string Fields = "SELECT player_id, score, day, achieved FROM ";
+        var above = Lines($"{Fields}{table} WHERE {where} AND score = @s AND (achieved, player_id) < (@a, @p) ORDER BY achieved DESC, player_id DESC LIMIT @n");
+        if (above.Count < n) above.AddRange(Lines($"{Fields}{table} WHERE {where} AND score > @s ORDER BY score, achieved DESC, player_id DESC LIMIT @n").Take(n - above.Count));
+        var below = Lines($"{Fields}{table} WHERE {where} AND score = @s AND (achieved, player_id) > (@a, @p) ORDER BY achieved, player_id LIMIT @n");
+        if (below.Count < n) below.AddRange(Lines($"{Fields}{table} WHERE {where} AND score < @s ORDER BY score DESC, achieved, player_id LIMIT @n").Take(n - below.Count));
+        above.Reverse();
+        var window = above;
         int meAt = window.Count;
         window.Add(me);
-        window.AddRange(Lines($"SELECT player_id, score, day, achieved FROM {table} WHERE {where} AND (score < @s OR (score = @s AND (achieved > @a OR (achieved = @a AND player_id > @p)))) ORDER BY score DESC, achieved, player_id LIMIT @n"));
+        window.AddRange(below);
 
         // Two counts rank the whole window: the lines with a higher score than its first, and those tied with it before it.
         var head = window[0];
