@@ -110,7 +110,7 @@ public sealed class GlobalBoardSceneTests : IDisposable
         for (int i = 0; i < 9; i++) gm.addScore();
         gm.P1Life = 1;
         gm.HurtP1();
-        run.Until(() => run.Named("DeclineKeepGoingButton").ActiveInHierarchy, "the keep-going offer");
+        run.UntilLive("DeclineKeepGoingButton");
         run.Press("DeclineKeepGoingButton");
         run.Until(() => run.Named("RestartButton").ActiveInHierarchy, "the game-over panel");
         int loads = run.Rt.SceneLoads;
