@@ -17,7 +17,7 @@ public sealed class BossOfferBeacon : Component
     /// <summary>Seconds of one pulse, and how much bigger the badge is at its height.</summary>
     public float pulseSeconds = 0.8f, grow = 0.2f;
     /// <summary>The halo's alpha at the low and the high of a pulse.</summary>
-    public float haloLow = 0.35f, haloHigh = 0.9f;
+    public float haloLow = 0.6f, haloHigh = 1f;
     /// <summary>Where the hint stands from the pickup, in canvas units.</summary>
     public Vector2 hintOffset = new(0f, 120f);
 

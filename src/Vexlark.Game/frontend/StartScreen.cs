@@ -336,6 +336,8 @@ public class StartScreen : Component
     public void AskDeleteSave()
     {
         Click();
+        // Over every row of the settings, whichever section added it.
+        deleteSaveConfirm?.SetAsLastSibling();
         deleteSaveConfirm?.SetActive(true);
     }
 

@@ -62,13 +62,12 @@ public static class BossSection
     {
         var go = kit.Obj("BossPickup", parent, T.BossPickupStart, active: false);
         var halo = kit.SpriteObj("BossPickupHalo", go, Vector2.Zero, "glow_dot", T.PickupOrder - 1, Palette.Yellow);
+        // A plain soft disc: play draws without the glow, so the halo must be bright on its own.
         halo.DrawSize = T.BossPickupSize * T.BossPickupHaloScale;
-        halo.Material = new Material("bossoffer_halo", Palette.Yellow, glow: 1f, additive: true);
         var r = go.AddComponent<SpriteRenderer>();
         r.Sprite = SceneKit.Art("bossoffer");
         r.DrawSize = T.BossPickupSize;
         r.SortingOrder = T.PickupOrder;
-        r.Color = Palette.Lighten(Palette.Magenta, 0.35f);
         r.Material = new Material("bossoffer_glow", Palette.Magenta, glow: 1f);
         var hint = kit.Label("BossPickupHint", canvas, Vector2.Zero, new Vector2(700f, 70f), "TOUCH IT TO FACE THE BOSS", 46f, Palette.Yellow);
         hint.GameObject.SetActive(false);
