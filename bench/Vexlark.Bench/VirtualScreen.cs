@@ -42,8 +42,27 @@ public sealed unsafe class VirtualScreen : IDisposable
 
     public static VirtualScreen? TryStart(string screen = "1280x1024x24")
     {
+        if (StartServer(screen, "") is not var (server, name)) return null;
+        XSetErrorHandler(&IgnoreError);
+        nint display = XOpenDisplay(name);
+        if (display == 0) { server.Kill(); return null; }
+        return new VirtualScreen(server, name, display);
+    }
+
+    /// <summary>
+    /// A screen with no connection of ours that ends when its last client leaves, at the moment an X
+    /// server left without clients resets itself: a program that lets the server go empty while it
+    /// opens its window finds it gone. Only its name and whether it still runs are of use.
+    /// </summary>
+    public static VirtualScreen? TryStartEndingWithLastClient(string screen = "1280x1024x24") =>
+        StartServer(screen, " -terminate") is var (server, name) ? new VirtualScreen(server, name, 0) : null;
+
+    public bool ServerRunning => _server is { HasExited: false };
+
+    private static (Process Server, string Name)? StartServer(string screen, string extra)
+    {
         if (!OperatingSystem.IsLinux()) return null;
-        var psi = new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {screen} -nolisten tcp") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {screen} -nolisten tcp{extra}") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         Process server;
         try { server = Process.Start(psi)!; }
         catch (System.ComponentModel.Win32Exception) { return null; }
@@ -54,11 +73,7 @@ public sealed unsafe class VirtualScreen : IDisposable
             server.Kill();
             return null;
         }
-        string name = ":" + number.Trim();
-        XSetErrorHandler(&IgnoreError);
-        nint display = XOpenDisplay(name);
-        if (display == 0) { server.Kill(); return null; }
-        return new VirtualScreen(server, name, display);
+        return (server, ":" + number.Trim());
     }
 
     /// <summary>A screen someone else started (the DISPLAY a process was given); null when it does not answer.</summary>
@@ -125,7 +140,7 @@ public sealed unsafe class VirtualScreen : IDisposable
 
     public void Dispose()
     {
-        XCloseDisplay(_display);
+        if (_display != 0) XCloseDisplay(_display);
         if (_server == null) return;
         if (!_server.HasExited) _server.Kill();
         _server.WaitForExit();

@@ -4,9 +4,32 @@ namespace Vexlark.Engine;
 public sealed class AudioClip
 {
     public string Name { get; }
-    public float[] Samples { get; }
+    private float[]? _samples;
+    private Func<float[]>? _load;
+
+    /// <summary>The samples; a clip made with a loader reads them the first time they are asked for (the first time it is heard).</summary>
+    public float[] Samples
+    {
+        get
+        {
+            if (_samples != null) return _samples;
+            lock (this)
+            {
+                if (_samples == null)
+                {
+                    var loaded = _load!();
+                    if (loaded.Length != SampleCount) throw new InvalidDataException($"Clip {Name}: {loaded.Length} samples loaded for {SampleCount}.");
+                    _samples = loaded;
+                    _load = null;
+                }
+                return _samples;
+            }
+        }
+    }
+
+    public int SampleCount { get; }
     public int SampleRate { get; }
-    public float Length => Samples.Length / (float)SampleRate;
+    public float Length => SampleCount / (float)SampleRate;
     /// <summary>The host's handle for the loaded copy.</summary>
     public object? HostHandle { get; set; }
 
@@ -14,8 +37,20 @@ public sealed class AudioClip
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         Name = name;
-        Samples = samples;
+        _samples = samples;
+        SampleCount = samples.Length;
         SampleRate = sampleRate;
+    }
+
+    /// <summary>A clip of <paramref name="sampleCount"/> samples read by <paramref name="load"/> when first needed (kept sound loads only what is played).</summary>
+    public AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> load)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        if (sampleCount < 0) throw new ArgumentOutOfRangeException(nameof(sampleCount));
+        Name = name;
+        SampleCount = sampleCount;
+        SampleRate = sampleRate;
+        _load = load;
     }
 }
 

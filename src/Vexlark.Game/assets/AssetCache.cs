@@ -8,8 +8,9 @@ namespace Vexlark.Game.Assets;
 /// Keeps the generated art and sound between launches, one file per library group in a folder of the
 /// data folder, so a launch after the first loads them instead of drawing and synthesising them again.
 /// A file names the content version it was made from (the builds of the code that generates it) and
-/// carries a hash of its contents: a stale file is made afresh, and so is one that is cut short or
-/// damaged, never trusted. Writing goes to a temporary file moved into place, so a game killed while
+/// the name it is kept under, and carries a hash of both and of its contents: a stale file is made
+/// afresh, and so is one that is cut short, damaged or moved under another name (two skins' atlases
+/// swapped), never trusted. Writing goes to a temporary file moved into place, so a game killed while
 /// writing leaves the old file or none.
 /// </summary>
 public static class AssetCache
@@ -17,7 +18,7 @@ public static class AssetCache
     /// <summary>The folder under the data folder that holds the cache.</summary>
     public const string FolderName = "cache";
     private const uint Magic = 0x43415856; // "VXAC"
-    private const int FormatVersion = 2;
+    private const int FormatVersion = 3;
     private const int HashSize = 32;
     /// <summary>The largest group (the sound library, an atlas) is tens of megabytes; a file far past that is not the cache's.</summary>
     public const long MaxFileBytes = 512 * SafeFile.MiB;
@@ -61,7 +62,7 @@ public static class AssetCache
     {
         if (folder == null) return make();
         string path = Path.Combine(folder, name + ".bin");
-        var cached = TryRead(path, read, warn);
+        var cached = TryRead(path, name, read, warn);
         if (cached != null) return cached;
         var value = make();
         Keep(folder, name, value, write);
@@ -77,7 +78,7 @@ public static class AssetCache
         {
             if (Closed.Contains(folder)) return;
             Writing.RemoveAll(static t => t.IsCompleted);
-            Writing.Add(Task.Run(() => TryWrite(path, value, write)));
+            Writing.Add(Task.Run(() => TryWrite(path, name, value, write)));
         }
     }
 
@@ -101,7 +102,7 @@ public static class AssetCache
         catch (AggregateException) { } // a failed write is a file made afresh next time
     }
 
-    private static T? TryRead<T>(string path, Func<BinaryReader, T> read, Action<string>? warn) where T : class
+    private static T? TryRead<T>(string path, string name, Func<BinaryReader, T> read, Action<string>? warn) where T : class
     {
         FileStream file;
         try { file = SafeFile.OpenRead(path, MaxFileBytes, "the cached art or sound", 1 << 16); }
@@ -120,10 +121,15 @@ public static class AssetCache
                 if (header.ReadInt32() != FormatVersion) return null; // written by another layout: stale, made afresh
                 var version = header.ReadBytes(ContentVersion.Length);
                 if (!version.AsSpan().SequenceEqual(ContentVersion)) return null; // stale: made afresh
+                if (header.ReadString() != name)
+                {
+                    warn?.Invoke($"The cached art or sound in {path} was kept under another name; it is made afresh.");
+                    return null;
+                }
                 long length = header.ReadInt64();
                 var expected = header.ReadBytes(HashSize);
                 if (length != file.Length - file.Position || expected.Length != HashSize) return Damaged<T>(path, warn);
-                using var hashing = new HashingStream(file, length);
+                using var hashing = new HashingStream(file, length, name);
                 using var reader = new BinaryReader(hashing, System.Text.Encoding.UTF8);
                 var value = read(reader);
                 if (hashing.Remaining != 0 || !hashing.Hash().AsSpan().SequenceEqual(expected)) return Damaged<T>(path, warn);
@@ -142,7 +148,7 @@ public static class AssetCache
         return null;
     }
 
-    private static void TryWrite<T>(string path, T value, Action<BinaryWriter, T> write)
+    private static void TryWrite<T>(string path, string name, T value, Action<BinaryWriter, T> write)
     {
         // Made new under a name of its own: nothing planted at a fixed temporary name is followed.
         string temp = SafeFile.TempBeside(path);
@@ -155,13 +161,14 @@ public static class AssetCache
                 header.Write(Magic);
                 header.Write(FormatVersion);
                 header.Write(ContentVersion);
+                header.Write(name);
                 long lengthAt = file.Position;
                 header.Write(0L);
                 header.Write(new byte[HashSize]);
                 header.Flush();
                 long start = file.Position;
                 byte[] hash;
-                using (var hashing = new HashingStream(file, long.MaxValue))
+                using (var hashing = new HashingStream(file, long.MaxValue, name))
                 using (var writer = new BinaryWriter(hashing, System.Text.Encoding.UTF8, leaveOpen: true))
                 {
                     write(writer, value);
@@ -200,11 +207,24 @@ public static class AssetCache
         w.BaseStream.Write(MemoryMarshal.AsBytes(a.AsSpan()));
     }
 
-    /// <summary>Passes bytes through to the file and hashes them on the way (a read stops at the stated length).</summary>
-    private sealed class HashingStream(Stream inner, long length) : Stream
+    /// <summary>
+    /// Passes bytes through to the file and hashes them on the way (a read stops at the stated length),
+    /// after the name and the content version: a file edited to claim another name or build fails too.
+    /// </summary>
+    private sealed class HashingStream : Stream
     {
         private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        public long Remaining { get; private set; } = length;
+        private readonly Stream inner;
+
+        public HashingStream(Stream inner, long length, string name)
+        {
+            this.inner = inner;
+            Remaining = length;
+            _hash.AppendData(System.Text.Encoding.UTF8.GetBytes(name));
+            _hash.AppendData(ContentVersion);
+        }
+
+        public long Remaining { get; private set; }
 
         public byte[] Hash() => _hash.GetHashAndReset();
 

@@ -91,7 +91,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
     public static DesktopHost? Open(Options o, Log log, string dataDir, InputScript? script, HostSettings settings, out string? error)
     {
         error = DisplayCheck.NoDisplayMessage;
-        if (!DisplayCheck.HasDisplay()) return null;
+        var display = DisplayCheck.Hold();
+        if (display == null) return null;
         // The window's own news (no sound device, a screenshot saved) goes to the terminal, not into the
         // game's log: the report and a replay of this game must not depend on which host ran it.
         var hostLog = new Log { Sink = line => Console.WriteLine(line) };
@@ -113,6 +114,11 @@ public sealed class DesktopHost : IDisposable, IReplayService
             error = $"vexlark: the window library could not be loaded ({e.Message}); simulate the game with --headless --frames N.";
             EndUnused(game);
             return null;
+        }
+        finally
+        {
+            // The window library has its own connection now (or never will).
+            display.Dispose();
         }
         if (!Raylib.IsWindowReady()) { EndUnused(game); return null; }
         // First, so a window destroyed from outside from here on is a clean quit.

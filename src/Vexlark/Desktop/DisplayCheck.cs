@@ -21,29 +21,71 @@ public static class DisplayCheck
 
     public static bool HasDisplay()
     {
-        if (!DisplayNamed(Environment.GetEnvironmentVariable)) return false;
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return XServerAnswers();
+        using var held = Hold();
+        return held != null;
     }
 
-    private static unsafe bool XServerAnswers()
+    /// <summary>
+    /// A connection to the X server, to be held until the window library has made its own; null when
+    /// no server answers. An X server whose last client leaves resets itself (a virtual screen, a
+    /// kiosk's bare server), and a connection made while it resets is cut off: the window library's,
+    /// made just after a check that had already let go, was, now and then on a busy machine, and the
+    /// library then crashed opening the window. Held across the opening, the server never sees its
+    /// last client go.
+    /// </summary>
+    public static DisplayHold? Hold()
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return false;
-        try
+        if (!DisplayNamed(Environment.GetEnvironmentVariable)) return null;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return DisplayHold.None;
+        return DisplayHold.Open();
+    }
+}
+
+/// <summary>An open X connection of the display check's own; disposing it closes it.</summary>
+public sealed unsafe class DisplayHold : IDisposable
+{
+    internal static readonly DisplayHold None = new(0, 0, 0);
+
+    private const int ConnectionReset = 104, TryAgain = 11;
+    /// <summary>How long a server in the middle of a reset (the last program on it just quit) is given to answer again.</summary>
+    private const int ResetRetries = 20, ResetRetryMs = 50;
+
+    private readonly nint _x11, _close;
+    private nint _display;
+
+    private DisplayHold(nint x11, nint display, nint close) { _x11 = x11; _display = display; _close = close; }
+
+    internal static DisplayHold? Open()
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
+            !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
         {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
-                !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return false;
-            nint display = ((delegate* unmanaged<nint, nint>)open)(0);
-            if (display == 0) return false;
-            ((delegate* unmanaged<nint, int>)close)(display);
-            return true;
-        }
-        finally
-        {
-            // Unloaded again: the window library must make the first call into a fresh X library (it
-            // asks it for thread safety first). Left loaded with a display opened and closed here,
-            // the window's opening crashed now and then.
             NativeLibrary.Free(x11);
+            return null;
         }
+        // Thread safety is asked for before the first display, as the window library does after us.
+        if (NativeLibrary.TryGetExport(x11, "XInitThreads", out var initThreads)) ((delegate* unmanaged<int>)initThreads)();
+        for (int attempt = 0; ; attempt++)
+        {
+            nint display = ((delegate* unmanaged<nint, nint>)open)(0);
+            if (display != 0) return new DisplayHold(x11, display, close);
+            int why = Marshal.GetLastSystemError();
+            if (attempt >= ResetRetries || why is not (ConnectionReset or TryAgain))
+            {
+                NativeLibrary.Free(x11);
+                return null;
+            }
+            Thread.Sleep(ResetRetryMs);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_display == 0) return;
+        ((delegate* unmanaged<nint, int>)_close)(_display);
+        _display = 0;
+        // The window library keeps its own handle on the X library; ours only is let go.
+        NativeLibrary.Free(_x11);
     }
 }

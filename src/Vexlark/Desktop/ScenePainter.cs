@@ -53,6 +53,8 @@ internal sealed class ScenePainter : IDisposable
         var cam = ActiveCamera(_rt);
         var box = Letterbox.Fit(windowWidth, windowHeight, cam?.Aspect ?? _rt.Screen.Aspect);
         Box = box;
+        // The settings' QUALITY: LOW draws every texture at half size.
+        _textures.Level = _rt.Screen.TextureQuality;
         Raylib.BeginDrawing();
         // The whole window takes the sky colour at once; the bars are painted black at the end,
         // which is cheaper than a second full-size fill.
@@ -227,8 +229,9 @@ internal sealed class ScenePainter : IDisposable
 
             var tex = _textures.Get(sprite.Texture);
             var s = sprite.Source;
+            float q = _textures.Scale;
             bool flipX = r.FlipX ^ (ls.X < 0), flipY = r.FlipY ^ (ls.Y < 0);
-            var src = new Rectangle(s.X, s.Y, flipX ? -s.Width : s.Width, flipY ? -s.Height : s.Height);
+            var src = new Rectangle(s.X * q, s.Y * q, (flipX ? -s.Width : s.Width) * q, (flipY ? -s.Height : s.Height) * q);
             var pivot = sprite.Pivot;
             var origin = new Vector2(size.X * (flipX ? 1 - pivot.X : pivot.X), size.Y * (flipY ? pivot.Y : 1 - pivot.Y));
             Raylib.DrawTexturePro(tex, src, new Rectangle(p.X + offset.X, p.Y + offset.Y, size.X, size.Y), origin, -r.DrawnRotation, RlColor.Of(c));
@@ -324,8 +327,10 @@ internal sealed class ScenePainter : IDisposable
                 size = new Vector2(s.Width * fit, s.Height * fit);
             }
             var origin = new Vector2(size.X / 2, size.Y / 2);
-            var src = new Rectangle(s.X, s.Y, s.Width * fill, s.Height);
-            Raylib.DrawTexturePro(_textures.Get(sprite.Texture), src, new Rectangle(centre.X, centre.Y, size.X * fill, size.Y), origin, -t.Rotation, RlColor.Of(c));
+            var tex = _textures.Get(sprite.Texture);
+            float q = _textures.Scale;
+            var src = new Rectangle(s.X * q, s.Y * q, s.Width * fill * q, s.Height * q);
+            Raylib.DrawTexturePro(tex, src, new Rectangle(centre.X, centre.Y, size.X * fill, size.Y), origin, -t.Rotation, RlColor.Of(c));
         }
         if (additive) Raylib.EndBlendMode();
     }

@@ -35,6 +35,8 @@ public class AssetCacheTests : IDisposable
         { "a byte of the contents flipped", true },
         { "not a cache file", true },
         { "made by another build", false },
+        { "another name's file put in its place", true },   // two skins' atlases swapped
+        { "its name in the file edited to match", true },
     };
 
     [Theory]
@@ -53,6 +55,11 @@ public class AssetCacheTests : IDisposable
             case "a byte of the contents flipped": bytes[^7] ^= 0x40; break;
             case "not a cache file": bytes = "hello"u8.ToArray(); break;
             case "made by another build": bytes[10] ^= 0xFF; break; // inside the content version
+            case "another name's file put in its place": bytes = OtherNamesFile(); break;
+            case "its name in the file edited to match":
+                bytes = OtherNamesFile();
+                "numbers"u8.CopyTo(bytes.AsSpan(bytes.AsSpan().IndexOf("counter"u8)));
+                break;
         }
         File.WriteAllBytes(PathOf, bytes);
 
@@ -64,6 +71,15 @@ public class AssetCacheTests : IDisposable
         while (File.ReadAllBytes(PathOf).AsSpan().SequenceEqual(bytes) && DateTime.UtcNow < until) Thread.Sleep(5);
         Assert.Equal(first.Values, Get().Values);
         Assert.Equal(2, _made);
+    }
+
+    /// <summary>The file kept under another name of the same length, holding numbers of the same count.</summary>
+    private byte[] OtherNamesFile()
+    {
+        AssetCache.GetOrMake(_folder.FullName, _warnings.Add, "counter", () => new Numbers(Enumerable.Range(0, 5000).Select(i => i * 2f).ToArray()), Write, Read);
+        string path = Path.Combine(_folder.FullName, "counter.bin");
+        WaitFor(() => File.Exists(path), "the other file to be written");
+        return File.ReadAllBytes(path);
     }
 
     private void WaitFor(Func<bool> done, string what)
@@ -118,18 +134,27 @@ public class AssetCacheTests : IDisposable
     }
 
     [Fact]
-    public void Sound_comes_back_from_its_file_exactly_as_made()
+    public void Sound_comes_back_from_its_files_exactly_as_made_each_clip_read_when_first_heard()
     {
         var sound = SoundLibrary.Shared;
-        var stream = new MemoryStream();
-        SoundLibrary.Write(new BinaryWriter(stream), sound);
-        stream.Position = 0;
-        var heard = SoundLibrary.Read(new BinaryReader(stream));
+        int made = 0;
+        SoundLibrary Cached() => SoundLibrary.Cached(_folder.FullName, _warnings.Add, () => { made++; return sound; });
+        Assert.Same(sound, Cached());
+        WaitFor(() => Kept("sound") && sound.Names.All(n => Kept($"sound-{n}")), "the index and every clip to be kept");
+
+        var heard = Cached();
+        Assert.Equal(1, made);
         Assert.Equal(sound.Names, heard.Names);
+        // No clip is read until it is heard: one damaged after the index was read is made again alone.
+        string damaged = sound.Names.First(n => !SoundLibrary.Loops.Contains(n));
+        File.WriteAllBytes(Path.Combine(_folder.FullName, $"sound-{damaged}.bin"), "hello"u8.ToArray());
         foreach (var name in sound.Names)
         {
-            Assert.Equal(sound.Get(name).SampleRate, heard.Get(name).SampleRate);
+            Assert.Equal((sound.Get(name).SampleRate, sound.Get(name).Length), (heard.Get(name).SampleRate, heard.Get(name).Length));
             Assert.Equal(sound.Get(name).Samples, heard.Get(name).Samples);
         }
+        Assert.Equal(1, made);
+        Assert.Single(_warnings);
+        WaitFor(() => new FileInfo(Path.Combine(_folder.FullName, $"sound-{damaged}.bin")).Length > 5, "the clip to be kept again");
     }
 }

@@ -162,3 +162,39 @@ public class PixelScaleTests
             }
     }
 }
+
+/// <summary>QUALITY LOW's half-size copies of a texture.</summary>
+public class TextureHalvingTests
+{
+    private const uint Clear = 0, Red = 0xFF0000FF, Blue = 0xFFFF0000;
+
+    public static TheoryData<string, int, int, uint[], int, int, uint[]> Cases => new()
+    {
+        // A lone opaque pixel among clear ones keeps its colour, a quarter as opaque: never darkened towards black.
+        { "edge of a sprite", 2, 2, new[] { Red, Clear, Clear, Clear }, 1, 1, new[] { 0x400000FFu } },
+        { "colours averaged", 2, 2, new[] { Red, Red, Blue, Blue }, 1, 1, new[] { 0xFF800080u } },
+        // An odd last column is averaged with itself, and a one-pixel-high strip only halves in width.
+        { "odd width", 3, 1, new[] { Red, Blue, Blue }, 1, 1, new[] { 0xFF800080u } },
+        { "all clear", 2, 2, new[] { Clear, Clear, Clear, Clear }, 1, 1, new[] { Clear } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Half_size_averages_each_two_by_two_weighted_by_alpha(string what, int w, int h, uint[] pixels, int hw, int hh, uint[] expected)
+    {
+        var (half, width, height) = TextureCache.Halved(new Vexlark.Engine.Texture(what, w, h, pixels), 1);
+        Assert.Equal((hw, hh), (width, height));
+        Assert.Equal(expected, half);
+    }
+
+    [Fact]
+    public void Full_quality_uploads_the_pixels_as_they_are_and_each_level_halves_again()
+    {
+        var pixels = Enumerable.Repeat(Red, 8 * 4).ToArray();
+        var t = new Vexlark.Engine.Texture("t", 8, 4, pixels);
+        Assert.Same(pixels, TextureCache.Halved(t, 0).Pixels);
+        var (quarter, w, h) = TextureCache.Halved(t, 2);
+        Assert.Equal((2, 1), (w, h));
+        Assert.All(quarter, p => Assert.Equal(Red, p));
+    }
+}
