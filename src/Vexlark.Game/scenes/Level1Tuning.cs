@@ -268,6 +268,13 @@ public static class Level1Tuning
     /// <summary>The simulated rewarded video: its length and its load time.</summary>
     public const float VideoSeconds = 4f;
     public const float VideoLoadSeconds = 1f;
+    /// <summary>Seconds (real time) the keep-going offer takes no press after it opens: taps meant for the hero cannot answer it.</summary>
+    public const float KeepGoingDeafSeconds = 0.6f;
+    /// <summary>The keep-going offer's panel and its two buttons, side by side below the middle band where taps for the hero land (canvas units).</summary>
+    public const float KeepGoingPanelY = -120f;
+    public static readonly Vector2 KeepGoingPanelSize = new(880f, 1160f);
+    public const float KeepGoingButtonsY = -600f, KeepGoingButtonsX = 215f;
+    public static readonly Vector2 KeepGoingButtonSize = new(380f, 140f);
 
     // --- Worlds and their backdrops ---
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vexlark.Engine;
 using Vexlark.Game.Art;
 using Vexlark.Game.Boss;
+using Vexlark.Game.Frontend;
 using Vexlark.Game.Player;
 using Vexlark.Game.Run;
 using Vexlark.Game.World;
@@ -48,6 +49,8 @@ public static class BossSection
         gm.bossScreen = screen;
         gm.difficultText = difficulty;
         gm.rewards.AddRange(rewards);
+        // "Not now" is its way back; the end of the run and the keep-going offer close it unanswered.
+        hub.Screens.Add("boss", screen, ScreenLayer.RunPanel).Run("boss-offer", decline).CloseWithRun = gm.DropBossScreen;
         return new BossParts(boss, pickup, screen, difficulty, rewards, accept, decline, border);
     }
 

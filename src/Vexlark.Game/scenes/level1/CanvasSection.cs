@@ -46,6 +46,11 @@ public static class CanvasSection
         var (settings, settingsBack) = Settings(kit, canvas, hub);
         var gameOver = GameOver(kit, canvas, hub);
 
+        var screens = hub.Screens;
+        screens.Add("main", menu, ScreenLayer.Menu).Menu("main");
+        screens.Add("settings", settings, ScreenLayer.MenuScreen).Menu("settings", settingsBack);
+        screens.Add("game-over", gameOver, ScreenLayer.RunPanel).Run("game-over");
+
         hub.Gm.pid = kit.Label("IDLabel", canvas, new Vector2(0f, -910f), new Vector2(700f, 60f), "", 34f, Palette.White.WithAlpha(0.6f));
         return new CanvasPanels(canvas, play, menu, highScore, settings, gameOver, settingsBack);
     }
@@ -124,6 +129,8 @@ public static class CanvasSection
 
         var play = kit.MakePressButton("PlayButton", menu, new Vector2(0f, -80f), new Vector2(540f, 180f), "PLAY", new ButtonBehaviorStart());
         play.Enabled = false;
+        // Its press state ends in the move into play: nothing else takes a press until the run has begun.
+        hub.Screens.AddMoveButton(play);
         var settings = kit.MakeButton("SettingsButton", menu, new Vector2(0f, -300f), new Vector2(480f, 130f), "  SETTINGS");
         kit.Image("SettingsIcon", settings.GameObject, new Vector2(-180f, 0f), new Vector2(64f, 64f), "icon_settings");
         settings.Enabled = false;
@@ -244,6 +251,7 @@ public static class CanvasSection
         kit.Image("GameOverBack", panel, new Vector2(0f, -40f), new Vector2(900f, 1480f), "panel", new Color(1f, 1f, 1f, 0.92f));
         var restart = kit.MakePressButton("RestartButton", panel, new Vector2(0f, -300f), new Vector2(520f, 170f), "RESTART", new ResetExit());
         hub.Start.restartAnim = restart.GameObject;
+        hub.Screens.AddMoveButton(restart);
         hub.Gm.gameOver = panel;
         return panel;
     }

@@ -12,7 +12,7 @@ namespace Vexlark.Game.Scenes.Level1;
 
 /// <summary>Where the economy's contents go: the skins and equip screens' content areas and gem bar, and the main menu.</summary>
 public sealed record EconomyPlaces(GameObject SkinsContent, GameObject SkinsGemBar, GameObject SkinsGem, UIText SkinsGemCount, GameObject EquipContent, GameObject Menu,
-    BackKey BackKey);
+    Screen SkinsScreen);
 
 /// <param name="Screen">The skins screen's logic: its main window and the skins, items and worlds windows.</param>
 /// <param name="Thumbnails">One per skin, by id.</param>
@@ -53,17 +53,17 @@ public static class EconomySection
             for (int s = 0; s < ArtLibrary.SkinCount; s++) ArtLibrary.PrepareSkin(s);
         };
         manager.PlayerShow = thumbs.Select(t => t.GameObject).ToArray();
-        // The back key closes an open window before the skins screen.
-        at.BackKey.backs.Insert(0, Back(kit, playerWindow, "SkinsWindowBackButton", manager.backSkinsWindow));
+        // Each window is a window of the skins screen on the stack: the back key closes it before the screen.
+        hub.Screens.AddWindow(at.SkinsScreen, playerWindow, Back(kit, playerWindow, "SkinsWindowBackButton", manager.backSkinsWindow));
 
         var items = ItemsWindow(kit, itemWindow);
         items.screen = manager;
-        at.BackKey.backs.Insert(0, Back(kit, itemWindow, "ItemsWindowBackButton", manager.backItemsWindow));
+        hub.Screens.AddWindow(at.SkinsScreen, itemWindow, Back(kit, itemWindow, "ItemsWindowBackButton", manager.backItemsWindow));
 
         var worldButtons = WorldsWindow(kit, drawn, worldWindow, worlds);
         foreach (var b in worldButtons) b.screen = manager;
         manager.unlockWorlds = worldButtons.Select(b => b.GameObject).ToArray();
-        at.BackKey.backs.Insert(0, Back(kit, worldWindow, "WorldsWindowBackButton", manager.backWorldsWindow));
+        hub.Screens.AddWindow(at.SkinsScreen, worldWindow, Back(kit, worldWindow, "WorldsWindowBackButton", manager.backWorldsWindow));
 
         var equip = EquipScreen(kit, at.EquipContent, worlds);
         equip.startScreen = hub.Start;

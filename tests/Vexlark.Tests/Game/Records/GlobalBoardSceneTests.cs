@@ -103,14 +103,14 @@ public sealed class GlobalBoardSceneTests : IDisposable
         Assert.Equal("NEW EVERY DAY", best.Text);
         run.Press("DailyButton");
         run.Until(() => run.Player.allowInput, "the daily run to start");
-        var day = DailyRun.Of(run.Rt).Playing;
-        Assert.Equal(new DayAndSeed(new DateOnly(2026, 12, 26), DailySeed.For(new DateOnly(2026, 12, 26))), day);
+        var start = RunStarts.Of(run.Rt).Last!;
+        Assert.Equal((new DateOnly(2026, 12, 26), (ulong)DailySeed.For(new DateOnly(2026, 12, 26))), (start.Day, start.Seed));
 
         var gm = run.Gm;
         for (int i = 0; i < 9; i++) gm.addScore();
         gm.P1Life = 1;
         gm.HurtP1();
-        run.Until(() => run.Named("DeclineKeepGoingButton").ActiveInHierarchy, "the keep-going offer");
+        run.UntilLive("DeclineKeepGoingButton");
         run.Press("DeclineKeepGoingButton");
         run.Until(() => run.Named("RestartButton").ActiveInHierarchy, "the game-over panel");
         int loads = run.Rt.SceneLoads;
@@ -121,6 +121,6 @@ public sealed class GlobalBoardSceneTests : IDisposable
 
         // An ordinary run after it is no daily run, and does not count for the day.
         run.StartRun();
-        Assert.Null(DailyRun.Of(run.Rt).Playing);
+        Assert.Null(RunStarts.Of(run.Rt).Last!.Day);
     }
 }
