@@ -117,6 +117,8 @@ public static class CanvasSection
         ring.GameObject.AddComponent<LoadingCircle>().rotateSpeed = T.LogoRingTurnRate;
         var title = kit.Label("LogoText", logo, Vector2.Zero, new Vector2(900f, 200f), "VEXLARK", 170f, Palette.Cyan);
         title.Material = new Material("logo_shine", Palette.Cyan, glow: 1f);
+        // Outlined: the hologram behind it is cyan as well in some worlds.
+        title.OutlineColor = Palette.Ink;
         var shine = title.GameObject.AddComponent<Holographic>();
         shine.starMat = title.Material;
         shine.diff = 0.02f;
@@ -183,8 +185,12 @@ public static class CanvasSection
         options.effectsValue = VolumeRow(kit, panel, "Effects", 220f, options.EffectsDown, options.EffectsUp);
 
         OptionLabel(kit, panel, "Quality", 100f, "QUALITY");
-        kit.MakeButton("QualityHighButton", panel, new Vector2(100f, 100f), new Vector2(190f, 100f), "HIGH").OnClick.Add(start.QualityHigh);
-        kit.MakeButton("QualityLowButton", panel, new Vector2(310f, 100f), new Vector2(190f, 100f), "LOW").OnClick.Add(start.QualityLow);
+        var high = kit.MakeButton("QualityHighButton", panel, new Vector2(100f, 100f), new Vector2(190f, 100f), "HIGH");
+        var low = kit.MakeButton("QualityLowButton", panel, new Vector2(310f, 100f), new Vector2(190f, 100f), "LOW");
+        high.OnClick.Add(start.QualityHigh);
+        low.OnClick.Add(start.QualityLow);
+        options.qualityHigh = high.GameObject.GetComponent<UIImage>();
+        options.qualityLow = low.GameObject.GetComponent<UIImage>();
         options.vsyncValue = ToggleRow(kit, panel, "VSync", -20f, "VSYNC", options.ToggleVSync);
         options.capValue = ToggleRow(kit, panel, "FrameCap", -140f, "FRAME CAP", options.NextFrameCap);
         options.fullscreenValue = ToggleRow(kit, panel, "Fullscreen", -260f, "FULLSCREEN", options.ToggleFullscreen);
@@ -238,7 +244,8 @@ public static class CanvasSection
     {
         var b = kit.MakeButton(name, panel, pos, new Vector2(200f, 140f), "", "button_round");
         plain = kit.Image(name + "Plain", b.GameObject, Vector2.Zero, new Vector2(200f, 140f), "button", Palette.White.WithAlpha(0.35f)).GameObject;
-        selected = kit.Image(name + "Selected", b.GameObject, Vector2.Zero, new Vector2(210f, 150f), "button_pressed", Palette.Cyan).GameObject;
+        // The chosen one lit (the raised look in cyan), not sunk: a chosen option reads brighter than the other.
+        selected = kit.Image(name + "Selected", b.GameObject, Vector2.Zero, new Vector2(210f, 150f), "button", Palette.Cyan).GameObject;
         selected.SetActive(false);
         kit.Image(name + "Icon", b.GameObject, Vector2.Zero, new Vector2(90f, 90f), icon);
         return b;
