@@ -9,7 +9,7 @@ namespace Vexlark.Game.Scenes.Level1;
 
 /// <summary>One screen of the menu: its full-screen group, the area its contents go in, and its way back.</summary>
 /// <param name="Content">An empty group between the title (and gem bar) and the back button: the screen's contents go here.</param>
-public sealed record MenuScreen(GameObject Screen, GameObject Content, Button Back);
+public sealed record MenuScreen(GameObject Screen, GameObject Content, Button Back, UIText Title);
 
 /// <summary>A screen's gem counter bar: the icon placed by the gem display rule beside the count.</summary>
 public sealed record GemBar(GameObject Bar, GameObject Gem, UIText Count);
@@ -148,7 +148,7 @@ public static class MenuScreensSection
             : kit.MakeButton(name + "BackButton", screen, new Vector2(0f, -672f), new Vector2(420f, 120f), "BACK");
         backButton.GameObject.Tag = Tags.BackButton;
         if (back != null) backButton.OnClick.Add(back);
-        return new MenuScreen(screen, content, backButton);
+        return new MenuScreen(screen, content, backButton, heading);
     }
 
     /// <summary>
