@@ -18,6 +18,8 @@ switch (mode)
     case "crash": return CrashSafety.Run(Arg(1, 1000), typeof(CrashSafety).Assembly.Location);
     case "crash-writer": return CrashSafety.Writer(args[1]);
     case "records": return RecordsBench.Run(Arg(1, 200));
+    case "board-verify": return BoardBench.Verify(Arg(1, 4), Arg(2, Environment.ProcessorCount));
+    case "board-read": return BoardBench.Read(args[1], Arg(2, 1_000_000), Arg(3, 2000));
     case "contrast": return ContrastBench.Run(args[1..]);
     case "reliability": return Reliability.Run(typeof(Vexlark.Cli).Assembly.Location, typeof(Reliability).Assembly.Location, Arg(1, 20), Arg(2, 200), Arg(3, 50));
     case "window-stress": return Reliability.Stress(Arg(1, 200), args[2]);
