@@ -24,6 +24,7 @@ switch (mode)
     case "reliability": return Reliability.Run(typeof(Vexlark.Cli).Assembly.Location, typeof(Reliability).Assembly.Location, Arg(1, 20), Arg(2, 200), Arg(3, 50));
     case "window-stress": return Reliability.Stress(Arg(1, 200), args[2]);
     case "play-until-killed": return Reliability.Player(args[1]);
+    case "buy-until-killed": return Reliability.Buyer(args[1]);
     default:
         Console.Error.WriteLine($"Unknown bench '{mode}'. Modes: engine [frames] [warmup], level [frames] [warmup], level-boss [frames] [warmup] [rounds], soak [simulated seconds] [seeds], speed [simulated seconds] [seeds], motion [seconds], first-frame game|bare, window [frames] [warmup] [rounds] (on a display or under xvfb-run), crash [kills], records [runs], contrast PNG... (menu screenshots, one per world), reliability [window closes] [window stress actions] [kills] (needs Xvfb for the window cases; root for the full-disk case)");
         return 2;

@@ -86,10 +86,12 @@ public sealed class LogFile : IDisposable
         Console.Error.Flush();
         Console.SetOut(_out);
         Console.SetError(_err);
+        // On a full disk the last buffered bytes cannot be written either; the handle is closed all the same.
         lock (_file)
         {
             _closed = true;
-            _file.Dispose();
+            try { _file.Dispose(); }
+            catch (IOException) { }
         }
     }
 

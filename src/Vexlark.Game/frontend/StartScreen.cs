@@ -31,6 +31,8 @@ public class StartScreen : Component
     public bool skinBool = true, trophyBool = true;
     /// <summary>The screen stack: which screen is on top, for reports.</summary>
     public ScreenStack? screens;
+    /// <summary>The question DELETE SAVE asks before the wipe.</summary>
+    public GameObject? deleteSaveConfirm;
 
     // --- Run-time state ---
     public bool startBool;
@@ -329,6 +331,22 @@ public class StartScreen : Component
     public void QualityHigh() => Runtime.Screen.TextureQuality = 0;
     /// <summary>Every texture at half size (not saved).</summary>
     public void QualityLow() => Runtime.Screen.TextureQuality = 1;
+
+    /// <summary>The settings' DELETE SAVE: asks once more before anything is wiped.</summary>
+    public void AskDeleteSave()
+    {
+        Click();
+        // Over every row of the settings, whichever section added it.
+        deleteSaveConfirm?.SetAsLastSibling();
+        deleteSaveConfirm?.SetActive(true);
+    }
+
+    /// <summary>The question's KEEP (or the back key): nothing is wiped.</summary>
+    public void KeepSave()
+    {
+        Click();
+        deleteSaveConfirm?.SetActive(false);
+    }
 
     /// <summary>Wipes the saved game, marks the store as set up and loads "Level1" again.</summary>
     public void deleteSave() => WipeSave(Runtime);

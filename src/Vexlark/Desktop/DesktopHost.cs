@@ -102,7 +102,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
         if (display == null) return null;
         // The window's own news (no sound device, a screenshot saved) goes to the terminal, not into the
         // game's log: the report and a replay of this game must not depend on which host ran it.
-        var hostLog = new Log { Sink = line => Console.WriteLine(line) };
+        var hostLog = new Log { Sink = line => Console.WriteLine(Log.Shown(line)) };
         // A plain launch shows the title card the moment the window is open and sets the game up behind
         // it; a run that must show a given frame or write its saves, report or recording whatever
         // happens sets the game up beside the opening window and starts with it.

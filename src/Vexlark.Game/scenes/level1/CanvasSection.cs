@@ -199,7 +199,8 @@ public static class CanvasSection
 
         kit.Label("VersionText", panel, T.VersionTextPlace, T.VersionTextSize, kit.Rt.Settings.GetValueOrDefault(VersionSetting, ""), T.VersionTextFontSize,
             Palette.White.WithAlpha(0.55f), TextAlign.Right);
-        kit.MakeButton("DeleteSaveButton", panel, new Vector2(0f, -530f), new Vector2(520f, 120f), "DELETE SAVE").OnClick.Add(start.deleteSave);
+        kit.MakeButton("DeleteSaveButton", panel, DeleteSavePlace, new Vector2(520f, 120f), "DELETE SAVE").OnClick.Add(start.AskDeleteSave);
+        DeleteSaveConfirm(kit, panel, hub);
         var back = kit.MakeButton("SettingsBackButton", panel, new Vector2(0f, -680f), new Vector2(420f, 120f), "BACK");
         back.GameObject.Tag = Tags.BackButton;
         back.OnClick.Add(start.backToStart);
@@ -213,6 +214,32 @@ public static class CanvasSection
         hub.Audio.soundoff = onSelect;
         hub.Audio.soundon = offSelect;
         return (panel, back);
+    }
+
+    private static readonly Vector2 DeleteSavePlace = new(0f, -530f);
+
+    /// <summary>
+    /// DELETE SAVE asks once more: a small panel over the settings, on the stack above them. Its KEEP stands where
+    /// DELETE SAVE stood, so a double press keeps the save; DELETE, below it, wipes it.
+    /// </summary>
+    private static void DeleteSaveConfirm(SceneKit kit, GameObject settings, RunHub hub)
+    {
+        var confirm = kit.Group("DeleteSaveConfirm", settings, Vector2.Zero, SceneKit.FullScreen, active: false);
+        var shade = kit.Image("DeleteSaveShade", confirm, Vector2.Zero, SceneKit.FullScreen, "white", Palette.Night.WithAlpha(0.6f));
+        shade.RaycastTarget = true;
+        var at = DeleteSavePlace;
+        kit.Image("DeleteSavePanel", confirm, at + new Vector2(0f, 40f), new Vector2(820f, 640f), "panel", new Color(1f, 1f, 1f, 0.97f));
+        kit.Label("DeleteSaveTitle", confirm, at + new Vector2(0f, 280f), new Vector2(760f, 110f), "DELETE SAVE?", 84f, Palette.Red);
+        kit.Label("DeleteSaveText", confirm, at + new Vector2(0f, 150f), new Vector2(760f, 130f),
+            "YOUR GEMS, SKINS, WORLDS AND\nBEST SCORE GO FOR GOOD", 44f, Palette.White);
+        var keep = kit.MakeButton("DeleteSaveKeepButton", confirm, at, new Vector2(460f, 130f), "KEEP");
+        keep.OnClick.Add(hub.Start.KeepSave);
+        var wipe = kit.MakeButton("DeleteSaveConfirmButton", confirm, at + new Vector2(0f, -170f), new Vector2(460f, 120f), "DELETE");
+        wipe.GetComponent<UIImage>()!.Color = Palette.Red;
+        wipe.OnClick.Add(hub.Start.deleteSave);
+        hub.Start.deleteSaveConfirm = confirm;
+        // Presses go to it alone; the back key keeps the save.
+        hub.Screens.Add("delete-save", confirm, ScreenLayer.Window).Menu("settings", keep);
     }
 
     /// <summary>An option row's name, on the row's left half.</summary>

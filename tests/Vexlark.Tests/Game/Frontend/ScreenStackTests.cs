@@ -231,4 +231,24 @@ public class ScreenStackTests
         w.Run.Press("KeepGoingButton");
         Assert.Equal(1, w.Video.ShowCount);
     }
+
+    [Fact]
+    public void The_boss_pickup_pulses_and_hints_what_it_is_the_first_time_only()
+    {
+        var w = HeldRun.Make(p => p.SetInt(SaveKeys.BossBeaten, 1));
+        var pickup = w.Run.Scene.Boss.Pickup;
+        var hint = w.Run.Named("BossPickupHint");
+        var badge = pickup.GetComponent<SpriteRenderer>()!;
+        pickup.SetActive(true);
+        var sizes = new HashSet<float>();
+        for (int i = 0; i < 20; i++) { w.Frames(1); sizes.Add(badge.DrawSize.X); }
+        Assert.True(sizes.Count > 5, "the badge pulses");
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.Equal(1, w.Rt.Prefs.GetInt(SaveKeys.BossOfferHintSeen));
+        pickup.SetActive(false);
+        Assert.False(hint.ActiveInHierarchy);
+        pickup.SetActive(true);
+        w.Frames(1);
+        Assert.False(hint.ActiveInHierarchy);
+    }
 }

@@ -88,10 +88,13 @@ public sealed class GlobalBoardSceneTests : IDisposable
         run.Until(() => run.Named("TrophyScreen").ActiveInHierarchy, "the trophy screen");
         run.Press("GlobalTabButton");
         var list = run.Scene.Records.Trophies;
-        UntilAnswered(run, () => list.message!.Text == said, said);
+        int Said() => run.Rt.Log.Lines.Count(l => l.StartsWith("Error: ") || l.StartsWith("Leaderboard: "));
+        // The requests fail on their own threads, each in its own time.
+        UntilAnswered(run, () => list.message!.Text == said && Said() >= errorLines, said);
+        run.Frames(30);
         Assert.Empty(Shown(list));
         // Each failure says so once, never with a stack trace.
-        Assert.Equal(errorLines, run.Rt.Log.Lines.Count(l => l.StartsWith("Error: ") || l.StartsWith("Leaderboard: ")));
+        Assert.Equal(errorLines, Said());
         Assert.Empty(_server.Requests);
     }
 
