@@ -115,7 +115,7 @@ public static class MenuScreensSection
     {
         var go = b.GameObject;
         kit.Image(go.Name + "Icon", go, new Vector2(-82f, 0f), new Vector2(84f, 84f), icon);
-        kit.Label(go.Name + "Label", go, new Vector2(42f, 0f), new Vector2(180f, 70f), text, 46f, Palette.White);
+        SceneKit.ButtonText(kit.Label(go.Name + "Label", go, new Vector2(42f, 0f), new Vector2(180f, 70f), text, 46f, Palette.White));
     }
 
     /// <summary>A round button: only its disc takes presses, its name sits under it.</summary>
