@@ -28,6 +28,8 @@ public sealed class unlockButtons : Component
     /// <summary>The entry's profile name, also its unlock key.</summary>
     public string playerName = "";
     public GameObject? cost;
+    /// <summary>Shown in the price's place once the badge is bought.</summary>
+    public GameObject? ownedMark;
 
     public int score, currency, unlockedStatus;
     public string skin = "";
@@ -38,6 +40,7 @@ public sealed class unlockButtons : Component
     /// dropped, so gems that arrive later never buy the badge without a second press.
     /// </summary>
     private bool _unlockPressed;
+    private WalletWatch _shown;
 
     /// <summary>The grid profiles by marker index; "default" and the empty text both mark 0.</summary>
     public static readonly string[] Profiles =
@@ -45,6 +48,9 @@ public sealed class unlockButtons : Component
         "default", "red", "yellow", "white", "white_orange", "green_purple", "black_yellow",
         "sfgreen_red", "orange_black", "blue_pink", "purple_yellow", "black_white",
     ];
+
+    /// <summary>The marker index (and chip number) of a badge name; the empty text is the default, an unknown name -1.</summary>
+    public static int MarkerOf(string badge) => badge.Length == 0 ? 0 : Array.IndexOf(Profiles, badge);
 
     private void Click() => audio?.GetComponent<AudioManager>()?.playClick();
 
@@ -59,12 +65,12 @@ public sealed class unlockButtons : Component
     {
         var wallet = Wallet.Of(Runtime);
         score = Prefs.GetInt(SaveKeys.HighScore, 0);
-        // Read fresh: gems spent on a skin or a world since this entry's first frame count here too.
-        currency = wallet.Gems;
+        // Follows the balance: gems spent on a skin or a world since this entry's first frame count here too.
+        if (_shown.Moved(wallet)) { currency = wallet.Gems; WriteCurrency(); }
         unlockedStatus = wallet.BadgeMark(playerName);
         skin = Prefs.GetString(SaveKeys.Badge, "");
         // Markers are only ever shown here; choosing a profile hides them all first.
-        int marker = skin.Length == 0 ? 0 : Array.IndexOf(Profiles, skin);
+        int marker = MarkerOf(skin);
         if ((uint)marker < (uint)listofprofiles.Length) Show(listofprofiles[marker], true);
 
         if (unlockedStatus == 1)
@@ -74,9 +80,11 @@ public sealed class unlockButtons : Component
             Show(lockbutton, false);
             Show(setbutton, true);
             Show(cost, false);
+            Show(ownedMark, true);
             return;
         }
         Show(setbutton, false);
+        Show(ownedMark, false);
         bool locked = neededCost > currency || unlockedStatus != 0 || neededScore > score;
         if (locked) _unlockPressed = false;
         Show(unlockbutton, !locked);
