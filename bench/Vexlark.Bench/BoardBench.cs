@@ -64,9 +64,14 @@ public static class BoardBench
         foreach (int workers in new[] { 1, threads })
         {
             int rounds = Math.Max(2, workers * 2);
+            int mismatched = 0;
             var clock = Stopwatch.StartNew();
-            Parallel.For(0, rounds * records.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, i => RunVerifier.Verify(records[i % records.Count]));
+            Parallel.For(0, rounds * records.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
+            {
+                if (RunVerifier.Verify(records[i % records.Count]).Verdict != RunVerifier.Verdict.Match) Interlocked.Increment(ref mismatched);
+            });
             double wall = clock.Elapsed.TotalSeconds, done = rounds * records.Count;
+            if (mismatched > 0) { Console.Error.WriteLine($"{mismatched} verifications on {workers} workers did not match"); return 1; }
             Console.WriteLine($"{workers,3} worker(s): {done / wall:F1} runs verified/s, {done / wall / workers:F1} per core; {seconds * rounds / wall:F0} s of play replayed per second (the runs average {seconds / records.Count:F0} s)");
         }
         return 0;
