@@ -216,7 +216,9 @@ public static class EconomySection
             locked.GetComponent<UIImage>()!.Color = Palette.White.WithAlpha(0.25f);
             kit.Image("BadgeLock" + pascal, locked.GameObject, Vector2.Zero, new Vector2(56f, 56f), "icon_lock");
             var price = kit.Label("BadgeCost" + pascal, tile, new Vector2(0f, -62f), new Vector2(130f, 40f), NumberText.Of(cost), 30f, Palette.White);
-            (e.setbutton, e.unlockbutton, e.lockbutton, e.cost) = (set.GameObject, buy.GameObject, locked.GameObject, price.GameObject);
+            var owned = kit.Label("BadgeOwned" + pascal, tile, new Vector2(0f, -62f), new Vector2(130f, 40f), "OWNED", 26f, Palette.Green);
+            owned.GameObject.SetActive(false);
+            (e.setbutton, e.unlockbutton, e.lockbutton, e.cost, e.ownedMark) = (set.GameObject, buy.GameObject, locked.GameObject, price.GameObject, owned.GameObject);
             entries[i] = e;
         }
         return entries;
