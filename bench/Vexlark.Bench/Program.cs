@@ -19,10 +19,14 @@ switch (mode)
     case "crash": return CrashSafety.Run(Arg(1, 1000), typeof(CrashSafety).Assembly.Location);
     case "crash-writer": return CrashSafety.Writer(args[1]);
     case "records": return RecordsBench.Run(Arg(1, 200));
+    case "board-verify": return BoardBench.Verify(Arg(1, 4), Arg(2, Environment.ProcessorCount));
+    case "board-read": return BoardBench.Read(args[1], Arg(2, 1_000_000), Arg(3, 2000));
+    case "contrast": return ContrastBench.Run(args[1..]);
     case "reliability": return Reliability.Run(typeof(Vexlark.Cli).Assembly.Location, typeof(Reliability).Assembly.Location, Arg(1, 20), Arg(2, 200), Arg(3, 50));
     case "window-stress": return Reliability.Stress(Arg(1, 200), args[2]);
     case "play-until-killed": return Reliability.Player(args[1]);
+    case "buy-until-killed": return Reliability.Buyer(args[1]);
     default:
-        Console.Error.WriteLine($"Unknown bench '{mode}'. Modes: engine [frames] [warmup], level [frames] [warmup], level-boss [frames] [warmup] [rounds], soak [simulated seconds] [seeds], speed [simulated seconds] [seeds], motion [seconds], first-frame game|menu|to-menu|live-menu|bare [DIR], pacing [fps] [frames] [DIR] (on a display), window [frames] [warmup] [rounds] (on a display or under xvfb-run), crash [kills], records [runs], reliability [window closes] [window stress actions] [kills] (needs Xvfb for the window cases; root for the full-disk case)");
+        Console.Error.WriteLine($"Unknown bench '{mode}'. Modes: engine [frames] [warmup], level [frames] [warmup], level-boss [frames] [warmup] [rounds], soak [simulated seconds] [seeds], speed [simulated seconds] [seeds], motion [seconds], first-frame game|menu|to-menu|live-menu|bare [DIR], pacing [fps] [frames] [DIR] (on a display), window [frames] [warmup] [rounds] (on a display or under xvfb-run), crash [kills], records [runs], contrast PNG... (menu screenshots, one per world), reliability [window closes] [window stress actions] [kills] (needs Xvfb for the window cases; root for the full-disk case)");
         return 2;
 }

@@ -3,6 +3,7 @@ using Microsoft.Data.Sqlite;
 using Raylib_cs;
 using Vexlark.Desktop;
 using Vexlark.Engine;
+using Vexlark.Game.Records;
 using Vexlark.Game.World;
 
 namespace Vexlark.Bench;
@@ -353,13 +354,28 @@ public static class Reliability
             runs.Add((ran, ran.Code == 0 && !ran.Traced && readOk && SetAsideCopies(data) == 0, Kept(data), SetAsideCopies(data) > 0));
             var onFresh = Game(Headless(fresh, 120));
             runs.Add((onFresh, onFresh.Code == 0 && !onFresh.Traced, true, SetAsideCopies(fresh) > 0));
+            // The window records the game as it goes (for the best run): on the full disk the recording stops, the game plays on.
+            using (var screen = VirtualScreen.TryStart())
+            {
+                if (screen != null)
+                {
+                    var window = Game(["--data-dir", data, "--time-service", "off"], TimeSpan.FromSeconds(90), screen.Name, p =>
+                    {
+                        nuint w = screen.FindWindow(DesktopHost.Title, TimeSpan.FromSeconds(30));
+                        if (w == 0) return;
+                        Thread.Sleep(3000);
+                        screen.SendCloseRequest(w);
+                    });
+                    runs.Add((window, window.Code == 0 && !window.Traced, Kept(data), SetAsideCopies(data) > 0));
+                }
+            }
             File.Delete(filler);
             var after = Game(Headless(data, 30, "--pref", "HighScore=int:99"));
             bool landed;
             using (var s = PreferenceStore.Open(data, new Log())) landed = s.GetInt("HighScore") == 99;
             runs.Add((after, after.Code == 0 && landed, Kept(data), SetAsideCopies(data) > 0));
-            Add("full disk (1 MB file system): a saved game, a fresh one, then space again", runs,
-                $"{Of(runs.Count(r => r.Item2), runs.Count)} as promised: read and played, a line saying the write waits, exit 0; the write lands once there is space",
+            Add("full disk (1 MB file system): a saved game, a fresh one, the window (its recording), then space again", runs,
+                $"{Of(runs.Count(r => r.Item2), runs.Count)} as promised: read and played, a line saying the write waits, exit 0; the window's recording stopped with one line and it played on; the write lands once there is space",
                 $"{Of(runs.Count(r => r.Item3), runs.Count)} progress kept, nothing moved");
         }
         finally
@@ -520,6 +536,297 @@ public static class Reliability
             lines.Length > 1 ? lines[1].Trim() : output.ToString().Trim(), lines.Length > 2 ? lines[2].Trim() : "", 0, 0, code == 0 ? 0 : 1, 0));
     }
 
+    // --- Kills in the middle of buying ---
+
+    private const int BuyPrice = 7, BuyFunds = 10_000_000;
+
+    /// <summary>The victim: a player buying bonus hearts as fast as the shop lets them, until killed.</summary>
+    public static int Buyer(string data)
+    {
+        using var saves = PreferenceStore.Open(data, new Log());
+        var wallet = new Vexlark.Game.Run.Wallet(saves);
+        while (wallet.TryBuyBonus(Vexlark.Game.Run.SaveKeys.BonusHeart, BuyPrice)) Thread.SpinWait(2000);
+        return 0;
+    }
+
+    /// <summary>SIGKILL while buying: every store must hold gems and hearts that add up (gems + price x hearts = the funds), never one without the other.</summary>
+    private static void PurchaseKills(string root, string bench, int kills)
+    {
+        var rng = new Random(26);
+        string data = Path.Combine(root, "buying");
+        Directory.CreateDirectory(data);
+        using (var s = PreferenceStore.Open(data)) s.SetInt("Currency", BuyFunds);
+        var runs = new List<(Ran, bool, bool, bool)>();
+        int split = 0, bought = 0;
+        for (int k = 0; k < kills; k++)
+        {
+            var ran = Game([bench, "buy-until-killed", data], limit: TimeSpan.FromMilliseconds(rng.Next(600, 2500)), program: null);
+            if (ran.TimedOut) ran = ran with { TimedOut = false, Code = 0 };
+            int gems, hearts;
+            using (var s = PreferenceStore.Open(data, new Log())) (gems, hearts) = (s.GetInt("Currency", -1), s.GetInt(Vexlark.Game.Run.SaveKeys.BonusHeart, 0));
+            bool whole = gems + BuyPrice * (long)hearts == BuyFunds;
+            if (!whole) split++;
+            bought = hearts;
+            runs.Add((ran, ran.Code == 0 && whole, whole, SetAsideCopies(data) > 0));
+        }
+        Add($"SIGKILL in a buying loop ({kills} kills)", runs,
+            $"{Of(runs.Count(r => r.Item2), kills)} stores with gems and items that add up ({split} with gems spent and no item, or the other way); {bought} hearts bought in all",
+            $"{Of(runs.Count(r => r.Item3), kills)} purchases whole");
+    }
+
+    // --- What stands where the game's files go: links, pipes, files of gigabytes ---
+
+    private const string OutsideText = "a file of someone else's";
+
+    /// <summary>A file outside every save folder that planted links point at; it must never change.</summary>
+    private static string Outside(string root)
+    {
+        string path = Path.Combine(root, "outside.txt");
+        File.WriteAllText(path, OutsideText);
+        return path;
+    }
+
+    private static bool OutsideKept(string root) => File.ReadAllText(Path.Combine(root, "outside.txt")) == OutsideText;
+
+    private static void Fifo(string path)
+    {
+        using var p = Process.Start("mkfifo", [path])!;
+        p.WaitForExit();
+    }
+
+    /// <summary>A sparse file: gigabytes to whoever reads it, no disk.</summary>
+    private static void Huge(string path, long bytes)
+    {
+        using var f = File.Create(path);
+        f.SetLength(bytes);
+    }
+
+    private static bool Refused(Ran ran) => ran.Code == 2 && ran.OneLine && ran.Err.StartsWith("vexlark: ");
+
+    /// <summary>One headless case on a seeded folder: what to plant, the extra flags, what counts as promised.</summary>
+    private sealed record Planted(string Name, Action<string, string> Plant, string[] Args, Func<Ran, string, bool> Good);
+
+    private static void PlantedCases(string root, string name, string outcome, IEnumerable<Planted> cases)
+    {
+        var runs = new List<(Ran, bool, bool, bool)>();
+        foreach (var c in cases)
+        {
+            string data = Seeded(root, "planted-" + Guid.NewGuid().ToString("N")[..8]);
+            c.Plant(data, root);
+            var ran = Game([.. Headless(data, 60), .. c.Args], limit: TimeSpan.FromSeconds(60));
+            bool good = !ran.TimedOut && c.Good(ran, data) && OutsideKept(root);
+            if (!good) Console.Error.WriteLine($"  {c.Name}: exit {ran.Code}{(ran.TimedOut ? " (hung)" : "")}: {ran.Err.Trim()}");
+            runs.Add((ran, good, OutsideKept(root) && (ran.Code == 2 || Kept(data)), SetAsideCopies(data) > 0));
+        }
+        Add(name, runs, $"{Of(runs.Count(r => r.Item2), runs.Count)} {outcome}", $"{Of(runs.Count(r => r.Item3), runs.Count)} saves kept, nothing outside the folder written");
+    }
+
+    private static string Replay20M(string root, int frames)
+    {
+        string path = Path.Combine(root, $"long-{frames}.rec");
+        using var w = new StreamWriter(path, false, new System.Text.UTF8Encoding(false), 1 << 20);
+        w.Write($"{Replay.Magic}\nbuild {Replay.BuildId}\nseed 1\nscene Level1\nclock 0\nscreen 540 960 0 0\nframes\n");
+        for (int i = 0; i < frames; i++) w.Write("0.016666668\n");
+        w.Write($"end {frames}\n");
+        return path;
+    }
+
+    private static void Links(string root)
+    {
+        string outside = Outside(root);
+        void Link(string at) => File.CreateSymbolicLink(at, outside);
+        PlantedCases(root, "links: at prefs.db, at vexlark.lock", "refused in one line, exit 2, the link left as it stands", new Planted[]
+        {
+            new("prefs.db", (d, _) => { File.Delete(Path.Combine(d, "prefs.db")); Link(Path.Combine(d, "prefs.db")); }, [], (r, _) => Refused(r)),
+            new("vexlark.lock", (d, _) => Link(Path.Combine(d, DataFolder.LockFileName)), [], (r, _) => Refused(r)),
+        });
+        PlantedCases(root, "links at the temporary names writes once went through (window.txt.tmp, .write-test, a cache file's .tmp, recording.part.tmp), and at crash-pending.txt", "played, exit 0, nothing written through them", new Planted[]
+        {
+            new("temporary names", (d, _) =>
+            {
+                Directory.CreateDirectory(Path.Combine(d, "cache"));
+                foreach (string n in new[] { "window.txt.tmp", ".write-test", "cache/sound.bin.tmp", "recording.part.tmp" }) Link(Path.Combine(d, n));
+            }, [], (r, _) => r.Code == 0 && r.Err.Trim() == ""),
+            new("crash notice", (d, _) => Link(Path.Combine(d, CrashTrace.PendingFile)), [], (r, d) => r.Code == 0 && !File.Exists(Path.Combine(d, CrashTrace.PendingFile))),
+        });
+    }
+
+    private static void SpecialFiles(string root)
+    {
+        string pipe = Path.Combine(root, "pipe");
+        if (!File.Exists(pipe)) Fifo(pipe);
+        PlantedCases(root, "special files: a pipe as --script or --replay, at prefs.db, prefs.db-wal or vexlark.lock; a folder as --replay", "refused in one line, exit 2, none hung", new Planted[]
+        {
+            new("--script", (_, _) => { }, ["--script", pipe], (r, _) => Refused(r)),
+            new("--replay", (_, _) => { }, ["--replay", pipe], (r, _) => Refused(r)),
+            new("--replay folder", (_, _) => { }, ["--replay", root], (r, _) => Refused(r)),
+            new("prefs.db", (d, _) => { File.Delete(Path.Combine(d, "prefs.db")); Fifo(Path.Combine(d, "prefs.db")); }, [], (r, _) => Refused(r)),
+            new("prefs.db-wal", (d, _) => { File.Delete(Path.Combine(d, "prefs.db-wal")); Fifo(Path.Combine(d, "prefs.db-wal")); }, [], (r, _) => Refused(r)),
+            new("vexlark.lock", (d, _) => Fifo(Path.Combine(d, DataFolder.LockFileName)), [], (r, _) => Refused(r)),
+        });
+        PlantedCases(root, "special files: a pipe at the crash notice, the leaderboard (its screen opened) and a cached sound", "played on with one line each, exit 0, none hung", new Planted[]
+        {
+            new("crash notice", (d, _) => Fifo(Path.Combine(d, CrashTrace.PendingFile)), [], (r, _) => r.Code == 0 && r.Err.Contains("not a file")),
+            new("leaderboard", (d, _) => Fifo(Path.Combine(d, Vexlark.Game.Records.Database.FileName)), ["--script", Trophy(root)], (r, _) => r.Code == 0),
+            new("cached sound", (d, _) => { Directory.CreateDirectory(Path.Combine(d, "cache")); Fifo(Path.Combine(d, "cache", "sound.bin")); }, [], (r, _) => r.Code == 0),
+        });
+    }
+
+    /// <summary>A script opening the leaderboard's screen, which reads the table.</summary>
+    private static string Trophy(string root)
+    {
+        string path = Path.Combine(root, "trophy.txt");
+        if (!File.Exists(path)) File.WriteAllText(path, "40 press TrophyButton\n");
+        return path;
+    }
+
+    private static void HugeFiles(string root)
+    {
+        string huge = Path.Combine(root, "huge-3g");
+        if (!File.Exists(huge)) Huge(huge, 3L << 30);
+        PlantedCases(root, "huge files: 3 GB as --replay, as --script, as prefs.db", "refused in one line, exit 2, no memory taken", new Planted[]
+        {
+            new("--replay", (_, _) => { }, ["--replay", huge], (r, _) => Refused(r)),
+            new("--script", (_, _) => { }, ["--script", huge], (r, _) => Refused(r)),
+            new("prefs.db", (d, _) => { File.Delete(Path.Combine(d, "prefs.db")); Huge(Path.Combine(d, "prefs.db"), 3L << 30); }, [], (r, _) => Refused(r)),
+        });
+        PlantedCases(root, "huge files: a 3 GB leaderboard and cached sound", "played on, exit 0", new Planted[]
+        {
+            new("leaderboard", (d, _) => Huge(Path.Combine(d, Vexlark.Game.Records.Database.FileName), 3L << 30), ["--script", Trophy(root)], (r, _) => r.Code == 0),
+            new("cached sound", (d, _) => { Directory.CreateDirectory(Path.Combine(d, "cache")); Huge(Path.Combine(d, "cache", "sound.bin"), 3L << 30); }, [], (r, _) => r.Code == 0),
+        });
+
+        // A replay of 20 million frames (three days of play): checked through and played from its file.
+        var runs = new List<(Ran, bool, bool, bool)>();
+        string replay = Replay20M(root, 20_000_000);
+        long peak = 0;
+        var ran = Game(["--headless", "--replay", replay, "--frames", "600", "--data-dir", Path.Combine(root, "replay-data")], TimeSpan.FromMinutes(5), whileRunning: p =>
+        {
+            while (!p.HasExited)
+            {
+                try { p.Refresh(); peak = Math.Max(peak, p.PeakWorkingSet64); } catch (InvalidOperationException) { }
+                Thread.Sleep(20);
+            }
+        });
+        long fileMb = new FileInfo(replay).Length >> 20;
+        File.Delete(replay);
+        runs.Add((ran, ran.Code == 0 && peak < 600L << 20, true, false));
+        Add("huge files: a replay of 20 million frames", runs,
+            $"checked and played, exit 0, {ran.Seconds:F1} s; peak memory {peak >> 20} MiB for a {fileMb} MB file", "");
+    }
+
+    /// <summary>Headless flags for a returning player who plays one run to its end without a tap.</summary>
+    private static string[] ToGameOver(string root) =>
+        ["--pref", "tutorial_mainmenu_1=int:1", "--pref", "tut_hit_alien=int:1", "--pref", "tut_city=int:1", "--pref", "tut_powerup=int:1", "--script", Decline(root)];
+
+    private static string Decline(string root)
+    {
+        string path = Path.Combine(root, "to-game-over.txt");
+        if (!File.Exists(path))
+            File.WriteAllLines(path, new[] { "40 press PlayButton" }.Concat(Enumerable.Range(1, 600).Select(i => $"{300 + i * 30} press DeclineKeepGoingButton")));
+        return path;
+    }
+
+    private static void WideNumbers(string root)
+    {
+        var runs = new List<(Ran, bool, bool, bool)>();
+        string[] rows = ["(1, 'skin0', 'WIDE', 9000000000, '', '')", "(8589934592, 'skin0', 'PLACE', 20, '', '')", "(NULL, 'skin0', 'NOID', 20, '', '')", "(2, 'skin0', 'TEXT', 'lots', '', '')"];
+        foreach (string row in rows)
+        {
+            string data = Seeded(root, "wide-" + runs.Count);
+            Exec(Path.Combine(data, Vexlark.Game.Records.Database.FileName),
+                $"CREATE TABLE \"global\" (id INTEGER, picture STRING, name STRING, score INTEGER, fbid STRING, date STRING); INSERT INTO \"global\" VALUES {row};", wal: false);
+            string report = Path.Combine(root, $"wide-{runs.Count}.json");
+            var ran = Game([.. Headless(data, 20_000), .. ToGameOver(root), "--report", report]);
+            string json = File.Exists(report) ? File.ReadAllText(report) : "";
+            runs.Add((ran, ran.Code == 0 && json.Contains("\"state\": \"game-over\"") && json.Contains("RestartButton"), Kept(data), false));
+        }
+        {
+            // Gems a run's score away from the largest count: they stop there, never wrap round.
+            string data = Seeded(root, "wide-gems");
+            string report = Path.Combine(root, "wide-gems.json");
+            var ran = Game([.. Headless(data, 20_000), .. ToGameOver(root), "--pref", "Currency=int:2147483000", "--report", report]);
+            int gems;
+            using (var s = PreferenceStore.Open(data, new Log())) gems = s.GetInt("Currency", -1);
+            runs.Add((ran, ran.Code == 0 && gems >= 2147483000, gems >= 2147483000, false));
+        }
+        Add("wide numbers: leaderboard rows beyond 32 bits, without a place or with text for a score; gems at 2,147,483,000", runs,
+            $"{Of(runs.Count(r => r.Item2), runs.Count)} runs ended on the game-over panel (Restart there), the bad rows left out with one line; the gems held at the largest count",
+            $"{Of(runs.Count(r => r.Item3), runs.Count)} saves kept");
+    }
+
+    /// <summary>A loopback server answering every request with one time.</summary>
+    private sealed class TimeServer : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpListener _listener = new(System.Net.IPAddress.Loopback, 0);
+        private readonly byte[] _reply;
+        public string Address => $"http://127.0.0.1:{((System.Net.IPEndPoint)_listener.LocalEndpoint).Port}/api/ip";
+
+        public TimeServer(string datetime)
+        {
+            var body = System.Text.Encoding.UTF8.GetBytes($"{{\"datetime\":\"{datetime}\"}}");
+            _reply = [.. System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n"), .. body];
+            _listener.Start();
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    while (true)
+                    {
+                        using var c = await _listener.AcceptTcpClientAsync();
+                        var stream = c.GetStream();
+                        // The whole request head first: closing on a request still coming would reset the connection.
+                        var head = new List<byte>();
+                        var buf = new byte[4096];
+                        while (head.Count < 65536 && !EndsHead(head))
+                        {
+                            int n = await stream.ReadAsync(buf);
+                            if (n == 0) break;
+                            head.AddRange(buf.AsSpan(0, n));
+                        }
+                        await stream.WriteAsync(_reply);
+                    }
+                }
+                catch (Exception e) when (e is System.Net.Sockets.SocketException or ObjectDisposedException or IOException) { }
+            });
+        }
+
+        private static bool EndsHead(List<byte> h) =>
+            h.Count >= 4 && h[^4] == '\r' && h[^3] == '\n' && h[^2] == '\r' && h[^1] == '\n';
+
+        public void Dispose() => _listener.Stop();
+    }
+
+    private static void ClockOutliers(string root)
+    {
+        var runs = new List<(Ran, bool, bool, bool)>();
+        string script = Path.Combine(root, "free-gems.txt");
+        // Claimed once the reply is in (a headless game asks the service on a worker, in real time).
+        File.WriteAllText(script, "40 press GemsButton\n50000 press WatchGemsButton\n");
+        int unrested = 0;
+        foreach (string time in new[] { "9999-12-31T23:59:59.999999+14:00", "0001-01-01T00:00:00+00:00", "2200-01-01T00:00:00Z", "1999-12-31T23:59:59-12:00" })
+        {
+            using var server = new TimeServer(time);
+            string data = Seeded(root, "clock-" + runs.Count);
+            string report = Path.Combine(root, $"clock-{runs.Count}.json");
+            // The time service named after Headless's "off": the later flag counts.
+            var ran = Game([.. Headless(data, 60_000), "--pref", "tutorial_mainmenu_1=int:1", "--script", script, "--time-service", server.Address, "--report", report]);
+            bool refused = File.Exists(report) && File.ReadAllText(report).Contains("not between 2000 and 2200");
+            int gems, cooling;
+            string saved;
+            using (var s = PreferenceStore.Open(data, new Log()))
+                (gems, cooling, saved) = (s.GetInt("Currency", -1), s.GetInt(Vexlark.Game.Run.SaveKeys.AdCooldown, 0), s.GetString(Vexlark.Game.Run.SaveKeys.SavedTime, ""));
+            // Paid only with the rest that follows it: the moment saved and the cooldown on.
+            bool rested = gems == SeededGems || (gems == SeededGems + Vexlark.Game.Scenes.Level1Tuning.FreeGemsPerVideo && cooling == 1 && saved.StartsWith("1/1/2026"));
+            if (!rested) unrested++;
+            if (!refused || !rested) Console.Error.WriteLine($"  {time}: exit {ran.Code}, refused {refused}, gems {gems}, cooldown {cooling}, saved '{saved}'");
+            runs.Add((ran, ran.Code == 0 && refused && rested, Kept(data), false));
+        }
+        Add("clock outliers: internet times of 9999, year 1, 2200 and 1999", runs,
+            $"{Of(runs.Count(r => r.Item2), runs.Count)} refused as bad replies with one line (\"not between 2000 and 2200\"), the device clock kept; free gems paid without their rest: {unrested}",
+            $"{Of(runs.Count(r => r.Item3), runs.Count)} saves kept");
+    }
+
     // --- The window, under a virtual screen of its own ---
 
     private static void Window(string root, string bench, int closes, int stressActions)
@@ -553,6 +860,9 @@ public static class Reliability
             $"{Of(runs.Count(r => r.Item2), closes)} quit with exit 0 within a second (median {within[within.Count / 2] * 1000:F0} ms, slowest {within[^1] * 1000:F0} ms)",
             $"{Of(runs.Count(r => r.Item3), closes)} saves kept");
 
+        WindowFiles(root, screen);
+
+        _class = "window";
         runs = new();
         {
             string data = Seeded(root, "destroy");
@@ -608,6 +918,49 @@ public static class Reliability
             Add($"window stress: {stressActions} actions (resizes incl. 32767 x 32767, F11, glow on and off, scene reloads), 3 frames each", runs,
                 ran.Code == 0 ? $"{stressActions} of {stressActions} done, 0 exceptions, exit 0 ({ran.Seconds:F0} s)" : $"FAILED: exit {ran.Code}: {ran.Out.Trim().Split('\n')[^1]} {ran.Err.Trim().Split('\n')[^1]}",
                 Kept(data) ? "saves kept" : "SAVES LOST");
+        }
+    }
+
+    /// <summary>The window's own files (its place, the recording, the best run) as links, pipes and files of gigabytes.</summary>
+    private static void WindowFiles(string root, VirtualScreen screen)
+    {
+        string best = "best-run-bcdfghjk.rec";
+        var cases = new (string Class, string Name, Action<string> Plant)[]
+        {
+            ("links", "window.txt", d => File.CreateSymbolicLink(Path.Combine(d, "window.txt"), Path.Combine(root, "outside.txt"))),
+            ("links", "recording.part", d => File.CreateSymbolicLink(Path.Combine(d, BestRunKeeper.RecordingFile), Path.Combine(root, "outside.txt"))),
+            ("special files", "window.txt", d => Fifo(Path.Combine(d, "window.txt"))),
+            ("special files", best, d => Fifo(Path.Combine(d, best))),
+            ("special files", "recording.part (a folder)", d => Directory.CreateDirectory(Path.Combine(d, BestRunKeeper.RecordingFile))),
+            ("huge files", "window.txt (2.5 GB)", d => Huge(Path.Combine(d, "window.txt"), 5L << 29)),
+            ("huge files", best + " (3 GB)", d => Huge(Path.Combine(d, best), 3L << 30)),
+        };
+        foreach (var group in cases.GroupBy(c => c.Class))
+        {
+            _class = group.Key;
+            var runs = new List<(Ran, bool, bool, bool)>();
+            foreach (var c in group)
+            {
+                string data = Seeded(root, "window-file-" + Guid.NewGuid().ToString("N")[..8]);
+                c.Plant(data);
+                bool answered = false;
+                var ran = Game(["--data-dir", data, "--time-service", "off"], TimeSpan.FromSeconds(90), screen.Name, p =>
+                {
+                    nuint w = screen.FindWindow(DesktopHost.Title, TimeSpan.FromSeconds(30));
+                    if (w == 0) return;
+                    Thread.Sleep(1500);
+                    screen.Resize(w, 600, 900);  // a new place to keep
+                    Thread.Sleep(1000);
+                    screen.SendCloseRequest(w);
+                    answered = p.WaitForExit(TimeSpan.FromSeconds(30));
+                });
+                bool good = ran.Code == 0 && answered && !ran.Traced && OutsideKept(root) && ran.Err.Trim().Split('\n').Count(l => l.Length > 0) <= 1;
+                if (!good) Console.Error.WriteLine($"  window {c.Name}: exit {ran.Code}{(ran.TimedOut ? " (hung)" : "")}: {ran.Err.Trim()}");
+                runs.Add((ran, good, Kept(data) && OutsideKept(root), SetAsideCopies(data) > 0));
+            }
+            Add($"window {group.Key}: {string.Join(", ", group.Select(c => c.Name))}", runs,
+                $"{Of(runs.Count(r => r.Item2), runs.Count)} played and closed with exit 0, at most one line, none hung",
+                $"{Of(runs.Count(r => r.Item3), runs.Count)} saves kept, nothing outside the folder written");
         }
     }
 

@@ -137,6 +137,14 @@ public sealed class Animator : Component
         Enter(s);
     }
 
+    /// <summary>Back to the default state from its start without running the old state's exit hooks: what it was doing is dropped.</summary>
+    public void Restart()
+    {
+        Current = null;
+        StateTime = 0;
+        if (_controller != null && _controller.States.TryGetValue(_controller.DefaultState, out var s)) Enter(s);
+    }
+
     public override void Start()
     {
         if (Current == null && _controller != null && _controller.States.TryGetValue(_controller.DefaultState, out var s)) Enter(s);

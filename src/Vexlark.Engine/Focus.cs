@@ -16,12 +16,20 @@ public sealed class FocusNavigator(Runtime rt)
     private GameObject? _focused;
     /// <summary>The player is steering by keys: when the focused button goes (its screen closed), the next screen's first takes it.</summary>
     private bool _steering;
+    /// <summary>The gate's count of fresh starts this focus last saw.</summary>
+    private int _resetsSeen;
 
     /// <summary>The focused button, or null when none is focused or it is no longer on screen.</summary>
     public GameObject? Focused
     {
         get
         {
+            // A screen that opens with nothing focused (the keep-going offer) takes no key until one is used there.
+            if (rt.UI.Gate is { } gate && gate.FocusResets != _resetsSeen)
+            {
+                _resetsSeen = gate.FocusResets;
+                Clear();
+            }
             if (_focused != null && !IsShown(_focused))
             {
                 _focused = null;
@@ -41,11 +49,12 @@ public sealed class FocusNavigator(Runtime rt)
     /// <summary>Moves the focus to the next (+1) or previous (-1) button, wrapping; the first move focuses the first.</summary>
     public void Move(int step)
     {
+        var current = Focused;
         Order();
         var order = _order;
         _steering = true;
         if (order.Count == 0) { _focused = null; return; }
-        int at = Focused == null ? -1 : order.IndexOf(_focused!);
+        int at = current == null ? -1 : order.IndexOf(current);
         _focused = at < 0 ? order[step >= 0 ? 0 : order.Count - 1] : order[((at + step) % order.Count + order.Count) % order.Count];
     }
 
@@ -116,10 +125,10 @@ public sealed class FocusNavigator(Runtime rt)
     private static System.Numerics.Vector2 Centre(GameObject go) => go.Transform.Position;
 
     /// <summary>
-    /// On screen and pressable, and not covered: a click at its centre would reach it, so a prompt
-    /// or panel lying over a screen keeps the keys on its own buttons, as it does the pointer.
+    /// On screen and pressable, and not covered: a click at its centre would reach it and the gate lets
+    /// it through, so a prompt or panel lying over a screen keeps the keys on its own buttons, as it does the pointer.
     /// </summary>
     private bool IsShown(GameObject go) =>
         go.ActiveInHierarchy && go.GetComponent<Button>() is { } b && b.IsActiveAndEnabled && b.Interactable &&
-        rt.UI.HitTest(Centre(go)) == go;
+        rt.UI.HitTest(Centre(go)) == go && rt.UI.Admits(go);
 }

@@ -143,6 +143,20 @@ public sealed class Button : Component
     }
 }
 
+/// <summary>
+/// Which elements may take presses now. The game's screen stack answers, so that presses and keys reach only
+/// the screen on top and the play field only when nothing covers it. Without a gate every shown element takes them.
+/// </summary>
+public interface IPressGate
+{
+    /// <summary>A screen covers the play field: no press this frame reaches the field, whether it lands on a button or not.</summary>
+    bool CoversPlayField { get; }
+    /// <summary>Whether a press on this element goes through now; false names the reason in <paramref name="why"/>.</summary>
+    bool Admits(GameObject element, out string why);
+    /// <summary>Changes when a screen opens that wants nothing focused: the key focus then starts afresh.</summary>
+    int FocusResets { get; }
+}
+
 /// <summary>Routes the primary pointer to UI elements: down, up and click; knows the pressed and selected element.</summary>
 public sealed class EventSystem
 {
@@ -157,7 +171,13 @@ public sealed class EventSystem
 
     internal EventSystem(Runtime rt) => _rt = rt;
 
-    internal void Reset() { Pressed = null; Selected = null; _releaseNext = null; }
+    /// <summary>Decides what may take presses (the game's screen stack); null lets every shown element take them.</summary>
+    public IPressGate? Gate { get; set; }
+
+    internal void Reset() { Pressed = null; Selected = null; _releaseNext = null; Gate = null; }
+
+    /// <summary>Whether the gate lets a press reach <paramref name="element"/>.</summary>
+    public bool Admits(GameObject element) => Gate == null || Gate.Admits(element, out _);
 
     private GameObject? _releaseNext;
 
@@ -181,6 +201,11 @@ public sealed class EventSystem
         if (input.ForcedPress is { } forced)
         {
             if (!forced.ActiveInHierarchy) _rt.Log.Write($"Press ignored: '{forced.Name}' is not shown.");
+            else if (Gate != null && !Gate.Admits(forced, out var why))
+            {
+                input.PointerOverUI = true;
+                _rt.Log.Write($"Press ignored: '{forced.Name}' {why}.");
+            }
             else
             {
                 input.PointerOverUI = true;
@@ -190,10 +215,13 @@ public sealed class EventSystem
             }
             return;
         }
+        // A covered play field takes no tap, not even the tap key's.
+        if (input.PointerDown && Gate is { CoversPlayField: true }) input.PointerOverUI = true;
         if (input.PointerDown && !input.FromKeyboard)
         {
             var hit = HitTest(input.PointerCanvas);
-            if (hit != null)
+            if (hit != null && !Admits(hit)) input.PointerOverUI = true;
+            else if (hit != null)
             {
                 input.PointerOverUI = true;
                 Pressed = hit;
@@ -223,6 +251,7 @@ public sealed class EventSystem
     {
         if (!element.ActiveInHierarchy) { _rt.Log.Write($"Press ignored: '{element.Name}' is not shown."); return; }
         _rt.Input.PointerOverUI = true;
+        if (Gate != null && !Gate.Admits(element, out var why)) { _rt.Log.Write($"Press ignored: '{element.Name}' {why}."); return; }
         Selected = element;
         Send(element, static c => c.OnPointerDown());
         Send(element, static c => c.OnPointerUp());

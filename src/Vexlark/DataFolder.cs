@@ -63,7 +63,11 @@ public static class DataFolder
         if (explicitDir != null)
         {
             // A folder named on the command line holds one game whole, its cache included (tests, a portable copy).
-            dir = Path.GetFullPath(explicitDir);
+            try { dir = Path.GetFullPath(explicitDir); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                throw new DataFolderException($"Cannot use the save folder {Engine.Log.Shown(explicitDir, 200)}: {e.Message}");
+            }
             cache = Path.Combine(dir, Vexlark.Game.Assets.AssetCache.FolderName);
         }
         else

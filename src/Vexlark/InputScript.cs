@@ -85,7 +85,7 @@ public sealed class InputScript
                 case Kind.TapAt: rt.Input.QueueTap(s.At); break;
                 case Kind.Press:
                     var go = rt.FindByName(s.Name!);
-                    if (go == null) rt.Log.Write($"Script frame {frame}: no object named '{s.Name}' to press.");
+                    if (go == null) rt.Log.Write($"Script frame {frame}: no object named '{Log.Shown(s.Name!, 80)}' to press.");
                     else rt.Input.QueueElementPress(go);
                     break;
             }

@@ -40,13 +40,11 @@ public sealed class LogFile : IDisposable
         string path = System.IO.Path.Combine(dataDir, FileName);
         try
         {
-            var existing = new FileInfo(path);
-            if (existing.Exists && existing.LinkTarget == null)
-                File.Move(path, System.IO.Path.Combine(dataDir, PreviousName), overwrite: true);
-            else if (existing.Exists || existing.LinkTarget != null || Directory.Exists(path))
-                throw new IOException("something other than a plain file has that name");
+            var kind = Engine.SafeFile.KindAt(path);
+            if (kind == Engine.SafeFile.Kind.File) File.Move(path, System.IO.Path.Combine(dataDir, PreviousName), overwrite: true);
+            else if (kind != Engine.SafeFile.Kind.Missing) throw new IOException("something other than a plain file has that name");
             // A name that is free now: CreateNew never opens a link or a pipe put there since.
-            var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+            var file = Engine.SafeFile.CreateNew(path);
             var log = new LogFile(file);
             log.Append(BuildInfo.Line + $", .NET {Environment.Version}, {Environment.OSVersion}");
             return log;
@@ -88,10 +86,12 @@ public sealed class LogFile : IDisposable
         Console.Error.Flush();
         Console.SetOut(_out);
         Console.SetError(_err);
+        // On a full disk the last buffered bytes cannot be written either; the handle is closed all the same.
         lock (_file)
         {
             _closed = true;
-            _file.Dispose();
+            try { _file.Dispose(); }
+            catch (IOException) { }
         }
     }
 

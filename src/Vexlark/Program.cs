@@ -36,7 +36,8 @@ namespace Vexlark
             }
 
             var log = new Log();
-            if (!o.Headless) log.Sink = line => Console.WriteLine(line);
+            // Log lines may carry text from files (a script's names, saved values): escaped on the terminal.
+            if (!o.Headless) log.Sink = line => Console.WriteLine(Log.Shown(line));
             DataFolder.Folders folders;
             IDisposable? folderLock;
             try

@@ -43,7 +43,7 @@ public static class Report
         WriteInt(w, "hearts", snap.Hearts);
         WriteInt(w, "city", snap.City);
         WriteInt(w, "gems", snap.Gems);
-        if (rt.FindObjectOfType<Vexlark.Game.Frontend.StartScreen>()?.ScreenShowing() is { } screen) w.WriteString("screen", screen);
+        if (rt.FindObjectOfType<Vexlark.Game.Frontend.ScreenStack>()?.ReportedScreen is { } screen) w.WriteString("screen", screen);
         else w.WriteNull("screen");
         WriteInt(w, "world", snap.World);
         w.WriteStartObject("prefs");
@@ -78,7 +78,8 @@ public static class Report
     {
         var buttons = new List<Button>();
         rt.FindObjectsOfType(buttons);
-        return buttons.Where(b => b.IsActiveAndEnabled && b.Interactable).Select(b => b.Name).Distinct().OrderBy(n => n, StringComparer.Ordinal).ToList();
+        // Only what a press reaches now: a button under the top screen, or during a move between screens, is not live.
+        return buttons.Where(b => b.IsActiveAndEnabled && b.Interactable && rt.UI.Admits(b.GameObject)).Select(b => b.Name).Distinct().OrderBy(n => n, StringComparer.Ordinal).ToList();
     }
 
     public static SortedDictionary<string, int> TagCounts(Runtime rt)

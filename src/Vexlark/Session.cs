@@ -103,7 +103,12 @@ public sealed class Session : IDisposable
             }
             if (keepBestRun && Replay == null) BestRun = new BestRunKeeper(start, DataDir);
         }
-        if (keepBestRun && Replay == null) Runs = new RunRecorder(DataDir);
+        if (keepBestRun && Replay == null)
+        {
+            Runs = new RunRecorder(DataDir);
+            // Each finished run goes to the global board when it is on (it keeps the record and sends it on a worker).
+            Runs.Written = path => GlobalBoard.For(Runtime)?.Send(Runtime.Prefs.GetString(SaveKeys.PlayerId, ""), path);
+        }
         Runtime.LoadSceneNow(scene);
     }
 

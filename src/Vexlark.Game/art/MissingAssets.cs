@@ -18,10 +18,12 @@ public static class MissingAssets
     private static readonly ConcurrentDictionary<string, byte> Reported = new(StringComparer.Ordinal);
 
     /// <summary>The scene asked for <paramref name="name"/> of a <paramref name="kind"/> that does not exist.</summary>
-    public static void Note(string kind, string name, string fallback)
+    public static void Note(string kind, string name, string fallback) => Note(kind, name, fallback, Strict, Report);
+
+    internal static void Note(string kind, string name, string fallback, bool strict, Action<string> report)
     {
         string line = $"No {kind} named \"{Vexlark.Engine.Log.Shown(name, 60)}\"; {fallback}.";
-        if (Strict) throw new KeyNotFoundException(line);
-        if (Reported.TryAdd(kind + "\n" + name, 0)) Report(line);
+        if (strict) throw new KeyNotFoundException(line);
+        if (Reported.TryAdd(kind + "\n" + name, 0)) report(line);
     }
 }

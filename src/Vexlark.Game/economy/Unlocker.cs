@@ -13,6 +13,10 @@ namespace Vexlark.Game.Economy;
 public sealed class Unlocker : Component
 {
     public GameObject? profile, setButton, lockButton, unlockButton;
+    /// <summary>Shown in the set button's place while this skin is the one worn.</summary>
+    public GameObject? wornMark;
+    /// <summary>The locked button's words: what the player still needs to open it.</summary>
+    public UIText? lockReason;
     /// <summary>The skin's number: its key "skin" + id and its index in the character's skins.</summary>
     public int id;
     public int cost;
@@ -55,6 +59,7 @@ public sealed class Unlocker : Component
         setButton?.SetActive(false);
         lockButton?.SetActive(false);
         unlockButton?.SetActive(false);
+        wornMark?.SetActive(false);
         profile?.SetActive(true);
         if (screen != null)
         {
@@ -69,12 +74,19 @@ public sealed class Unlocker : Component
             cost_text?.SetNumber(cost);
             costObject?.SetActive(true);
             if (neededScore_text != null) neededScore_text.Text = neededScore >= 1 ? "Score: " + NumberText.Of(neededScore) : "";
-            if (currency < cost || score < neededScore) lockButton?.SetActive(true);
+            if (currency < cost || score < neededScore)
+            {
+                lockButton?.SetActive(true);
+                if (lockReason != null)
+                    lockReason.Text = currency < cost ? NumberText.Of(cost - currency) + " MORE GEMS" : "BEST " + NumberText.Of(neededScore) + " FIRST";
+            }
             else unlockButton?.SetActive(true);
         }
         if (unlockedStatus == 1)
         {
-            setButton?.SetActive(true);
+            bool worn = Prefs.GetInt(SaveKeys.CharacterSkin, 0) == id;
+            setButton?.SetActive(!worn || wornMark == null);
+            wornMark?.SetActive(worn);
             if (cost_text != null) cost_text.Text = "";
             costObject?.SetActive(false);
             if (neededScore_text != null) neededScore_text.Text = "";
@@ -87,6 +99,11 @@ public sealed class Unlocker : Component
         {
             Prefs.SetInt(SaveKeys.CharacterSkin, id);
             player?.setSkin(true);
+            if (wornMark != null)
+            {
+                setButton?.SetActive(false);
+                wornMark.SetActive(true);
+            }
         }
         Screen?.Click();
     }

@@ -38,6 +38,7 @@ public sealed class unlockButtons : Component
     /// dropped, so gems that arrive later never buy the badge without a second press.
     /// </summary>
     private bool _unlockPressed;
+    private WalletWatch _shown;
 
     /// <summary>The grid profiles by marker index; "default" and the empty text both mark 0.</summary>
     public static readonly string[] Profiles =
@@ -59,8 +60,8 @@ public sealed class unlockButtons : Component
     {
         var wallet = Wallet.Of(Runtime);
         score = Prefs.GetInt(SaveKeys.HighScore, 0);
-        // Read fresh: gems spent on a skin or a world since this entry's first frame count here too.
-        currency = wallet.Gems;
+        // Follows the balance: gems spent on a skin or a world since this entry's first frame count here too.
+        if (_shown.Moved(wallet)) { currency = wallet.Gems; WriteCurrency(); }
         unlockedStatus = wallet.BadgeMark(playerName);
         skin = Prefs.GetString(SaveKeys.Badge, "");
         // Markers are only ever shown here; choosing a profile hides them all first.

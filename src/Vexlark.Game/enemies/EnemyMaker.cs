@@ -130,7 +130,8 @@ public sealed class EnemyMaker : Component
             p_rate = eb.testp_rate;
             s_rate = eb.tests_rate;
         }
-        if (gm != null && gm.bossOptional) return;
+        // Nothing comes in while the boss is on offer or anything is up over the run (an offer, a panel, a prompt).
+        if (gm != null && (gm.bossOptional || gm.PlayHeld)) return;
         if (kind == Green && t >= rate) { Spawn(Green); t = 0; }
         if (kind == Blue && t2 >= s_rate) { Spawn(Blue); t2 = 0; }
         if (kind == Red && t3 >= p_rate) { Spawn(Red); t3 = 0; }

@@ -15,17 +15,22 @@ public sealed class SettingsOptions : Component
 {
     public AudioManager? sound;
     public UIText? musicValue, effectsValue, vsyncValue, capValue, fullscreenValue, timeValue;
+    /// <summary>The QUALITY buttons' frames: the one in use is lit, the other dimmed.</summary>
+    public UIImage? qualityHigh, qualityLow;
+
+    /// <summary>How a choice's button looks when it is the one in use, and when it is not.</summary>
+    public static readonly Color Chosen = Color.White, NotChosen = new(0.55f, 0.55f, 0.7f, 0.6f);
 
     private PlayerOptions Options => PlayerOptions.Of(Runtime);
 
-    private int _shownVersion = -1;
+    private int _shownVersion = -1, _shownQuality = -1;
 
     public override void OnEnable() => Show();
 
     // The sound buttons change both volumes: the rows follow any change of the saves.
     public override void LateUpdate()
     {
-        if (Prefs.Version != _shownVersion) Show();
+        if (Prefs.Version != _shownVersion || Runtime.Screen.TextureQuality != _shownQuality) Show();
     }
 
     public void MusicDown() => SetMusic(Options.MusicVolume - PlayerOptions.VolumeStep);
@@ -53,6 +58,10 @@ public sealed class SettingsOptions : Component
     public void Show()
     {
         _shownVersion = Prefs.Version;
+        _shownQuality = Runtime.Screen.TextureQuality;
+        bool low = _shownQuality != 0;
+        if (qualityHigh != null) qualityHigh.Color = low ? NotChosen : Chosen;
+        if (qualityLow != null) qualityLow.Color = low ? Chosen : NotChosen;
         var o = Options;
         Say(musicValue, Percent(o.MusicVolume));
         Say(effectsValue, Percent(o.EffectsVolume));

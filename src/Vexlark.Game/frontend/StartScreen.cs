@@ -29,6 +29,10 @@ public class StartScreen : Component
     public EquipManager? equipManager;
     public List<GameObject> lightPoles = new();
     public bool skinBool = true, trophyBool = true;
+    /// <summary>The screen stack: which screen is on top, for reports.</summary>
+    public ScreenStack? screens;
+    /// <summary>The question DELETE SAVE asks before the wipe.</summary>
+    public GameObject? deleteSaveConfirm;
 
     // --- Run-time state ---
     public bool startBool;
@@ -83,7 +87,7 @@ public class StartScreen : Component
         startBool = false;
         Records.RunStarts.Begin(Runtime, this);
         Click();
-        StartCoroutine(zoomGame());
+        StartCoroutine(AsMove(zoomGame()));
     }
 
     public IEnumerator<Wait> zoomGame()
@@ -109,6 +113,26 @@ public class StartScreen : Component
         SetPostsOrder();
     }
 
+    private int _moves;
+
+    /// <summary>A press sequence (the zoom into a screen, into play or into the reload) is running: a move between screens.</summary>
+    public bool Moving => _moves > 0;
+
+    /// <summary>Runs a press sequence as a move: until it ends, or is stopped, no other press is taken.</summary>
+    private IEnumerator<Wait> AsMove(IEnumerator<Wait> steps)
+    {
+        _moves++;
+        try
+        {
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally
+        {
+            _moves--;
+            steps.Dispose();
+        }
+    }
+
     /// <summary>Plays a press clip and waits its length times its speed, in game time.</summary>
     private static Wait WaitOutClip(ClipPlayer? player, string clip)
     {
@@ -126,7 +150,7 @@ public class StartScreen : Component
         skinBool = false;
         Click();
         logos?.SetActive(false);
-        StartCoroutine(zooming());
+        StartCoroutine(AsMove(zooming()));
     }
 
     public IEnumerator<Wait> zooming()
@@ -159,7 +183,7 @@ public class StartScreen : Component
         trophyBool = false;
         logos?.SetActive(false);
         Click();
-        StartCoroutine(zoomtrophy());
+        StartCoroutine(AsMove(zoomtrophy()));
     }
 
     public IEnumerator<Wait> zoomtrophy()
@@ -281,20 +305,9 @@ public class StartScreen : Component
 
     /// <summary>
     /// The menu screen showing, for reports: "main", "settings", "skins", "trophy", "gems", "shop",
-    /// "equip", "login"; null once a run has taken the menu away.
+    /// "equip", "login"; null once a run has taken the menu away. The screen stack knows.
     /// </summary>
-    public string? ScreenShowing()
-    {
-        if (settingsScreen is { ActiveSelf: true }) return "settings";
-        if (skins is { ActiveSelf: true }) return "skins";
-        if (fbMainMenu is { ActiveSelf: true }) return "login";
-        if (fbLeaderBoard is { ActiveSelf: true }) return "trophy";
-        if (GetGems is { ActiveSelf: true }) return "gems";
-        if (shop is { ActiveSelf: true }) return "shop";
-        if (equips is { ActiveSelf: true }) return "equip";
-        if (startScreen is { ActiveSelf: true }) return "main";
-        return null;
-    }
+    public string? ScreenShowing() => screens?.ReportedScreen;
 
     public void Settings()
     {
@@ -319,6 +332,22 @@ public class StartScreen : Component
     /// <summary>Every texture at half size (not saved).</summary>
     public void QualityLow() => Runtime.Screen.TextureQuality = 1;
 
+    /// <summary>The settings' DELETE SAVE: asks once more before anything is wiped.</summary>
+    public void AskDeleteSave()
+    {
+        Click();
+        // Over every row of the settings, whichever section added it.
+        deleteSaveConfirm?.SetAsLastSibling();
+        deleteSaveConfirm?.SetActive(true);
+    }
+
+    /// <summary>The question's KEEP (or the back key): nothing is wiped.</summary>
+    public void KeepSave()
+    {
+        Click();
+        deleteSaveConfirm?.SetActive(false);
+    }
+
     /// <summary>Wipes the saved game, marks the store as set up and loads "Level1" again.</summary>
     public void deleteSave() => WipeSave(Runtime);
 
@@ -333,7 +362,7 @@ public class StartScreen : Component
     public void Restart()
     {
         Click();
-        StartCoroutine(restartInstance());
+        StartCoroutine(AsMove(restartInstance()));
     }
 
     public IEnumerator<Wait> restartInstance()

@@ -6,28 +6,6 @@ using Vexlark.Game.Run;
 namespace Vexlark.Game.Records;
 
 /// <summary>
-/// The daily run this program is playing or about to play: armed by the DAILY button, taken by the
-/// run's start. Kept per runtime, across the scene load a restart makes.
-/// </summary>
-public sealed class DailyRun
-{
-    /// <summary>The day and seed the next run starts on, until the run takes them.</summary>
-    public DayAndSeed? Armed;
-    /// <summary>The day of the run being played, or null for an ordinary run.</summary>
-    public DayAndSeed? Playing;
-
-    public static DailyRun Of(Runtime rt) => rt.Shared<DailyRun>();
-
-    /// <summary>The run's start takes the armed day (null for an ordinary run); it is the run's until the next start.</summary>
-    public DayAndSeed? TakeArmed()
-    {
-        Playing = Armed;
-        Armed = null;
-        return Playing;
-    }
-}
-
-/// <summary>
 /// The main menu's DAILY button: a run on the day's seed, the same for every player that UTC day,
 /// started through the Play button's own path, and the day's best under it (the global daily
 /// board's best when the board is on and has answered, else the player's own best run of the day).
@@ -64,7 +42,7 @@ public sealed class DailyChallenge : Component
     {
         if (start == null || !start.startBool) return;
         var today = GlobalBoard.Today(Runtime);
-        DailyRun.Of(Runtime).Armed = today;
+        RunStarts.Of(Runtime).PlayOnSeed((ulong)today.Seed, today.Day);
         LogLine($"Daily challenge {Day(today.Day)}.");
         start.PlayGame();
     }
@@ -72,9 +50,9 @@ public sealed class DailyChallenge : Component
     /// <summary>At the game-over panel: a daily run that beat the player's best of its day becomes that day's best.</summary>
     public static void RunEnded(Runtime rt, int score)
     {
-        if (DailyRun.Of(rt).Playing is not { } day) return;
+        if (RunStarts.Of(rt).Last?.Day is not { } day) return;
         var prefs = rt.Prefs;
-        string text = Day(day.Day);
+        string text = Day(day);
         if (prefs.GetString(SaveKeys.DailyBestDay, "") == text && prefs.GetInt(SaveKeys.DailyBest, 0) >= score) return;
         prefs.SetString(SaveKeys.DailyBestDay, text);
         prefs.SetInt(SaveKeys.DailyBest, score);

@@ -42,10 +42,14 @@ public partial class GameManager
         }
     }
 
-    /// <summary>The boss pickup was touched: the screen with a drawn difficulty, its gems and perhaps a bonus.</summary>
+    /// <summary>
+    /// The boss pickup was touched: the screen with a drawn difficulty, its gems and perhaps a bonus. The run
+    /// holds while it is read, as under the keep-going offer: the fight starts from the city as the player left it.
+    /// </summary>
     public void BossScreen()
     {
         FindObjectOfType<HDRSetter>()?.TurnOn();
+        pause?.holdForScreen();
         SetShown(scoreui, false);
         SetShown(pauseButtons, false);
         boss_difficulty = Random.Range(0, 3);
@@ -80,13 +84,31 @@ public partial class GameManager
     private void CloseBossScreen()
     {
         FindObjectOfType<HDRSetter>()?.TurnOff();
+        ReleaseBossScreen();
+        SetShown(pauseButtons, true);
+    }
+
+    /// <summary>The screen goes and the run it held goes on.</summary>
+    private void ReleaseBossScreen()
+    {
+        if (bossScreen is { ActiveSelf: true }) pause?.releaseAfterScreen();
         SetShown(bossScreen, false);
         SetShown(scoreui, true);
-        SetShown(pauseButtons, true);
+    }
+
+    /// <summary>
+    /// The run ended or the keep-going offer opened over the boss screen: it goes unanswered, and so does the
+    /// offer of the fight. What brings the aliens back is the keep-going answer's, not this.
+    /// </summary>
+    public void DropBossScreen()
+    {
+        ReleaseBossScreen();
+        bossOptional = false;
     }
 
     public IEnumerator<Wait> WaitForEnemySpawn()
     {
+        // A spawner switched on under an offer or a panel makes nothing until it goes (the spawner asks the stack).
         yield return Wait.ForSeconds(DeclineSpawnDelay);
         var maker = FindObjectOfType<EnemyMaker>();
         if (maker != null) maker.Enabled = true;

@@ -208,7 +208,7 @@ public partial class GameManager
     /// <summary>One building back every <see cref="city_rate"/> seconds while the city has one to five.</summary>
     private void RebuildCity()
     {
-        if (city_health < 1 || city_health >= RebuildCap || bossOptional || checkingKeep) return;
+        if (city_health < 1 || city_health >= RebuildCap || bossOptional || checkingKeep || lost || PlayHeld) return;
         city_t += Time.DeltaTime;
         if (city_t < city_rate) return;
         SetShown(Building(city_health), true);

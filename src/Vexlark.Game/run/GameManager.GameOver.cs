@@ -36,8 +36,10 @@ public partial class GameManager
         checkingKeep = true;
         pc?.PlayerHurtHoldKeepGoing(deathType);
         death_type = deathType;
-        GlowOn();
+        // The offer closes whatever the run had open over the field (the boss screen, any prompt).
         tm?.closeActionsGameOver();
+        screens?.CloseRunOverlays();
+        GlowOn();
         // The pause would do nothing under the offer (it holds the run already), so its button goes until the answer.
         SetShown(pauseButtons, false);
         KeepGoingPrompt?.SetActive(true);
@@ -103,6 +105,8 @@ public partial class GameManager
         // One run ends once.
         if (lost) return;
         lost = true;
+        // The end of the run closes whatever it had open over the field (the boss screen, any prompt).
+        screens?.CloseRunOverlays();
         if (pc != null) pc.allowInput = false;
         FalseSetto();
         int best = Prefs.GetInt(SaveKeys.HighScore, 0);

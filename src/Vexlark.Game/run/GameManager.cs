@@ -263,8 +263,6 @@ public partial class GameManager : Component
     public void SetRunStartScore()
     {
         int start = PracticeRun.StartScore(Runtime);
-        // A daily run plays on the day's seed: the same run for every player that day.
-        if (Records.DailyRun.Of(Runtime).TakeArmed() is { } daily) Runtime.Random.Reseed((ulong)daily.Seed);
         for (int s = 1; s <= start; s++) eb?.updateSpeedandRate(s);
         score = start;
         scorebox?.SetNumber(score);
@@ -348,22 +346,31 @@ public partial class GameManager : Component
         SetHeartsAndBuildings(0);
     }
 
+    /// <summary>The pause controller; the boss screen holds the run through it.</summary>
+    public PauseScript? pause;
+
+    /// <summary>What is on screen: the top screen says the state; its absence lets the run's own flags say it.</summary>
+    public ScreenStack? screens;
+
     /// <summary>
     /// The run as reports see it, after the run-state table: "menu", "play", "paused", "boss-offer",
     /// "boss-fight", "keep-going", "lost", "game-over", and "tutorial" while a tutorial page or prompt
-    /// is on screen (over the menu or play).
+    /// is on screen (over the menu or play). The screen stack reads it off the top screen.
     /// </summary>
-    public string RunState()
+    public string RunState() => screens?.State ?? FieldState();
+
+    /// <summary>The state when nothing covers the play field: from the run's own flags.</summary>
+    public string FieldState()
     {
-        if (lost) return gameOver != null && gameOver.ActiveInHierarchy ? "game-over" : "lost";
-        if (checkingKeep) return "keep-going";
-        if (tm != null && tm.IsOpen) return "tutorial";
+        if (lost) return "lost";
         if (!InRun) return "menu";
         if (Time.TimeScale == 0) return "paused";
-        if (bossScreen != null && bossScreen.ActiveInHierarchy) return "boss-offer";
         if (boss_instance) return "boss-fight";
         return "play";
     }
+
+    /// <summary>An offer, a panel or a prompt is up over the run: nothing spawns and the city does not rebuild.</summary>
+    public bool PlayHeld => screens is { HoldsPlay: true };
 
     /// <summary>Fills the report: state, score, hearts, buildings and stored gems; nulls outside a run scene.</summary>
     public static RunSnapshot Snapshot(Runtime rt)

@@ -9,7 +9,8 @@ namespace Vexlark.Game.Run;
 /// Stops and restarts the game through the time scale: 0 stops physics, frame deltas and every timed
 /// wait at once. The shared flag tells the rest of the game that it is stopped and outlives scene loads.
 /// Nothing counts nested pauses: any resume runs the game again, whatever stopped it.
-/// The desktop's pause key and losing the window's focus press the pause button while it is shown.
+/// Losing the window's focus presses the pause button while it is shown; the pause key is the screen
+/// stack's, which pauses on the open play field and resumes from the panel.
 /// </summary>
 public sealed class PauseScript : Component
 {
@@ -81,13 +82,19 @@ public sealed class PauseScript : Component
     public void enemyPauseActions() => SetActors(false);
     public void enemyUnpauseActions() => SetActors(true);
 
+    /// <summary>A screen that holds the run while it is read (the boss screen): everything stops, as under the pause panel.</summary>
+    public void holdForScreen()
+    {
+        Time.TimeScale = 0f;
+        isPaused = true;
+    }
+
+    /// <summary>That screen has closed: the run goes on where it stood.</summary>
+    public void releaseAfterScreen() => Run();
+
     public override void Update()
     {
-        // Runs at time scale 0 too (with a zero delta), so the pause key also resumes.
-        bool key = Input.BackPressed, focus = Input.FocusLost;
-        if (!key && !focus) return;
-        if (pauseButton != null && pauseButton.ActiveInHierarchy && !isPaused) pauseGame();
-        else if (key && isPaused && pauseScreen != null && pauseScreen.ActiveInHierarchy) resumeGame();
+        if (Input.FocusLost && pauseButton != null && pauseButton.ActiveInHierarchy && !isPaused) pauseGame();
     }
 
     private void Toggle()

@@ -78,6 +78,8 @@ public static class SaveKeys
     public const string TutorialHit = "tut_hit_alien";
     public const string TutorialCity = "tut_city";
     public const string TutorialPowerUp = "tut_powerup";
+    /// <summary>1 once the boss offer's pickup has shown its hint (<see cref="Boss.BossOfferBeacon"/>).</summary>
+    public const string BossOfferHintSeen = "boss_offer_hint";
 
     // --- Written and never read ---
     public const string Default = "default";

@@ -268,6 +268,13 @@ public static class Level1Tuning
     /// <summary>The simulated rewarded video: its length and its load time.</summary>
     public const float VideoSeconds = 4f;
     public const float VideoLoadSeconds = 1f;
+    /// <summary>Seconds (real time) the keep-going offer takes no press after it opens: taps meant for the hero cannot answer it.</summary>
+    public const float KeepGoingDeafSeconds = 0.6f;
+    /// <summary>The keep-going offer's panel and its two buttons, side by side below the middle band where taps for the hero land (canvas units).</summary>
+    public const float KeepGoingPanelY = -120f;
+    public static readonly Vector2 KeepGoingPanelSize = new(880f, 1160f);
+    public const float KeepGoingButtonsY = -600f, KeepGoingButtonsX = 212f;
+    public static readonly Vector2 KeepGoingButtonSize = new(404f, 116f);
 
     // --- Worlds and their backdrops ---
 
@@ -449,6 +456,10 @@ public static class Level1Tuning
     public static readonly Vector2 BossPickupStart = new(3.3f, 0.4f);
     public static readonly Vector2 BossPickupSize = new(0.85f, 0.85f);
     public const float BossPickupSpeed = 1.4f;
+    /// <summary>The pickup stands out: it pulses (seconds a pulse, growth at its height) inside a halo this much bigger than itself.</summary>
+    public const float BossPickupPulseSeconds = 0.7f, BossPickupPulseGrow = 0.22f, BossPickupHaloScale = 3.6f;
+    /// <summary>Where the first-time hint stands above the pickup, canvas units.</summary>
+    public static readonly Vector2 BossPickupHintOffset = new(0f, 150f);
 }
 
 /// <param name="Statics">Pieces that stand still (the sky, a sun or moon).</param>

@@ -20,6 +20,7 @@ public sealed class SceneKit
 
     public SceneKit(Runtime rt) => Rt = rt;
 
+
     /// <summary>A generated sprite by name; plain white when the art library has none of that name.</summary>
     public static Sprite Art(string name) => ArtLibrary.Find(name);
 
@@ -149,15 +150,17 @@ public sealed class SceneKit
         if (text.Length > 0) Label(name + "Label", go, Vector2.Zero, size, text, Math.Min(80f, size.Y * 0.45f), Palette.White);
         var ctrl = new AnimatorController(name + " press");
         ctrl.AddState("Normal", new AnimationClip("normal", 1f) { Loop = true });
-        var pressed = ctrl.AddState("Pressed", new AnimationClip("pressed", T.PressSquishSeconds) { Curve = Squish });
+        var pressed = ctrl.AddState(PressMove.PressedState, new AnimationClip("pressed", T.PressSquishSeconds) { Curve = Squish });
         pressed.Behaviours.Add(hook);
-        ctrl.AddTransition("Pressed", "Normal", 1f);
+        ctrl.AddTransition(PressMove.PressedState, "Normal", 1f);
         var animator = go.AddComponent<Animator>();
         animator.Controller = ctrl;
         var clips = go.AddComponent<ClipPlayer>();
         clips.AddClip(new AnimationClip(pressClip, T.PressClipSeconds) { Curve = PressPop });
         clips[pressClip]!.Speed = T.PressClipSpeed;
-        b.OnClick.Add(() => animator.Play("Pressed"));
+        var move = go.AddComponent<PressMove>();
+        move.animator = animator;
+        b.OnClick.Add(() => animator.Play(PressMove.PressedState));
         return b;
     }
 

@@ -142,6 +142,23 @@ public sealed class TutorialManager : Component
         p?.resumeTutorial();
     }
 
+    /// <summary>
+    /// The run ended or the keep-going offer opened: every prompt goes, whichever is open. The hit and city
+    /// prompts go as <see cref="closeActionsGameOver"/> has them go; the power-up prompt as its close button would.
+    /// </summary>
+    public void CloseForRun()
+    {
+        if (active)
+        {
+            closeActionsGameOver();
+            return;
+        }
+        if (!AnyShown(inGameItems)) return;
+        for (int i = 0; i < inGameItems.Count; i++) Show(inGameItems[i], false);
+        Show(panel, false);
+        p?.resumeTutorial();
+    }
+
     private static GameObject? Item(List<GameObject> items, int i) => i >= 0 && i < items.Count ? items[i] : null;
 
     private static void Show(GameObject? go, bool shown)

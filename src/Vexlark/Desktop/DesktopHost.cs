@@ -76,6 +76,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// <summary>The game is in and its title card has faded.</summary>
     public bool TitleCardGone => _session != null && !_session.Runtime.Screen.SplashShowing;
 
+    private const string WindowGoneLine = "The window was destroyed from outside; the game quits and keeps its saves.";
+
     public static int Run(Options o, Log log, string dataDir, InputScript? script = null)
     {
         if (o.FpsGiven && o.ScreenshotFile == null)
@@ -83,6 +85,11 @@ public sealed class DesktopHost : IDisposable, IReplayService
         var host = Open(o, log, dataDir, script, new HostSettings(), out string? error);
         if (host == null)
         {
+            if (error == null)
+            {
+                Console.WriteLine(WindowGoneLine);
+                return 0;
+            }
             Console.Error.WriteLine(error);
             return 2;
         }
@@ -97,7 +104,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
         if (display == null) return null;
         // The window's own news (no sound device, a screenshot saved) goes to the terminal, not into the
         // game's log: the report and a replay of this game must not depend on which host ran it.
-        var hostLog = new Log { Sink = line => Console.WriteLine(line) };
+        var hostLog = new Log { Sink = line => Console.WriteLine(Log.Shown(line)) };
         // The game is set up on workers while the window opens (the window library takes a good part of
         // the way to the first frame). A plain launch shows the title card the moment the window is open
         // and takes the game in behind it once it is ready; a run that must show a given frame or write
@@ -111,6 +118,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
             var flags = ConfigFlags.ResizableWindow;
             if (!settings.Uncapped) flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
+            // Before the window opens: one destroyed from outside while it opens is a clean quit too.
+            XErrors.Install();
             Raylib.InitWindow(StartWidth, StartHeight, Title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -124,8 +133,15 @@ public sealed class DesktopHost : IDisposable, IReplayService
             // The window library has its own connection now (or never will).
             display.Dispose();
         }
-        if (!Raylib.IsWindowReady()) { EndUnused(game); return null; }
-        // First, so a window destroyed from outside from here on is a clean quit.
+        if (!Raylib.IsWindowReady() || XErrors.WindowGone)
+        {
+            // Destroyed by another program before it was ready: the player closed it; nothing to say.
+            if (XErrors.WindowGone) error = null;
+            EndUnused(game);
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            return null;
+        }
+        // Again: the window library may have put the X library's handler back while it opened.
         XErrors.Install();
         var font = GlyphFont.StartEnlarging();
         error = null;
@@ -376,7 +392,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     public int Loop()
     {
         while (!_quit && !CloseRequested && !XErrors.WindowGone) Step();
-        if (XErrors.WindowGone) _hostLog.Write("The window was destroyed from outside; the game quits and keeps its saves.");
+        if (XErrors.WindowGone) _hostLog.Write(WindowGoneLine);
         // The same report as headless, so a run played with real clicks can be checked.
         if (_options.ReportFile != null && Report.WriteAtExit(Runtime, _options.ReportFile) != 0) _exitCode = 1;
         return _exitCode;
@@ -549,6 +565,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// <summary>Polls the window's events: the game's input once the game is in, before it only a close request.</summary>
     private void Poll()
     {
+        XErrors.Install();
         if (_input != null) { _input.PollAndRead(); return; }
         Raylib.PollInputEvents();
         if (Raylib.WindowShouldClose()) _closeRequested = true;

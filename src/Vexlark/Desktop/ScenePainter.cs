@@ -354,7 +354,8 @@ internal sealed class ScenePainter : IDisposable
         if (text.OutlineColor.A > 0.002f)
         {
             var oc = RlColor.Of(text.OutlineColor);
-            float d = MathF.Max(1f, px * 0.06f);
+            // Thick enough to be what lies behind the glyphs on any backdrop.
+            float d = MathF.Max(1.5f, px * 0.1f);
             for (int i = 0; i < 8; i++)
             {
                 var (sin, cos) = MathF.SinCos(i * MathF.PI / 4);

@@ -20,13 +20,22 @@ internal static unsafe class XErrors
     /// <summary>The code of the first error that was not about a vanished window, 0 if none.</summary>
     public static int OtherError => _otherError;
 
-    /// <summary>Puts our handler in place of the X library's (the window library restores it after its own brief ones).</summary>
+    private static nint _set;
+
+    /// <summary>
+    /// Puts our handler in place of the X library's. Called before the window opens, after, and at
+    /// every poll: the window library swaps in handlers of its own around some of its calls, and a
+    /// window destroyed while the X library's own handler stood would end the process.
+    /// </summary>
     public static void Install()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return;
-        if (!NativeLibrary.TryGetExport(x11, "XSetErrorHandler", out var set)) return;
-        ((delegate* unmanaged<delegate* unmanaged<nint, byte*, int>, nint>)set)(&OnError);
+        if (_set == 0)
+        {
+            if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return;
+            if (!NativeLibrary.TryGetExport(x11, "XSetErrorHandler", out _set)) return;
+        }
+        ((delegate* unmanaged<delegate* unmanaged<nint, byte*, int>, nint>)_set)(&OnError);
     }
 
     // XErrorEvent: int type; Display *display; XID resourceid; unsigned long serial; unsigned char error_code @32.

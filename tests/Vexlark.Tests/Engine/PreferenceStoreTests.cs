@@ -202,7 +202,8 @@ public sealed class PreferenceStoreTests : IDisposable
         Exec(other, "ROLLBACK;");
         // Nothing asks it again (no new change, no flush): the store's own retry must make the write.
         Waits.UntilTrue(() => Stored("Currency") == 510, "the held-up write to land on disk");
-        Assert.False(s2.WriteFailed);
+        // The flag clears just after the commit, on the writer thread.
+        Waits.UntilTrue(() => !s2.WriteFailed, "the store to say its writes go through again");
     }
 
     /// <summary>What the file holds for a key, read by another connection (the store's memory copy is not asked).</summary>

@@ -52,10 +52,15 @@ public sealed class ReleaseBuildTests : IDisposable
         Assert.EndsWith(" vexlark: run 2\\u001b[2J", before[1]);
     }
 
-    [Fact]
-    public void A_log_name_taken_by_a_folder_gives_one_line_and_no_log()
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("link")]
+    public void A_log_name_taken_by_something_else_gives_one_line_and_no_log(string what)
     {
-        Directory.CreateDirectory(Path.Combine(_dir, LogFile.FileName));
+        string target = Path.Combine(_dir, "elsewhere.txt");
+        File.WriteAllText(target, "kept");
+        if (what == "folder") Directory.CreateDirectory(Path.Combine(_dir, LogFile.FileName));
+        else File.CreateSymbolicLink(Path.Combine(_dir, LogFile.FileName), target);
         var err = new StringWriter();
         var old = Console.Error;
         Console.SetError(err);
@@ -63,6 +68,7 @@ public sealed class ReleaseBuildTests : IDisposable
         finally { Console.SetError(old); }
         Assert.StartsWith("vexlark: no log file is kept this time", err.ToString());
         Assert.Single(err.ToString().TrimEnd().Split('\n'));
+        Assert.Equal("kept", File.ReadAllText(target));  // what a link names is never written
     }
 
     [Fact]

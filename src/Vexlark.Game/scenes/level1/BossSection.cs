@@ -2,6 +2,7 @@ using System.Numerics;
 using Vexlark.Engine;
 using Vexlark.Game.Art;
 using Vexlark.Game.Boss;
+using Vexlark.Game.Frontend;
 using Vexlark.Game.Player;
 using Vexlark.Game.Run;
 using Vexlark.Game.World;
@@ -40,7 +41,7 @@ public static class BossSection
         audio.bossHurt = SceneKit.Clip("bosshit");
         audio.bossBlast = SceneKit.Clip("explosion");
 
-        var pickup = Pickup(kit, holder);
+        var pickup = Pickup(kit, holder, panels.Canvas);
         var (screen, difficulty, rewards, accept, decline, border) = Screen(kit, panels.Canvas, hub);
 
         var gm = hub.Gm;
@@ -48,18 +49,31 @@ public static class BossSection
         gm.bossScreen = screen;
         gm.difficultText = difficulty;
         gm.rewards.AddRange(rewards);
+        // "Not now" is its way back; the end of the run and the keep-going offer close it unanswered.
+        hub.Screens.Add("boss", screen, ScreenLayer.RunPanel).Run("boss-offer", decline).CloseWithRun = gm.DropBossScreen;
         return new BossParts(boss, pickup, screen, difficulty, rewards, accept, decline, border);
     }
 
-    /// <summary>The offer: the boss's badge drifting straight across at one height.</summary>
-    private static GameObject Pickup(SceneKit kit, GameObject parent)
+    /// <summary>
+    /// The offer: the boss's badge drifting straight across at one height, bright and pulsing in a halo so it stands
+    /// out among the aliens, with a hint above it the first time.
+    /// </summary>
+    private static GameObject Pickup(SceneKit kit, GameObject parent, GameObject canvas)
     {
         var go = kit.Obj("BossPickup", parent, T.BossPickupStart, active: false);
+        var halo = kit.SpriteObj("BossPickupHalo", go, Vector2.Zero, "glow_dot", T.PickupOrder - 1, Palette.Yellow);
+        // A plain soft disc: play draws without the glow, so the halo must be bright on its own.
+        halo.DrawSize = T.BossPickupSize * T.BossPickupHaloScale;
         var r = go.AddComponent<SpriteRenderer>();
         r.Sprite = SceneKit.Art("bossoffer");
         r.DrawSize = T.BossPickupSize;
         r.SortingOrder = T.PickupOrder;
         r.Material = new Material("bossoffer_glow", Palette.Magenta, glow: 1f);
+        var hint = kit.Label("BossPickupHint", canvas, Vector2.Zero, new Vector2(700f, 70f), "TOUCH IT TO FACE THE BOSS", 46f, Palette.Yellow);
+        hint.GameObject.SetActive(false);
+        var beacon = go.AddComponent<BossOfferBeacon>();
+        (beacon.badge, beacon.halo, beacon.hint) = (r, halo, hint);
+        (beacon.pulseSeconds, beacon.grow, beacon.hintOffset) = (T.BossPickupPulseSeconds, T.BossPickupPulseGrow, T.BossPickupHintOffset);
         var body = go.AddComponent<Rigidbody2D>();
         body.GravityScale = 0;
         body.FreezeRotation = true;

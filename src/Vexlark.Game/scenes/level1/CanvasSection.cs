@@ -46,6 +46,11 @@ public static class CanvasSection
         var (settings, settingsBack) = Settings(kit, canvas, hub);
         var gameOver = GameOver(kit, canvas, hub);
 
+        var screens = hub.Screens;
+        screens.Add("main", menu, ScreenLayer.Menu).Menu("main");
+        screens.Add("settings", settings, ScreenLayer.MenuScreen).Menu("settings", settingsBack);
+        screens.Add("game-over", gameOver, ScreenLayer.RunPanel).Run("game-over");
+
         hub.Gm.pid = kit.Label("IDLabel", canvas, new Vector2(0f, -910f), new Vector2(700f, 60f), "", 34f, Palette.White.WithAlpha(0.6f));
         return new CanvasPanels(canvas, play, menu, highScore, settings, gameOver, settingsBack);
     }
@@ -112,6 +117,8 @@ public static class CanvasSection
         ring.GameObject.AddComponent<LoadingCircle>().rotateSpeed = T.LogoRingTurnRate;
         var title = kit.Label("LogoText", logo, Vector2.Zero, new Vector2(900f, 200f), "VEXLARK", 170f, Palette.Cyan);
         title.Material = new Material("logo_shine", Palette.Cyan, glow: 1f);
+        // Outlined: the hologram behind it is cyan as well in some worlds.
+        title.OutlineColor = Palette.Ink;
         var shine = title.GameObject.AddComponent<Holographic>();
         shine.starMat = title.Material;
         shine.diff = 0.02f;
@@ -124,6 +131,8 @@ public static class CanvasSection
 
         var play = kit.MakePressButton("PlayButton", menu, new Vector2(0f, -80f), new Vector2(540f, 180f), "PLAY", new ButtonBehaviorStart());
         play.Enabled = false;
+        // Its press state ends in the move into play: nothing else takes a press until the run has begun.
+        hub.Screens.AddMoveButton(play);
         var settings = kit.MakeButton("SettingsButton", menu, new Vector2(0f, -300f), new Vector2(480f, 130f), "  SETTINGS");
         kit.Image("SettingsIcon", settings.GameObject, new Vector2(-180f, 0f), new Vector2(64f, 64f), "icon_settings");
         settings.Enabled = false;
@@ -176,8 +185,12 @@ public static class CanvasSection
         options.effectsValue = VolumeRow(kit, panel, "Effects", 220f, options.EffectsDown, options.EffectsUp);
 
         OptionLabel(kit, panel, "Quality", 100f, "QUALITY");
-        kit.MakeButton("QualityHighButton", panel, new Vector2(100f, 100f), new Vector2(190f, 100f), "HIGH").OnClick.Add(start.QualityHigh);
-        kit.MakeButton("QualityLowButton", panel, new Vector2(310f, 100f), new Vector2(190f, 100f), "LOW").OnClick.Add(start.QualityLow);
+        var high = kit.MakeButton("QualityHighButton", panel, new Vector2(100f, 100f), new Vector2(190f, 100f), "HIGH");
+        var low = kit.MakeButton("QualityLowButton", panel, new Vector2(310f, 100f), new Vector2(190f, 100f), "LOW");
+        high.OnClick.Add(start.QualityHigh);
+        low.OnClick.Add(start.QualityLow);
+        options.qualityHigh = high.GameObject.GetComponent<UIImage>();
+        options.qualityLow = low.GameObject.GetComponent<UIImage>();
         options.vsyncValue = ToggleRow(kit, panel, "VSync", -20f, "VSYNC", options.ToggleVSync);
         options.capValue = ToggleRow(kit, panel, "FrameCap", -140f, "FRAME CAP", options.NextFrameCap);
         options.fullscreenValue = ToggleRow(kit, panel, "Fullscreen", -260f, "FULLSCREEN", options.ToggleFullscreen);
@@ -186,7 +199,8 @@ public static class CanvasSection
 
         kit.Label("VersionText", panel, T.VersionTextPlace, T.VersionTextSize, kit.Rt.Settings.GetValueOrDefault(VersionSetting, ""), T.VersionTextFontSize,
             Palette.White.WithAlpha(0.55f), TextAlign.Right);
-        kit.MakeButton("DeleteSaveButton", panel, new Vector2(0f, -530f), new Vector2(520f, 120f), "DELETE SAVE").OnClick.Add(start.deleteSave);
+        kit.MakeButton("DeleteSaveButton", panel, DeleteSavePlace, new Vector2(520f, 120f), "DELETE SAVE").OnClick.Add(start.AskDeleteSave);
+        DeleteSaveConfirm(kit, panel, hub);
         var back = kit.MakeButton("SettingsBackButton", panel, new Vector2(0f, -680f), new Vector2(420f, 120f), "BACK");
         back.GameObject.Tag = Tags.BackButton;
         back.OnClick.Add(start.backToStart);
@@ -200,6 +214,32 @@ public static class CanvasSection
         hub.Audio.soundoff = onSelect;
         hub.Audio.soundon = offSelect;
         return (panel, back);
+    }
+
+    private static readonly Vector2 DeleteSavePlace = new(0f, -530f);
+
+    /// <summary>
+    /// DELETE SAVE asks once more: a small panel over the settings, on the stack above them. Its KEEP stands where
+    /// DELETE SAVE stood, so a double press keeps the save; DELETE, below it, wipes it.
+    /// </summary>
+    private static void DeleteSaveConfirm(SceneKit kit, GameObject settings, RunHub hub)
+    {
+        var confirm = kit.Group("DeleteSaveConfirm", settings, Vector2.Zero, SceneKit.FullScreen, active: false);
+        var shade = kit.Image("DeleteSaveShade", confirm, Vector2.Zero, SceneKit.FullScreen, "white", Palette.Night.WithAlpha(0.6f));
+        shade.RaycastTarget = true;
+        var at = DeleteSavePlace;
+        kit.Image("DeleteSavePanel", confirm, at + new Vector2(0f, 40f), new Vector2(820f, 640f), "panel", new Color(1f, 1f, 1f, 0.97f));
+        kit.Label("DeleteSaveTitle", confirm, at + new Vector2(0f, 280f), new Vector2(760f, 110f), "DELETE SAVE?", 84f, Palette.Red);
+        kit.Label("DeleteSaveText", confirm, at + new Vector2(0f, 150f), new Vector2(760f, 130f),
+            "YOUR GEMS, SKINS, WORLDS AND\nBEST SCORE GO FOR GOOD", 44f, Palette.White);
+        var keep = kit.MakeButton("DeleteSaveKeepButton", confirm, at, new Vector2(460f, 130f), "KEEP");
+        keep.OnClick.Add(hub.Start.KeepSave);
+        var wipe = kit.MakeButton("DeleteSaveConfirmButton", confirm, at + new Vector2(0f, -170f), new Vector2(460f, 120f), "DELETE");
+        wipe.GetComponent<UIImage>()!.Color = Palette.Red;
+        wipe.OnClick.Add(hub.Start.deleteSave);
+        hub.Start.deleteSaveConfirm = confirm;
+        // Presses go to it alone; the back key keeps the save.
+        hub.Screens.Add("delete-save", confirm, ScreenLayer.Window).Menu("settings", keep);
     }
 
     /// <summary>An option row's name, on the row's left half.</summary>
@@ -231,7 +271,8 @@ public static class CanvasSection
     {
         var b = kit.MakeButton(name, panel, pos, new Vector2(200f, 140f), "", "button_round");
         plain = kit.Image(name + "Plain", b.GameObject, Vector2.Zero, new Vector2(200f, 140f), "button", Palette.White.WithAlpha(0.35f)).GameObject;
-        selected = kit.Image(name + "Selected", b.GameObject, Vector2.Zero, new Vector2(210f, 150f), "button_pressed", Palette.Cyan).GameObject;
+        // The chosen one lit (the raised look in cyan), not sunk: a chosen option reads brighter than the other.
+        selected = kit.Image(name + "Selected", b.GameObject, Vector2.Zero, new Vector2(210f, 150f), "button", Palette.Cyan).GameObject;
         selected.SetActive(false);
         kit.Image(name + "Icon", b.GameObject, Vector2.Zero, new Vector2(90f, 90f), icon);
         return b;
@@ -244,6 +285,7 @@ public static class CanvasSection
         kit.Image("GameOverBack", panel, new Vector2(0f, -40f), new Vector2(900f, 1480f), "panel", new Color(1f, 1f, 1f, 0.92f));
         var restart = kit.MakePressButton("RestartButton", panel, new Vector2(0f, -300f), new Vector2(520f, 170f), "RESTART", new ResetExit());
         hub.Start.restartAnim = restart.GameObject;
+        hub.Screens.AddMoveButton(restart);
         hub.Gm.gameOver = panel;
         return panel;
     }

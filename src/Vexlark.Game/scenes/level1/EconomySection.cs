@@ -12,7 +12,7 @@ namespace Vexlark.Game.Scenes.Level1;
 
 /// <summary>Where the economy's contents go: the skins and equip screens' content areas and gem bar, and the main menu.</summary>
 public sealed record EconomyPlaces(GameObject SkinsContent, GameObject SkinsGemBar, GameObject SkinsGem, UIText SkinsGemCount, GameObject EquipContent, GameObject Menu,
-    BackKey BackKey);
+    Screen SkinsScreen, MenuScreen Skins);
 
 /// <param name="Screen">The skins screen's logic: its main window and the skins, items and worlds windows.</param>
 /// <param name="Thumbnails">One per skin, by id.</param>
@@ -53,17 +53,20 @@ public static class EconomySection
             for (int s = 0; s < ArtLibrary.SkinCount; s++) ArtLibrary.PrepareSkin(s);
         };
         manager.PlayerShow = thumbs.Select(t => t.GameObject).ToArray();
-        // The back key closes an open window before the skins screen.
-        at.BackKey.backs.Insert(0, Back(kit, playerWindow, "SkinsWindowBackButton", manager.backSkinsWindow));
+        // Each window is a window of the skins screen on the stack: the back key closes it before the screen.
+        hub.Screens.AddWindow(at.SkinsScreen, playerWindow, Back(kit, playerWindow, "SkinsWindowBackButton", manager.backSkinsWindow));
+        Titled(playerWindow, at.Skins, "SKINS");
 
         var items = ItemsWindow(kit, itemWindow);
         items.screen = manager;
-        at.BackKey.backs.Insert(0, Back(kit, itemWindow, "ItemsWindowBackButton", manager.backItemsWindow));
+        hub.Screens.AddWindow(at.SkinsScreen, itemWindow, Back(kit, itemWindow, "ItemsWindowBackButton", manager.backItemsWindow));
+        Titled(itemWindow, at.Skins, "BONUS ITEMS");
 
         var worldButtons = WorldsWindow(kit, drawn, worldWindow, worlds);
         foreach (var b in worldButtons) b.screen = manager;
         manager.unlockWorlds = worldButtons.Select(b => b.GameObject).ToArray();
-        at.BackKey.backs.Insert(0, Back(kit, worldWindow, "WorldsWindowBackButton", manager.backWorldsWindow));
+        hub.Screens.AddWindow(at.SkinsScreen, worldWindow, Back(kit, worldWindow, "WorldsWindowBackButton", manager.backWorldsWindow));
+        Titled(worldWindow, at.Skins, "WORLDS");
 
         var equip = EquipScreen(kit, at.EquipContent, worlds);
         equip.startScreen = hub.Start;
@@ -86,6 +89,13 @@ public static class EconomySection
         Later(kit, drawn, name + "Icon", b.GameObject, new Vector2(-220f, 0f), new Vector2(icon.StartsWith("worldicon") ? 150f : 110f, 110f), icon);
         kit.Label(name + "Label", b.GameObject, new Vector2(75f, 0f), new Vector2(420f, 90f), text, 58f, Palette.White);
         b.OnClick.Add(open);
+    }
+
+    /// <summary>The window names itself in the screen's title and keeps its own back button the only one.</summary>
+    private static void Titled(GameObject window, MenuScreen screen, string title)
+    {
+        var w = window.AddComponent<ScreenWindow>();
+        (w.screenTitle, w.title, w.screenBack) = (screen.Title, title, screen.Back.GameObject);
     }
 
     private static Button Back(SceneKit kit, GameObject window, string name, Action back)
@@ -114,10 +124,14 @@ public static class EconomySection
         var score = kit.Label("SkinNeededScore", profile, new Vector2(170f, -10f), new Vector2(440f, 60f), "", 46f, Palette.Yellow);
         var set = kit.MakeButton("SkinSetButton", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), "WEAR");
         var unlock = kit.MakeButton("SkinUnlockButton", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), "UNLOCK");
-        var locked = kit.MakeButton("SkinLockedButton", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), "  LOCKED");
+        var locked = kit.MakeButton("SkinLockedButton", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), "");
         locked.GetComponent<UIImage>()!.Color = Palette.White.WithAlpha(0.45f);
         kit.Image("SkinLockedIcon", locked.GameObject, new Vector2(-130f, 0f), new Vector2(70f, 70f), "icon_lock");
-        foreach (var b in new[] { set, unlock, locked }) b.GameObject.SetActive(false);
+        // What opens the lock: the gems still to earn, or the best score to reach.
+        var lockReason = kit.Label("SkinLockedReason", locked.GameObject, new Vector2(40f, 0f), new Vector2(270f, 110f), "LOCKED", 36f, Palette.White);
+        // The skin on the hero says so, rather than offering to wear what is worn.
+        var worn = kit.Label("SkinWornText", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), "WORN", 56f, Palette.Yellow);
+        foreach (var b in new[] { set.GameObject, unlock.GameObject, locked.GameObject, worn.GameObject }) b.SetActive(false);
         set.OnClick.Add(() => manager.shownSkin?.Set("skin"));
         unlock.OnClick.Add(() => manager.shownSkin?.Unlock("skin"));
         locked.OnClick.Add(() => manager.Click());
@@ -136,6 +150,7 @@ public static class EconomySection
             (u.id, u.screen, u.player) = (id, manager, player);
             (u.cost, u.neededScore) = T.Skins[id];
             (u.profile, u.setButton, u.unlockButton, u.lockButton) = (profile, set.GameObject, unlock.GameObject, locked.GameObject);
+            (u.wornMark, u.lockReason) = (worn.GameObject, lockReason);
             (u.cost_text, u.costObject, u.neededScore_text) = (price, priceGroup, score);
             // The profile shows the skin posing; its frames are drawn the first time it is shown.
             (u.preview, u.previewSprite, u.nameText, u.skinName) = (preview, ArtLibrary.PlayerFrame(id, "pose", 0), name, Palette.Skins[id].Name);

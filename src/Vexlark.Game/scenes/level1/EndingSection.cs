@@ -38,6 +38,8 @@ public static class EndingSection
         var prompt = KeepGoing(kit, canvas, hub);
         GameOverContents(kit, hub, panels);
         var (overlay, video, ads) = Video(kit);
+        // Over the offer, the free-gems screen or anything else: no way back, and the back key does nothing.
+        hub.Screens.Add("video", overlay, ScreenLayer.Video);
         return new EndingParts(prompt, powerBar, street, pose, end, overlay, video, ads);
     }
 
@@ -93,18 +95,28 @@ public static class EndingSection
         return go;
     }
 
+    /// <summary>
+    /// The keep-going offer. Its buttons sit side by side low on the panel, clear of the middle of the screen where a
+    /// player still tapping for the hero would press them: a choice is made where nobody taps by accident.
+    /// </summary>
     private static GameObject KeepGoing(SceneKit kit, GameObject canvas, RunHub hub)
     {
         var prompt = kit.Group("KeepGoingPrompt", canvas, Vector2.Zero, SceneKit.FullScreen, active: false);
-        kit.Image("KeepGoingBack", prompt, new Vector2(0f, 60f), new Vector2(880f, 760f), "panel", new Color(1f, 1f, 1f, 0.94f));
+        kit.Image("KeepGoingBack", prompt, new Vector2(0f, T.KeepGoingPanelY), T.KeepGoingPanelSize, "panel", new Color(1f, 1f, 1f, 0.94f));
         kit.Label("KeepGoingTitle", prompt, new Vector2(0f, 320f), new Vector2(800f, 130f), "KEEP GOING?", 100f, Palette.Cyan);
         kit.Label("KeepGoingText", prompt, new Vector2(0f, 180f), new Vector2(800f, 140f),
             "WATCH A VIDEO TO PLAY ON\nWITH 3 HEARTS AND 6 BUILDINGS", 44f, Palette.White);
-        var watch = kit.MakeButton("KeepGoingButton", prompt, new Vector2(0f, 0f), new Vector2(560f, 160f), "WATCH VIDEO");
-        watch.OnClick.Add(hub.Gm.KeepGoing);
-        var decline = kit.MakeButton("DeclineKeepGoingButton", prompt, new Vector2(0f, -190f), new Vector2(460f, 130f), "NO THANKS");
+        kit.Label("KeepGoingHint", prompt, new Vector2(0f, T.KeepGoingButtonsY + 130f), new Vector2(800f, 60f),
+            "CHOOSE BELOW", 40f, Palette.White.WithAlpha(0.6f));
+        var decline = kit.MakeButton("DeclineKeepGoingButton", prompt, new Vector2(-T.KeepGoingButtonsX, T.KeepGoingButtonsY), T.KeepGoingButtonSize, "NO THANKS");
         decline.OnClick.Add(hub.Gm.DeclineKeepGoing);
+        var watch = kit.MakeButton("KeepGoingButton", prompt, new Vector2(T.KeepGoingButtonsX, T.KeepGoingButtonsY), T.KeepGoingButtonSize, "WATCH VIDEO");
+        watch.OnClick.Add(hub.Gm.KeepGoing);
         hub.Gm.KeepGoingPrompt = prompt;
+        // A mash or a key meant for the hero must not answer it: deaf for a moment, and nothing focused.
+        var offer = hub.Screens.Add("keep-going", prompt, ScreenLayer.RunPanel).Run("keep-going");
+        offer.DeafSeconds = T.KeepGoingDeafSeconds;
+        offer.OpensUnfocused = true;
         return prompt;
     }
 

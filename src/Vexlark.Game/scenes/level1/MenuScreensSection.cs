@@ -9,14 +9,14 @@ namespace Vexlark.Game.Scenes.Level1;
 
 /// <summary>One screen of the menu: its full-screen group, the area its contents go in, and its way back.</summary>
 /// <param name="Content">An empty group between the title (and gem bar) and the back button: the screen's contents go here.</param>
-public sealed record MenuScreen(GameObject Screen, GameObject Content, Button Back);
+public sealed record MenuScreen(GameObject Screen, GameObject Content, Button Back, UIText Title);
 
 /// <summary>A screen's gem counter bar: the icon placed by the gem display rule beside the count.</summary>
 public sealed record GemBar(GameObject Bar, GameObject Gem, UIText Count);
 
 /// <param name="TrophyProfile">The player's ID and best score at the top of the leaderboard.</param>
 /// <param name="ScreenTint">Tints the glow behind the menu by the screen that is open.</param>
-/// <param name="BackKey">The back key's list of back buttons; the skins screen's windows add theirs in front.</param>
+/// <param name="SkinsScreen">The skins screen on the screen stack; its windows are added as its windows.</param>
 public sealed record MenuScreens(
     MenuScreen Skins, GemBar SkinsGems,
     MenuScreen Trophy, OnlineDemo TrophyProfile,
@@ -25,7 +25,7 @@ public sealed record MenuScreens(
     MenuScreen Shop, GemBar ShopGems,
     MenuScreen Equip,
     Button SkinsButton, Button TrophyButton, Button GemsButton, Button ShopButton, Button EquipButton, Button LoginButton,
-    MatPickScreen ScreenTint, BackKey BackKey);
+    MatPickScreen ScreenTint, Screen SkinsScreen);
 
 /// <summary>
 /// The main menu's screen buttons and the screens they open: skins, leaderboard, profile (login),
@@ -95,12 +95,19 @@ public static class MenuScreensSection
         kit.Obj("DragSet", canvas, Vector2.Zero).AddComponent<DragSet>();
 
         var tint = ScreenTint(kit, world);
-        var backKey = canvas.AddComponent<BackKey>();
-        foreach (var s in new[] { skins, trophy, login, gems, shop, equip }) backKey.backs.Add(s.Back);
-        backKey.backs.Add(panels.SettingsBack);
+        // Each screen is one entry on the stack, named as the report names it.
+        var stack = hub.Screens;
+        // The press states of Skins, Trophy and the leaderboard's back end in moves between screens.
+        foreach (var move in new[] { skinsButton, trophyButton, trophy.Back }) stack.AddMoveButton(move);
+        var skinsScreen = stack.Add("skins", skins.Screen, ScreenLayer.MenuScreen).Menu("skins", skins.Back);
+        stack.Add("trophy", trophy.Screen, ScreenLayer.MenuScreen).Menu("trophy", trophy.Back);
+        stack.Add("login", login.Screen, ScreenLayer.MenuScreen).Menu("login", login.Back);
+        stack.Add("gems", gems.Screen, ScreenLayer.MenuScreen).Menu("gems", gems.Back);
+        stack.Add("shop", shop.Screen, ScreenLayer.MenuScreen).Menu("shop", shop.Back);
+        stack.Add("equip", equip.Screen, ScreenLayer.MenuScreen).Menu("equip", equip.Back);
         return new MenuScreens(skins, skinsGems, trophy, trophyProfile, login, loginProfile, toLeaderboard,
             gems, gemsGems, shop, shopGems, equip,
-            skinsButton, trophyButton, gemsButton, shopButton, equipButton, loginButton, tint, backKey);
+            skinsButton, trophyButton, gemsButton, shopButton, equipButton, loginButton, tint, skinsScreen);
     }
 
     /// <summary>An icon on the left of a wide menu button and its name on the right.</summary>
@@ -141,7 +148,7 @@ public static class MenuScreensSection
             : kit.MakeButton(name + "BackButton", screen, new Vector2(0f, -672f), new Vector2(420f, 120f), "BACK");
         backButton.GameObject.Tag = Tags.BackButton;
         if (back != null) backButton.OnClick.Add(back);
-        return new MenuScreen(screen, content, backButton);
+        return new MenuScreen(screen, content, backButton, heading);
     }
 
     /// <summary>

@@ -34,6 +34,12 @@ public static class PauseSection
         pause.heartSpawn = pickups.HeartSpawner;
         pause.pauseButton = panels.Play.PauseButton.GameObject;
         resume.OnClick.Add(pause.resumeGame);
+        // The pause panel is on the stack with the play screen's resume button, which takes the pause button's place.
+        var paused = hub.Screens.Add("pause", panel, ScreenLayer.Pause).Run("paused", resume);
+        paused.AlsoTakes.Add(panels.Play.PauseButtons);
+        // On the open play field the back key pauses.
+        hub.Screens.pauseButton = panels.Play.PauseButton;
+        hub.Gm.pause = pause;
         panels.Play.PauseButton.OnClick.Add(pause.pauseGame);
         panels.Play.ResumeButton.OnClick.Add(pause.resumeGame);
         return new PauseParts(pause, panel);

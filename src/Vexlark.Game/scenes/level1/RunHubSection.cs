@@ -12,9 +12,10 @@ namespace Vexlark.Game.Scenes.Level1;
 public sealed record ScoreMaterials(Material White, Material Yellow, Material Blue, Material Red);
 
 /// <param name="AudioObject">Carries the one audio manager; every sound goes through it.</param>
-public sealed record RunHub(GameManager Gm, StartScreen Start, AudioManager Audio, GameObject AudioObject, ScoreMaterials Colours);
+/// <param name="Screens">The screen stack: each section adds the screens it builds.</param>
+public sealed record RunHub(GameManager Gm, StartScreen Start, AudioManager Audio, GameObject AudioObject, ScoreMaterials Colours, ScreenStack Screens);
 
-/// <summary>The run hub, the menu logic and the one audio source with its clips.</summary>
+/// <summary>The run hub, the menu logic, the screen stack and the one audio source with its clips.</summary>
 public static class RunHubSection
 {
     public static RunHub Build(SceneKit kit, WorldParts world)
@@ -40,6 +41,11 @@ public static class RunHubSection
         // The menu logic exists before the hub, so the hub's first-run check finds it.
         var start = kit.Obj("StartScreen", null, Vector2.Zero).AddComponent<StartScreen>();
         var gm = kit.Obj("GameManager", null, Vector2.Zero).AddComponent<GameManager>();
+        var screens = kit.Obj("ScreenStack", null, Vector2.Zero).AddComponent<ScreenStack>();
+        screens.gm = gm;
+        screens.start = start;
+        gm.screens = screens;
+        start.screens = screens;
         gm.audio = audioObj;
         start.audio = audioObj;
         gm.P1Life = T.HeartsAtStart;
@@ -57,6 +63,6 @@ public static class RunHubSection
         gm.yellow = colours.Yellow;
         gm.blue = colours.Blue;
         gm.red = colours.Red;
-        return new RunHub(gm, start, audio, audioObj, colours);
+        return new RunHub(gm, start, audio, audioObj, colours, screens);
     }
 }

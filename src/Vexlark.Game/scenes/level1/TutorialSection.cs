@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vexlark.Engine;
 using Vexlark.Game.Art;
+using Vexlark.Game.Frontend;
 using Vexlark.Game.Tutorial;
 using T = Vexlark.Game.Scenes.Level1Tuning;
 using Vexlark.Game.Run;
@@ -42,14 +43,20 @@ public static class TutorialSection
             pages[i] = Card(kit, root, "TutorialPage" + (i + 1), TutorialPages.Walk[i], WalkCard, $"{i + 1} / {pages.Length}", false,
                 // The menu under the walk is darkened further than the play field under a prompt.
                 T.TutorialWalkShadeAlpha,
-                "TutorialNextButton", last ? "LET'S PLAY" : "NEXT", () => { hub.Audio.playClick(); tm.close_tmm(page); });
+                "TutorialNextButton", last ? "LET'S PLAY" : "NEXT", () => { hub.Audio.playClick(); tm.close_tmm(page); }, out _);
+            // A page has no way back: the back key does nothing on it.
+            hub.Screens.Add("walk-" + (i + 1), pages[i], ScreenLayer.Tutorial).Run("tutorial");
         }
 
         // The power-up prompt is made first so the hit and city prompts, which can open over it, lie on top.
         var prompts = new GameObject[3];
         foreach (int e in new[] { TutorialManager.PowerUpPrompt, TutorialManager.HitPrompt, TutorialManager.CityPrompt })
+        {
             prompts[e] = Card(kit, root, PromptNames[e], TutorialPages.Prompts[e], e == TutorialManager.PowerUpPrompt ? PowerUpCard : PromptCard,
-                "CLOSE THIS TO PLAY ON", true, 0f, "TutorialCloseButton", "CLOSE", () => { hub.Audio.playClick(); tm.closeInGame(e); });
+                "CLOSE THIS TO PLAY ON", true, 0f, "TutorialCloseButton", "CLOSE", () => { hub.Audio.playClick(); tm.closeInGame(e); }, out var close);
+            // The back key closes a prompt; the end of the run and the keep-going offer close it too.
+            hub.Screens.Add(PromptNames[e], prompts[e], ScreenLayer.Tutorial).Run("tutorial", close).CloseWithRun = tm.CloseForRun;
+        }
         // The power-up prompt keeps its card clear of the power-up and points at it.
         var powerUpPrompt = prompts[TutorialManager.PowerUpPrompt];
         var show = powerUpPrompt.AddComponent<ShowPromptedPowerUp>();
@@ -89,7 +96,7 @@ public static class TutorialSection
     /// button, over a further shade of the whole screen where <paramref name="shadeUnder"/> asks for one.
     /// </summary>
     private static GameObject Card(SceneKit kit, GameObject root, string name, TutorialPage page, CardLayout at, string foot, bool blinks,
-        float shadeUnder, string buttonName, string buttonText, Action close)
+        float shadeUnder, string buttonName, string buttonText, Action close, out Button button)
     {
         // The hero wears the player's suit, whose art is drawn for the play field anyway.
         int skin = kit.Rt.Prefs.GetInt(SaveKeys.CharacterSkin, 0);
@@ -117,7 +124,8 @@ public static class TutorialSection
         kit.Label(name + "Body", card, new Vector2(0f, at.BodyY), new Vector2(at.Size.X - 60f, 300f), page.Body, 42f, Palette.White);
         var hint = kit.Label(name + "Hint", card, new Vector2(0f, at.FootY), new Vector2(at.Size.X - 60f, 70f), foot, 40f, Palette.Yellow);
         if (blinks) FlashText.BlinkOwnText(hint, T.HintBlinkSeconds);
-        kit.MakeButton(buttonName, card, new Vector2(0f, at.ButtonY), new Vector2(480f, 140f), buttonText).OnClick.Add(close);
+        button = kit.MakeButton(buttonName, card, new Vector2(0f, at.ButtonY), new Vector2(480f, 140f), buttonText);
+        button.OnClick.Add(close);
         return card;
     }
 

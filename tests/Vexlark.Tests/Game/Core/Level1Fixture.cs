@@ -58,6 +58,10 @@ internal sealed class Level1Run
     /// <summary>Frames at 60 a second until <paramref name="done"/> holds; fails naming <paramref name="what"/>.</summary>
     public int Until(Func<bool> done, string what, float maxSeconds = 10f) => Rt.Until(done, what, maxSeconds);
 
+    /// <summary>Frames until the button <paramref name="name"/> is shown and takes presses (the keep-going offer is deaf at first).</summary>
+    public void UntilLive(string name) =>
+        Until(() => Named(name) is var b && b.ActiveInHierarchy && Rt.UI.Admits(b), name + " to take presses");
+
     /// <summary>Waits out the menu's button delay: the menu's buttons take presses.</summary>
     public Level1Run MenuReady()
     {

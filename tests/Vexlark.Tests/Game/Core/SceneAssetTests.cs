@@ -20,6 +20,14 @@ public class SceneAssetTests
     }
 
     [Fact]
+    public void In_the_players_game_a_missing_name_says_so_once_and_plays_on()
+    {
+        var lines = new List<string>();
+        for (int i = 0; i < 3; i++) MissingAssets.Note("sprite", "gone\u001b[2J", "a white patch is drawn instead", strict: false, lines.Add);
+        Assert.Equal(["No sprite named \"gone\\u001b[2J\"; a white patch is drawn instead."], lines);
+    }
+
+    [Fact]
     public void Every_picture_drawn_later_and_every_sound_of_the_built_scene_exists()
     {
         // Building the scene already met every sprite and sound it sets at once (a missing one throws in the tests).

@@ -163,12 +163,29 @@ public class MenuTests
     }
 
     [Fact]
-    public void Delete_save_from_the_settings_wipes_and_reloads()
+    public void Delete_save_from_the_settings_asks_once_more_then_wipes_and_reloads()
     {
         var run = new Level1Run(s => s.SetInt("Currency", 77)).MenuReady();
         int loads = run.Rt.SceneLoads;
         run.Press("SettingsButton");
+        // The first press asks; a second on the same spot lands on KEEP, and the back key keeps the save too.
         run.Press("DeleteSaveButton");
+        Assert.True(run.Named("DeleteSaveConfirm").ActiveInHierarchy);
+        Assert.Equal(run.Named("DeleteSaveButton").Transform.Position, run.Named("DeleteSaveKeepButton").Transform.Position);
+        Assert.Equal("settings", run.Start.ScreenShowing());
+        Assert.DoesNotContain("SettingsBackButton", Vexlark.Report.ActiveButtons(run.Rt));
+        run.Press("DeleteSaveKeepButton");
+        Assert.False(run.Named("DeleteSaveConfirm").ActiveInHierarchy);
+        run.Press("DeleteSaveButton");
+        run.Rt.Input.QueueBack();
+        run.Frames(1);
+        Assert.False(run.Named("DeleteSaveConfirm").ActiveInHierarchy);
+        Assert.Equal("settings", run.Start.ScreenShowing());
+        Assert.Equal(77, run.Prefs.GetInt("Currency"));
+        Assert.Equal(loads, run.Rt.SceneLoads);
+
+        run.Press("DeleteSaveButton");
+        run.Press("DeleteSaveConfirmButton");
         run.Frames(1);
         Assert.Equal(loads + 1, run.Rt.SceneLoads);
         Assert.Equal(0, run.Prefs.GetInt("Currency"));

@@ -30,7 +30,7 @@ public class EconomyScenarioTests
     {
         var run = Menu(s => { s.SetInt("Currency", 5000); s.SetInt("HighScore", 0); });
         OpenSkinsScreen(run, "SkinsWindowButton");
-        Assert.True(Shown(run, "SkinSetButton"));   // the screen opens on skin 0, always owned
+        Assert.True(Shown(run, "SkinWornText"));    // the screen opens on skin 0, always owned and worn
         run.Press("SkinThumbButton1");
         Assert.True(Shown(run, "SkinUnlockButton"));
         run.Press("SkinUnlockButton");

@@ -68,6 +68,8 @@ public class Level1EndingScenarioTests
         Assert.True(camera.Hdr);
         Assert.True(rt.FindByName("KeepGoingButton")!.ActiveInHierarchy);
         Until(rt, () => rt.FindByName("VideoAds")!.GetComponent<Vexlark.Game.Ads.SimulatedVideoService>()!.IsReady("rewardedVideo"), 3f);
+        // The offer takes no press in its first moments.
+        Until(rt, () => rt.UI.Admits(rt.FindByName("KeepGoingButton")!), 1f);
         Press(rt, "KeepGoingButton");
         Assert.True(rt.FindByName("VideoOverlay")!.ActiveInHierarchy);
         // Watched to the end, the card offers its close control; closing it pays the reward.
@@ -117,6 +119,7 @@ public class Level1EndingScenarioTests
         Until(rt, () => gm.RunState() == "play", 3f);
         gm.score = 9;
         LoseHearts(rt, () => gm.checkingKeep);
+        Until(rt, () => rt.UI.Admits(rt.FindByName("DeclineKeepGoingButton")!), 1f);
         Press(rt, "DeclineKeepGoingButton");
         Assert.True(gm.lost);
         Assert.True(rt.FindByName("BlueScreen")!.ActiveSelf);

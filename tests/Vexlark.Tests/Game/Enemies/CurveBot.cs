@@ -169,8 +169,9 @@ public static class CurveBot
             _city = Gm.city_health;
             if (_to300 == null && Gm.score >= 300) _to300 = now;
             if (_firstKill == null && Gm.score > 0 && _firstTap is { } tap) _firstKill = now - tap;
-            // Declining, should the offer open all the same.
+            // Declining, should the offer open all the same; and the boss screen, which holds the run until answered.
             if (Gm.KeepGoingOpen) Gm.DeclineKeepGoing();
+            if (Gm.bossScreen is { ActiveInHierarchy: true }) Gm.DeclineBoss();
             if (Gm.city_health <= 0) return Result(now, "city");
             if (Gm.P1Life <= 0) return Result(now, "hearts");
             return null;

@@ -1,5 +1,6 @@
 using Vexlark.Engine;
 using Vexlark.Game.Economy;
+using Vexlark.Game.Frontend;
 using Vexlark.Game;
 using Vexlark.Game.Run;
 using Vexlark.Game.Scenes;
@@ -79,6 +80,17 @@ public class SettingsOptionsTests
         screen.Fullscreen = false;
         run.Frames(1);
         Assert.Equal(0, run.Prefs.GetInt(SaveKeys.Fullscreen));
+    }
+
+    [Fact]
+    public void The_quality_in_use_is_lit_and_the_other_dimmed()
+    {
+        var (run, _) = Settings();
+        Color High() => run.Named("QualityHighButton").GetComponent<UIImage>()!.Color;
+        Color Low() => run.Named("QualityLowButton").GetComponent<UIImage>()!.Color;
+        Assert.Equal((SettingsOptions.Chosen, SettingsOptions.NotChosen), (High(), Low()));
+        run.Press("QualityLowButton");
+        Assert.Equal((SettingsOptions.NotChosen, SettingsOptions.Chosen), (High(), Low()));
     }
 
     [Theory]

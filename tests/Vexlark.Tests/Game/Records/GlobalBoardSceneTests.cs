@@ -88,10 +88,13 @@ public sealed class GlobalBoardSceneTests : IDisposable
         run.Until(() => run.Named("TrophyScreen").ActiveInHierarchy, "the trophy screen");
         run.Press("GlobalTabButton");
         var list = run.Scene.Records.Trophies;
-        UntilAnswered(run, () => list.message!.Text == said, said);
+        int Said() => run.Rt.Log.Lines.Count(l => l.StartsWith("Error: ") || l.StartsWith("Leaderboard: "));
+        // The requests fail on their own threads, each in its own time.
+        UntilAnswered(run, () => list.message!.Text == said && Said() >= errorLines, said);
+        run.Frames(30);
         Assert.Empty(Shown(list));
         // Each failure says so once, never with a stack trace.
-        Assert.Equal(errorLines, run.Rt.Log.Lines.Count(l => l.StartsWith("Error: ") || l.StartsWith("Leaderboard: ")));
+        Assert.Equal(errorLines, Said());
         Assert.Empty(_server.Requests);
     }
 
@@ -103,14 +106,14 @@ public sealed class GlobalBoardSceneTests : IDisposable
         Assert.Equal("NEW EVERY DAY", best.Text);
         run.Press("DailyButton");
         run.Until(() => run.Player.allowInput, "the daily run to start");
-        var day = DailyRun.Of(run.Rt).Playing;
-        Assert.Equal(new DayAndSeed(new DateOnly(2026, 12, 26), DailySeed.For(new DateOnly(2026, 12, 26))), day);
+        var start = RunStarts.Of(run.Rt).Last!;
+        Assert.Equal((new DateOnly(2026, 12, 26), (ulong)DailySeed.For(new DateOnly(2026, 12, 26))), (start.Day, start.Seed));
 
         var gm = run.Gm;
         for (int i = 0; i < 9; i++) gm.addScore();
         gm.P1Life = 1;
         gm.HurtP1();
-        run.Until(() => run.Named("DeclineKeepGoingButton").ActiveInHierarchy, "the keep-going offer");
+        run.UntilLive("DeclineKeepGoingButton");
         run.Press("DeclineKeepGoingButton");
         run.Until(() => run.Named("RestartButton").ActiveInHierarchy, "the game-over panel");
         int loads = run.Rt.SceneLoads;
@@ -121,6 +124,6 @@ public sealed class GlobalBoardSceneTests : IDisposable
 
         // An ordinary run after it is no daily run, and does not count for the day.
         run.StartRun();
-        Assert.Null(DailyRun.Of(run.Rt).Playing);
+        Assert.Null(RunStarts.Of(run.Rt).Last!.Day);
     }
 }

@@ -22,7 +22,7 @@ public sealed class RecordsScenarioTests : IDisposable
         for (int i = 0; i < score; i++) gm.addScore();
         gm.P1Life = 1;
         gm.HurtP1();
-        Until(run, () => run.Named("DeclineKeepGoingButton").ActiveInHierarchy);
+        run.UntilLive("DeclineKeepGoingButton");
         run.Press("DeclineKeepGoingButton");
         Until(run, () => run.Named("ShareButton").ActiveInHierarchy);
     }

@@ -38,8 +38,10 @@ public sealed class RunUploadsTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (true)
         {
+            // Checked before the log is taken: a line is always said before the state it goes with shows.
+            bool finished = done();
             while (_uploads!.TryTakeLogLine(out string line)) _log.Add(line);
-            if (done()) return;
+            if (finished) return;
             if (clock.Elapsed > TimeSpan.FromSeconds(60)) throw new Xunit.Sdk.XunitException("gave up waiting for " + what);
             Thread.Sleep(5);
         }

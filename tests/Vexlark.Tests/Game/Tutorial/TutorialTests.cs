@@ -41,11 +41,18 @@ public sealed class TutorialTests
     private static void Until(Level1Run run, Func<bool> condition, string what)
         => run.Until(condition, what);
 
-    /// <summary>The play screen's resume button, which replaces the pause button while the game is stopped.</summary>
+    /// <summary>
+    /// The resume operation while a prompt is open: the game runs with the prompt still shown. A player cannot
+    /// get there (the prompt covers the play screen's resume button, so a press on it goes nowhere), but the
+    /// prompts must still cope with it.
+    /// </summary>
     private static void ResumeUnderThePrompt(Level1Run run)
     {
         Until(run, () => run.Named("ResumeButton").ActiveInHierarchy, "no resume button");
         run.Press("ResumeButton");
+        Assert.Equal(0f, run.Rt.Time.TimeScale);
+        Assert.Contains("Press ignored: 'ResumeButton' is under the", string.Join("\n", run.Rt.Log.Lines));
+        run.Scene.Pause.Pause.resumeGame();
         Assert.Equal(1f, run.Rt.Time.TimeScale);
         Assert.Equal("tutorial", run.Gm.RunState());
     }
