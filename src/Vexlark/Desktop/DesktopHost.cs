@@ -34,7 +34,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// <summary>The game in the window; null while it still sets itself up behind the title card.</summary>
     private Session? _session;
     private ScenePainter? _painter;
-    /// <summary>The game being set up on workers, started as the window opens; null once it is in.</summary>
+    /// <summary>The game being set up on a worker while the title card shows; null before it starts and once it is in.</summary>
     private Task<StartedGame>? _starting;
     private readonly InputScript? _script;
     private readonly Log _log;
@@ -105,12 +105,10 @@ public sealed class DesktopHost : IDisposable, IReplayService
         // The window's own news (no sound device, a screenshot saved) goes to the terminal, not into the
         // game's log: the report and a replay of this game must not depend on which host ran it.
         var hostLog = new Log { Sink = line => Console.WriteLine(Log.Shown(line)) };
-        // The game is set up on workers while the window opens (the window library takes a good part of
-        // the way to the first frame). A plain launch shows the title card the moment the window is open
-        // and takes the game in behind it once it is ready; a run that must show a given frame or write
-        // its saves, report or recording whatever happens waits for it and starts with it.
-        bool cardFirst = CardBeforeGame(o) && !settings.GameAtOnce;
-        var game = StartGame(o, log, dataDir, script, hostLog);
+        // A plain launch shows the title card the moment the window is open and sets the game up behind
+        // it; a run that must show a given frame or write its saves, report or recording whatever
+        // happens sets the game up beside the opening window and starts with it.
+        var game = CardBeforeGame(o) && !settings.GameAtOnce ? null : StartGame(o, log, dataDir, script, hostLog);
         try
         {
             // The library's own chatter stays quiet unless something is really wrong.
@@ -145,7 +143,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
         XErrors.Install();
         var font = GlyphFont.StartEnlarging();
         error = null;
-        try { return new DesktopHost(o, log, dataDir, script, game, cardFirst, font, settings, hostLog); }
+        try { return new DesktopHost(o, log, dataDir, script, game, font, settings, hostLog); }
         catch
         {
             EndUnused(game);
@@ -223,7 +221,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
             Raylib.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
-    private DesktopHost(Options o, Log log, string dataDir, InputScript? script, Task<StartedGame> game, bool cardFirst, Task<GlyphFont.Enlarged> font, HostSettings settings, Log hostLog)
+    private DesktopHost(Options o, Log log, string dataDir, InputScript? script, Task<StartedGame>? game, Task<GlyphFont.Enlarged> font, HostSettings settings, Log hostLog)
     {
         _options = o;
         _settings = settings;
@@ -243,12 +241,11 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _window = _fixedClock ? null : new WindowKeeper(dataDir, () => Screen, _hostLog);
         // The title card shows in the window's kept place; a game already set up takes the kept
         // fullscreen straight into its own screen settings.
-        if (cardFirst) _window?.Restore(StartWidth / 3, StartHeight / 3);
+        if (game == null) _window?.Restore(StartWidth / 3, StartHeight / 3);
         _font = new GlyphFont(font);
         _draw = DrawFrame;
         _lastFrame = _deadline = Now;
-        _starting = game;
-        if (!cardFirst)
+        if (game != null)
         {
             TakeGame(game.GetAwaiter().GetResult());
             _window?.Restore(StartWidth / 3, StartHeight / 3);
@@ -275,14 +272,20 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _lastFrame = _deadline = Now;
     }
 
-    /// <summary>The game once it is set up (started as the window opened), taken in when ready (or at once with <paramref name="wait"/>).</summary>
+    /// <summary>The game once it is set up: started the frame after the first title card showed, taken in when ready (or at once with <paramref name="wait"/>).</summary>
     private Session? GameReady(bool wait)
     {
         if (_session != null) return _session;
-        // Once the card is out the atlases are read too, so the menu's first frames do not wait for the disk.
-        if (!wait && _cardShownAt != null) ReadArtAhead();
-        if (!wait && !_starting!.IsCompleted) return null;
-        TakeGame(_starting!.GetAwaiter().GetResult());
+        // Nothing of the game starts before the first title card is out.
+        if (_starting == null && _cardShownAt == null && !wait) return null;
+        if (_starting == null)
+        {
+            _starting = StartGame(_options, _log, _dataDir, _script, _hostLog);
+            // Behind the card the atlases are read too, so the menu's first frames do not wait for the disk.
+            if (!wait) ReadArtAhead();
+        }
+        if (!wait && !_starting.IsCompleted) return null;
+        TakeGame(_starting.GetAwaiter().GetResult());
         _session!.Runtime.Screen.Fullscreen = _screenBeforeGame.Fullscreen;
         return _session;
     }
