@@ -41,10 +41,17 @@ public sealed class Unlocker : Component
 
     private UnlockManager? Screen => screen;
 
+    private WalletWatch _offerShown;
+
+    /// <summary>While this skin's profile shows, its unlock or locked button follows the balance.</summary>
+    public override void Update()
+    {
+        if (screen?.shownSkin == this && profile is { ActiveInHierarchy: true } && _offerShown.Moved(Wallet.Of(Runtime))) ShowOffer();
+    }
+
     public void ShowProfile()
     {
-        var wallet = Wallet.Of(Runtime);
-        wallet.OwnSkinZero();
+        Wallet.Of(Runtime).OwnSkinZero();
         var screen = Screen;
         if (screen != null)
         {
@@ -53,13 +60,6 @@ public sealed class Unlocker : Component
             screen.cv_skin?.SetActive(false);
         }
         profile?.SetActive(false);
-        currency = wallet.Gems;
-        score = Prefs.GetInt(SaveKeys.HighScore, 0);
-        unlockedStatus = wallet.SkinMark(id);
-        setButton?.SetActive(false);
-        lockButton?.SetActive(false);
-        unlockButton?.SetActive(false);
-        wornMark?.SetActive(false);
         profile?.SetActive(true);
         if (screen != null)
         {
@@ -68,7 +68,20 @@ public sealed class Unlocker : Component
         }
         if (preview != null && ArtLibrary.Shared.TryGet(previewSprite, out var picture)) preview.Sprite = picture;
         if (nameText != null) nameText.Text = skinName;
+        ShowOffer();
+    }
 
+    /// <summary>The profile's price and its one button: wear, worn, unlock or locked (saying what opens it).</summary>
+    private void ShowOffer()
+    {
+        var wallet = Wallet.Of(Runtime);
+        currency = wallet.Gems;
+        score = Prefs.GetInt(SaveKeys.HighScore, 0);
+        unlockedStatus = wallet.SkinMark(id);
+        setButton?.SetActive(false);
+        lockButton?.SetActive(false);
+        unlockButton?.SetActive(false);
+        wornMark?.SetActive(false);
         if (id != 0 && unlockedStatus == 0)
         {
             cost_text?.SetNumber(cost);

@@ -38,8 +38,16 @@ public sealed class UnlockWorldData : Component
 
     private WorldData? Data => world?.GetComponent<WorldData>();
 
+    private WalletWatch _shown;
+
     public override void Start() => Refresh();
     public override void OnEnable() => Refresh();
+
+    /// <summary>The unlock or locked button follows the balance while the window is open.</summary>
+    public override void Update()
+    {
+        if (_shown.Moved(Wallet.Of(Runtime))) ResetWorldData();
+    }
 
     private void Refresh()
     {

@@ -28,6 +28,8 @@ public sealed class unlockButtons : Component
     /// <summary>The entry's profile name, also its unlock key.</summary>
     public string playerName = "";
     public GameObject? cost;
+    /// <summary>Shown in the price's place once the badge is bought.</summary>
+    public GameObject? ownedMark;
 
     public int score, currency, unlockedStatus;
     public string skin = "";
@@ -47,6 +49,9 @@ public sealed class unlockButtons : Component
         "sfgreen_red", "orange_black", "blue_pink", "purple_yellow", "black_white",
     ];
 
+    /// <summary>The marker index (and chip number) of a badge name; the empty text is the default, an unknown name -1.</summary>
+    public static int MarkerOf(string badge) => badge.Length == 0 ? 0 : Array.IndexOf(Profiles, badge);
+
     private void Click() => audio?.GetComponent<AudioManager>()?.playClick();
 
     public override void Start()
@@ -65,7 +70,7 @@ public sealed class unlockButtons : Component
         unlockedStatus = wallet.BadgeMark(playerName);
         skin = Prefs.GetString(SaveKeys.Badge, "");
         // Markers are only ever shown here; choosing a profile hides them all first.
-        int marker = skin.Length == 0 ? 0 : Array.IndexOf(Profiles, skin);
+        int marker = MarkerOf(skin);
         if ((uint)marker < (uint)listofprofiles.Length) Show(listofprofiles[marker], true);
 
         if (unlockedStatus == 1)
@@ -75,9 +80,11 @@ public sealed class unlockButtons : Component
             Show(lockbutton, false);
             Show(setbutton, true);
             Show(cost, false);
+            Show(ownedMark, true);
             return;
         }
         Show(setbutton, false);
+        Show(ownedMark, false);
         bool locked = neededCost > currency || unlockedStatus != 0 || neededScore > score;
         if (locked) _unlockPressed = false;
         Show(unlockbutton, !locked);

@@ -37,7 +37,7 @@ public sealed class DailyChallenge : Component
         if (board.Version != _shownVersion) ShowBest();
     }
 
-    /// <summary>The DAILY button: arms the day's seed and presses Play's way into the run.</summary>
+    /// <summary>The DAILY button's press: the next run takes the day's seed, and starts the way Play starts it.</summary>
     public void Play()
     {
         if (start == null || !start.startBool) return;
@@ -74,4 +74,10 @@ public sealed class DailyChallenge : Component
     }
 
     private static string Day(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+}
+
+/// <summary>The DAILY button's press state ended: the daily run starts, as Play's does at the end of its press.</summary>
+public sealed class ButtonBehaviorDaily : StateBehaviour
+{
+    public override void OnStateExit(Animator animator) => animator.GameObject.GetComponent<DailyChallenge>()?.Play();
 }

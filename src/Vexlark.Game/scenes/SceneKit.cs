@@ -115,12 +115,22 @@ public sealed class SceneKit
         var img = go.AddComponent<UIImage>();
         img.Sprite = Art(sprite);
         var b = go.AddComponent<Button>();
-        if (text.Length > 0) Label(name + "Label", go, Vector2.Zero, size, text, Math.Min(64f, size.Y * 0.42f), Palette.White);
+        if (text.Length > 0) ButtonText(Label(name + "Label", go, Vector2.Zero, size, text, Math.Min(64f, size.Y * 0.42f), Palette.White));
         var clips = go.AddComponent<ClipPlayer>();
         clips.AddClip(new AnimationClip("setblue_idle", 0.25f) { Loop = true, Curve = Scale(1f) });
         clips.AddClip(new AnimationClip("setblue_hold", 0.25f) { Loop = true, Curve = Scale(0.9f) });
         go.AddComponent<buttonAnim>();
         return b;
+    }
+
+    /// <summary>
+    /// A button's words, outlined in ink: white on the bright pink of a button reads at under 3:1, the
+    /// outline gives each glyph a dark edge to stand on.
+    /// </summary>
+    public static UIText ButtonText(UIText label)
+    {
+        label.OutlineColor = Palette.Ink;
+        return label;
     }
 
     /// <summary>A menu button with an icon at its left end and its text in the room beside it.</summary>
@@ -131,8 +141,8 @@ public sealed class SceneKit
         Image(name + "Icon", b.GameObject, new Vector2(left, 0f), new Vector2(iconSize, iconSize), icon);
         // The text keeps clear of the button's rounded right end, where the frame's line runs.
         float textLeft = left + iconSize * 0.6f, textRight = size.X / 2f - size.Y * 0.3f;
-        Label(name + "Label", b.GameObject, new Vector2((textLeft + textRight) / 2f, 0f), new Vector2(textRight - textLeft, size.Y),
-            text, Math.Min(64f, size.Y * 0.42f), Palette.White);
+        ButtonText(Label(name + "Label", b.GameObject, new Vector2((textLeft + textRight) / 2f, 0f), new Vector2(textRight - textLeft, size.Y),
+            text, Math.Min(64f, size.Y * 0.42f), Palette.White));
         return b;
     }
 
@@ -147,7 +157,7 @@ public sealed class SceneKit
         go.Transform.Size = size;
         go.AddComponent<UIImage>().Sprite = Art(sprite);
         var b = go.AddComponent<Button>();
-        if (text.Length > 0) Label(name + "Label", go, Vector2.Zero, size, text, Math.Min(80f, size.Y * 0.45f), Palette.White);
+        if (text.Length > 0) ButtonText(Label(name + "Label", go, Vector2.Zero, size, text, Math.Min(80f, size.Y * 0.45f), Palette.White));
         var ctrl = new AnimatorController(name + " press");
         ctrl.AddState("Normal", new AnimationClip("normal", 1f) { Loop = true });
         var pressed = ctrl.AddState(PressMove.PressedState, new AnimationClip("pressed", T.PressSquishSeconds) { Curve = Squish });

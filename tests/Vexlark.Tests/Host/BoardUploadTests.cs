@@ -22,7 +22,8 @@ public sealed class BoardUploadTests : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!done())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(90)) throw new Xunit.Sdk.XunitException($"gave up waiting for {what} (state {State(s)})");
+            if (clock.Elapsed > TimeSpan.FromSeconds(90))
+                throw new Xunit.Sdk.XunitException($"gave up waiting for {what} (state {State(s)}; {GlobalBoard.For(s.Runtime)?.Uploads}; log: {string.Join(" | ", s.Runtime.Log.Lines.TakeLast(6))})");
             s.Frame(1f / 60);
             if (s.Runtime.Time.FrameCount % 60 == 0) Thread.Sleep(1);
         }
@@ -50,35 +51,56 @@ public sealed class BoardUploadTests : IDisposable
     }
 
     [Fact]
-    public void A_finished_daily_run_goes_to_the_board_as_the_record_kept_and_its_rank_shows_on_the_global_tab()
+    public async Task A_real_daily_run_is_taken_and_ranked_by_the_service_and_a_tampered_copy_refused()
     {
-        using var server = new FakeBoardServer();
-        server.Answer = r => r.Path switch
-        {
-            "/v1/players" => (201, """{"playerId":"x"}"""),
-            "/v1/runs" => (200, """{"status":"accepted","score":5,"rank":2,"dailyRank":1}"""),
-            "/v1/daily" => (503, """{"error":"busy, try later"}"""),
-            var p when p.StartsWith("/v1/boards/alltime") => (200, """{"board":"alltime","day":null,"top":[],"around":[],"me":{"rank":2,"score":5}}"""),
-            _ => (200, """{"board":"daily","day":"2026-01-01","top":[],"around":[],"me":null}"""),
-        };
-        var o = Options.Parse(["--seed", "9", "--board", server.Address, "--pref", "firstTime=int:1", "--pref", "tutorial_mainmenu_1=int:1",
-            "--pref", "tut_hit_alien=int:1", "--pref", "tut_city=int:1", "--pref", "tut_powerup=int:1"]);
+        await using var service = await Vexlark.Tests.Server.TestService.Start();
+        var o = Options.Parse(["--seed", "9", "--time-service", "off", "--board", service.Address.ToString(), "--pref", "firstTime=int:1",
+            .. Vexlark.Game.Tutorial.TutorialManager.SeenKeys.SelectMany(k => new[] { "--pref", k + "=int:1" })]);
         using var s = new Session(o, new Log(), _dir, keepBestRun: true);
+        var board = GlobalBoard.For(s.Runtime)!;
+        // The menu's DAILY best asks the service for the day first: the day and seed come from it.
+        Until(s, () => board.Daily.State == BoardReadState.Shown, "the service's daily board");
         PlayDailyToGameOver(s);
-        Until(s, () => server.Sent("/v1/runs").Length == 1, "the run to be sent");
+        int score = GameSetup.Snapshot(s.Runtime).Score!.Value;
+        Until(s, () => board.Uploads!.LastAccepted != null, "the service to take the run");
 
+        // Replayed by the service with the game's own code and ranked on both boards.
+        Assert.Equal(new RunAccepted(score, 1, 1), board.Uploads!.LastAccepted);
+        Assert.Equal(0, board.Uploads.Pending);
         string kept = Assert.Single(Directory.GetFiles(Path.Combine(_dir, RunRecorder.FolderName), "*" + RunRecorder.FileEnding));
-        var sent = server.Sent("/v1/runs")[0];
-        Assert.Equal(File.ReadAllBytes(kept), sent.Body);
-        Assert.Equal(s.Runtime.Prefs.GetString(SaveKeys.PlayerId), sent.Headers[BoardClient.PlayerHeader]);
-        Assert.Equal(DailySeed.Today(s.Runtime.LocalNow()), RunRecord.Parse(File.ReadAllBytes(kept)).Day);   // the day the service could not name: the device's
-        Until(s, () => GlobalBoard.For(s.Runtime)!.Uploads!.Pending == 0, "the pending folder to empty");
-        Assert.Empty(Directory.GetFiles(Path.Combine(_dir, RunUploads.PendingFolder)));
+        Assert.Equal(DailySeed.Today(DateTime.UtcNow), RunRecord.Parse(File.ReadAllBytes(kept)).Day);
 
         Press(s, "RestartButton");
         Press(s, "TrophyButton");
         Press(s, "GlobalTabButton");
         var trophies = s.Runtime.FindObjectOfType<TrophyBoard>()!;
-        Until(s, () => trophies.status!.Text.StartsWith("YOU: RANK 2"), "the player's rank on the global tab");
+        string me = s.Runtime.Prefs.GetString(SaveKeys.PlayerId);
+        Until(s, () => trophies.status!.Text == $"YOU: RANK 1 - {score}", "the player's rank on the global tab");
+        var first = trophies.rows[0];
+        Assert.Equal(("1", me, true), (first.rank!.Text, first.name!.Text, first.mark!.ActiveSelf));
+
+        // The same record claiming one point more: the service's replay does not reach it.
+        string tampered = Path.Combine(_dir, "tampered.run");
+        File.WriteAllText(tampered, RunEdits.ClaimRaised(File.ReadAllText(kept)));
+        board.Send(me, tampered);
+        Until(s, () => board.Uploads!.Line.StartsWith("RUN REFUSED: 422"), "the service to refuse the copy");
+        Assert.Single(Directory.GetFiles(Path.Combine(_dir, RunUploads.RefusedFolder)));
+        Assert.Equal(1, await service.RunsKept());
+    }
+
+    // A run started mid-frame would carry the rest of that frame, which its replay never plays:
+    // the DAILY button starts the run where its press state ends, as Play does.
+    [Theory]
+    [InlineData("DailyButton", 40)]
+    [InlineData("DailyButton", 301)]
+    [InlineData("DailyButton", 555)]
+    [InlineData("PlayButton", 137)]
+    public void A_run_started_at_any_moment_of_the_menu_replays_to_its_claim(string button, int menuFrames)
+    {
+        using var runs = new RecordedRuns(_dir, 3);
+        var record = RunRecord.Parse(File.ReadAllBytes(runs.PlayOneRun(menuFrames, 1500, button)));
+        Assert.Equal(button == "DailyButton", record.Day != null);
+        var result = RunVerifier.Verify(record);
+        Assert.True(result.Verdict == RunVerifier.Verdict.Match, result.ToString());
     }
 }

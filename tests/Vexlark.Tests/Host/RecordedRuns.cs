@@ -24,7 +24,7 @@ internal sealed class RecordedRuns : IDisposable
         foreach (var p in prefs) args.AddRange(["--pref", p]);
         _clock = new RandomSource(seed * 31);
         Session = new Session(Options.Parse([.. args]), new Log(), dataDir, keepBestRun: true);
-        Session.Runs!.Written = Written.Add;
+        Session.Runs!.Written += Written.Add;
     }
 
     public string State => GameSetup.Snapshot(Session.Runtime).State ?? "";
@@ -56,11 +56,11 @@ internal sealed class RecordedRuns : IDisposable
     /// Play pressed after <paramref name="menuFrames"/> on the menu, taps for a while, then none: the offer
     /// declined, the game-over panel. Returns the run's record file.
     /// </summary>
-    public string PlayOneRun(int menuFrames, int tapFrames)
+    public string PlayOneRun(int menuFrames, int tapFrames, string play = "PlayButton")
     {
         int before = Written.Count;
         for (int f = 0; f < menuFrames; f++) Session.Frame(_clock.Range(0.008f, 0.03f));
-        Press("PlayButton");
+        Press(play);
         // Clicks before play begins would land on the menu, still up while it zooms away.
         Until(() => State == "play");
         int played = 0;

@@ -17,8 +17,9 @@ public sealed record EconomyPlaces(GameObject SkinsContent, GameObject SkinsGemB
 /// <param name="Screen">The skins screen's logic: its main window and the skins, items and worlds windows.</param>
 /// <param name="Thumbnails">One per skin, by id.</param>
 /// <param name="Badges">The profile badge grid's entries, by badge.</param>
+/// <param name="Look">The live and the dead look of every button that spends gems.</param>
 public sealed record EconomyParts(UnlockManager Screen, Unlocker[] Thumbnails, unlockButtons[] Badges, PurchaseItems Items,
-    UnlockWorldData[] WorldButtons, EquipManager Equip);
+    UnlockWorldData[] WorldButtons, EquipManager Equip, BuyLook Look);
 
 /// <summary>
 /// What gems buy and where it is worn: the skins window (thumbnails, the profile with set, unlock or
@@ -42,12 +43,13 @@ public static class EconomySection
         (manager.mainWindow, manager.playerWindow, manager.itemWindow, manager.worldWindow) = (main, playerWindow, itemWindow, worldWindow);
         (manager.gem, manager.currencyObject, manager.currencyText) = (at.SkinsGem, at.SkinsGemBar, at.SkinsGemCount);
 
+        var look = NewBuyLook();
         WindowButton(kit, drawn, main, "SkinsWindowButton", 380f, "icon_skins", "SKINS", manager.skinsWindow);
         WindowButton(kit, drawn, main, "ItemsWindowButton", 170f, "heart", "BONUS ITEMS", manager.itemsWindow);
         WindowButton(kit, drawn, main, "WorldsWindowButton", -40f, "worldicon0", "WORLDS", manager.worldsWindow);
         var badges = BadgeGrid(kit, drawn, main, hub);
 
-        var thumbs = SkinsWindow(kit, drawn, playerWindow, manager, player.Player);
+        var thumbs = SkinsWindow(kit, drawn, playerWindow, manager, player.Player, look);
         playerWindow.AddComponent<DrawAhead>().plan = _ => () =>
         {
             for (int s = 0; s < ArtLibrary.SkinCount; s++) ArtLibrary.PrepareSkin(s);
@@ -57,12 +59,12 @@ public static class EconomySection
         hub.Screens.AddWindow(at.SkinsScreen, playerWindow, Back(kit, playerWindow, "SkinsWindowBackButton", manager.backSkinsWindow));
         Titled(playerWindow, at.Skins, "SKINS");
 
-        var items = ItemsWindow(kit, itemWindow);
+        var items = ItemsWindow(kit, itemWindow, look);
         items.screen = manager;
         hub.Screens.AddWindow(at.SkinsScreen, itemWindow, Back(kit, itemWindow, "ItemsWindowBackButton", manager.backItemsWindow));
         Titled(itemWindow, at.Skins, "BONUS ITEMS");
 
-        var worldButtons = WorldsWindow(kit, drawn, worldWindow, worlds);
+        var worldButtons = WorldsWindow(kit, drawn, worldWindow, worlds, look);
         foreach (var b in worldButtons) b.screen = manager;
         manager.unlockWorlds = worldButtons.Select(b => b.GameObject).ToArray();
         hub.Screens.AddWindow(at.SkinsScreen, worldWindow, Back(kit, worldWindow, "WorldsWindowBackButton", manager.backWorldsWindow));
@@ -72,7 +74,7 @@ public static class EconomySection
         equip.startScreen = hub.Start;
         hub.Start.equipManager = equip;
         MenuBonusIcon(kit, at.Menu, hub);
-        return new EconomyParts(manager, thumbs, badges, items, worldButtons, equip);
+        return new EconomyParts(manager, thumbs, badges, items, worldButtons, equip, look);
     }
 
     /// <summary>An image whose picture is set when <paramref name="drawn"/>'s screen first shows.</summary>
@@ -105,6 +107,18 @@ public static class EconomySection
         return b;
     }
 
+    /// <summary>Every button that spends gems: in the full colour of a live button while the gems cover it, dim grey while not.</summary>
+    private static BuyLook NewBuyLook() =>
+        new(new Material("buy_live", Color.White, glow: 0.5f), new Material("buy_dead", new Color(0.55f, 0.55f, 0.6f, 0.5f)));
+
+    /// <summary>A buy button and the locked one in its place, given the two looks.</summary>
+    private static void LiveAndDead(BuyLook look, Button live, Button dead)
+    {
+        var (liveImage, deadImage) = (live.GetComponent<UIImage>()!, dead.GetComponent<UIImage>()!);
+        (liveImage.Color, liveImage.Material) = (Color.White, look.Live);
+        (deadImage.Color, deadImage.Material) = (Color.White, look.Dead);
+    }
+
     private static UIText Price(SceneKit kit, GameObject parent, string name, Vector2 pos, out GameObject group)
     {
         group = kit.Group(name, parent, pos, new Vector2(260f, 70f));
@@ -114,7 +128,7 @@ public static class EconomySection
 
     // --- Skins window: thumbnails and one shared profile ---
 
-    private static Unlocker[] SkinsWindow(SceneKit kit, DrawnWhenShown drawn, GameObject window, UnlockManager manager, PlayerController player)
+    private static Unlocker[] SkinsWindow(SceneKit kit, DrawnWhenShown drawn, GameObject window, UnlockManager manager, PlayerController player, BuyLook look)
     {
         var profile = kit.Group("SkinProfile", window, new Vector2(0f, -230f), new Vector2(860f, 520f));
         kit.Image("SkinProfileBack", profile, Vector2.Zero, new Vector2(820f, 500f), "button", Palette.Violet.WithAlpha(0.35f));
@@ -125,7 +139,7 @@ public static class EconomySection
         var set = kit.MakeButton("SkinSetButton", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), "WEAR");
         var unlock = kit.MakeButton("SkinUnlockButton", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), "UNLOCK");
         var locked = kit.MakeButton("SkinLockedButton", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), "");
-        locked.GetComponent<UIImage>()!.Color = Palette.White.WithAlpha(0.45f);
+        LiveAndDead(look, unlock, locked);
         kit.Image("SkinLockedIcon", locked.GameObject, new Vector2(-130f, 0f), new Vector2(70f, 70f), "icon_lock");
         // What opens the lock: the gems still to earn, or the best score to reach.
         var lockReason = kit.Label("SkinLockedReason", locked.GameObject, new Vector2(40f, 0f), new Vector2(270f, 110f), "LOCKED", 36f, Palette.White);
@@ -202,7 +216,9 @@ public static class EconomySection
             locked.GetComponent<UIImage>()!.Color = Palette.White.WithAlpha(0.25f);
             kit.Image("BadgeLock" + pascal, locked.GameObject, Vector2.Zero, new Vector2(56f, 56f), "icon_lock");
             var price = kit.Label("BadgeCost" + pascal, tile, new Vector2(0f, -62f), new Vector2(130f, 40f), NumberText.Of(cost), 30f, Palette.White);
-            (e.setbutton, e.unlockbutton, e.lockbutton, e.cost) = (set.GameObject, buy.GameObject, locked.GameObject, price.GameObject);
+            var owned = kit.Label("BadgeOwned" + pascal, tile, new Vector2(0f, -62f), new Vector2(130f, 40f), "OWNED", 26f, Palette.Green);
+            owned.GameObject.SetActive(false);
+            (e.setbutton, e.unlockbutton, e.lockbutton, e.cost, e.ownedMark) = (set.GameObject, buy.GameObject, locked.GameObject, price.GameObject, owned.GameObject);
             entries[i] = e;
         }
         return entries;
@@ -210,12 +226,11 @@ public static class EconomySection
 
     // --- Bonus items window ---
 
-    private static PurchaseItems ItemsWindow(SceneKit kit, GameObject window)
+    private static PurchaseItems ItemsWindow(SceneKit kit, GameObject window, BuyLook look)
     {
         var items = window.AddComponent<PurchaseItems>();
         (items.heart_cost, items.building_cost) = (T.BonusHeartCost, T.BonusBuildingCost);
-        items.green = new Material("buy_green", Palette.Lighten(Palette.Green, 0.45f), glow: 0.5f);
-        items.red = new Material("buy_red", Palette.Red, glow: 0.3f);
+        (items.green, items.red) = (look.Live, look.Dead);
         (UIText cost, UIText owned, UIImage button, UIText caption) Card(string name, float y, string icon, string title, int val)
         {
             var card = kit.Group(name + "Card", window, new Vector2(0f, y), new Vector2(820f, 360f));
@@ -237,7 +252,7 @@ public static class EconomySection
 
     // --- Worlds window ---
 
-    private static UnlockWorldData[] WorldsWindow(SceneKit kit, DrawnWhenShown drawn, GameObject window, WorldsParts worlds)
+    private static UnlockWorldData[] WorldsWindow(SceneKit kit, DrawnWhenShown drawn, GameObject window, WorldsParts worlds, BuyLook look)
     {
         var buttons = new List<UnlockWorldData>();
         for (int id = 0; id < T.Worlds.Length; id++)
@@ -260,7 +275,7 @@ public static class EconomySection
             var price = Price(kit, offer, "WorldPrice" + id, new Vector2(right - 110f, -50f), out var priceGroup);
             var unlock = kit.MakeButton("WorldUnlockButton" + id, offer, new Vector2(right + 140f, -50f), new Vector2(220f, 90f), "UNLOCK");
             var locked = kit.MakeButton("WorldLockedButton" + id, offer, new Vector2(right + 140f, -50f), new Vector2(220f, 90f), "LOCKED");
-            locked.GetComponent<UIImage>()!.Color = Palette.White.WithAlpha(0.45f);
+            LiveAndDead(look, unlock, locked);
             var u = offer.AddComponent<UnlockWorldData>();
             var owned = kit.Label("WorldOwned" + id, offer, new Vector2(right, -50f), new Vector2(500f, 60f), "", 46f, Palette.Green);
             (u.world, u.cost, u.costText, u.scoreText, u.costObject) = (worlds.Manager.worlds[id], w.Cost, price, owned, priceGroup);

@@ -115,7 +115,7 @@ public static class MenuScreensSection
     {
         var go = b.GameObject;
         kit.Image(go.Name + "Icon", go, new Vector2(-82f, 0f), new Vector2(84f, 84f), icon);
-        kit.Label(go.Name + "Label", go, new Vector2(42f, 0f), new Vector2(180f, 70f), text, 46f, Palette.White);
+        SceneKit.ButtonText(kit.Label(go.Name + "Label", go, new Vector2(42f, 0f), new Vector2(180f, 70f), text, 46f, Palette.White));
     }
 
     /// <summary>A round button: only its disc takes presses, its name sits under it.</summary>
@@ -165,7 +165,7 @@ public static class MenuScreensSection
         return new GemBar(bar, gem.GameObject, count);
     }
 
-    /// <summary>The player's card: an ID line and a best-score line, read each time it shows.</summary>
+    /// <summary>The player's card: an ID line, a best-score line and the chosen badge, read each time it shows.</summary>
     private static OnlineDemo ProfileCard(SceneKit kit, GameObject parent, string name, Vector2 pos)
     {
         var card = kit.Group(name, parent, pos, new Vector2(800f, 230f));
@@ -174,6 +174,8 @@ public static class MenuScreensSection
         var demo = card.AddComponent<OnlineDemo>();
         demo.pid = kit.Label(name + "PlayerID", card, new Vector2(85f, 40f), new Vector2(600f, 70f), "", 50f, Palette.White, TextAlign.Left);
         demo.highscore = kit.Label(name + "Best", card, new Vector2(85f, -45f), new Vector2(600f, 70f), "", 50f, Palette.Yellow, TextAlign.Left);
+        // The badge bought and chosen on the skins screen, pinned to the profile picture's corner.
+        demo.badge = kit.Image(name + "Badge", card, new Vector2(-245f, -45f), new Vector2(80f, 80f), "white");
         return demo;
     }
 

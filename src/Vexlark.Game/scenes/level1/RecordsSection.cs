@@ -61,16 +61,16 @@ public static class RecordsSection
     private static (DailyChallenge, Button) DailyButton(SceneKit kit, RunHub hub, CanvasPanels panels)
     {
         var size = T.DailyButtonSize;
-        var button = kit.MakeButton("DailyButton", panels.MenuPanel, T.DailyButtonPlace, size, "");
+        // Pressed as Play is: the run starts where the press state ends, as the run's own replay starts it.
+        var button = kit.MakePressButton("DailyButton", panels.MenuPanel, T.DailyButtonPlace, size, "", new ButtonBehaviorDaily());
         button.Enabled = false;
         hub.Gm.challengeButton = button.GameObject;
         // The name on the left, the day's best in the room on the right, inside the button's rounded ends.
         float left = -size.X / 2f + size.Y * 0.4f, right = size.X / 2f - size.Y * 0.4f, split = left + 170f;
-        kit.Label("DailyButtonLabel", button.GameObject, new Vector2((left + split) / 2f, 0f), new Vector2(split - left, size.Y), "DAILY", 44f, Palette.White);
+        SceneKit.ButtonText(kit.Label("DailyButtonLabel", button.GameObject, new Vector2((left + split) / 2f, 0f), new Vector2(split - left, size.Y), "DAILY", 44f, Palette.White));
         var daily = button.GameObject.AddComponent<DailyChallenge>();
         daily.start = hub.Start;
-        daily.best = kit.Label("DailyBestText", button.GameObject, new Vector2((split + right) / 2f, 0f), new Vector2(right - split, size.Y), "", 30f, Palette.Yellow);
-        button.OnClick.Add(daily.Play);
+        daily.best = SceneKit.ButtonText(kit.Label("DailyBestText", button.GameObject, new Vector2((split + right) / 2f, 0f), new Vector2(right - split, size.Y), "", 30f, Palette.Yellow));
         return (daily, button);
     }
 

@@ -11,7 +11,7 @@ namespace Vexlark.Tests.Game.Economy;
 public class WalletTests
 {
     /// <summary>Plays "frame press NAME" lines on the real scene, then a few frames more.</summary>
-    private static Level1Run Play(int gems, string script)
+    private static Level1Run Play(int gems, string script, string? withdrawn = null)
     {
         var run = new Level1Run(s => s.SetInt(SaveKeys.Currency, gems));
         var steps = Vexlark.InputScript.Parse(script.Replace(';', '\n'));
@@ -21,8 +21,10 @@ public class WalletTests
             steps.Apply(run.Rt);
             run.Frames(1);
         }
-        // Every press of the script landed on a shown button: the script did what it says.
-        Assert.DoesNotContain(run.Rt.Log.Lines, l => l.StartsWith("Press ignored"));
+        // Every press of the script landed on a shown button (the script did what it says), but for
+        // the one on an offer the balance has since withdrawn.
+        var ignored = run.Rt.Log.Lines.Where(l => l.StartsWith("Press ignored")).ToArray();
+        Assert.Equal(withdrawn == null ? [] : [$"Press ignored: '{withdrawn}' is not shown."], ignored);
         return run;
     }
 
@@ -44,7 +46,10 @@ public class WalletTests
     public void A_purchase_pays_from_the_balance_of_its_moment_so_the_gems_left_are_what_the_goods_cost(
         string why, int start, string script, int hearts, int world, int skin)
     {
-        var run = Play(start, script);
+        // The profile follows the balance: when too few gems are left its UNLOCK is gone before the press.
+        var run = Play(start, script, withdrawn: skin == 0 ? "SkinUnlockButton" : null);
+        // A press that still reaches it (one made in the same frame as the spending) pays from the balance of its moment.
+        if (skin == 0) run.Scene.Economy.Thumbnails[1].Unlock("skin");
         var p = run.Prefs;
         Assert.Equal((hearts, world, skin), (p.GetInt(SaveKeys.BonusHeart), p.GetInt(SaveKeys.World(1)), p.GetInt(SaveKeys.Skin(1))));
         int goods = hearts * T.BonusHeartCost + world * T.Worlds[1].Cost + skin * T.Skins[1].Cost;
