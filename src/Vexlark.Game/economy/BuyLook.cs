@@ -16,4 +16,12 @@ public sealed class BuyLook
     public Material For(bool affordable) => affordable ? Live : Dead;
 
     public bool IsLive(UIImage button) => button.Material == Live;
+
+    /// <summary>Gives the button and its caption the look for <paramref name="affordable"/>.</summary>
+    public void Apply(UIImage? button, UIText? caption, bool affordable)
+    {
+        var shown = For(affordable);
+        if (button != null) button.Material = shown;
+        if (caption != null) caption.Material = shown;
+    }
 }

@@ -68,7 +68,7 @@ public sealed record Level1Scene(
         var freeGems = FreeGemsSection.Build(kit, hub, screens, endings);
         var boss = BossSection.Build(kit, world, hub, panels, enemies);
         var economy = EconomySection.Build(kit, hub, worlds, player, new EconomyPlaces(
-            screens.Skins.Content, screens.SkinsGems.Bar, screens.SkinsGems.Gem, screens.SkinsGems.Count, screens.Equip.Content, panels.MenuPanel, screens.SkinsScreen, screens.Skins));
+            screens.Skins.Content, screens.SkinsGems.Bar, screens.SkinsGems.Gem, screens.SkinsGems.Count, screens.Equip.Content, panels.MenuPanel, screens.SkinsScreen, screens.Skins, screens.Shop.Content));
         var replay = ReplaySection.Build(kit, panels, screens);
         var feel = FeelSection.Build(kit, camera, hub, panels, pause);
 

@@ -10,16 +10,17 @@ using Vexlark.Game.Run;
 
 namespace Vexlark.Game.Scenes.Level1;
 
-/// <summary>Where the economy's contents go: the skins and equip screens' content areas and gem bar, and the main menu.</summary>
+/// <summary>Where the economy's contents go: the skins, equip and shop screens' content areas, the skins screen's gem bar, and the main menu.</summary>
 public sealed record EconomyPlaces(GameObject SkinsContent, GameObject SkinsGemBar, GameObject SkinsGem, UIText SkinsGemCount, GameObject EquipContent, GameObject Menu,
-    Screen SkinsScreen, MenuScreen Skins);
+    Screen SkinsScreen, MenuScreen Skins, GameObject ShopContent);
 
 /// <param name="Screen">The skins screen's logic: its main window and the skins, items and worlds windows.</param>
 /// <param name="Thumbnails">One per skin, by id.</param>
 /// <param name="Badges">The profile badge grid's entries, by badge.</param>
 /// <param name="Look">The live and the dead look of every button that spends gems.</param>
+/// <param name="ShopRows">The shop's rows: the bonus items, the worlds, then the one that opens the skins screen.</param>
 public sealed record EconomyParts(UnlockManager Screen, Unlocker[] Thumbnails, unlockButtons[] Badges, PurchaseItems Items,
-    UnlockWorldData[] WorldButtons, EquipManager Equip, BuyLook Look);
+    UnlockWorldData[] WorldButtons, EquipManager Equip, BuyLook Look, ShopRow[] ShopRows);
 
 /// <summary>
 /// What gems buy and where it is worn: the skins window (thumbnails, the profile with set, unlock or
@@ -74,7 +75,8 @@ public static class EconomySection
         equip.startScreen = hub.Start;
         hub.Start.equipManager = equip;
         MenuBonusIcon(kit, at.Menu, hub);
-        return new EconomyParts(manager, thumbs, badges, items, worldButtons, equip, look);
+        var shopRows = ShopRows(kit, at.ShopContent, hub, items, worldButtons, look);
+        return new EconomyParts(manager, thumbs, badges, items, worldButtons, equip, look, shopRows);
     }
 
     /// <summary>An image whose picture is set when <paramref name="drawn"/>'s screen first shows.</summary>
@@ -284,6 +286,47 @@ public static class EconomySection
             buttons.Add(u);
         }
         return buttons.ToArray();
+    }
+
+    // --- Shop: everything gems buy, each row buying through the window that sells it ---
+
+    private static ShopRow[] ShopRows(SceneKit kit, GameObject content, RunHub hub, PurchaseItems items, UnlockWorldData[] worldButtons, BuyLook look)
+    {
+        var drawn = content.AddComponent<DrawnWhenShown>();
+        var rows = new List<ShopRow>();
+        ShopRow Row(string key, string icon, string name, int price, string action, Action press, Func<bool>? owned = null)
+        {
+            var row = kit.Group("ShopRow" + key, content, new Vector2(0f, 450f - rows.Count * 180f), new Vector2(820f, 160f));
+            kit.Image("ShopRowBack" + key, row, Vector2.Zero, new Vector2(820f, 160f), "button", Palette.Violet.WithAlpha(0.35f));
+            Later(kit, drawn, "ShopRowIcon" + key, row, new Vector2(-330f, 0f), new Vector2(icon.StartsWith("worldicon") ? 140f : 100f, 100f), icon);
+            kit.Label("ShopRowName" + key, row, new Vector2(-100f, 0f), new Vector2(300f, 70f), name, 34f, Palette.White, TextAlign.Left);
+            GameObject? priceTag = null;
+            if (price > 0)
+            {
+                priceTag = kit.Group("ShopRowPrice" + key, row, new Vector2(160f, 0f), new Vector2(170f, 70f));
+                kit.Image("ShopRowGem" + key, priceTag, new Vector2(-65f, 0f), new Vector2(38f, 44f), "gem");
+                kit.Label("ShopRowPriceText" + key, priceTag, new Vector2(30f, 0f), new Vector2(140f, 60f), NumberText.Of(price), 40f, Palette.White, TextAlign.Left);
+            }
+            var button = kit.MakeButton("Shop" + action + "Button" + key, row, new Vector2(330f, 0f), new Vector2(150f, 96f), "");
+            var caption = kit.Label(button.GameObject.Name + "Caption", button.GameObject, Vector2.Zero, new Vector2(150f, 96f), action.ToUpperInvariant(), 42f, Palette.White);
+            button.OnClick.Add(press);
+            var r = row.AddComponent<ShopRow>();
+            (r.price, r.button, r.caption, r.look, r.owned, r.priceTag) = (price, button.GetComponent<UIImage>(), caption, look, owned, priceTag);
+            if (owned != null)
+                r.ownedMark = kit.Label("ShopRowOwned" + key, row, new Vector2(240f, 0f), new Vector2(300f, 80f), "OWNED", 40f, Palette.Green).GameObject;
+            rows.Add(r);
+            return r;
+        }
+        Row("Heart", "heart", "EXTRA HEART", T.BonusHeartCost, "Buy", () => items.PurchaseBonusHeart(1));
+        Row("Building", "icon_building", "EXTRA BUILDING", T.BonusBuildingCost, "Buy", () => items.PurchaseBonusHeart(2));
+        foreach (var world in worldButtons)
+        {
+            int id = world.world!.GetComponent<WorldData>()!.worldID;
+            Row("World" + id, "worldicon" + id, T.Worlds[id].Name, world.cost, "Buy", world.UnlockWorld, world.CheckUnlockStatus);
+        }
+        // Skins and badges are chosen by looking at them: the row opens their screen.
+        Row("Skins", "icon_skins", "SKINS & BADGES", 0, "Open", () => { hub.Start.backShop(); hub.Start.showSkins(); });
+        return rows.ToArray();
     }
 
     // --- Equip screen: one bonus for the next run, and the world to play in ---
