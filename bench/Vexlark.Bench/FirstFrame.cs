@@ -14,6 +14,12 @@ namespace Vexlark.Bench;
 /// </summary>
 public static class FirstFrame
 {
+    private static double Since() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>The main menu's Play button takes presses (its wait after the scene's load is over).</summary>
+    private static bool MenuLive(DesktopHost host) =>
+        host.RuntimeIfReady?.FindObjectOfType<Vexlark.Game.Run.GameManager>()?.playGameButton?.GetComponent<Vexlark.Engine.Button>() is { Enabled: true };
+
     public static int Run(string which, string? keptDataDir = null)
     {
         if (which == "bare")
@@ -41,6 +47,21 @@ public static class FirstFrame
                     host.Runtime.Screen.SplashShowing = false;
                     host.Step();
                     return host.Runtime.ActiveScene == Vexlark.Game.GameSetup.FirstScene && !host.TitleCardOnly ? 0 : 1;
+                case "live-menu":
+                    // A plain launch until the menu's buttons take presses; with a second argument
+                    // "phases", when each step of the way was reached, in ms from the process start.
+                    var phases = new List<(string, double)> { ("window open", Since()) };
+                    while (!MenuLive(host))
+                    {
+                        host.Step();
+                        if (phases.Count == 1) phases.Add(("first frame (title card)", Since()));
+                        if (phases.Count == 2 && host.RuntimeIfReady != null) phases.Add(("game in", Since()));
+                        if (phases.Count == 3 && host.TitleCardGone) phases.Add(("title card faded", Since()));
+                    }
+                    phases.Add(("buttons live", Since()));
+                    if (Environment.GetEnvironmentVariable("VEXLARK_PHASES") == "1")
+                        foreach (var (what, ms) in phases) Console.Error.WriteLine($"{ms,8:0.0} ms  {what}");
+                    return 0;
                 case "to-menu":
                     do host.Step(); while (!host.TitleCardGone);
                     return host.Runtime.ActiveScene == Vexlark.Game.GameSetup.FirstScene ? 0 : 1;

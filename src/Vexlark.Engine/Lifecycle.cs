@@ -6,6 +6,13 @@ internal sealed class Lifecycle
     private readonly Runtime _rt;
     private readonly List<Component> _pendingStarts = new();
     private readonly List<Component> _startBatch = new();
+    /// <summary>
+    /// A queued component may have become active and enabled since the last pass. Most of a scene's
+    /// queued components wait switched off (pooled copies, hidden screens) and a component only
+    /// comes on through OnEnable (or silently while a scene or copy is built), so a frame with none
+    /// of those skips the pass, which would start nothing and leave the queue as it was.
+    /// </summary>
+    private bool _startsMayBeDue;
 
     public Lifecycle(Runtime rt) => _rt = rt;
 
@@ -22,6 +29,7 @@ internal sealed class Lifecycle
         {
             c.EnabledCalled = true;
             _rt.Guard(c, static x => x.OnEnable(), "OnEnable");
+            _startsMayBeDue = true;
             if (!c.Started && !c.StartQueued)
             {
                 c.StartQueued = true;
@@ -39,6 +47,7 @@ internal sealed class Lifecycle
 
     public void EnabledChanged(Component c)
     {
+        if (_rt.Building) _startsMayBeDue = true;
         if (_rt.Building || c.GameObjectRef == null || !c.GameObjectRef.ActiveInHierarchy) return;
         if (c.Enabled) Activate(c);
         else Deactivate(c);
@@ -47,6 +56,7 @@ internal sealed class Lifecycle
     /// <summary>Recomputes active-in-hierarchy below <paramref name="go"/> and runs the callbacks of what changed.</summary>
     public void HierarchyChanged(GameObject go)
     {
+        if (_rt.Building) _startsMayBeDue = true;
         bool parentActive = go.Parent == null || go.Parent.ActiveInHierarchyCached;
         Apply(go, parentActive);
     }
@@ -93,6 +103,8 @@ internal sealed class Lifecycle
     /// <summary>Runs Start for every queued component that is active and enabled.</summary>
     public void RunPendingStarts()
     {
+        if (!_startsMayBeDue) return;
+        _startsMayBeDue = false;
         while (_pendingStarts.Count > 0)
         {
             _startBatch.Clear();

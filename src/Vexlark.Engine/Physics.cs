@@ -527,14 +527,26 @@ internal sealed class PairSet
 {
     private long[] _keys = new long[256];
     private int _count;
+    /// <summary>
+    /// Every slot written since the last clear (a slot can be listed twice), so a clear touches only
+    /// those: the table keeps the size of the busiest step, and wiping all of it every step, however
+    /// few pairs a quiet step has, was a third of a headless run's time.
+    /// </summary>
+    private int[] _written = new int[128];
+    private int _writtenCount;
+    /// <summary>More slots written than listed: the next clear wipes the whole table.</summary>
+    private bool _wipeAll;
 
     public int Count => _count;
 
     public void Clear()
     {
-        if (_count == 0) return;
-        Array.Clear(_keys);
+        if (_count == 0 && _writtenCount == 0 && !_wipeAll) return;
+        if (_wipeAll) Array.Clear(_keys);
+        else for (int i = 0; i < _writtenCount; i++) _keys[_written[i]] = 0;
         _count = 0;
+        _writtenCount = 0;
+        _wipeAll = false;
     }
 
     public bool Contains(long key)
@@ -556,7 +568,14 @@ internal sealed class PairSet
         {
             long k = _keys[i];
             if (k == key) return;
-            if (k == 0) { _keys[i] = key; _count++; return; }
+            if (k == 0)
+            {
+                _keys[i] = key;
+                _count++;
+                if (_writtenCount < _written.Length) _written[_writtenCount++] = i;
+                else _wipeAll = true;
+                return;
+            }
         }
     }
 
@@ -587,7 +606,10 @@ internal sealed class PairSet
     {
         var old = _keys;
         _keys = new long[old.Length * 2];
+        _written = new int[_keys.Length / 2];
         _count = 0;
+        _writtenCount = 0;
+        _wipeAll = false;
         foreach (long k in old) if (k != 0) Add(k);
     }
 

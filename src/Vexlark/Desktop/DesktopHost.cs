@@ -68,6 +68,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
 
     /// <summary>The game's runtime; while the game still sets itself up behind the title card, this waits for it.</summary>
     public Runtime Runtime => GameReady(wait: true)!.Runtime;
+    /// <summary>The game's runtime once it is in; null while it still sets itself up behind the title card.</summary>
+    public Runtime? RuntimeIfReady => _session?.Runtime;
     public bool GlowDrawn => _painter?.GlowDrawn ?? false;
     /// <summary>The last frame shown was the title card alone.</summary>
     public bool TitleCardOnly { get; private set; }
