@@ -91,7 +91,7 @@ public sealed class Unlocker : Component
             {
                 lockButton?.SetActive(true);
                 if (lockReason != null)
-                    lockReason.Text = currency < cost ? NumberText.Of(cost - currency) + " MORE GEMS" : "BEST " + NumberText.Of(neededScore) + " FIRST";
+                    lockReason.Text = currency < cost ? Texts.MoreGems(NumberText.Of(cost - currency)) : Texts.BestFirst(NumberText.Of(neededScore));
             }
             else unlockButton?.SetActive(true);
         }

@@ -18,8 +18,8 @@ public sealed class DevicePrompt : Component
 
     /// <summary>Words with the device's name in place of each placeholder.</summary>
     public static string Say(string words, InputDevice device) => words
-        .Replace(Tap, device switch { InputDevice.Keyboard => "PRESS SPACE", InputDevice.Gamepad => "PRESS (A)", _ => "TAP" })
-        .Replace(Back, device == InputDevice.Gamepad ? "START" : "ESC");
+        .Replace(Tap, device switch { InputDevice.Keyboard => Texts.PressSpace, InputDevice.Gamepad => Texts.PressA, _ => Texts.Tap })
+        .Replace(Back, device == InputDevice.Gamepad ? Texts.Start : Texts.Esc);
 
     public static bool Names(string words) => words.Contains(Tap) || words.Contains(Back);
 

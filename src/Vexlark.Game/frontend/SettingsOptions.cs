@@ -65,10 +65,10 @@ public sealed class SettingsOptions : Component
         var o = Options;
         Say(musicValue, Percent(o.MusicVolume));
         Say(effectsValue, Percent(o.EffectsVolume));
-        Say(vsyncValue, o.VSync ? "ON" : "OFF");
-        Say(capValue, o.FrameCap == 0 ? "NONE" : o.FrameCap.ToString(CultureInfo.InvariantCulture) + " FPS");
-        Say(fullscreenValue, o.Fullscreen ? "ON" : "OFF");
-        Say(timeValue, o.InternetTime ? "ON" : "OFF");
+        Say(vsyncValue, o.VSync ? Texts.On : Texts.Off);
+        Say(capValue, o.FrameCap == 0 ? Texts.None : o.FrameCap.ToString(CultureInfo.InvariantCulture) + " FPS");
+        Say(fullscreenValue, o.Fullscreen ? Texts.On : Texts.Off);
+        Say(timeValue, o.InternetTime ? Texts.On : Texts.Off);
     }
 
     private static string Percent(float v) => ((int)MathF.Round(v * 100f)).ToString(CultureInfo.InvariantCulture) + "%";

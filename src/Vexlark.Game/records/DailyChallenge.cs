@@ -66,11 +66,11 @@ public sealed class DailyChallenge : Component
         var today = GlobalBoard.Today(Runtime);
         if (board?.Daily is { State: BoardReadState.Shown, Page: { } page } && page.Day == Day(today.Day))
         {
-            best.Text = page.Top.Count > 0 ? $"TODAY'S BEST {NumberText.Of(page.Top[0].Score)}" : "NO RUNS TODAY YET";
+            best.Text = page.Top.Count > 0 ? Texts.TodaysBest(NumberText.Of(page.Top[0].Score)) : Texts.NoRunsToday;
             return;
         }
         bool mine = Prefs.GetString(SaveKeys.DailyBestDay, "") == Day(today.Day);
-        best.Text = mine ? $"YOUR BEST TODAY {NumberText.Of(Prefs.GetInt(SaveKeys.DailyBest, 0))}" : "NEW EVERY DAY";
+        best.Text = mine ? Texts.YourBestToday(NumberText.Of(Prefs.GetInt(SaveKeys.DailyBest, 0))) : Texts.NewEveryDay;
     }
 
     private static string Day(DateOnly day) => day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);

@@ -23,7 +23,7 @@ public sealed record UploadState(int Pending, string Line, RunAccepted? LastAcce
 public sealed class RunUploads : IDisposable
 {
     /// <summary>How the line about a run the service took begins.</summary>
-    public const string AcceptedLine = "LAST RUN: ";
+    public const string AcceptedLine = Texts.LastRun;
     public const string PendingFolder = "board-pending", RefusedFolder = "board-refused", Ending = ".run";
     /// <summary>Runs kept waiting at most; past that the oldest is dropped (with a log line), so an unreachable service cannot fill the disk.</summary>
     public const int MaxPending = 50;
@@ -179,7 +179,7 @@ public sealed class RunUploads : IDisposable
             if (note.Length > 0) Say(note);
             if (_secret == null)
             {
-                Publish(pending, "RUNS PENDING - THE SECRET CANNOT BE KEPT", State.LastAccepted, "Error: " + error);
+                Publish(pending, Texts.RunsPendingTheSecretCannotBeKept, State.LastAccepted, "Error: " + error);
                 return false;
             }
         }
@@ -199,7 +199,7 @@ public sealed class RunUploads : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Publish(pending, "RUNS PENDING - A RUN CANNOT BE READ", State.LastAccepted, $"Error: the pending run {file} cannot be read ({e.Message.Trim()}).");
+            Publish(pending, Texts.RunsPendingUnreadable, State.LastAccepted, $"Error: the pending run {file} cannot be read ({e.Message.Trim()}).");
             return false;
         }
         if (!_registered.Contains(playerId))
@@ -209,20 +209,20 @@ public sealed class RunUploads : IDisposable
             {
                 // The ID is someone else's on the board: nothing of this player's can go until that changes.
                 _idTaken.Add(playerId);
-                Publish(pending, "THE PLAYER ID IS TAKEN ON THE BOARD", State.LastAccepted, $"Error: the leaderboard refused player {playerId}: {registered.Error}");
+                Publish(pending, Texts.PlayerIdTaken, State.LastAccepted, $"Error: the leaderboard refused player {playerId}: {registered.Error}");
                 return true;
             }
             if (!registered.Ok) return NotNow(pending, registered.Outcome, registered.Error);
             _registered.Add(playerId);
         }
-        Publish(pending, pending == 1 ? "1 RUN PENDING - SENDING" : $"{pending} RUNS PENDING - SENDING", State.LastAccepted);
+        Publish(pending, Texts.RunsPendingSending(pending), State.LastAccepted);
         var answer = await _client.SubmitAsync(playerId, _secret, record, stop).ConfigureAwait(false);
         if (answer.Ok)
         {
             TryDelete(file);
             var taken = answer.Value!;
-            string daily = taken.DailyRank is { } d ? $" - DAILY {d}" : "";
-            Publish(pending - 1, $"{AcceptedLine}{taken.Score} - RANK {taken.Rank}{daily}", taken,
+            string daily = taken.DailyRank is { } d ? $" - daily {d}" : "";
+            Publish(pending - 1, Texts.RunTaken(taken.Score, taken.Rank, taken.DailyRank), taken,
                 $"Leaderboard: the run of {taken.Score} was taken, rank {taken.Rank}{daily.ToLowerInvariant()}.");
             return true;
         }
@@ -237,7 +237,7 @@ public sealed class RunUploads : IDisposable
         if (answer.Outcome == BoardOutcome.Refused)
         {
             SetAside(file);
-            Publish(pending - 1, "RUN REFUSED: " + answer.Error.ToUpperInvariant(), State.LastAccepted,
+            Publish(pending - 1, Texts.RunRefused + answer.Error.ToUpperInvariant(), State.LastAccepted,
                 $"Leaderboard: the run was refused ({answer.Error}); it is kept in {_refused}.");
             return true;
         }
@@ -246,7 +246,7 @@ public sealed class RunUploads : IDisposable
 
     private bool NotNow(int pending, BoardOutcome outcome, string error)
     {
-        string runs = pending == 1 ? "1 RUN PENDING" : $"{pending} RUNS PENDING";
+        string runs = Texts.RunsPending(pending);
         string line = outcome == BoardOutcome.Busy ? runs + " - THE BOARD IS BUSY" : runs + " - THE BOARD CANNOT BE REACHED";
         // One log line when the trouble starts, not one per try.
         Publish(pending, line, State.LastAccepted, State.Line == line ? null : $"Leaderboard: not sent now, tried again later ({error}).");

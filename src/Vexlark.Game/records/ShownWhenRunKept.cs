@@ -11,7 +11,7 @@ namespace Vexlark.Game.Records;
 /// </summary>
 public sealed class ShownWhenRunKept : Component
 {
-    public const string WatchText = "WATCH", OlderBuildText = "OLDER BUILD";
+    public const string WatchText = Texts.Watch, OlderBuildText = Texts.OlderBuild;
 
     public GameObject? button;
     public UIText? buttonText;
@@ -33,5 +33,5 @@ public sealed class ShownWhenRunKept : Component
 
     /// <summary>"BEST RUN 1234 - 24 DEC 2026".</summary>
     public static string Describe(KeptRun k) =>
-        $"BEST RUN {k.Score.ToString(CultureInfo.InvariantCulture)} - {k.KeptUtc.ToLocalTime().ToString("dd MMM yyyy", CultureInfo.InvariantCulture).ToUpperInvariant()}";
+        Texts.KeptRun(k.Score.ToString(CultureInfo.InvariantCulture), k.KeptUtc.ToLocalTime().ToString("dd MMM yyyy", CultureInfo.InvariantCulture).ToUpperInvariant());
 }

@@ -15,7 +15,7 @@ public sealed class StickerCard : Component
     {
         var gm = FindObjectOfType<GameManager>();
         score?.SetNumber(gm?.score ?? 0);
-        if (player != null) player.Text = "ID: " + Prefs.GetString(SaveKeys.PlayerId, "none");
+        if (player != null) player.Text = Texts.Id + Prefs.GetString(SaveKeys.PlayerId, "none");
         int skin = Math.Clamp(Prefs.GetInt(SaveKeys.CharacterSkin, 0), 0, ArtLibrary.SkinCount - 1);
         if (hero != null && ArtLibrary.Shared.TryGet(ArtLibrary.PlayerFrame(skin, "idle", 0), out var sprite)) hero.Sprite = sprite;
     }

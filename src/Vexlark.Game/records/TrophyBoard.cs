@@ -23,12 +23,12 @@ public enum TrophyTab { Local, Global, Daily }
 /// </summary>
 public sealed class TrophyBoard : Component
 {
-    public const string NoRunsText = "NO RUNS YET - PLAY ONE!";
-    public const string UnreadableText = "THE LEADERBOARD COULD NOT BE READ";
-    public const string OffText = "THE GLOBAL BOARD IS OFF";
-    public const string LoadingText = "LOADING THE BOARD...";
-    public const string UnreachableText = "THE BOARD CANNOT BE REACHED";
-    public const string EmptyBoardText = "NO RUNS ON THE BOARD YET";
+    public const string NoRunsText = Texts.NoRunsYet;
+    public const string UnreadableText = Texts.BoardUnreadable;
+    public const string OffText = Texts.BoardOff;
+    public const string LoadingText = Texts.BoardLoading;
+    public const string UnreachableText = Texts.BoardUnreachable;
+    public const string EmptyBoardText = Texts.BoardEmpty;
 
     /// <summary>Absent where the game keeps no files; the screen then shows no runs.</summary>
     public Leaderboard? leaderboard;
@@ -139,8 +139,8 @@ public sealed class TrophyBoard : Component
         if (read.State == BoardReadState.Off) return "";
         var parts = new List<string>(3);
         if (read.Page is { } page)
-            parts.Add(page.MyRank is { } rank ? $"YOU: RANK {NumberText.Of(rank)} - {NumberText.Of(page.MyScore ?? 0)}" : "YOU: NOT RANKED YET");
-        if (read.State == BoardReadState.Failed && read.Page != null) parts.Add("NOT UPDATED");
+            parts.Add(page.MyRank is { } rank ? Texts.YouRank(NumberText.Of(rank), NumberText.Of(page.MyScore ?? 0)) : Texts.NotRankedYet);
+        if (read.State == BoardReadState.Failed && read.Page != null) parts.Add(Texts.NotUpdated);
         // A taken run's places are already in the player's rank; runs still waiting, or refused, are news.
         if (uploads is { Line.Length: > 0 } u && (u.Pending > 0 || !u.Line.StartsWith(RunUploads.AcceptedLine, StringComparison.Ordinal))) parts.Add(u.Line);
         return string.Join(" - ", parts);

@@ -212,7 +212,7 @@ public partial class GameManager : Component
             for (int i = 0; i < id.Length; i++) id[i] = IdAlphabet[Random.Range(0, IdAlphabet.Length)];
             Prefs.SetString(SaveKeys.PlayerId, new string(id));
         }
-        if (pid != null) pid.Text = "ID: " + Prefs.GetString(SaveKeys.PlayerId, "none");
+        if (pid != null) pid.Text = Texts.Id + Prefs.GetString(SaveKeys.PlayerId, "none");
     }
 
     /// <summary>On the Apple build, moves four play-screen groups down by <see cref="appleMinus"/>.</summary>

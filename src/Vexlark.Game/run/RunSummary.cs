@@ -17,7 +17,7 @@ public sealed class RunSummary : Component
     public void Show(int earned, bool practice)
     {
         var wallet = Wallet.Of(Runtime);
-        if (earnedText != null) earnedText.Text = practice ? "PRACTICE RUN: NO GEMS" : $"THIS RUN EARNED {earned} GEMS";
+        if (earnedText != null) earnedText.Text = practice ? Texts.PracticeNoGems : Texts.RunEarned(earned);
         if (nextText != null) nextText.Text = NextUnlockText(wallet.Gems, Prefs.GetInt(SaveKeys.HighScore, 0), wallet);
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
     }
@@ -34,11 +34,11 @@ public sealed class RunSummary : Component
         int cost = int.MaxValue;
         for (int id = 1; id < skins.Length; id++)
             if (!wallet.OwnsSkin(id) && skins[id].NeededScore <= best && skins[id].Cost < cost)
-                (name, cost) = ($"SKIN {id}", skins[id].Cost);
+                (name, cost) = (Texts.SkinName(id), skins[id].Cost);
         for (int id = 1; id < worlds.Length; id++)
             if (!wallet.OwnsWorld(id) && worlds[id].Cost < cost)
                 (name, cost) = (worlds[id].Name, worlds[id].Cost);
-        if (name == null) return "EVERYTHING IS UNLOCKED";
-        return gems >= cost ? $"{name} IS YOURS FOR {cost} GEMS" : $"NEXT: {name}, {cost - gems} GEMS TO GO";
+        if (name == null) return Texts.EverythingIsUnlocked;
+        return gems >= cost ? Texts.YoursFor(name, cost) : Texts.NextUnlock(name, cost - gems);
     }
 }

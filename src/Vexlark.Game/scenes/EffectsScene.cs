@@ -50,22 +50,22 @@ public static class EffectsScene
         var (missile, blast) = EnemyTemplates.Bomb(rt, stage, 0f, 0f, Vector2.Zero, new Vector2(4.8f, 4.8f));
         rt.Destroy(missile);
         blast.Tag = "Untagged";
-        preview.Add("BOMB BLAST", Scaled(blast, Tuning.BlastScale), Tuning.BlastSeconds);
-        preview.Add("SMOKE", Damage(rt, stage, DamageEffect.Smoke), 0f);
-        preview.Add("FIRE", Damage(rt, stage, DamageEffect.Fire), 0f);
-        preview.Add("BIG FIRE", Damage(rt, stage, DamageEffect.BadFire), 0f);
+        preview.Add(Texts.BombBlast, Scaled(blast, Tuning.BlastScale), Tuning.BlastSeconds);
+        preview.Add(Texts.Smoke, Damage(rt, stage, DamageEffect.Smoke), 0f);
+        preview.Add(Texts.Fire, Damage(rt, stage, DamageEffect.Fire), 0f);
+        preview.Add(Texts.BigFire, Damage(rt, stage, DamageEffect.BadFire), 0f);
         // The boss's death: as long as its death sequence shows it.
-        preview.Add("BOSS EXPLOSION", Scaled(BossTemplates.Explosion(rt, stage), Tuning.BossScale), Level1Tuning.BossFight.DeathSeconds);
+        preview.Add(Texts.BossExplosion, Scaled(BossTemplates.Explosion(rt, stage), Tuning.BossScale), Level1Tuning.BossFight.DeathSeconds);
 
         var kit = new SceneKit(rt);
         var canvas = rt.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
-        kit.Label("EffectsTitle", canvas, new Vector2(0f, 800f), new Vector2(1000f, 160f), "EFFECTS", 110f, Palette.Cyan);
+        kit.Label("EffectsTitle", canvas, new Vector2(0f, 800f), new Vector2(1000f, 160f), Texts.Effects, 110f, Palette.Cyan);
         preview.nameText = kit.Label("EffectName", canvas, new Vector2(0f, -380f), new Vector2(1000f, 130f), "", 90f, Palette.Magenta);
         preview.counterText = kit.Label("EffectCounter", canvas, new Vector2(0f, -480f), new Vector2(600f, 80f), "", 56f, Palette.White);
         kit.MakeButton("EffectPrevButton", canvas, new Vector2(-Tuning.ButtonsSpacing, Tuning.ButtonsY), Tuning.ButtonSize, "<  PREV").OnClick.Add(preview.Previous);
-        kit.MakeButton("EffectReplayButton", canvas, new Vector2(0f, Tuning.ButtonsY), Tuning.ButtonSize, "REPLAY").OnClick.Add(preview.Replay);
-        kit.MakeButton("EffectNextButton", canvas, new Vector2(Tuning.ButtonsSpacing, Tuning.ButtonsY), Tuning.ButtonSize, "NEXT  >").OnClick.Add(preview.Next);
+        kit.MakeButton("EffectReplayButton", canvas, new Vector2(0f, Tuning.ButtonsY), Tuning.ButtonSize, Texts.Replay).OnClick.Add(preview.Replay);
+        kit.MakeButton("EffectNextButton", canvas, new Vector2(Tuning.ButtonsSpacing, Tuning.ButtonsY), Tuning.ButtonSize, Texts.Next).OnClick.Add(preview.Next);
     }
 
     private static GameObject Scaled(GameObject effect, float scale)

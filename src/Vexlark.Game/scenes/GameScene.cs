@@ -26,14 +26,14 @@ public static class GameScene
         title.Transform.LocalPosition = new Vector2(0, 300);
         title.Transform.Size = new Vector2(900, 200);
         var t = title.AddComponent<UIText>();
-        t.Text = "VEXLARK";
+        t.Text = Texts.Vexlark;
         t.FontSize = 170;
         t.Color = Palette.Cyan;
         var hint = rt.CreateObject("Hint", canvas);
         hint.Transform.LocalPosition = new Vector2(0, -200);
         hint.Transform.Size = new Vector2(900, 100);
         var ht = hint.AddComponent<UIText>();
-        ht.Text = "TAP TO PLAY";
+        ht.Text = Texts.TapToPlay;
         ht.FontSize = 64;
         ht.Color = Palette.Magenta;
         title.AddComponent<TapToLevel>();

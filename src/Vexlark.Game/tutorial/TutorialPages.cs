@@ -39,7 +39,7 @@ public static class TutorialPages
     public static readonly TutorialPage[] Walk =
     {
         new(DevicePrompt.Tap + " TO HOP AND FIRE",
-            "EVERY TAP MAKES YOUR HERO\nHOP AND FIRE A VOLLEY TO THE\nRIGHT. EACH ALIEN YOU SHOOT\nDOWN IS ONE POINT.",
+            Texts.EveryTapMakesYourHero,
             new PagePicture[]
             {
                 PagePicture.Hero("hop", 1, -250, Ground, 1.5f),
@@ -49,7 +49,7 @@ public static class TutorialPages
                 new("tap_hint", -250, 150, 1f),
             }),
         new(DevicePrompt.Tap + " TWICE, HOP HIGHER",
-            "ONE TAP IS A SHORT HOP.\nTAP AGAIN QUICKLY AND YOU\nHOP HIGH. KEEP TAPPING TO\nCLIMB, SLOW DOWN TO HOLD.",
+            Texts.OneTapIsAShort,
             new PagePicture[]
             {
                 new("tut_hop_low", -170, Ground - 14, 1f, Stands: true),
@@ -59,8 +59,8 @@ public static class TutorialPages
                 PagePicture.Hero("idle", 0, 74, Ground, 0.85f),
                 new("tut_tap_mark", 130, 215, 1.2f), new("tut_tap_mark", 215, 215, 1.2f),
             }),
-        new("GUARD THE CITY",
-            "AN ALIEN THAT GETS PAST YOU\nKNOCKS DOWN A BUILDING. THE\nCITY REBUILDS OVER TIME, BUT\nIF THE LAST ONE FALLS, YOUR\nRUN IS OVER.",
+        new(Texts.GuardTheCity,
+            Texts.AnAlienThatGetsPast,
             new PagePicture[]
             {
                 new("building0", -340, Ground, 1.5f, Stands: true),
@@ -72,8 +72,8 @@ public static class TutorialPages
                 new("alien_green1", 20, -50, 1.3f),
                 new("tut_pointer", -270, 170, 0.9f),
             }),
-        new("YOUR HEARTS",
-            "AN ALIEN OR ITS SHOT THAT\nTOUCHES YOU COSTS A HEART.\nLOSE ALL THREE AND YOUR RUN\nIS OVER. CATCH A FLOATING\nHEART TO WIN ONE BACK.",
+        new(Texts.YourHearts,
+            Texts.AnAlienOrItsShot,
             new PagePicture[]
             {
                 new("heart", -120, 170, 1.6f), new("heart", 0, 170, 1.6f), new("heart_empty", 120, 170, 1.6f),
@@ -82,8 +82,8 @@ public static class TutorialPages
                 new("alien_red0", 10, -60, 1.2f),
                 new("heart", 250, -40, 1.5f),
             }),
-        new("POWER-UPS AND GEMS",
-            "FLY INTO A POWER-UP FOR MORE\nSHOTS, A STAR SHIELD OR A BOMB.\nEVERY POINT IS A GEM: SPEND\nGEMS ON NEW SUITS, WORLDS AND\nBONUS HEARTS AND BUILDINGS.",
+        new(Texts.PowerUpsAndGems,
+            Texts.FlyIntoAPowerUp,
             new PagePicture[]
             {
                 new("shot3", -280, 140, 1.5f), new("shot5", -140, 140, 1.5f), new("shot7", 0, 140, 1.5f),
@@ -98,8 +98,8 @@ public static class TutorialPages
     /// <summary>The in-play prompts, in the tutorial's order: the first hit, the first city hit, the first power-up.</summary>
     public static readonly TutorialPage[] Prompts =
     {
-        new("OUCH! YOU WERE HIT",
-            "THAT COST YOU A HEART: YOUR\nHEARTS ARE UP THERE. HOP OVER\nOR UNDER ALIENS AND THEIR\nSHOTS, OR SHOOT THEM FIRST.",
+        new(Texts.OuchYouWereHit,
+            Texts.ThatCostYouAHeart,
             new PagePicture[]
             {
                 PagePicture.Hero("hurt", 1, -120, Ground + 60, 1.2f),
@@ -107,8 +107,8 @@ public static class TutorialPages
                 // The three hearts keep inside the picture's frame, the empty one clear of its right edge.
                 new("heart", 170, 60, 1.1f), new("heart", 250, 60, 1.1f), new("heart_empty", 330, 60, 1.1f, Dim),
             }),
-        new("THE CITY WAS HIT",
-            "AN ALIEN GOT PAST YOU AND A\nBUILDING FELL. IT WILL REBUILD,\nBUT DON'T LET THEM ALL IN:\nCLIMB TO MEET THEM AND FIRE.",
+        new(Texts.TheCityWasHit,
+            Texts.AnAlienGotPastYou,
             new PagePicture[]
             {
                 new("building0", -300, Ground + 40, 0.9f, Stands: true),
@@ -119,8 +119,8 @@ public static class TutorialPages
                 new("tut_flight", 150, -10, 1f),
                 new("alien_green3", 20, -10, 1.2f),
             }),
-        new("A POWER-UP!",
-            "FLY INTO IT: MORE SHOTS A TAP,\nA STAR THAT KEEPS YOU SAFE, OR\nA BOMB THAT CLEARS THE SKY,\nFOR A FEW SECONDS.",
+        new(Texts.APowerUp,
+            Texts.FlyIntoItMoreShots,
             new PagePicture[]
             {
                 PagePicture.Hero("hop", 2, -200, Ground + 60, 1.2f),

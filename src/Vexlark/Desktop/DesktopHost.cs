@@ -360,7 +360,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
             _unseenLeft = 0;
             _oneShots!.Muted = false;
         }
-        _painter!.DrawProgress(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 1f - (float)_unseenLeft / _unseenTotal, "BEST RUN  -  GETTING THERE");
+        _painter!.DrawProgress(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), 1f - (float)_unseenLeft / _unseenTotal, Texts.BestRunGettingThere);
         _drawn = true;
     }
 
@@ -499,7 +499,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
                 return;
             }
             painter.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (_watching) painter.DrawBanner(rt.Input.LastDevice == InputDevice.Gamepad ? "BEST RUN  -  START TO RETURN" : "BEST RUN  -  ESC TO RETURN");
+            if (_watching) painter.DrawBanner(Texts.BestRunReturn(rt.Input.LastDevice == InputDevice.Gamepad));
             if (screen.SplashShowing)
             {
                 if (t >= TitleCard.Hold + TitleCard.Fade) screen.SplashShowing = false;

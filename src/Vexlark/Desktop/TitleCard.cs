@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Vexlark.Engine;
+using Vexlark.Game;
 using EColor = Vexlark.Engine.Color;
 
 namespace Vexlark.Desktop;
@@ -22,7 +23,7 @@ internal static class TitleCard
         if (box.Width <= 0 || box.Height <= 0 || alpha <= 0) return;
         float k = box.Height / Canvas.ReferenceHeight;
         Raylib.DrawRectangle((int)box.X, (int)box.Y, (int)box.Width, (int)box.Height, RlColor.Of(EColor.FromRgb(0x05030F).WithAlpha(alpha)));
-        font.Draw("VEXLARK", box.X, box.Y + box.Height * 0.38f, box.Width, 240 * k, 180 * k, TextAlign.Center, RlColor.Of(EColor.FromRgb(0x3AF0FF).WithAlpha(alpha)));
-        font.Draw("TAP TO HOP. SAVE THE CITY.", box.X, box.Y + box.Height * 0.52f, box.Width, 80 * k, 52 * k, TextAlign.Center, RlColor.Of(EColor.FromRgb(0xFF4FD8).WithAlpha(alpha)));
+        font.Draw(Texts.Vexlark, box.X, box.Y + box.Height * 0.38f, box.Width, 240 * k, 180 * k, TextAlign.Center, RlColor.Of(EColor.FromRgb(0x3AF0FF).WithAlpha(alpha)));
+        font.Draw(Texts.TitleCardLine, box.X, box.Y + box.Height * 0.52f, box.Width, 80 * k, 52 * k, TextAlign.Center, RlColor.Of(EColor.FromRgb(0xFF4FD8).WithAlpha(alpha)));
     }
 }

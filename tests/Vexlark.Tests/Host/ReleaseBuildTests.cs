@@ -123,7 +123,7 @@ public sealed class ReleaseBuildTests : IDisposable
         Assert.Equal(IconFiles.IcnsEntries.Length, entries);
     }
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Vexlark.slnx"))) return d.FullName;

@@ -69,7 +69,7 @@ public static class BossSection
         r.DrawSize = T.BossPickupSize;
         r.SortingOrder = T.PickupOrder;
         r.Material = new Material("bossoffer_glow", Palette.Magenta, glow: 1f);
-        var hint = kit.Label("BossPickupHint", canvas, Vector2.Zero, new Vector2(700f, 70f), "TOUCH IT TO FACE THE BOSS", 46f, Palette.Yellow);
+        var hint = kit.Label("BossPickupHint", canvas, Vector2.Zero, new Vector2(700f, 70f), Texts.TouchItToFaceTheBoss, 46f, Palette.Yellow);
         hint.GameObject.SetActive(false);
         var beacon = go.AddComponent<BossOfferBeacon>();
         (beacon.badge, beacon.halo, beacon.hint) = (r, halo, hint);
@@ -98,25 +98,25 @@ public static class BossSection
         border.red = new Material("border_red", Palette.Red, glow: 1f);
         border.blue = new Material("border_blue", Palette.Cyan, glow: 1f);
 
-        kit.Label("BossScreenTitle", screen, new Vector2(0f, 465f), new Vector2(860f, 120f), "BOSS INCOMING", 92f, Palette.Red);
+        kit.Label("BossScreenTitle", screen, new Vector2(0f, 465f), new Vector2(860f, 120f), Texts.BossIncoming, 92f, Palette.Red);
         kit.Image("BossScreenPortrait", screen, new Vector2(0f, 235f), new Vector2(260f, 316f), "boss_body");
         var difficulty = kit.Label("BossDifficultyText", screen, new Vector2(0f, 20f), new Vector2(860f, 90f), "", 68f, Palette.White);
-        kit.Label("BossRewardLabel", screen, new Vector2(0f, -60f), new Vector2(860f, 70f), "REWARD", 50f, Palette.Cyan);
+        kit.Label("BossRewardLabel", screen, new Vector2(0f, -60f), new Vector2(860f, 70f), Texts.Reward, 50f, Palette.Cyan);
 
         // Gem icons stand left of the bonus icons; the hub moves a lone gem icon to the middle.
         var row = kit.Group("BossRewards", screen, new Vector2(-GameManager.LoneRewardPlace.X, -400f), new Vector2(600f, 300f));
         var gemPlace = new Vector2(0f, GameManager.LoneRewardPlace.Y);
         var bonusPlace = new Vector2(2 * GameManager.LoneRewardPlace.X, GameManager.LoneRewardPlace.Y);
         var rewards = new GameObject[GameManager.FirstGemReward + GemRewardTexts.Length];
-        rewards[0] = Reward(kit, row, "BossRewardHearts", bonusPlace, "heart", "5 HEARTS");
-        rewards[1] = Reward(kit, row, "BossRewardBuildings", bonusPlace, "bonus_building", "10 BUILDINGS");
+        rewards[0] = Reward(kit, row, "BossRewardHearts", bonusPlace, "heart", Texts.N5Hearts);
+        rewards[1] = Reward(kit, row, "BossRewardBuildings", bonusPlace, "bonus_building", Texts.N10Buildings);
         for (int d = 0; d < GemRewardTexts.Length; d++)
             rewards[GameManager.FirstGemReward + d] = Reward(kit, row, "BossRewardGems" + d, gemPlace, "gem", GemRewardTexts[d]);
 
         var gm = hub.Gm;
-        var accept = kit.MakeButton("BossAcceptButton", screen, new Vector2(0f, -400f), new Vector2(480f, 150f), "FIGHT");
+        var accept = kit.MakeButton("BossAcceptButton", screen, new Vector2(0f, -400f), new Vector2(480f, 150f), Texts.Fight);
         accept.OnClick.Add(() => { hub.Audio.playClick(); gm.BossStart(); });
-        var decline = kit.MakeButton("BossDeclineButton", screen, new Vector2(0f, -560f), new Vector2(400f, 110f), "NOT NOW");
+        var decline = kit.MakeButton("BossDeclineButton", screen, new Vector2(0f, -560f), new Vector2(400f, 110f), Texts.NotNow);
         decline.OnClick.Add(() => { hub.Audio.playClick(); gm.DeclineBoss(); });
         return (screen, difficulty, rewards, accept, decline, border);
     }

@@ -79,7 +79,7 @@ public static class CanvasSection
 
         var tapHint = kit.Group("TapHint", canvas, new Vector2(0f, -120f), new Vector2(400f, 400f), active: false);
         kit.Image("TapHintIcon", tapHint, Vector2.Zero, new Vector2(220f, 220f), "tap_hint");
-        var tapText = kit.Label("TapHintText", tapHint, new Vector2(0f, -170f), new Vector2(700f, 90f), "TAP TO HOP AND FIRE", 56f, Palette.Cyan);
+        var tapText = kit.Label("TapHintText", tapHint, new Vector2(0f, -170f), new Vector2(700f, 90f), Texts.TapToHopAndFire, 56f, Palette.Cyan);
         FlashText.BlinkOwnText(tapText, T.HintBlinkSeconds);
 
         var gemCounter = kit.Group("GemCounter", canvas, new Vector2(380f, -100f), new Vector2(300f, 90f));
@@ -115,7 +115,7 @@ public static class CanvasSection
         var logo = kit.Group("Logo", menu, new Vector2(0f, 470f), new Vector2(900f, 300f));
         var ring = kit.Image("LogoRing", logo, Vector2.Zero, new Vector2(300f, 300f), "loading_circle", Palette.Magenta.WithAlpha(0.5f));
         ring.GameObject.AddComponent<LoadingCircle>().rotateSpeed = T.LogoRingTurnRate;
-        var title = kit.Label("LogoText", logo, Vector2.Zero, new Vector2(900f, 200f), "VEXLARK", 170f, Palette.Cyan);
+        var title = kit.Label("LogoText", logo, Vector2.Zero, new Vector2(900f, 200f), Texts.Vexlark, 170f, Palette.Cyan);
         title.Material = new Material("logo_shine", Palette.Cyan, glow: 1f);
         // Outlined: the hologram behind it is cyan as well in some worlds.
         title.OutlineColor = Palette.Ink;
@@ -129,7 +129,7 @@ public static class CanvasSection
             cube.GameObject.AddComponent<rotateCube>().rotateRate = T.CubeTurnRate;
         }
 
-        var play = kit.MakePressButton("PlayButton", menu, new Vector2(0f, -80f), new Vector2(540f, 180f), "PLAY", new ButtonBehaviorStart());
+        var play = kit.MakePressButton("PlayButton", menu, new Vector2(0f, -80f), new Vector2(540f, 180f), Texts.Play, new ButtonBehaviorStart());
         play.Enabled = false;
         // Its press state ends in the move into play: nothing else takes a press until the run has begun.
         hub.Screens.AddMoveButton(play);
@@ -144,7 +144,7 @@ public static class CanvasSection
         notice.OnClick.Add(noticeLine.Dismiss);
 
         var highScore = kit.Group("HighScorePanel", canvas, new Vector2(103f, 0f), new Vector2(600f, 200f));
-        var bestLabel = kit.Label("BestLabel", highScore, new Vector2(-103f, -590f), new Vector2(400f, 70f), "BEST", 54f, Palette.Magenta);
+        var bestLabel = kit.Label("BestLabel", highScore, new Vector2(-103f, -590f), new Vector2(400f, 70f), Texts.Best, 54f, Palette.Magenta);
         var best = kit.Label("HighScoreText", highScore, new Vector2(-103f, -674.9f), new Vector2(500f, 110f), "", 96f, Palette.White);
         // Over the street and the city's lights in every world: outlined so they always read.
         bestLabel.OutlineColor = best.OutlineColor = Palette.Ink;
@@ -171,9 +171,9 @@ public static class CanvasSection
         var start = hub.Start;
         var panel = kit.Group("SettingsPanel", canvas, Vector2.Zero, SceneKit.FullScreen, active: false);
         kit.Image("SettingsBack", panel, Vector2.Zero, new Vector2(900f, 1640f), "panel", new Color(1f, 1f, 1f, 0.92f));
-        kit.Label("SettingsTitle", panel, new Vector2(0f, 700f), new Vector2(800f, 120f), "SETTINGS", 96f, Palette.Cyan);
+        kit.Label("SettingsTitle", panel, new Vector2(0f, 700f), new Vector2(800f, 120f), Texts.Settings, 96f, Palette.Cyan);
 
-        kit.Label("SoundLabel", panel, new Vector2(0f, 590f), new Vector2(800f, 80f), "SOUND", 60f, Palette.White);
+        kit.Label("SoundLabel", panel, new Vector2(0f, 590f), new Vector2(800f, 80f), Texts.Sound, 60f, Palette.White);
         var on = SoundButton(kit, panel, "SoundOnButton", new Vector2(-180f, 480f), "icon_sound_on", out var onPlain, out var onSelect);
         var off = SoundButton(kit, panel, "SoundOffButton", new Vector2(180f, 480f), "icon_sound_off", out var offPlain, out var offSelect);
         on.OnClick.Add(start.soundOn);
@@ -184,24 +184,24 @@ public static class CanvasSection
         options.musicValue = VolumeRow(kit, panel, "Music", 340f, options.MusicDown, options.MusicUp);
         options.effectsValue = VolumeRow(kit, panel, "Effects", 220f, options.EffectsDown, options.EffectsUp);
 
-        OptionLabel(kit, panel, "Quality", 100f, "QUALITY");
-        var high = kit.MakeButton("QualityHighButton", panel, new Vector2(100f, 100f), new Vector2(190f, 100f), "HIGH");
-        var low = kit.MakeButton("QualityLowButton", panel, new Vector2(310f, 100f), new Vector2(190f, 100f), "LOW");
+        OptionLabel(kit, panel, "Quality", 100f, Texts.Quality);
+        var high = kit.MakeButton("QualityHighButton", panel, new Vector2(100f, 100f), new Vector2(190f, 100f), Texts.High);
+        var low = kit.MakeButton("QualityLowButton", panel, new Vector2(310f, 100f), new Vector2(190f, 100f), Texts.Low);
         high.OnClick.Add(start.QualityHigh);
         low.OnClick.Add(start.QualityLow);
         options.qualityHigh = high.GameObject.GetComponent<UIImage>();
         options.qualityLow = low.GameObject.GetComponent<UIImage>();
-        options.vsyncValue = ToggleRow(kit, panel, "VSync", -20f, "VSYNC", options.ToggleVSync);
-        options.capValue = ToggleRow(kit, panel, "FrameCap", -140f, "FRAME CAP", options.NextFrameCap);
-        options.fullscreenValue = ToggleRow(kit, panel, "Fullscreen", -260f, "FULLSCREEN", options.ToggleFullscreen);
-        options.timeValue = ToggleRow(kit, panel, "InternetTime", -380f, "INTERNET TIME", options.ToggleInternetTime);
+        options.vsyncValue = ToggleRow(kit, panel, "VSync", -20f, Texts.Vsync, options.ToggleVSync);
+        options.capValue = ToggleRow(kit, panel, "FrameCap", -140f, Texts.FrameCap, options.NextFrameCap);
+        options.fullscreenValue = ToggleRow(kit, panel, "Fullscreen", -260f, Texts.Fullscreen, options.ToggleFullscreen);
+        options.timeValue = ToggleRow(kit, panel, "InternetTime", -380f, Texts.InternetTime, options.ToggleInternetTime);
         options.Show();
 
         kit.Label("VersionText", panel, T.VersionTextPlace, T.VersionTextSize, kit.Rt.Settings.GetValueOrDefault(VersionSetting, ""), T.VersionTextFontSize,
             Palette.White.WithAlpha(0.55f), TextAlign.Right);
-        kit.MakeButton("DeleteSaveButton", panel, DeleteSavePlace, new Vector2(520f, 120f), "DELETE SAVE").OnClick.Add(start.AskDeleteSave);
+        kit.MakeButton("DeleteSaveButton", panel, DeleteSavePlace, new Vector2(520f, 120f), Texts.DeleteSave).OnClick.Add(start.AskDeleteSave);
         DeleteSaveConfirm(kit, panel, hub);
-        var back = kit.MakeButton("SettingsBackButton", panel, new Vector2(0f, -680f), new Vector2(420f, 120f), "BACK");
+        var back = kit.MakeButton("SettingsBackButton", panel, new Vector2(0f, -680f), new Vector2(420f, 120f), Texts.Back);
         back.GameObject.Tag = Tags.BackButton;
         back.OnClick.Add(start.backToStart);
 
@@ -229,12 +229,12 @@ public static class CanvasSection
         shade.RaycastTarget = true;
         var at = DeleteSavePlace;
         kit.Image("DeleteSavePanel", confirm, at + new Vector2(0f, 40f), new Vector2(820f, 640f), "panel", new Color(1f, 1f, 1f, 0.97f));
-        kit.Label("DeleteSaveTitle", confirm, at + new Vector2(0f, 280f), new Vector2(760f, 110f), "DELETE SAVE?", 84f, Palette.Red);
+        kit.Label("DeleteSaveTitle", confirm, at + new Vector2(0f, 280f), new Vector2(760f, 110f), Texts.DeleteSave2, 84f, Palette.Red);
         kit.Label("DeleteSaveText", confirm, at + new Vector2(0f, 150f), new Vector2(760f, 130f),
-            "YOUR GEMS, SKINS, WORLDS AND\nBEST SCORE GO FOR GOOD", 44f, Palette.White);
-        var keep = kit.MakeButton("DeleteSaveKeepButton", confirm, at, new Vector2(460f, 130f), "KEEP");
+            Texts.YourGemsSkinsWorldsAnd, 44f, Palette.White);
+        var keep = kit.MakeButton("DeleteSaveKeepButton", confirm, at, new Vector2(460f, 130f), Texts.Keep);
         keep.OnClick.Add(hub.Start.KeepSave);
-        var wipe = kit.MakeButton("DeleteSaveConfirmButton", confirm, at + new Vector2(0f, -170f), new Vector2(460f, 120f), "DELETE");
+        var wipe = kit.MakeButton("DeleteSaveConfirmButton", confirm, at + new Vector2(0f, -170f), new Vector2(460f, 120f), Texts.Delete);
         wipe.GetComponent<UIImage>()!.Color = Palette.Red;
         wipe.OnClick.Add(hub.Start.deleteSave);
         hub.Start.deleteSaveConfirm = confirm;
@@ -283,7 +283,7 @@ public static class CanvasSection
         var panel = kit.Group("GameOverPanel", canvas, Vector2.Zero, SceneKit.FullScreen, active: false);
         // Tall enough to hold the best score, which the panel shows in its menu place below Restart.
         kit.Image("GameOverBack", panel, new Vector2(0f, -40f), new Vector2(900f, 1480f), "panel", new Color(1f, 1f, 1f, 0.92f));
-        var restart = kit.MakePressButton("RestartButton", panel, new Vector2(0f, -300f), new Vector2(520f, 170f), "RESTART", new ResetExit());
+        var restart = kit.MakePressButton("RestartButton", panel, new Vector2(0f, -300f), new Vector2(520f, 170f), Texts.Restart, new ResetExit());
         hub.Start.restartAnim = restart.GameObject;
         hub.Screens.AddMoveButton(restart);
         hub.Gm.gameOver = panel;

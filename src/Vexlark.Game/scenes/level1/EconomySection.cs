@@ -45,9 +45,9 @@ public static class EconomySection
         (manager.gem, manager.currencyObject, manager.currencyText) = (at.SkinsGem, at.SkinsGemBar, at.SkinsGemCount);
 
         var look = NewBuyLook();
-        WindowButton(kit, drawn, main, "SkinsWindowButton", 380f, "icon_skins", "SKINS", manager.skinsWindow);
-        WindowButton(kit, drawn, main, "ItemsWindowButton", 170f, "heart", "BONUS ITEMS", manager.itemsWindow);
-        WindowButton(kit, drawn, main, "WorldsWindowButton", -40f, "worldicon0", "WORLDS", manager.worldsWindow);
+        WindowButton(kit, drawn, main, "SkinsWindowButton", 380f, "icon_skins", Texts.Skins, manager.skinsWindow);
+        WindowButton(kit, drawn, main, "ItemsWindowButton", 170f, "heart", Texts.BonusItems, manager.itemsWindow);
+        WindowButton(kit, drawn, main, "WorldsWindowButton", -40f, "worldicon0", Texts.Worlds, manager.worldsWindow);
         var badges = BadgeGrid(kit, drawn, main, hub);
 
         var thumbs = SkinsWindow(kit, drawn, playerWindow, manager, player.Player, look);
@@ -58,18 +58,18 @@ public static class EconomySection
         manager.PlayerShow = thumbs.Select(t => t.GameObject).ToArray();
         // Each window is a window of the skins screen on the stack: the back key closes it before the screen.
         hub.Screens.AddWindow(at.SkinsScreen, playerWindow, Back(kit, playerWindow, "SkinsWindowBackButton", manager.backSkinsWindow));
-        Titled(playerWindow, at.Skins, "SKINS");
+        Titled(playerWindow, at.Skins, Texts.Skins);
 
         var items = ItemsWindow(kit, itemWindow, look);
         items.screen = manager;
         hub.Screens.AddWindow(at.SkinsScreen, itemWindow, Back(kit, itemWindow, "ItemsWindowBackButton", manager.backItemsWindow));
-        Titled(itemWindow, at.Skins, "BONUS ITEMS");
+        Titled(itemWindow, at.Skins, Texts.BonusItems);
 
         var worldButtons = WorldsWindow(kit, drawn, worldWindow, worlds, look);
         foreach (var b in worldButtons) b.screen = manager;
         manager.unlockWorlds = worldButtons.Select(b => b.GameObject).ToArray();
         hub.Screens.AddWindow(at.SkinsScreen, worldWindow, Back(kit, worldWindow, "WorldsWindowBackButton", manager.backWorldsWindow));
-        Titled(worldWindow, at.Skins, "WORLDS");
+        Titled(worldWindow, at.Skins, Texts.Worlds);
 
         var equip = EquipScreen(kit, at.EquipContent, worlds);
         equip.startScreen = hub.Start;
@@ -138,15 +138,15 @@ public static class EconomySection
         var name = kit.Label("SkinName", profile, new Vector2(170f, 170f), new Vector2(440f, 90f), "", 72f, Palette.Cyan);
         var price = Price(kit, profile, "SkinPrice", new Vector2(150f, 70f), out var priceGroup);
         var score = kit.Label("SkinNeededScore", profile, new Vector2(170f, -10f), new Vector2(440f, 60f), "", 46f, Palette.Yellow);
-        var set = kit.MakeButton("SkinSetButton", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), "WEAR");
-        var unlock = kit.MakeButton("SkinUnlockButton", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), "UNLOCK");
+        var set = kit.MakeButton("SkinSetButton", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), Texts.Wear);
+        var unlock = kit.MakeButton("SkinUnlockButton", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), Texts.Unlock);
         var locked = kit.MakeButton("SkinLockedButton", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), "");
         LiveAndDead(look, unlock, locked);
         kit.Image("SkinLockedIcon", locked.GameObject, new Vector2(-130f, 0f), new Vector2(70f, 70f), "icon_lock");
         // What opens the lock: the gems still to earn, or the best score to reach.
-        var lockReason = kit.Label("SkinLockedReason", locked.GameObject, new Vector2(40f, 0f), new Vector2(270f, 110f), "LOCKED", 36f, Palette.White);
+        var lockReason = kit.Label("SkinLockedReason", locked.GameObject, new Vector2(40f, 0f), new Vector2(270f, 110f), Texts.Locked, 36f, Palette.White);
         // The skin on the hero says so, rather than offering to wear what is worn.
-        var worn = kit.Label("SkinWornText", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), "WORN", 56f, Palette.Yellow);
+        var worn = kit.Label("SkinWornText", profile, new Vector2(170f, -150f), new Vector2(380f, 130f), Texts.Worn, 56f, Palette.Yellow);
         foreach (var b in new[] { set.GameObject, unlock.GameObject, locked.GameObject, worn.GameObject }) b.SetActive(false);
         set.OnClick.Add(() => manager.shownSkin?.Set("skin"));
         unlock.OnClick.Add(() => manager.shownSkin?.Unlock("skin"));
@@ -180,7 +180,7 @@ public static class EconomySection
 
     private static unlockButtons[] BadgeGrid(SceneKit kit, DrawnWhenShown drawn, GameObject main, RunHub hub)
     {
-        kit.Label("BadgesTitle", main, new Vector2(0f, -185f), new Vector2(800f, 70f), "PROFILE BADGE", 50f, Palette.Magenta);
+        kit.Label("BadgesTitle", main, new Vector2(0f, -185f), new Vector2(800f, 70f), Texts.ProfileBadge, 50f, Palette.Magenta);
         var markers = new GameObject[unlockButtons.Profiles.Length];
         var entries = new unlockButtons[T.Badges.Length];
         Vector2 Place(int i) => new(-325f + (i % 6) * 130f, -290f - (i / 6) * 140f);
@@ -218,7 +218,7 @@ public static class EconomySection
             locked.GetComponent<UIImage>()!.Color = Palette.White.WithAlpha(0.25f);
             kit.Image("BadgeLock" + pascal, locked.GameObject, Vector2.Zero, new Vector2(56f, 56f), "icon_lock");
             var price = kit.Label("BadgeCost" + pascal, tile, new Vector2(0f, -62f), new Vector2(130f, 40f), NumberText.Of(cost), 30f, Palette.White);
-            var owned = kit.Label("BadgeOwned" + pascal, tile, new Vector2(0f, -62f), new Vector2(130f, 40f), "OWNED", 26f, Palette.Green);
+            var owned = kit.Label("BadgeOwned" + pascal, tile, new Vector2(0f, -62f), new Vector2(130f, 40f), Texts.Owned, 26f, Palette.Green);
             owned.GameObject.SetActive(false);
             (e.setbutton, e.unlockbutton, e.lockbutton, e.cost, e.ownedMark) = (set.GameObject, buy.GameObject, locked.GameObject, price.GameObject, owned.GameObject);
             entries[i] = e;
@@ -240,15 +240,15 @@ public static class EconomySection
             kit.Image(name + "CardIcon", card, new Vector2(-270f, 20f), new Vector2(180f, 180f), icon);
             kit.Label(name + "CardTitle", card, new Vector2(100f, 110f), new Vector2(560f, 80f), title, 56f, Palette.Cyan);
             var owned = kit.Label(name + "Owned", card, new Vector2(-270f, -120f), new Vector2(240f, 60f), "0", 50f, Palette.White);
-            kit.Label(name + "OwnedLabel", card, new Vector2(-270f, -70f), new Vector2(240f, 40f), "OWNED", 30f, Palette.White.WithAlpha(0.7f));
+            kit.Label(name + "OwnedLabel", card, new Vector2(-270f, -70f), new Vector2(240f, 40f), Texts.Owned, 30f, Palette.White.WithAlpha(0.7f));
             var cost = Price(kit, card, name + "Price", new Vector2(80f, 20f), out _);
             var buy = kit.MakeButton(val == 1 ? "BuyHeartButton" : "BuyBuildingButton", card, new Vector2(100f, -100f), new Vector2(340f, 120f), "");
-            var label = kit.Label(buy.GameObject.Name + "Caption", buy.GameObject, Vector2.Zero, new Vector2(340f, 120f), "BUY", 60f, Palette.White);
+            var label = kit.Label(buy.GameObject.Name + "Caption", buy.GameObject, Vector2.Zero, new Vector2(340f, 120f), Texts.Buy, 60f, Palette.White);
             buy.OnClick.Add(() => items.PurchaseBonusHeart(val));
             return (cost, owned, buy.GetComponent<UIImage>()!, label);
         }
-        (items.heart_costText, items.numHearts, items.purchaseHeartButton, items.purchaseHeartText) = Card("BonusHeart", 270f, "heart", "EXTRA HEART", 1);
-        (items.building_costText, items.numBuildings, items.purchaseBuildingButton, items.purchaseBuildingText) = Card("BonusBuilding", -130f, "icon_building", "EXTRA BUILDING", 2);
+        (items.heart_costText, items.numHearts, items.purchaseHeartButton, items.purchaseHeartText) = Card("BonusHeart", 270f, "heart", Texts.ExtraHeart, 1);
+        (items.building_costText, items.numBuildings, items.purchaseBuildingButton, items.purchaseBuildingText) = Card("BonusBuilding", -130f, "icon_building", Texts.ExtraBuilding, 2);
         return items;
     }
 
@@ -268,15 +268,15 @@ public static class EconomySection
             var offer = kit.Group("WorldOffer" + id, card, Vector2.Zero, new Vector2(820f, 200f));
             const float right = 130f;
             kit.Label("WorldName" + id, offer, new Vector2(right, 55f), new Vector2(500f, 70f), w.Name, 52f, Palette.White);
-            kit.Label("WorldNote" + id, offer, new Vector2(right, 5f), new Vector2(500f, 40f), w.HasBoss ? "" : "NO BOSS HERE", 30f, Palette.Yellow);
+            kit.Label("WorldNote" + id, offer, new Vector2(right, 5f), new Vector2(500f, 40f), w.HasBoss ? "" : Texts.NoBossHere, 30f, Palette.Yellow);
             if (id == 0)
             {
-                kit.Label("WorldFree0", offer, new Vector2(right, -50f), new Vector2(500f, 60f), "FREE", 46f, Palette.Green);
+                kit.Label("WorldFree0", offer, new Vector2(right, -50f), new Vector2(500f, 60f), Texts.Free, 46f, Palette.Green);
                 continue;
             }
             var price = Price(kit, offer, "WorldPrice" + id, new Vector2(right - 110f, -50f), out var priceGroup);
-            var unlock = kit.MakeButton("WorldUnlockButton" + id, offer, new Vector2(right + 140f, -50f), new Vector2(220f, 90f), "UNLOCK");
-            var locked = kit.MakeButton("WorldLockedButton" + id, offer, new Vector2(right + 140f, -50f), new Vector2(220f, 90f), "LOCKED");
+            var unlock = kit.MakeButton("WorldUnlockButton" + id, offer, new Vector2(right + 140f, -50f), new Vector2(220f, 90f), Texts.Unlock);
+            var locked = kit.MakeButton("WorldLockedButton" + id, offer, new Vector2(right + 140f, -50f), new Vector2(220f, 90f), Texts.Locked);
             LiveAndDead(look, unlock, locked);
             var u = offer.AddComponent<UnlockWorldData>();
             var owned = kit.Label("WorldOwned" + id, offer, new Vector2(right, -50f), new Vector2(500f, 60f), "", 46f, Palette.Green);
@@ -313,19 +313,19 @@ public static class EconomySection
             var r = row.AddComponent<ShopRow>();
             (r.price, r.button, r.caption, r.look, r.owned, r.priceTag) = (price, button.GetComponent<UIImage>(), caption, look, owned, priceTag);
             if (owned != null)
-                r.ownedMark = kit.Label("ShopRowOwned" + key, row, new Vector2(240f, 0f), new Vector2(300f, 80f), "OWNED", 40f, Palette.Green).GameObject;
+                r.ownedMark = kit.Label("ShopRowOwned" + key, row, new Vector2(240f, 0f), new Vector2(300f, 80f), Texts.Owned, 40f, Palette.Green).GameObject;
             rows.Add(r);
             return r;
         }
-        Row("Heart", "heart", "EXTRA HEART", T.BonusHeartCost, "Buy", () => items.PurchaseBonusHeart(1));
-        Row("Building", "icon_building", "EXTRA BUILDING", T.BonusBuildingCost, "Buy", () => items.PurchaseBonusHeart(2));
+        Row("Heart", "heart", Texts.ExtraHeart, T.BonusHeartCost, "Buy", () => items.PurchaseBonusHeart(1));
+        Row("Building", "icon_building", Texts.ExtraBuilding, T.BonusBuildingCost, "Buy", () => items.PurchaseBonusHeart(2));
         foreach (var world in worldButtons)
         {
             int id = world.world!.GetComponent<WorldData>()!.worldID;
             Row("World" + id, "worldicon" + id, T.Worlds[id].Name, world.cost, "Buy", world.UnlockWorld, world.CheckUnlockStatus);
         }
         // Skins and badges are chosen by looking at them: the row opens their screen.
-        Row("Skins", "icon_skins", "SKINS & BADGES", 0, "Open", () => { hub.Start.backShop(); hub.Start.showSkins(); });
+        Row("Skins", "icon_skins", Texts.SkinsBadges, 0, "Open", () => { hub.Start.backShop(); hub.Start.showSkins(); });
         return rows.ToArray();
     }
 
@@ -345,7 +345,7 @@ public static class EconomySection
         equip.selectMat = new Material("equip_selected", Palette.Yellow, glow: 0.8f);
         equip.defaultMat = new Material("equip_plain", Palette.White.WithAlpha(0.35f));
         (equip.baseHearts, equip.baseBuildings) = (T.HeartsAtStart, T.BuildingsAtStart);
-        kit.Label("EquipBonusTitle", content, new Vector2(0f, 530f), new Vector2(820f, 70f), "BONUS FOR THE NEXT RUN", 50f, Palette.Cyan);
+        kit.Label("EquipBonusTitle", content, new Vector2(0f, 530f), new Vector2(820f, 70f), Texts.BonusForTheNextRun, 50f, Palette.Cyan);
         (UIImage frame, UIText? count) Choice(string name, float x, string icon, Action pick, bool counted)
         {
             var b = kit.MakeButton(name, content, new Vector2(x, 360f), new Vector2(230f, 230f), "", "button_round");
@@ -359,7 +359,7 @@ public static class EconomySection
         (equip.BuildingBonusFrame, equip.numBuildings) = Choice("EquipBuildingButton", 0f, "icon_building", () => equip.BonusBuilding(T.BonusBuildingsAdded), true);
         (equip.NoneBonusFrame, _) = Choice("EquipNoneButton", 280f, "icon_none", equip.NoneButton, false);
 
-        kit.Label("EquipWorldTitle", content, new Vector2(0f, 110f), new Vector2(820f, 70f), "WORLD", 50f, Palette.Cyan);
+        kit.Label("EquipWorldTitle", content, new Vector2(0f, 110f), new Vector2(820f, 70f), Texts.World, 50f, Palette.Cyan);
         for (int id = 0; id < T.Worlds.Length; id++)
         {
             int world = id;
@@ -374,7 +374,7 @@ public static class EconomySection
             (check.world, check.lockIcon) = (worlds.Manager.worlds[id], lockIcon.GameObject);
             var mark = b.GameObject.AddComponent<ShownWorldMark>();
             (mark.manager, mark.world, mark.frame, mark.lit, mark.plain) = (worlds.Manager, worlds.Manager.worlds[id], b.GetComponent<UIImage>(), Palette.Yellow, Color.White);
-            mark.caption = kit.Label("EquipWorldPlaying" + id, b.GameObject, new Vector2(0f, 118f), new Vector2(300f, 44f), "PLAYING", 34f, Palette.Yellow).GameObject;
+            mark.caption = kit.Label("EquipWorldPlaying" + id, b.GameObject, new Vector2(0f, 118f), new Vector2(300f, 44f), Texts.Playing, 34f, Palette.Yellow).GameObject;
         }
         return equip;
     }

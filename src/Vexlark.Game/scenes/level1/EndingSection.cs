@@ -103,14 +103,14 @@ public static class EndingSection
     {
         var prompt = kit.Group("KeepGoingPrompt", canvas, Vector2.Zero, SceneKit.FullScreen, active: false);
         kit.Image("KeepGoingBack", prompt, new Vector2(0f, T.KeepGoingPanelY), T.KeepGoingPanelSize, "panel", new Color(1f, 1f, 1f, 0.94f));
-        kit.Label("KeepGoingTitle", prompt, new Vector2(0f, 320f), new Vector2(800f, 130f), "KEEP GOING?", 100f, Palette.Cyan);
+        kit.Label("KeepGoingTitle", prompt, new Vector2(0f, 320f), new Vector2(800f, 130f), Texts.KeepGoing, 100f, Palette.Cyan);
         kit.Label("KeepGoingText", prompt, new Vector2(0f, 180f), new Vector2(800f, 140f),
-            "WATCH A VIDEO TO PLAY ON\nWITH 3 HEARTS AND 6 BUILDINGS", 44f, Palette.White);
+            Texts.WatchAVideoToPlay, 44f, Palette.White);
         kit.Label("KeepGoingHint", prompt, new Vector2(0f, T.KeepGoingButtonsY + 130f), new Vector2(800f, 60f),
-            "CHOOSE BELOW", 40f, Palette.White.WithAlpha(0.6f));
-        var decline = kit.MakeButton("DeclineKeepGoingButton", prompt, new Vector2(-T.KeepGoingButtonsX, T.KeepGoingButtonsY), T.KeepGoingButtonSize, "NO THANKS");
+            Texts.ChooseBelow, 40f, Palette.White.WithAlpha(0.6f));
+        var decline = kit.MakeButton("DeclineKeepGoingButton", prompt, new Vector2(-T.KeepGoingButtonsX, T.KeepGoingButtonsY), T.KeepGoingButtonSize, Texts.NoThanks);
         decline.OnClick.Add(hub.Gm.DeclineKeepGoing);
-        var watch = kit.MakeButton("KeepGoingButton", prompt, new Vector2(T.KeepGoingButtonsX, T.KeepGoingButtonsY), T.KeepGoingButtonSize, "WATCH VIDEO");
+        var watch = kit.MakeButton("KeepGoingButton", prompt, new Vector2(T.KeepGoingButtonsX, T.KeepGoingButtonsY), T.KeepGoingButtonSize, Texts.WatchVideo);
         watch.OnClick.Add(hub.Gm.KeepGoing);
         hub.Gm.KeepGoingPrompt = prompt;
         // A mash or a key meant for the hero must not answer it: deaf for a moment, and nothing focused.
@@ -124,14 +124,14 @@ public static class EndingSection
     {
         var gm = hub.Gm;
         var panel = panels.GameOverPanel;
-        kit.Label("GameOverTitle", panel, new Vector2(0f, 470f), new Vector2(860f, 140f), "GAME OVER", 110f, Palette.Magenta);
-        kit.Label("FinalScoreLabel", panel, new Vector2(0f, 340f), new Vector2(600f, 70f), "SCORE", 54f, Palette.Cyan);
+        kit.Label("GameOverTitle", panel, new Vector2(0f, 470f), new Vector2(860f, 140f), Texts.GameOver, 110f, Palette.Magenta);
+        kit.Label("FinalScoreLabel", panel, new Vector2(0f, 340f), new Vector2(600f, 70f), Texts.Score, 54f, Palette.Cyan);
         var final = kit.Label("FinalScoreText", panel, new Vector2(0f, 230f), new Vector2(700f, 150f), "", 140f, Palette.White);
         var gems = kit.Group("RunGems", panel, new Vector2(0f, 60f), new Vector2(600f, 100f));
         var gemIcon = kit.Image("RunGemsIcon", gems, new Vector2(-130f, 0f), new Vector2(70f, 80f), "gem");
         var plus = kit.Label("CurrentAddText", gems, new Vector2(40f, 0f), new Vector2(300f, 100f), "", 80f, Palette.Green, TextAlign.Left);
         gemIcon.GameObject.AddComponent<ShowWithText>().text = plus;
-        var stop = kit.MakeButton("StopCountButton", panel, new Vector2(0f, -110f), new Vector2(360f, 110f), "SKIP");
+        var stop = kit.MakeButton("StopCountButton", panel, new Vector2(0f, -110f), new Vector2(360f, 110f), Texts.Skip);
         stop.GameObject.SetActive(false);
         stop.OnClick.Add(gm.stopCount);
 
@@ -152,9 +152,9 @@ public static class EndingSection
         var screen = kit.Image("VideoScreen", overlay, Vector2.Zero, SceneKit.FullScreen, "white", Palette.Night);
         screen.RaycastTarget = true; // the video covers and blocks everything under it
         kit.Image("VideoPicture", overlay, new Vector2(0f, 200f), new Vector2(700f, 700f), "hologram", Palette.Magenta.WithAlpha(0.8f));
-        kit.Label("VideoTitle", overlay, new Vector2(0f, 700f), new Vector2(900f, 120f), "REWARDED VIDEO", 84f, Palette.Cyan);
+        kit.Label("VideoTitle", overlay, new Vector2(0f, 700f), new Vector2(900f, 120f), Texts.RewardedVideo, 84f, Palette.Cyan);
         var seconds = kit.Label("VideoSeconds", overlay, new Vector2(0f, 330f), new Vector2(400f, 160f), "", 130f, Palette.White);
-        kit.Label("VideoCaption", overlay, new Vector2(0f, -220f), new Vector2(900f, 80f), "DEFEND THE CITY!", 60f, Palette.Magenta);
+        kit.Label("VideoCaption", overlay, new Vector2(0f, -220f), new Vector2(900f, 80f), Texts.DefendTheCity, 60f, Palette.Magenta);
         var card = overlay.AddComponent<VideoCard>();
         // The hero on the card wears the player's skin (whose art the character has made already).
         int skin = kit.Rt.Prefs.GetInt(SaveKeys.CharacterSkin, 0);
@@ -163,8 +163,8 @@ public static class EndingSection
         card.hero = kit.Image("VideoHero", overlay, Vector2.Zero, new Vector2(190f, 214f), ArtLibrary.PlayerFrame(skin, "run", 0));
         card.alien = kit.Image("VideoAlien", overlay, Vector2.Zero, new Vector2(150f, 150f), "alien_green0");
         card.bolt = kit.Image("VideoBolt", overlay, Vector2.Zero, new Vector2(90f, 36f), "shot");
-        var skip = kit.MakeButton("VideoSkipButton", overlay, new Vector2(0f, -650f), new Vector2(420f, 130f), "SKIP VIDEO");
-        var close = kit.MakeButton("VideoCloseButton", overlay, new Vector2(0f, -650f), new Vector2(420f, 130f), "CLOSE");
+        var skip = kit.MakeButton("VideoSkipButton", overlay, new Vector2(0f, -650f), new Vector2(420f, 130f), Texts.SkipVideo);
+        var close = kit.MakeButton("VideoCloseButton", overlay, new Vector2(0f, -650f), new Vector2(420f, 130f), Texts.Close);
         close.GameObject.SetActive(false);
 
         var video = host.AddComponent<SimulatedVideoService>();

@@ -30,7 +30,7 @@ public static class FeelSection
         var source = hub.AudioObject.GetComponent<AudioSource>();
 
         // Over the panel's top edge, above GAME OVER; it stays up once its burst is over.
-        var newBest = Burst(kit, panels.GameOverPanel, "NewBest", T.NewBestPlace, "NEW BEST!", Palette.Yellow, source, hub.Audio.newBest);
+        var newBest = Burst(kit, panels.GameOverPanel, "NewBest", T.NewBestPlace, Texts.NewBest, Palette.Yellow, source, hub.Audio.newBest);
         newBest.staysShown = true;
         hub.Gm.newBestCelebration = newBest;
 
@@ -45,7 +45,7 @@ public static class FeelSection
         // Its own canvas, so it draws over every menu screen and window.
         var host = kit.Obj("PurchaseCelebration", null, Vector2.Zero);
         host.AddComponent<Canvas>().SortOrder = T.PurchaseCelebrationCanvasOrder;
-        var purchase = Burst(kit, host, "Purchase", T.PurchaseCelebrationPlace, "UNLOCKED!", Palette.Green, source, hub.Audio.purchase);
+        var purchase = Burst(kit, host, "Purchase", T.PurchaseCelebrationPlace, Texts.Unlocked, Palette.Green, source, hub.Audio.purchase);
         host.AddComponent<CelebrateOnPurchase>().celebration = purchase;
         return new FeelParts(shake, newBest, summary, purchase, shakeButton);
     }
@@ -80,12 +80,12 @@ public static class FeelSection
     /// <summary>SHAKE ON / SHAKE OFF: flips the saved setting and says which holds.</summary>
     private static Button ShakeSwitch(SceneKit kit, GameObject pausePanel)
     {
-        var button = kit.MakeButton("ShakeButton", pausePanel, T.ShakeButtonPlace, new Vector2(520f, 100f), "SCREEN SHAKE: ON");
+        var button = kit.MakeButton("ShakeButton", pausePanel, T.ShakeButtonPlace, new Vector2(520f, 100f), Texts.ScreenShakeOn);
         var label = button.GameObject.GetComponentInChildren<UIText>(includeInactive: true);
         var prefs = kit.Rt.Prefs;
         void Show()
         {
-            if (label != null) label.Text = CameraShake.IsOn(prefs) ? "SCREEN SHAKE: ON" : "SCREEN SHAKE: OFF";
+            if (label != null) label.Text = CameraShake.IsOn(prefs) ? Texts.ScreenShakeOn : Texts.ScreenShakeOff;
         }
         Show();
         button.OnClick.Add(() =>

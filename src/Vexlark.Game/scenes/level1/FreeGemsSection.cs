@@ -41,16 +41,16 @@ public static class FreeGemsSection
         var reward = kit.Group("GemsRewardLine", content, new Vector2(0f, 490f), new Vector2(800f, 120f));
         kit.Image("GemsRewardIcon", reward, new Vector2(-150f, 10f), new Vector2(70f, 80f), "gem");
         var rewardText = kit.Label("GemsRewardText", reward, new Vector2(-20f, 10f), new Vector2(200f, 100f), "", 90f, Palette.Green, TextAlign.Left);
-        kit.Label("GemsRewardCaption", reward, new Vector2(0f, -70f), new Vector2(800f, 60f), "FOR EVERY VIDEO YOU WATCH", 44f, Palette.White.WithAlpha(0.8f));
+        kit.Label("GemsRewardCaption", reward, new Vector2(0f, -70f), new Vector2(800f, 60f), Texts.ForEveryVideoYouWatch, 44f, Palette.White.WithAlpha(0.8f));
 
         var offer = kit.Group("GemsOffer", content, new Vector2(0f, -175f), new Vector2(800f, 800f));
-        var watch = kit.MakeIconButton("WatchGemsButton", offer, new Vector2(0f, 450f), new Vector2(640f, 170f), "icon_video", "WATCH VIDEO");
+        var watch = kit.MakeIconButton("WatchGemsButton", offer, new Vector2(0f, 450f), new Vector2(640f, 170f), "icon_video", Texts.WatchVideo);
         var wait = kit.Group("AdWait", offer, new Vector2(0f, 453f), new Vector2(600f, 220f), active: false);
         kit.Image("AdWaitBack", wait, Vector2.Zero, new Vector2(600f, 220f), "button_pressed", Palette.Violet.WithAlpha(0.7f));
-        kit.Label("AdWaitText", wait, new Vector2(0f, 50f), new Vector2(560f, 60f), "NEXT VIDEO IN", 44f, Palette.White.WithAlpha(0.85f));
+        kit.Label("AdWaitText", wait, new Vector2(0f, 50f), new Vector2(560f, 60f), Texts.NextVideoIn, 44f, Palette.White.WithAlpha(0.85f));
         var clock = kit.Label("AdWaitClock", wait, new Vector2(0f, -30f), new Vector2(560f, 110f), "", 96f, Palette.Cyan);
         clock.Material = new Material("gems_clock", Palette.Cyan, glow: 0.8f);
-        var rateButton = kit.MakeButton("RateButton", offer, new Vector2(0f, 100f), new Vector2(600f, 150f), "RATE US  +1000");
+        var rateButton = kit.MakeButton("RateButton", offer, new Vector2(0f, 100f), new Vector2(600f, 150f), Texts.RateUs1000);
         var rate = rateButton.GameObject.AddComponent<RateManager>();
         rate.applicationId = T.StoreApplicationId;
         rateButton.OnClick.Add(rate.Rate);

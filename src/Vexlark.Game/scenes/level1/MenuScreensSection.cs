@@ -48,15 +48,15 @@ public static class MenuScreensSection
 
         // The main menu's buttons: Skins and Trophy act when their press state ends, the rest at once.
         var skinsButton = kit.MakePressButton("SkinsButton", menu, new Vector2(-330f, 200f), WideButton, "", new ButtonBehavior(), "SkinButton_Pressed");
-        IconAndLabel(kit, skinsButton, "icon_skins", "SKINS");
+        IconAndLabel(kit, skinsButton, "icon_skins", Texts.Skins);
         var trophyButton = kit.MakePressButton("TrophyButton", menu, new Vector2(0f, 200f), WideButton, "", new ButtonBehaviorTrophy(), "trophy_pressed");
-        IconAndLabel(kit, trophyButton, "icon_trophy", "RANKS");
+        IconAndLabel(kit, trophyButton, "icon_trophy", Texts.Ranks);
         var equipButton = kit.MakeButton("EquipButton", menu, new Vector2(330f, 200f), WideButton, "");
-        IconAndLabel(kit, equipButton, "icon_equip", "EQUIP");
+        IconAndLabel(kit, equipButton, "icon_equip", Texts.Equip);
         equipButton.OnClick.Add(start.EquipScreen);
-        var shopButton = Round(kit, menu, "ShopButton", new Vector2(-400f, -300f), RoundButton, "icon_shop", "SHOP");
+        var shopButton = Round(kit, menu, "ShopButton", new Vector2(-400f, -300f), RoundButton, "icon_shop", Texts.Shop);
         shopButton.OnClick.Add(start.ShopScreen);
-        var gemsButton = Round(kit, menu, "GemsButton", new Vector2(400f, -300f), RoundButton, "gem", "FREE GEMS");
+        var gemsButton = Round(kit, menu, "GemsButton", new Vector2(400f, -300f), RoundButton, "gem", Texts.FreeGems);
         gemsButton.OnClick.Add(start.GetGemScreen);
         var loginButton = Round(kit, menu, "LoginButton", new Vector2(-430f, 850f), new Vector2(120f, 120f), "icon_profile", "");
         loginButton.OnClick.Add(start.ShowLogIn);
@@ -69,20 +69,20 @@ public static class MenuScreensSection
         start.trophyAnim = trophyButton.GameObject;
 
         // The screens.
-        var skins = Screen(kit, canvas, "Skins", "SKINS", Palette.Red, UnderGemBar, start.backSkins);
+        var skins = Screen(kit, canvas, "Skins", Texts.Skins, Palette.Red, UnderGemBar, start.backSkins);
         var skinsGems = Bar(kit, skins.Screen, "Skins");
-        var trophy = Screen(kit, canvas, "Trophy", "LEADERBOARD", Palette.Yellow, UnderProfile, back: null);
+        var trophy = Screen(kit, canvas, "Trophy", Texts.Leaderboard, Palette.Yellow, UnderProfile, back: null);
         var trophyProfile = ProfileCard(kit, trophy.Screen, "TrophyProfile", new Vector2(0f, 480f));
-        var login = Screen(kit, canvas, "Login", "PROFILE", Palette.Cyan, UnderTitle, start.BackOutOfLogin);
+        var login = Screen(kit, canvas, "Login", Texts.Profile, Palette.Cyan, UnderTitle, start.BackOutOfLogin);
         var loginProfile = ProfileCard(kit, login.Content, "LoginProfile", new Vector2(0f, 250f));
-        var toLeaderboard = kit.MakeIconButton("LoginMenuButton", login.Content, new Vector2(0f, -40f), new Vector2(640f, 150f), "icon_trophy", "LEADERBOARD");
+        var toLeaderboard = kit.MakeIconButton("LoginMenuButton", login.Content, new Vector2(0f, -40f), new Vector2(640f, 150f), "icon_trophy", Texts.Leaderboard);
         toLeaderboard.OnClick.Add(start.BackMainMenu);
         // Violet lightened: the plain violet hardly stands out from the dark panel.
-        var gems = Screen(kit, canvas, "Gems", "FREE GEMS", Palette.Lighten(Palette.Violet, 0.35f), UnderGemBar, start.backGem);
+        var gems = Screen(kit, canvas, "Gems", Texts.FreeGems, Palette.Lighten(Palette.Violet, 0.35f), UnderGemBar, start.backGem);
         var gemsGems = Bar(kit, gems.Screen, "Gems");
-        var shop = Screen(kit, canvas, "Shop", "SHOP", Palette.Magenta, UnderGemBar, start.backShop);
+        var shop = Screen(kit, canvas, "Shop", Texts.Shop, Palette.Magenta, UnderGemBar, start.backShop);
         var shopGems = Bar(kit, shop.Screen, "Shop");
-        var equip = Screen(kit, canvas, "Equip", "EQUIP", Palette.Red, UnderTitle, start.backEquip);
+        var equip = Screen(kit, canvas, "Equip", Texts.Equip, Palette.Red, UnderTitle, start.backEquip);
 
         start.skins = skins.Screen;
         start.fbLeaderBoard = trophy.Screen;
@@ -144,8 +144,8 @@ public static class MenuScreensSection
         heading.Material = new Material(name.ToLowerInvariant() + "_title", colour, glow: 1f);
         var content = kit.Group(name + "Content", screen, new Vector2(0f, (contentTop + ContentBottom) / 2f), new Vector2(860f, contentTop - ContentBottom));
         var backButton = back == null
-            ? kit.MakePressButton(name + "BackButton", screen, new Vector2(0f, -672f), new Vector2(420f, 120f), "BACK", new trophy_back())
-            : kit.MakeButton(name + "BackButton", screen, new Vector2(0f, -672f), new Vector2(420f, 120f), "BACK");
+            ? kit.MakePressButton(name + "BackButton", screen, new Vector2(0f, -672f), new Vector2(420f, 120f), Texts.Back, new trophy_back())
+            : kit.MakeButton(name + "BackButton", screen, new Vector2(0f, -672f), new Vector2(420f, 120f), Texts.Back);
         backButton.GameObject.Tag = Tags.BackButton;
         if (back != null) backButton.OnClick.Add(back);
         return new MenuScreen(screen, content, backButton, heading);

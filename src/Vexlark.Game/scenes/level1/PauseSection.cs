@@ -18,12 +18,12 @@ public static class PauseSection
         var panel = kit.Group("PausePanel", panels.Canvas, Vector2.Zero, SceneKit.FullScreen, active: false);
         kit.Image("PauseShade", panel, Vector2.Zero, SceneKit.FullScreen, "white", new Color(0.02f, 0.01f, 0.08f, 0.55f));
         kit.Image("PauseBack", panel, new Vector2(0f, -80f), new Vector2(760f, 900f), "panel", new Color(1f, 1f, 1f, 0.95f));
-        kit.Label("PauseTitle", panel, new Vector2(0f, 230f), new Vector2(700f, 140f), "PAUSED", 130f, Palette.Cyan).Material =
+        kit.Label("PauseTitle", panel, new Vector2(0f, 230f), new Vector2(700f, 140f), Texts.Paused, 130f, Palette.Cyan).Material =
             new Material("pause_title", Palette.Cyan, glow: 1f);
-        var resume = kit.MakeButton("ContinueButton", panel, new Vector2(0f, -20f), new Vector2(520f, 170f), "RESUME");
+        var resume = kit.MakeButton("ContinueButton", panel, new Vector2(0f, -20f), new Vector2(520f, 170f), Texts.Resume);
         // HOME and RESTART sit below RESUME, away from where the thumb was when it paused.
-        var home = kit.MakeButton("PauseHomeButton", panel, new Vector2(-175f, -200f), new Vector2(320f, 130f), "HOME");
-        var restart = kit.MakeButton("PauseRestartButton", panel, new Vector2(175f, -200f), new Vector2(320f, 130f), "RESTART");
+        var home = kit.MakeButton("PauseHomeButton", panel, new Vector2(-175f, -200f), new Vector2(320f, 130f), Texts.Home);
+        var restart = kit.MakeButton("PauseRestartButton", panel, new Vector2(175f, -200f), new Vector2(320f, 130f), Texts.Restart);
         home.OnClick.Add(pause.goHome);
         restart.OnClick.Add(pause.restartRun);
         kit.Label("PauseHint", panel, new Vector2(0f, -450f), new Vector2(700f, 70f), DevicePrompt.Back + " ALSO RESUMES", 44f, Palette.White.WithAlpha(0.7f));

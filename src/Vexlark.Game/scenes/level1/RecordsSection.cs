@@ -35,7 +35,7 @@ public static class RecordsSection
         share.scoreImage = card;
         var status = kit.Label("ShareStatus", panels.GameOverPanel, T.ShareStatusPlace, new Vector2(820f, 60f), "", 40f, Palette.Cyan);
         share.shareStatus = status;
-        var button = kit.MakeButton("ShareButton", panels.GameOverPanel, T.ShareButtonPlace, T.ShareButtonSize, "SHARE");
+        var button = kit.MakeButton("ShareButton", panels.GameOverPanel, T.ShareButtonPlace, T.ShareButtonSize, Texts.Share);
         button.OnClick.Add(share.ShareTo);
         var (trophies, tabs) = Trophies(kit, screens.Trophy, hub.Gm.leaderboard);
         var global = GlobalService(kit);
@@ -67,7 +67,7 @@ public static class RecordsSection
         hub.Gm.challengeButton = button.GameObject;
         // The name on the left, the day's best in the room on the right, inside the button's rounded ends.
         float left = -size.X / 2f + size.Y * 0.4f, right = size.X / 2f - size.Y * 0.4f, split = left + 170f;
-        SceneKit.ButtonText(kit.Label("DailyButtonLabel", button.GameObject, new Vector2((left + split) / 2f, 0f), new Vector2(split - left, size.Y), "DAILY", 44f, Palette.White));
+        SceneKit.ButtonText(kit.Label("DailyButtonLabel", button.GameObject, new Vector2((left + split) / 2f, 0f), new Vector2(split - left, size.Y), Texts.Daily, 44f, Palette.White));
         var daily = button.GameObject.AddComponent<DailyChallenge>();
         daily.start = hub.Start;
         daily.best = SceneKit.ButtonText(kit.Label("DailyBestText", button.GameObject, new Vector2((split + right) / 2f, 0f), new Vector2(right - split, size.Y), "", 30f, Palette.Yellow));
@@ -87,7 +87,7 @@ public static class RecordsSection
         var area = screen.Content;
         float width = area.Transform.Size.X, top = area.Transform.Size.Y / 2f;
 
-        var names = new[] { ("LocalTabButton", "LOCAL", (Action)list.ShowLocal), ("GlobalTabButton", "GLOBAL", list.ShowGlobal), ("DailyTabButton", "DAILY", list.ShowDaily) };
+        var names = new[] { ("LocalTabButton", Texts.Local, (Action)list.ShowLocal), ("GlobalTabButton", Texts.Global, list.ShowGlobal), ("DailyTabButton", Texts.Daily, list.ShowDaily) };
         var tabs = new Button[names.Length];
         list.tabMarks = new GameObject?[names.Length];
         float tabWidth = width / names.Length;
@@ -135,8 +135,8 @@ public static class RecordsSection
         kit.Image("StickerFrame", face, Vector2.Zero, T.StickerSize - new Vector2(24f, 24f), "panel");
         var fill = card.AddComponent<StickerCard>();
         fill.hero = kit.Image("StickerHero", face, new Vector2(-330f, -20f), new Vector2(300f, 338f), ArtLibrary.PlayerFrame(0, "idle", 0));
-        kit.Label("StickerTitle", face, new Vector2(130f, 200f), new Vector2(640f, 120f), "VEXLARK", 110f, Palette.Cyan);
-        kit.Label("StickerScoreLabel", face, new Vector2(130f, 80f), new Vector2(500f, 70f), "MY SCORE", 54f, Palette.Magenta);
+        kit.Label("StickerTitle", face, new Vector2(130f, 200f), new Vector2(640f, 120f), Texts.Vexlark, 110f, Palette.Cyan);
+        kit.Label("StickerScoreLabel", face, new Vector2(130f, 80f), new Vector2(500f, 70f), Texts.MyScore, 54f, Palette.Magenta);
         fill.score = kit.Label("StickerScore", face, new Vector2(130f, -60f), new Vector2(600f, 200f), "", 190f, Palette.White);
         fill.player = kit.Label("StickerPlayer", face, new Vector2(130f, -225f), new Vector2(600f, 60f), "", 40f, Palette.Cyan);
         return (host, card);

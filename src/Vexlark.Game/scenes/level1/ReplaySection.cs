@@ -18,8 +18,8 @@ public static class ReplaySection
     {
         var watch = panels.GameOverPanel.AddComponent<WatchBestRun>();
         // One name for both: only one of the two is ever on screen, and a press by name takes the one shown.
-        var onPanel = kit.MakeIconButton("WatchBestButton", panels.GameOverPanel, T.WatchBestPanelPlace, T.WatchBestPanelSize, "icon_play", "BEST RUN");
-        var onTrophy = kit.MakeIconButton("WatchBestButton", screens.Trophy.Screen, T.WatchBestTrophyPlace, T.WatchBestTrophySize, "icon_play", "WATCH");
+        var onPanel = kit.MakeIconButton("WatchBestButton", panels.GameOverPanel, T.WatchBestPanelPlace, T.WatchBestPanelSize, "icon_play", Texts.BestRun);
+        var onTrophy = kit.MakeIconButton("WatchBestButton", screens.Trophy.Screen, T.WatchBestTrophyPlace, T.WatchBestTrophySize, "icon_play", Texts.Watch);
         onPanel.OnClick.Add(watch.Watch);
         onTrophy.OnClick.Add(watch.Watch);
         // The game-over panel's button stays: the run that just ended is kept as the panel opens.

@@ -43,7 +43,7 @@ public static class TutorialSection
             pages[i] = Card(kit, root, "TutorialPage" + (i + 1), TutorialPages.Walk[i], WalkCard, $"{i + 1} / {pages.Length}", false,
                 // The menu under the walk is darkened further than the play field under a prompt.
                 T.TutorialWalkShadeAlpha,
-                "TutorialNextButton", last ? "LET'S PLAY" : "NEXT", () => { hub.Audio.playClick(); tm.close_tmm(page); }, out _);
+                "TutorialNextButton", last ? Texts.LetsPlay : Texts.Next2, () => { hub.Audio.playClick(); tm.close_tmm(page); }, out _);
             // A page has no way back: the back key does nothing on it.
             hub.Screens.Add("walk-" + (i + 1), pages[i], ScreenLayer.Tutorial).Run("tutorial");
         }
@@ -53,7 +53,7 @@ public static class TutorialSection
         foreach (int e in new[] { TutorialManager.PowerUpPrompt, TutorialManager.HitPrompt, TutorialManager.CityPrompt })
         {
             prompts[e] = Card(kit, root, PromptNames[e], TutorialPages.Prompts[e], e == TutorialManager.PowerUpPrompt ? PowerUpCard : PromptCard,
-                "CLOSE THIS TO PLAY ON", true, 0f, "TutorialCloseButton", "CLOSE", () => { hub.Audio.playClick(); tm.closeInGame(e); }, out var close);
+                Texts.CloseThisToPlayOn, true, 0f, "TutorialCloseButton", Texts.Close, () => { hub.Audio.playClick(); tm.closeInGame(e); }, out var close);
             // The back key closes a prompt; the end of the run and the keep-going offer close it too.
             hub.Screens.Add(PromptNames[e], prompts[e], ScreenLayer.Tutorial).Run("tutorial", close).CloseWithRun = tm.CloseForRun;
         }

@@ -1,0 +1,165 @@
+namespace Vexlark.Game;
+
+/// <summary>
+/// Every word the game shows a player, in one table (English today): labels, buttons, prompts and the
+/// lines built around numbers. Code names a text by its entry here, so a translation or a wording
+/// change is made in this one file. Keys, tags and names of things are not texts and stay where they are.
+/// </summary>
+public static class Texts
+{
+    public const string APowerUp = "A POWER-UP!";
+    public const string AnAlienGotPastYou = "AN ALIEN GOT PAST YOU AND A\nBUILDING FELL. IT WILL REBUILD,\nBUT DON'T LET THEM ALL IN:\nCLIMB TO MEET THEM AND FIRE.";
+    public const string AnAlienOrItsShot = "AN ALIEN OR ITS SHOT THAT\nTOUCHES YOU COSTS A HEART.\nLOSE ALL THREE AND YOUR RUN\nIS OVER. CATCH A FLOATING\nHEART TO WIN ONE BACK.";
+    public const string AnAlienThatGetsPast = "AN ALIEN THAT GETS PAST YOU\nKNOCKS DOWN A BUILDING. THE\nCITY REBUILDS OVER TIME, BUT\nIF THE LAST ONE FALLS, YOUR\nRUN IS OVER.";
+    public const string Back = "BACK";
+    public const string Best = "BEST";
+    public const string BestRun = "BEST RUN";
+    public const string BigFire = "BIG FIRE";
+    public const string BombBlast = "BOMB BLAST";
+    public const string BonusForTheNextRun = "BONUS FOR THE NEXT RUN";
+    public const string BonusItems = "BONUS ITEMS";
+    public const string BossExplosion = "BOSS EXPLOSION";
+    public const string BossIncoming = "BOSS INCOMING";
+    public const string Buy = "BUY";
+    public const string ChooseBelow = "CHOOSE BELOW";
+    public const string Close = "CLOSE";
+    public const string CloseThisToPlayOn = "CLOSE THIS TO PLAY ON";
+    public const string Daily = "DAILY";
+    public const string DefendTheCity = "DEFEND THE CITY!";
+    public const string Delete = "DELETE";
+    public const string DeleteSave = "DELETE SAVE";
+    public const string DeleteSave2 = "DELETE SAVE?";
+    public const string Effects = "EFFECTS";
+    public const string Equip = "EQUIP";
+    public const string Esc = "ESC";
+    public const string EveryTapMakesYourHero = "EVERY TAP MAKES YOUR HERO\nHOP AND FIRE A VOLLEY TO THE\nRIGHT. EACH ALIEN YOU SHOOT\nDOWN IS ONE POINT.";
+    public const string EverythingIsUnlocked = "EVERYTHING IS UNLOCKED";
+    public const string ExtraBuilding = "EXTRA BUILDING";
+    public const string ExtraHeart = "EXTRA HEART";
+    public const string Fight = "FIGHT";
+    public const string Fire = "FIRE";
+    public const string FlyIntoAPowerUp = "FLY INTO A POWER-UP FOR MORE\nSHOTS, A STAR SHIELD OR A BOMB.\nEVERY POINT IS A GEM: SPEND\nGEMS ON NEW SUITS, WORLDS AND\nBONUS HEARTS AND BUILDINGS.";
+    public const string FlyIntoItMoreShots = "FLY INTO IT: MORE SHOTS A TAP,\nA STAR THAT KEEPS YOU SAFE, OR\nA BOMB THAT CLEARS THE SKY,\nFOR A FEW SECONDS.";
+    public const string ForEveryVideoYouWatch = "FOR EVERY VIDEO YOU WATCH";
+    public const string FrameCap = "FRAME CAP";
+    public const string Free = "FREE";
+    public const string FreeGems = "FREE GEMS";
+    public const string Fullscreen = "FULLSCREEN";
+    public const string GameOver = "GAME OVER";
+    public const string Global = "GLOBAL";
+    public const string GuardTheCity = "GUARD THE CITY";
+    public const string High = "HIGH";
+    public const string Home = "HOME";
+    public const string Id = "ID: ";
+    public const string InternetTime = "INTERNET TIME";
+    public const string Keep = "KEEP";
+    public const string KeepGoing = "KEEP GOING?";
+    public const string Leaderboard = "LEADERBOARD";
+    public const string LetsPlay = "LET'S PLAY";
+    public const string Local = "LOCAL";
+    public const string Locked = "LOCKED";
+    public const string Low = "LOW";
+    public const string MyScore = "MY SCORE";
+    public const string N10Buildings = "10 BUILDINGS";
+    public const string N5Hearts = "5 HEARTS";
+    public const string NewBest = "NEW BEST!";
+    public const string Next = "NEXT  >";
+    public const string Next2 = "NEXT";
+    public const string NextVideoIn = "NEXT VIDEO IN";
+    public const string NoBossHere = "NO BOSS HERE";
+    public const string NoThanks = "NO THANKS";
+    public const string None = "NONE";
+    public const string NotNow = "NOT NOW";
+    public const string NotUpdated = "NOT UPDATED";
+    public const string Off = "OFF";
+    public const string On = "ON";
+    public const string OneTapIsAShort = "ONE TAP IS A SHORT HOP.\nTAP AGAIN QUICKLY AND YOU\nHOP HIGH. KEEP TAPPING TO\nCLIMB, SLOW DOWN TO HOLD.";
+    public const string OuchYouWereHit = "OUCH! YOU WERE HIT";
+    public const string Owned = "OWNED";
+    public const string Paused = "PAUSED";
+    public const string Play = "PLAY";
+    public const string Playing = "PLAYING";
+    public const string PowerUpsAndGems = "POWER-UPS AND GEMS";
+    public const string PressA = "PRESS (A)";
+    public const string PressSpace = "PRESS SPACE";
+    public const string Profile = "PROFILE";
+    public const string ProfileBadge = "PROFILE BADGE";
+    public const string Quality = "QUALITY";
+    public const string Ranks = "RANKS";
+    public const string RateUs1000 = "RATE US  +1000";
+    public const string Replay = "REPLAY";
+    public const string Restart = "RESTART";
+    public const string Resume = "RESUME";
+    public const string Reward = "REWARD";
+    public const string RewardedVideo = "REWARDED VIDEO";
+    public const string RunRefused = "RUN REFUSED: ";
+    public const string RunsPendingTheSecretCannotBeKept = "RUNS PENDING - THE SECRET CANNOT BE KEPT";
+    public const string Score = "SCORE";
+    public const string ScreenShakeOff = "SCREEN SHAKE: OFF";
+    public const string ScreenShakeOn = "SCREEN SHAKE: ON";
+    public const string Settings = "SETTINGS";
+    public const string Share = "SHARE";
+    public const string Shop = "SHOP";
+    public const string Skins = "SKINS";
+    public const string SkinsBadges = "SKINS & BADGES";
+    public const string Skip = "SKIP";
+    public const string SkipVideo = "SKIP VIDEO";
+    public const string Smoke = "SMOKE";
+    public const string Sound = "SOUND";
+    public const string Start = "START";
+    public const string Tap = "TAP";
+    public const string TapToHopAndFire = "TAP TO HOP AND FIRE";
+    public const string TapToPlay = "TAP TO PLAY";
+    public const string ThatCostYouAHeart = "THAT COST YOU A HEART: YOUR\nHEARTS ARE UP THERE. HOP OVER\nOR UNDER ALIENS AND THEIR\nSHOTS, OR SHOOT THEM FIRST.";
+    public const string TheCityWasHit = "THE CITY WAS HIT";
+    public const string TouchItToFaceTheBoss = "TOUCH IT TO FACE THE BOSS";
+    public const string Unlock = "UNLOCK";
+    public const string Unlocked = "UNLOCKED!";
+    public const string Vexlark = "VEXLARK";
+    public const string Vsync = "VSYNC";
+    public const string Watch = "WATCH";
+    public const string WatchAVideoToPlay = "WATCH A VIDEO TO PLAY ON\nWITH 3 HEARTS AND 6 BUILDINGS";
+    public const string WatchVideo = "WATCH VIDEO";
+    public const string Wear = "WEAR";
+    public const string World = "WORLD";
+    public const string Worlds = "WORLDS";
+    public const string Worn = "WORN";
+    public const string YourGemsSkinsWorldsAnd = "YOUR GEMS, SKINS, WORLDS AND\nBEST SCORE GO FOR GOOD";
+    public const string YourHearts = "YOUR HEARTS";
+
+    // --- The window's own lines ---
+    public const string TitleCardLine = "TAP TO HOP. SAVE THE CITY.";
+    public const string BestRunGettingThere = "BEST RUN  -  GETTING THERE";
+    public static string BestRunReturn(bool gamepad) => gamepad ? "BEST RUN  -  START TO RETURN" : "BEST RUN  -  ESC TO RETURN";
+
+    // --- Board and records ---
+    public const string NoRunsYet = "NO RUNS YET - PLAY ONE!";
+    public const string BoardUnreadable = "THE LEADERBOARD COULD NOT BE READ";
+    public const string BoardOff = "THE GLOBAL BOARD IS OFF";
+    public const string BoardLoading = "LOADING THE BOARD...";
+    public const string BoardUnreachable = "THE BOARD CANNOT BE REACHED";
+    public const string BoardEmpty = "NO RUNS ON THE BOARD YET";
+    public const string NotRankedYet = "YOU: NOT RANKED YET";
+    public const string OlderBuild = "OLDER BUILD";
+    public const string LastRun = "LAST RUN: ";
+    public const string RunsPendingUnreadable = "RUNS PENDING - A RUN CANNOT BE READ";
+    public const string PlayerIdTaken = "THE PLAYER ID IS TAKEN ON THE BOARD";
+    public const string NoRunsToday = "NO RUNS TODAY YET";
+    public const string NewEveryDay = "NEW EVERY DAY";
+    public const string PracticeNoGems = "PRACTICE RUN: NO GEMS";
+
+    public static string YouRank(string rank, string score) => $"YOU: RANK {rank} - {score}";
+    public static string KeptRun(string score, string day) => $"{BestRun} {score} - {day}";
+    public static string TodaysBest(string score) => $"TODAY'S BEST {score}";
+    public static string YourBestToday(string score) => $"YOUR BEST TODAY {score}";
+    public static string RunsPending(int pending) => pending == 1 ? "1 RUN PENDING" : $"{pending} RUNS PENDING";
+    public static string RunsPendingSending(int pending) => RunsPending(pending) + " - SENDING";
+    public static string RunTaken(int score, int rank, int? dailyRank) =>
+        $"{LastRun}{score} - RANK {rank}" + (dailyRank is { } d ? $" - DAILY {d}" : "");
+    public static string MoreGems(string gems) => gems + " MORE GEMS";
+    public static string BestFirst(string score) => "BEST " + score + " FIRST";
+    public static string RunEarned(int gems) => $"THIS RUN EARNED {gems} GEMS";
+    public static string SkinName(int id) => $"SKIN {id}";
+    public static string YoursFor(string name, int cost) => $"{name} IS YOURS FOR {cost} GEMS";
+    public static string NextUnlock(string name, int gemsToGo) => $"NEXT: {name}, {gemsToGo} GEMS TO GO";
+}
