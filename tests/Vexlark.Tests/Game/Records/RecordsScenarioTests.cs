@@ -62,13 +62,7 @@ public sealed class RecordsScenarioTests : IDisposable
         Assert.Equal(Instagram.OutOfView, run.Named("ScoreImage").Transform.LocalPosition);
         Assert.Single(run.Rt.Log.Lines, l => l.StartsWith("No screen pixels"));
 
-        int before = run.Rt.SceneLoads;
-        run.Press("RestartButton");
-        Until(run, () => run.Rt.SceneLoads > before);
-        var trophy = run.Named("TrophyButton").GetComponent<Vexlark.Engine.Button>()!;
-        Until(run, () => trophy.Enabled);
-        run.Press("TrophyButton");
-        Until(run, () => run.Named("TrophyScreen").ActiveInHierarchy);
+        RestartAndOpenTrophies(run);
         var list = run.Scene.Records.Trophies;
         Assert.Equal([("1", id, "31", true), ("2", id, "15", true), ("3", id, "7", true)],
             list.rows.Where(r => r.root!.ActiveInHierarchy).Select(r => (r.rank!.Text, r.name!.Text, r.score!.Text, r.mark!.ActiveSelf)));
@@ -91,13 +85,7 @@ public sealed class RecordsScenarioTests : IDisposable
         Assert.Equal("game-over", run.Gm.RunState());
         Assert.Single(run.Rt.Log.Lines, l => l.Contains("could not be read"));
 
-        int before = run.Rt.SceneLoads;
-        run.Press("RestartButton");
-        Until(run, () => run.Rt.SceneLoads > before);
-        var trophy = run.Named("TrophyButton").GetComponent<Vexlark.Engine.Button>()!;
-        Until(run, () => trophy.Enabled);
-        run.Press("TrophyButton");
-        Until(run, () => run.Named("TrophyScreen").ActiveInHierarchy);
+        RestartAndOpenTrophies(run);
         Assert.Equal([("1", "FINE"), ("2", run.Prefs.GetString("PlayerID"))],
             run.Scene.Records.Trophies.rows.Where(r => r.root!.ActiveInHierarchy).Select(r => (r.rank!.Text, r.name!.Text)));
     }
@@ -111,5 +99,17 @@ public sealed class RecordsScenarioTests : IDisposable
         var rows = new List<LeaderboardEntry>();
         Assert.True(run.Scene.Records.Board.TryReadBest(rows));
         Assert.Empty(rows);
+    }
+
+    /// <summary>Restart from the game-over panel, wait for the menu, open the trophy screen.</summary>
+    private static void RestartAndOpenTrophies(Level1Run run)
+    {
+        int before = run.Rt.SceneLoads;
+        run.Press("RestartButton");
+        Until(run, () => run.Rt.SceneLoads > before);
+        var trophy = run.Named("TrophyButton").GetComponent<Vexlark.Engine.Button>()!;
+        Until(run, () => trophy.Enabled);
+        run.Press("TrophyButton");
+        Until(run, () => run.Named("TrophyScreen").ActiveInHierarchy);
     }
 }
