@@ -56,7 +56,12 @@ public static class FirstFrame
         }
         phases.Add(("buttons live", Since()));
         if (Environment.GetEnvironmentVariable("VEXLARK_PHASES") == "1")
-            foreach (var (what, ms) in phases) Console.Error.WriteLine($"{ms,8:0.0} ms  {what}");
+        {
+            foreach (var (what, ms) in phases) StartSteps.MarkAt(what, ms);
+            StartSteps.Print(Console.Error);
+            var gc = GC.GetGCMemoryInfo();
+            Console.Error.WriteLine($"managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MiB, committed {gc.TotalCommittedBytes / 1048576.0:0.0} MiB, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections; process {Environment.WorkingSet / 1048576.0:0.0} MiB, peak {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:0.0} MiB");
+        }
         return 0;
     }
 
