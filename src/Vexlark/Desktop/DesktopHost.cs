@@ -151,7 +151,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
         // window destroyed in that wait (the set-up's workers slowing the opening under load) left it
         // waiting for ever.
         game ??= StartGame(o, log, dataDir, script, hostLog);
-        var font = GlyphFont.StartEnlarging();
+        var font = GlyphFont.StartKept();
+        StartSteps.Mark("host: font started");
         error = null;
         try { return new DesktopHost(o, log, dataDir, script, game, cardFirst, font, settings, hostLog); }
         catch
@@ -257,7 +258,9 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _fixedClock = o.ScreenshotFile != null;
         _vsync = !settings.Uncapped;
         Raylib.SetExitKey(KeyboardKey.Null);
+        StartSteps.Mark("host: making");
         _largestSide = GpuLimits.LargestSide();
+        StartSteps.Mark("host: driver limits read");
         Raylib.SetWindowMaxSize(_largestSide, _largestSide);
         Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
         Raylib.SetTargetFPS(0);
@@ -269,8 +272,11 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _window = _fixedClock ? null : new WindowKeeper(dataDir, () => Screen, _hostLog);
         // The title card shows in the window's kept place; a game already set up takes the kept
         // fullscreen straight into its own screen settings.
+        StartSteps.Mark("host: window keeper made");
         if (cardFirst) _window?.Restore(StartWidth / 3, StartHeight / 3);
+        StartSteps.Mark("host: window place restored");
         _font = new GlyphFont(font);
+        StartSteps.Mark("host: font made");
         _draw = DrawFrame;
         _lastFrame = _deadline = Now;
         if (cardFirst)
