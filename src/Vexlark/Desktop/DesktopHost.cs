@@ -430,6 +430,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     {
         while (!_quit && !CloseRequested && !XErrors.WindowGone) Step();
         if (XErrors.WindowGone) _hostLog.Write(WindowGoneLine);
+        if (StartSteps.On) StartSteps.Print(Console.Error);
         // The same report as headless, so a run played with real clicks can be checked.
         if (_options.ReportFile != null && Report.WriteAtExit(Runtime, _options.ReportFile) != 0) _exitCode = 1;
         return _exitCode;
@@ -467,7 +468,11 @@ public sealed class DesktopHost : IDisposable, IReplayService
 
         _drawn = false;
         if (_unseenLeft > 0) FastForward(session);
-        else session.Frame(delta, _draw);
+        else
+        {
+            if (session.Runtime.Time.FrameCount == 0) StartSteps.Mark("first game frame: running");
+            session.Frame(delta, _draw);
+        }
         // The game's first frame is out: the kept art's atlases are read on a worker while the title
         // card shows, so the frames that first draw them do not wait for the disk.
         ReadArtAhead();
@@ -535,7 +540,10 @@ public sealed class DesktopHost : IDisposable, IReplayService
                 painter.DrawTitleCardOnly(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 return;
             }
+            bool first = rt.Time.FrameCount == 1;
+            if (first) StartSteps.Mark("first scene drawing");
             painter.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (first) StartSteps.Mark("first scene drawn");
             if (_watching) painter.DrawBanner(Texts.BestRunReturn(rt.Input.LastDevice == InputDevice.Gamepad));
             if (screen.SplashShowing)
             {
@@ -555,7 +563,11 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _quit = true;
         try
         {
-            ImageFile.Save(Runtime.ScreenReader.Capture(), path);
+            StartSteps.Mark("screenshot: capturing");
+            var picture = Runtime.ScreenReader.Capture();
+            StartSteps.Mark("screenshot: captured");
+            ImageFile.Save(picture, path);
+            StartSteps.Mark("screenshot: saved");
             _hostLog.Write($"Screenshot of frame {Runtime.Time.FrameCount} saved to {path}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
