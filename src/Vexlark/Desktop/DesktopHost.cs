@@ -102,6 +102,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
     public static DesktopHost? Open(Options o, Log log, string dataDir, InputScript? script, HostSettings settings, out string? error)
     {
         error = DisplayCheck.NoDisplayMessage;
+        // The one part of the game's set-up that runs beside the window's opening on a plain launch too.
+        PreferenceStore.StartLoadingLibrary();
         var display = DisplayCheck.Hold();
         if (display == null) return null;
         // The window's own news (no sound device, a screenshot saved) goes to the terminal, not into the
