@@ -194,22 +194,33 @@ public sealed class DesktopHost : IDisposable, IReplayService
 
     private static StartedGame SetUpGame(Options o, Log log, string dataDir, InputScript? script, Log hostLog, CancellationToken abandoned)
     {
-        double opening = StartSteps.SinceStart;
-        var audio = RaylibAudio.TryOpen(hostLog);
-        StartSteps.Took("sound device", opening);
-        var oneShots = new MutableOneShots((IAudioOutput?)audio ?? NullAudio.Instance);
+        // The sound device is found on a worker of its own while the saves are opened here.
+        var finding = Task.Run(() =>
+        {
+            double start = StartSteps.SinceStart;
+            var device = RaylibAudio.TryOpen(hostLog);
+            StartSteps.Took("sound device", start);
+            return device;
+        });
+        PreferenceStore? store = null;
+        RaylibAudio? audio = null;
         try
         {
-            // The window closed while the sound device was found: the saves are not opened at all.
+            if (o.Replay == null) store = Session.OpenStore(dataDir, log);
+            audio = finding.GetAwaiter().GetResult();
+            // The window closed meanwhile: the game is not built at all.
             abandoned.ThrowIfCancellationRequested();
+            var oneShots = new MutableOneShots((IAudioOutput?)audio ?? NullAudio.Instance);
             // The window's real size and density are filled in once it is open, before the first frame.
             var session = new Session(o, log, dataDir, script, rt => PlugServices(rt, oneShots, titleCard: true, fullscreen: false, StartWidth, StartHeight),
-                keepBestRun: o.Replay == null && o.ScreenshotFile == null);
+                keepBestRun: o.Replay == null && o.ScreenshotFile == null, store: store);
             return new StartedGame(session, audio, oneShots);
         }
         catch
         {
-            audio?.Dispose();
+            store?.Dispose();
+            // The device may still be being found (the store failed first): closed once it is.
+            finding.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result?.Dispose(); }, TaskScheduler.Default);
             throw;
         }
     }
