@@ -355,7 +355,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
         rt.Screen.Width = Raylib.GetScreenWidth();
         rt.Screen.Height = Raylib.GetScreenHeight();
         rt.Screen.Dpi = MonitorDpi();
-        var painter = new ScenePainter(rt, _font) { GlowAllowed = _settings.GlowAllowed, HostLog = _hostLog };
+        var painter = new ScenePainter(rt, _font, _uploadedBehindCard) { GlowAllowed = _settings.GlowAllowed, HostLog = _hostLog };
+        _uploadedBehindCard = null;
         rt.ScreenReader = new ScreenCapture(() => painter.Box);
         return painter;
     }
@@ -512,7 +513,24 @@ public sealed class DesktopHost : IDisposable, IReplayService
     {
         if (_artReadAhead) return;
         _artReadAhead = true;
-        if (_options.Scene != DemoScene.Name) _ = Task.Run(ArtLibrary.LoadPixelsAhead);
+        if (_options.Scene != DemoScene.Name) _readAhead = Task.Run(ArtLibrary.LoadPixelsAhead);
+    }
+
+    /// <summary>The atlases read ahead, once read; uploaded one a card frame while the game still sets itself up.</summary>
+    private Task<IReadOnlyList<Engine.Texture>>? _readAhead;
+    /// <summary>The copies uploaded behind the title card, handed to the game's painter when it comes in.</summary>
+    private TextureCache? _uploadedBehindCard;
+    private int _uploadedAhead;
+
+    /// <summary>
+    /// One atlas read ahead goes to the graphics driver in a frame of the card alone (the window's
+    /// thread waits for the set-up then), so the game's first frame does not spend its time on them.
+    /// </summary>
+    private void UploadAheadBehindCard()
+    {
+        if (_readAhead is not { IsCompletedSuccessfully: true } read || _uploadedAhead >= read.Result.Count) return;
+        _uploadedBehindCard ??= new TextureCache();
+        _uploadedBehindCard.Get(read.Result[_uploadedAhead++]);
     }
 
     /// <summary>The title card's frames before the game is in are drawn at this rate.</summary>
@@ -527,6 +545,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _cardShownAt ??= Now;
         TitleCardOnly = true;
         Raylib.EndDrawing();
+        UploadAheadBehindCard();
         if (_cardFrames++ == 0) StartSteps.Mark("title card shown");
         if (Raylib.WindowShouldClose()) _closeRequested = true;
         _window?.Track();
@@ -672,6 +691,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _font.Dispose();
         _audio?.Dispose();
         _session?.Dispose();
+        _uploadedBehindCard?.Dispose();
         Raylib.CloseWindow();
         // A game still setting itself up when the window closed is closed once it is ready.
         EndUnused(_starting);
