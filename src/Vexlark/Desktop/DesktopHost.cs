@@ -71,6 +71,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// <summary>The game's runtime once it is in; null while it still sets itself up behind the title card.</summary>
     public Runtime? RuntimeIfReady => _session?.Runtime;
     public bool GlowDrawn => _painter?.GlowDrawn ?? false;
+    /// <summary>The painter of the game in the window (a bench times its parts); null before the game is in.</summary>
+    internal ScenePainter? Painter => _painter;
     /// <summary>The last frame shown was the title card alone.</summary>
     public bool TitleCardOnly { get; private set; }
     /// <summary>The game is in and its title card has faded.</summary>

@@ -30,6 +30,12 @@ internal sealed class ScenePainter : IDisposable
     public bool GlowAllowed { get; set; } = true;
     public bool GlowDrawn { get; private set; }
 
+    /// <summary>The parts of a frame, in the order they are drawn (a bench times each).</summary>
+    public enum Step { Cleared, Scene, BrightPass, GlowMaterials, Blur, Composite, Canvases }
+
+    /// <summary>Told as each part of a frame has been handed to the driver; null in play.</summary>
+    public Action<Step>? StepDone { get; set; }
+
     /// <param name="font">The window's font; the host keeps it for every game it shows and disposes it.</param>
     public ScenePainter(Runtime rt, GlyphFont font)
     {
@@ -59,6 +65,7 @@ internal sealed class ScenePainter : IDisposable
         // The whole window takes the sky colour at once; the bars are painted black at the end,
         // which is cheaper than a second full-size fill.
         Raylib.ClearBackground(RlColor.Of(cam?.BackgroundColor ?? EColor.Black));
+        StepDone?.Invoke(Step.Cleared);
         int bx = (int)box.X, by = (int)box.Y, bw = (int)box.Width, bh = (int)box.Height;
         if (bw <= 0 || bh <= 0) return;
 
@@ -73,17 +80,22 @@ internal sealed class ScenePainter : IDisposable
             if (clip) Raylib.BeginScissorMode(bx, by, bw, bh);
             DrawWorld(view, new Vector2(bx, by), 1f, GlowPass.None);
             if (clip) Raylib.EndScissorMode();
+            StepDone?.Invoke(Step.Scene);
             if (glow)
             {
                 var bloom = _bloom!;
                 bloom.BeginGlowLayer(bw, bh, cam.Glow.Threshold);
                 DrawWorld(view, Vector2.Zero, bloom.LayerScale, GlowPass.Bright);
                 bloom.EndBrightPass();
+                StepDone?.Invoke(Step.BrightPass);
                 Raylib.BeginBlendMode(BlendMode.Additive);
                 DrawWorld(view, Vector2.Zero, bloom.LayerScale, GlowPass.Materials);
                 Raylib.EndBlendMode();
+                StepDone?.Invoke(Step.GlowMaterials);
                 bloom.EndGlowLayer(cam.Glow.Intensity);
+                StepDone?.Invoke(Step.Blur);
                 bloom.Composite(bx, by);
+                StepDone?.Invoke(Step.Composite);
             }
         }
         if (clip) Raylib.BeginScissorMode(bx, by, bw, bh);
@@ -91,6 +103,7 @@ internal sealed class ScenePainter : IDisposable
         DrawFocus(box);
         if (clip) Raylib.EndScissorMode();
         DrawBars(windowWidth, windowHeight, bx, by, bw, bh);
+        StepDone?.Invoke(Step.Canvases);
     }
 
     /// <summary>A line of news across the top of the picture (watching a kept run).</summary>
