@@ -348,6 +348,9 @@ internal sealed class ScenePainter : IDisposable
         if (additive) Raylib.EndBlendMode();
     }
 
+    /// <summary>The thinnest outline a label gets, in pixels.</summary>
+    private const float MinOutline = 1.5f;
+
     private void DrawText(UIText text, Letterbox box)
     {
         Span<char> digits = stackalloc char[12];
@@ -367,12 +370,18 @@ internal sealed class ScenePainter : IDisposable
         if (text.OutlineColor.A > 0.002f)
         {
             var oc = RlColor.Of(text.OutlineColor);
-            // Thick enough to be what lies behind the glyphs on any backdrop.
-            float d = MathF.Max(1.5f, px * 0.1f);
-            for (int i = 0; i < 8; i++)
+            // Thick enough to be what lies behind the glyphs on any backdrop: a tenth of the size, at
+            // least a pixel and a half. The font's outline atlas draws it in one go; small text, and
+            // text before that atlas is made, takes eight copies of the glyphs moved around them.
+            float d = px * GlyphFont.OutlineReach;
+            if (d < MinOutline || !_font.DrawOutline(s, x, y, size.X, size.Y, px, text.Align, oc))
             {
-                var (sin, cos) = MathF.SinCos(i * MathF.PI / 4);
-                _font.Draw(s, x + cos * d, y + sin * d, size.X, size.Y, px, text.Align, oc);
+                d = MathF.Max(MinOutline, d);
+                for (int i = 0; i < 8; i++)
+                {
+                    var (sin, cos) = MathF.SinCos(i * MathF.PI / 4);
+                    _font.Draw(s, x + cos * d, y + sin * d, size.X, size.Y, px, text.Align, oc);
+                }
             }
         }
         _font.Draw(s, x, y, size.X, size.Y, px, text.Align, RlColor.Of(c));
