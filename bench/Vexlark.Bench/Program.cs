@@ -29,6 +29,6 @@ switch (mode)
     case "play-until-killed": return Reliability.Player(args[1]);
     case "buy-until-killed": return Reliability.Buyer(args[1]);
     default:
-        Console.Error.WriteLine($"Unknown bench '{mode}'. Modes: engine [frames] [warmup], level [frames] [warmup], level-boss [frames] [warmup] [rounds], soak [simulated seconds] [seeds], speed [simulated seconds] [seeds], motion [seconds], first-frame game|menu|to-menu|live-menu|bare [DIR], pacing [fps] [frames] [DIR] (on a display), frame-parts FRAMES DIR [on|off] (on a display), picture-diff A.png B.png, window [frames] [warmup] [rounds] (on a display or under xvfb-run), crash [kills], records [runs], contrast PNG... (menu screenshots, one per world), reliability [window closes] [window stress actions] [kills] (needs Xvfb for the window cases; root for the full-disk case)");
+        Console.Error.WriteLine($"Unknown bench '{mode}'. Modes: engine [frames] [warmup], level [frames] [warmup], level-boss [frames] [warmup] [rounds], soak [simulated seconds] [seeds], speed [simulated seconds] [seeds], motion [seconds], first-frame game|menu|to-menu|live-menu|bare [DIR], pacing [fps] [frames] [DIR|run] (on a display), frame-parts FRAMES DIR [on|off] (on a display), picture-diff A.png B.png, window [frames] [warmup] [rounds] (on a display or under xvfb-run), crash [kills], records [runs], contrast PNG... (menu screenshots, one per world), reliability [window closes] [window stress actions] [kills] (needs Xvfb for the window cases; root for the full-disk case)");
         return 2;
 }
