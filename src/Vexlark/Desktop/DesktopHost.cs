@@ -21,7 +21,7 @@ public sealed class HostSettings
 /// <summary>
 /// The window host: a 540 x 960 resizable window letterboxed to the camera's aspect, the real clock,
 /// real sound, mouse and keys. The loop reads top to bottom: input -> frame (the game draws through
-/// the painter after its late steps) -> screenshot -> show the frame -> wait for the next one.
+/// the painter after its late steps) -> screenshot -> wait for the frame's slot -> show the frame.
 /// </summary>
 public sealed class DesktopHost : IDisposable, IReplayService
 {
@@ -452,12 +452,20 @@ public sealed class DesktopHost : IDisposable, IReplayService
         }
         if (_options.ScreenshotFile != null && rt.Time.FrameCount >= (_options.ScreenshotFrame ?? DefaultScreenshotFrame))
             TakeScreenshot(_options.ScreenshotFile);
+        // Drawn first, then the wait for the frame's slot, then shown: each frame comes out on its slot
+        // however long it took to draw, as long as it fit.
+        int fps = _settings.Uncapped || _fixedClock ? 0 : rt.Screen.TargetFrameRate;
+        if (fps > 0)
+        {
+            DrawingFinish.Now();
+            Pace(fps);
+        }
         Raylib.EndDrawing();
         LastShownAt = Now;
         _input.Read();
         _window?.Track();
         if ((_options.Frames >= 0 && rt.Time.FrameCount >= _options.Frames) || (_session!.ReplayEnded && !_watching)) _quit = true;
-        Pace(_settings.Uncapped || _fixedClock ? 0 : rt.Screen.TargetFrameRate);
+        if (fps <= 0) Pace(0);
     }
 
     private void ReadArtAhead()
