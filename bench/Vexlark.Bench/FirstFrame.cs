@@ -10,6 +10,8 @@ namespace Vexlark.Bench;
 /// up) and quits; "menu" sets the game up beside the opening window, as a run that must show a given
 /// frame does (art and sound generated or loaded from the data folder's cache, saves opened, first
 /// scene built), and skips the card, so the first frame draws the whole menu scene; "to-menu" runs a plain launch until the card has faded and the menu shows alone;
+/// "live-menu" runs one until the Play button takes presses (on a later launch's folder, which
+/// "past-walk DIR" makes: a launch whose player presses through the new player's walk);
 /// "bare" opens a window with the library alone, draws one frame and quits.
 /// </summary>
 public static class FirstFrame
@@ -19,6 +21,72 @@ public static class FirstFrame
     /// <summary>The main menu's Play button takes presses (its wait after the scene's load is over).</summary>
     private static bool MenuLive(DesktopHost host) =>
         host.RuntimeIfReady?.FindObjectOfType<Vexlark.Game.Run.GameManager>()?.playGameButton?.GetComponent<Vexlark.Engine.Button>() is { Enabled: true };
+
+    /// <summary>How long a bench waits for the menu before it gives up with one line: far past any launch, short of a hang.</summary>
+    private static readonly TimeSpan MenuWaitLimit = TimeSpan.FromSeconds(60);
+
+    /// <summary>A page of the new player's walk through the menu is on screen (it keeps the menu's buttons off).</summary>
+    private static bool WalkOpen(Runtime rt) => rt.FindObjectOfType<Vexlark.Game.Tutorial.TutorialManager>() is { } tm && tm.mainMenuItems.Exists(p => p.ActiveInHierarchy);
+
+    /// <summary>
+    /// A plain launch until the menu's buttons take presses; with VEXLARK_PHASES=1, when each step of
+    /// the way was reached, in ms from the process start. A new player's folder never gets there by
+    /// itself (the walk holds the buttons), nor does a launch that hangs: each ends with one line.
+    /// </summary>
+    private static int LiveMenu(DesktopHost host)
+    {
+        var phases = new List<(string, double)> { ("window open", Since()) };
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!MenuLive(host))
+        {
+            if (waited.Elapsed > MenuWaitLimit)
+            {
+                Console.Error.WriteLine($"live-menu: the Play button took no presses within {MenuWaitLimit.TotalSeconds:0} s.");
+                return 4;
+            }
+            host.Step();
+            if (phases.Count == 1) phases.Add(("first frame (title card)", Since()));
+            if (phases.Count == 2 && host.RuntimeIfReady != null) phases.Add(("game in", Since()));
+            if (phases.Count == 3 && host.TitleCardGone) phases.Add(("title card faded", Since()));
+            if (host.RuntimeIfReady is { } rt && WalkOpen(rt))
+            {
+                Console.Error.WriteLine("live-menu: this folder is a new player's (the menu shows the walk, whose pages keep the buttons off); make a later-launch folder first: first-frame past-walk DIR.");
+                return 3;
+            }
+        }
+        phases.Add(("buttons live", Since()));
+        if (Environment.GetEnvironmentVariable("VEXLARK_PHASES") == "1")
+        {
+            foreach (var (what, ms) in phases) StartSteps.MarkAt(what, ms);
+            StartSteps.Print(Console.Error);
+            var gc = GC.GetGCMemoryInfo();
+            Console.Error.WriteLine($"managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MiB, committed {gc.TotalCommittedBytes / 1048576.0:0.0} MiB, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections; process {Environment.WorkingSet / 1048576.0:0.0} MiB, peak {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:0.0} MiB");
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// Makes DIR a later launch's folder: a launch in the window (the first one fills the cache) whose
+    /// player presses NEXT through the walk as soon as each page takes presses, until the Play button
+    /// does; closing the host then writes the saves as the game does on quitting.
+    /// </summary>
+    private static int PlayThroughWalk(DesktopHost host)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (!MenuLive(host))
+        {
+            if (waited.Elapsed > MenuWaitLimit)
+            {
+                Console.Error.WriteLine($"past-walk: the walk and the menu were not through within {MenuWaitLimit.TotalSeconds:0} s.");
+                return 4;
+            }
+            host.Step();
+            if (host.RuntimeIfReady is { } rt && WalkOpen(rt) && rt.FindByName("TutorialNextButton") is { ActiveInHierarchy: true } next
+                && next.GetComponent<Vexlark.Engine.Button>() is { Enabled: true })
+                rt.Input.QueueElementPress(next);
+        }
+        return 0;
+    }
 
     public static int Run(string which, string? keptDataDir = null)
     {
@@ -32,6 +100,11 @@ public static class FirstFrame
             Raylib.EndDrawing();
             Raylib.CloseWindow();
             return 0;
+        }
+        if (which == "past-walk" && keptDataDir == null)
+        {
+            Console.Error.WriteLine("past-walk: name the folder to make a later launch's: first-frame past-walk DIR.");
+            return 2;
         }
         // A fresh data folder is a first launch; a folder given (and kept) is a later launch, which
         // finds the art and sound the first one kept in its cache.
@@ -48,20 +121,9 @@ public static class FirstFrame
                     host.Step();
                     return host.Runtime.ActiveScene == Vexlark.Game.GameSetup.FirstScene && !host.TitleCardOnly ? 0 : 1;
                 case "live-menu":
-                    // A plain launch until the menu's buttons take presses; with a second argument
-                    // "phases", when each step of the way was reached, in ms from the process start.
-                    var phases = new List<(string, double)> { ("window open", Since()) };
-                    while (!MenuLive(host))
-                    {
-                        host.Step();
-                        if (phases.Count == 1) phases.Add(("first frame (title card)", Since()));
-                        if (phases.Count == 2 && host.RuntimeIfReady != null) phases.Add(("game in", Since()));
-                        if (phases.Count == 3 && host.TitleCardGone) phases.Add(("title card faded", Since()));
-                    }
-                    phases.Add(("buttons live", Since()));
-                    if (Environment.GetEnvironmentVariable("VEXLARK_PHASES") == "1")
-                        foreach (var (what, ms) in phases) Console.Error.WriteLine($"{ms,8:0.0} ms  {what}");
-                    return 0;
+                    return LiveMenu(host);
+                case "past-walk":
+                    return PlayThroughWalk(host);
                 case "to-menu":
                     do host.Step(); while (!host.TitleCardGone);
                     return host.Runtime.ActiveScene == Vexlark.Game.GameSetup.FirstScene ? 0 : 1;

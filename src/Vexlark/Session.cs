@@ -58,7 +58,9 @@ public sealed class Session : IDisposable
         else
         {
             DataDir = dataDir;
+            double opening = StartSteps.SinceStart;
             Prefs = PreferenceStore.Open(dataDir, log);
+            StartSteps.Took("saves' store open", opening);
             Apply(Prefs, o.Prefs);
             seed = o.Seed ?? (ulong)Environment.TickCount64;
         }
@@ -84,6 +86,7 @@ public sealed class Session : IDisposable
         Runtime.Settings[Vexlark.Game.Scenes.Level1.CanvasSection.VersionSetting] = BuildInfo.Line;
         if (o.StartNotice != null) Runtime.Settings[Vexlark.Game.Frontend.StartNotice.Setting] = o.StartNotice;
         GameSetup.Register(Runtime);
+        StartSteps.Mark("runtime made, scenes registered");
         string scene = Replay?.Scene ?? o.Scene ?? GameSetup.FirstScene;
         if (!Runtime.HasScene(scene))
         {
@@ -109,7 +112,9 @@ public sealed class Session : IDisposable
             // Each finished run goes to the global board when it is on (it keeps the record and sends it on a worker).
             Runs.Written = path => GlobalBoard.For(Runtime)?.Send(Runtime.Prefs.GetString(SaveKeys.PlayerId, ""), path);
         }
+        double building = StartSteps.SinceStart;
         Runtime.LoadSceneNow(scene);
+        StartSteps.Took("first scene built", building);
     }
 
     /// <summary>

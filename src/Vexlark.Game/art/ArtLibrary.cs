@@ -51,8 +51,12 @@ public sealed class ArtLibrary
         ArtLibrary Make() => made ??= make();
         var lib = Assets.AssetCache.GetOrMake(folder, warn, name, Make, Write,
             r => Read(r, i => Assets.AssetCache.GetOrMake(folder, warn, $"{name}-atlas{i}", () => Make().Textures[i].Pixels, WritePixels, ReadPixels)));
-        if (made == lib)
+        // A group just made is kept whole; with no cache (a headless run) its pixels are never drawn.
+        if (made == lib && folder != null)
+        {
+            Parallel.For(0, lib.Textures.Count, i => _ = lib.Textures[i].Pixels);
             for (int i = 0; i < lib.Textures.Count; i++) Assets.AssetCache.Keep(folder, $"{name}-atlas{i}", lib.Textures[i].Pixels, WritePixels);
+        }
         return lib;
     }
 
@@ -236,25 +240,18 @@ public sealed class ArtLibrary
         EconomyArt.AddIcons(add);
     });
 
+    /// <summary>
+    /// Packs the registered pieces from their declared sizes alone; an atlas's pieces are drawn the
+    /// first time its pixels are read. A headless run places every sprite and draws none.
+    /// </summary>
     private static ArtLibrary Build(Action<ArtSink> register)
     {
         var pieces = new List<ArtPiece>();
         register(new ArtSink(pieces));
-
-        // Pieces are independent, so they are drawn in parallel; packing afterwards is cheap.
-        var painted = new uint[pieces.Count][];
-        Parallel.For(0, pieces.Count, i =>
-        {
-            var p = pieces[i];
-            var painter = Painter.Rent(p.Width, p.Height);
-            p.Draw(painter);
-            painted[i] = painter.ToPacked();
-            painter.ReturnBuffer();
-        });
-        return Pack(pieces, painted);
+        return Pack(pieces);
     }
 
-    private static ArtLibrary Pack(List<ArtPiece> pieces, uint[][] painted)
+    private static ArtLibrary Pack(List<ArtPiece> pieces)
     {
         // Shelf packing, tallest first: simple and close enough to tight for a few hundred pieces.
         var order = Enumerable.Range(0, pieces.Count)
@@ -290,19 +287,9 @@ public sealed class ArtLibrary
         {
             // Round heights up to a multiple of 4, which every GPU path is happy with.
             int h = (atlasHeights[a] + 3) / 4 * 4;
-            textures[a] = new Texture($"art_atlas{a}", AtlasSize, h) { Smooth = true };
+            int atlas = a;
+            textures[a] = new Texture($"art_atlas{a}", AtlasSize, h, () => DrawAtlas(pieces, placements, atlas, AtlasSize, h)) { Smooth = true };
         }
-
-        // Every piece owns its own rectangle and padding, so they can be copied in at the same time.
-        Parallel.For(0, pieces.Count, i =>
-        {
-            var piece = pieces[i];
-            var (a, x, y) = placements[i];
-            var tex = textures[a];
-            for (int row = 0; row < piece.Height; row++)
-                Array.Copy(painted[i], row * piece.Width, tex.Pixels, (y + row) * tex.Width + x, piece.Width);
-            Extrude(tex, x, y, piece.Width, piece.Height);
-        });
 
         var sprites = new Dictionary<string, Sprite>(pieces.Count, StringComparer.Ordinal);
         for (int i = 0; i < pieces.Count; i++)
@@ -317,15 +304,34 @@ public sealed class ArtLibrary
         return new ArtLibrary(sprites, textures);
     }
 
+    /// <summary>Draws the pieces placed in atlas <paramref name="atlas"/> into its pixels.</summary>
+    private static uint[] DrawAtlas(List<ArtPiece> pieces, (int atlas, int x, int y)[] placements, int atlas, int width, int height)
+    {
+        var pixels = new uint[width * height];
+        // Pieces are independent and each owns its rectangle and padding, so they are drawn and copied in parallel.
+        Parallel.For(0, pieces.Count, i =>
+        {
+            var (a, x, y) = placements[i];
+            if (a != atlas) return;
+            var piece = pieces[i];
+            var painter = Painter.Rent(piece.Width, piece.Height);
+            piece.Draw(painter);
+            var painted = painter.ToPacked();
+            painter.ReturnBuffer();
+            for (int row = 0; row < piece.Height; row++)
+                Array.Copy(painted, row * piece.Width, pixels, (y + row) * width + x, piece.Width);
+            Extrude(pixels, width, height, x, y, piece.Width, piece.Height);
+        });
+        return pixels;
+    }
+
     // Copies each sprite's edge pixels into its padding so bilinear sampling of stretched or tiled
     // sprites (the white pixel, beams, bars) never pulls in a neighbour or a transparent seam.
-    private static void Extrude(Texture t, int x, int y, int w, int h)
+    private static void Extrude(uint[] px, int tw, int th, int x, int y, int w, int h)
     {
-        var px = t.Pixels;
-        int tw = t.Width;
         for (int row = y - Padding; row < y + h + Padding; row++)
         {
-            if ((uint)row >= (uint)t.Height) continue;
+            if ((uint)row >= (uint)th) continue;
             int srcRow = Math.Clamp(row, y, y + h - 1);
             for (int col = x - Padding; col < x + w + Padding; col++)
             {

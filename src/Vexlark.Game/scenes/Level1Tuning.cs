@@ -77,8 +77,11 @@ public static class Level1Tuning
     /// <summary>The ceiling trigger that calms a climb near the top.</summary>
     public const float CeilingY = RoofY + 0.1f;
 
-    /// <summary>Seconds the menu ignores presses after the scene loads.</summary>
-    public const float MenuButtonWait = 0.5f;
+    /// <summary>
+    /// Seconds the menu ignores presses after the scene loads: a tap landing as the menu comes back
+    /// from a run, or through the window's title card (which has faded by then), does not press Play.
+    /// </summary>
+    public const float MenuButtonWait = 0.1f;
     /// <summary>Seconds between colour steps once the best score is beaten.</summary>
     public const float ScoreColourPeriod = 0.1f;
     /// <summary>The squish of a pressed menu button (state clip) and the zoom that follows (press clip).</summary>

@@ -6,27 +6,31 @@ internal static class Effects
     public const int Rate = 44100;
     private const float Peak = 0.9f;
 
-    public static readonly IReadOnlyDictionary<string, Func<float[]>> All = new Dictionary<string, Func<float[]>>
+    public static readonly IReadOnlyDictionary<string, ClipRecipe> All = new Dictionary<string, ClipRecipe>
     {
-        ["shot"] = Shot,
-        ["hit"] = Hit,
-        ["power"] = Power,
-        ["cityhit"] = CityHit,
-        ["aim"] = Aim,
-        ["laser"] = Laser,
-        ["bosshit"] = BossHit,
-        ["click"] = Click,
-        ["hop"] = Hop,
-        ["hurt"] = Hurt,
-        ["heart"] = Heart,
-        ["gem"] = Gem,
-        ["shieldhit"] = ShieldHit,
-        ["explosion"] = Explosion,
-        ["gameover"] = GameOver,
-        ["victory"] = Victory,
+        ["shot"] = Effect(0.2f, Shot),
+        ["hit"] = Effect(0.34f, Hit),
+        ["power"] = Effect(0.55f, Power),
+        ["cityhit"] = Effect(0.6f, CityHit),
+        ["aim"] = Effect(0.8f, Aim),
+        ["laser"] = Effect(1.2f, Laser),
+        ["bosshit"] = Effect(0.45f, BossHit),
+        ["click"] = Effect(0.04f, Click),
+        ["hop"] = Effect(0.14f, Hop),
+        ["hurt"] = Effect(0.42f, Hurt),
+        ["heart"] = Effect(0.6f, Heart),
+        ["gem"] = Effect(0.42f, Gem),
+        ["shieldhit"] = Effect(0.5f, ShieldHit),
+        ["explosion"] = Effect(0.6f, Explosion),
+        ["gameover"] = Effect(1.55f, GameOver),
+        ["victory"] = Effect(2.05f, Victory),
     };
 
     private static float[] Buffer(float seconds) => new float[Synth.Samples(seconds, Rate)];
+
+    /// <summary>An effect of <paramref name="seconds"/>, drawn into a silent buffer of that length.</summary>
+    private static ClipRecipe Effect(float seconds, Func<float[], float[]> draw) =>
+        new(Synth.Samples(seconds, Rate), Rate, () => draw(Buffer(seconds)));
 
     private static int At(float seconds) => Synth.Samples(seconds, Rate);
 
@@ -37,9 +41,8 @@ internal static class Effects
     }
 
     /// <summary>Laser zap: a narrow square diving from high to low, a saw an octave under for body.</summary>
-    private static float[] Shot()
+    private static float[] Shot(float[] b)
     {
-        var b = Buffer(0.2f);
         var env = new Adsr(0.002f, 0.17f, 0f, 0f);
         Synth.Tone(b, Rate, 0, Wave.Square, 1900f, 260f, 0f, env, 0.6f, duty: 0.25f);
         Synth.Tone(b, Rate, 0, Wave.Saw, 950f, 130f, 0f, env, 0.35f);
@@ -48,9 +51,8 @@ internal static class Effects
     }
 
     /// <summary>Alien destroyed: crunchy held noise and a falling square.</summary>
-    private static float[] Hit()
+    private static float[] Hit(float[] b)
     {
-        var b = Buffer(0.34f);
         var noise = new Noise(11);
         Synth.NoiseBurst(b, Rate, 0, 0f, new Adsr(0.001f, 0.22f, 0f, 0f), 0.8f, noise, holdSamples: 6);
         Synth.Tone(b, Rate, 0, Wave.Square, 700f, 70f, 0f, new Adsr(0.001f, 0.3f, 0f, 0f), 0.55f, duty: 0.4f);
@@ -59,9 +61,8 @@ internal static class Effects
     }
 
     /// <summary>Power-up: a quick rising A-minor arpeggio with a touch of echo.</summary>
-    private static float[] Power()
+    private static float[] Power(float[] b)
     {
-        var b = Buffer(0.55f);
         string[] notes = ["A4", "C5", "E5", "A5", "C6", "E6"];
         for (int i = 0; i < notes.Length; i++)
         {
@@ -75,9 +76,8 @@ internal static class Effects
     }
 
     /// <summary>City hit: a low boom, sine dropping under rumbling filtered noise.</summary>
-    private static float[] CityHit()
+    private static float[] CityHit(float[] b)
     {
-        var b = Buffer(0.6f);
         var rumble = Buffer(0.6f);
         Synth.NoiseBurst(rumble, Rate, 0, 0f, new Adsr(0.003f, 0.5f, 0f, 0f), 1f, new Noise(23), holdSamples: 3);
         Synth.LowPass(rumble, 500f, Rate);
@@ -89,9 +89,8 @@ internal static class Effects
     }
 
     /// <summary>Boss targeting: two pairs of sharp beeps, the second pair a fourth higher.</summary>
-    private static float[] Aim()
+    private static float[] Aim(float[] b)
     {
-        var b = Buffer(0.8f);
         float[] starts = [0f, 0.13f, 0.4f, 0.53f];
         float[] pitches = [Note.Hz("E6"), Note.Hz("E6"), Note.Hz("A6"), Note.Hz("A6")];
         for (int i = 0; i < starts.Length; i++)
@@ -105,10 +104,8 @@ internal static class Effects
     }
 
     /// <summary>Boss laser: a charge-up whine into a thick buzzing beam that wobbles and then dies away.</summary>
-    private static float[] Laser()
+    private static float[] Laser(float[] b)
     {
-        const float len = 1.2f;
-        var b = Buffer(len);
         var gate = new Adsr(0.02f, 0.1f, 0.8f, 0.25f);
         // Detuned saws an octave apart make the buzz; a fast wobble on top gives the beam its life.
         Synth.Tone(b, Rate, 0, Wave.Saw, 110f, 104f, 0.95f, gate, 0.5f, vibratoHz: 7f, vibratoDepth: 0.01f);
@@ -123,9 +120,8 @@ internal static class Effects
     }
 
     /// <summary>A shot on the boss's core: a metallic clang with a bright electric crackle over it.</summary>
-    private static float[] BossHit()
+    private static float[] BossHit(float[] b)
     {
-        var b = Buffer(0.45f);
         // Inharmonic partials ring like struck armour.
         float[] partials = [220f, 341f, 517f, 803f];
         for (int i = 0; i < partials.Length; i++)
@@ -137,9 +133,8 @@ internal static class Effects
     }
 
     /// <summary>UI click: a tiny bright blip.</summary>
-    private static float[] Click()
+    private static float[] Click(float[] b)
     {
-        var b = Buffer(0.04f);
         Synth.Tone(b, Rate, 0, Wave.Square, 2200f, 1500f, 0f, new Adsr(0.0005f, 0.025f, 0f, 0f), 0.5f, duty: 0.3f);
         Synth.NoiseBurst(b, Rate, 0, 0f, new Adsr(0.0003f, 0.006f, 0f, 0f), 0.3f, new Noise(41));
         Synth.LowPass(b, 8000f, Rate);
@@ -147,9 +142,8 @@ internal static class Effects
     }
 
     /// <summary>Jet hop: a short puff of noise whose brightness swells up and away, with a faint rising tone.</summary>
-    private static float[] Hop()
+    private static float[] Hop(float[] b)
     {
-        var b = Buffer(0.14f);
         Synth.NoiseBurst(b, Rate, 0, 0f, new Adsr(0.02f, 0.11f, 0f, 0f), 0.9f, new Noise(53));
         Synth.LowPassSweep(b, Rate, t => 800f + t * 40000f);
         Synth.HighPass(b, 300f, Rate);
@@ -158,9 +152,8 @@ internal static class Effects
     }
 
     /// <summary>Player hurt: a gritty falling square that wobbles, plus a short thump.</summary>
-    private static float[] Hurt()
+    private static float[] Hurt(float[] b)
     {
-        var b = Buffer(0.42f);
         Synth.Tone(b, Rate, 0, Wave.Square, 520f, 140f, 0.2f, new Adsr(0.002f, 0.1f, 0.6f, 0.18f), 0.5f,
             duty: 0.35f, vibratoHz: 28f, vibratoDepth: 0.08f);
         Synth.Tone(b, Rate, 0, Wave.Saw, 260f, 70f, 0.2f, new Adsr(0.002f, 0.1f, 0.5f, 0.18f), 0.35f);
@@ -180,9 +173,8 @@ internal static class Effects
     }
 
     /// <summary>Heart pickup: a warm three-note chime.</summary>
-    private static float[] Heart()
+    private static float[] Heart(float[] b)
     {
-        var b = Buffer(0.6f);
         Bell(b, 0f, Note.Hz("E5"), 0.5f, 0.35f);
         Bell(b, 0.08f, Note.Hz("A5"), 0.5f, 0.4f);
         Bell(b, 0.16f, Note.Hz("C6"), 0.55f, 0.42f);
@@ -191,9 +183,8 @@ internal static class Effects
     }
 
     /// <summary>Gem: the classic two-note coin ding, short then ringing.</summary>
-    private static float[] Gem()
+    private static float[] Gem(float[] b)
     {
-        var b = Buffer(0.42f);
         float f1 = Note.Hz("B5"), f2 = Note.Hz("E6");
         Synth.Tone(b, Rate, 0, Wave.Square, f1, f1, 0.05f, new Adsr(0.001f, 0.01f, 0.8f, 0.01f), 0.45f, duty: 0.5f);
         Synth.Tone(b, Rate, At(0.06f), Wave.Square, f2, f2, 0.04f, new Adsr(0.001f, 0.3f, 0f, 0f), 0.45f, duty: 0.5f);
@@ -203,9 +194,8 @@ internal static class Effects
     }
 
     /// <summary>Shield hit: an inharmonic metallic ping over a short tick.</summary>
-    private static float[] ShieldHit()
+    private static float[] ShieldHit(float[] b)
     {
-        var b = Buffer(0.5f);
         // Partials at non-integer ratios are what make it sound like struck metal rather than a note.
         float f = 1250f;
         (float ratio, float gain, float decay)[] partials =
@@ -217,9 +207,8 @@ internal static class Effects
     }
 
     /// <summary>Bomb: a big noise blast whose filter closes down, over a deep sine drop.</summary>
-    private static float[] Explosion()
+    private static float[] Explosion(float[] b)
     {
-        var b = Buffer(0.6f);
         Synth.NoiseBurst(b, Rate, 0, 0f, new Adsr(0.002f, 0.55f, 0f, 0f), 1f, new Noise(83), holdSamples: 2);
         Synth.LowPassSweep(b, Rate, t => 6000f * MathF.Exp(-t * 7f) + 150f);
         Synth.Tone(b, Rate, 0, Wave.Sine, 110f, 28f, 0f, new Adsr(0.002f, 0.55f, 0f, 0f), 0.8f);
@@ -238,9 +227,8 @@ internal static class Effects
     }
 
     /// <summary>Game over: a slow fall down A minor ending on a low, wavering A.</summary>
-    private static float[] GameOver()
+    private static float[] GameOver(float[] b)
     {
-        var b = Buffer(1.55f);
         (string note, float at, float gate)[] phrase =
             [("E5", 0f, 0.16f), ("D5", 0.2f, 0.16f), ("C5", 0.4f, 0.16f), ("B4", 0.6f, 0.16f), ("A4", 0.8f, 0.55f)];
         foreach (var (note, at, gate) in phrase)
@@ -254,9 +242,8 @@ internal static class Effects
     }
 
     /// <summary>Victory: a rising C-major fanfare landing on a full chord.</summary>
-    private static float[] Victory()
+    private static float[] Victory(float[] b)
     {
-        var b = Buffer(2.05f);
         (string note, float at, float gate)[] phrase =
             [("G4", 0f, 0.09f), ("C5", 0.11f, 0.09f), ("E5", 0.22f, 0.09f), ("G5", 0.33f, 0.3f),
              ("E5", 0.67f, 0.1f), ("G5", 0.8f, 0.1f), ("C6", 0.93f, 0.75f)];

@@ -10,13 +10,17 @@ internal static class Music
     public const float Bpm = 128f;
     private const float Peak = 0.8f;
 
-    public static readonly IReadOnlyDictionary<string, Func<float[]>> All = new Dictionary<string, Func<float[]>>
+    public static readonly IReadOnlyDictionary<string, ClipRecipe> All = new Dictionary<string, ClipRecipe>
     {
-        ["music_menu"] = Menu,
-        ["music_leadin"] = LeadIn,
-        ["music_main"] = MainLoop,
-        ["music_boss"] = BossLoop,
+        ["music_menu"] = Piece(Menu, bars: 8, loop: true, seed: 101),
+        ["music_leadin"] = Piece(LeadIn, bars: 2, loop: false, seed: 202),
+        ["music_main"] = Piece(MainLoop, bars: 16, loop: true, seed: 303),
+        ["music_boss"] = Piece(BossLoop, bars: 8, loop: true, seed: 404),
     };
+
+    /// <summary>A piece on a sequencer of its own (whose bars give its length), played by <paramref name="play"/>.</summary>
+    private static ClipRecipe Piece(Func<Sequencer, float[]> play, int bars, bool loop, uint seed) =>
+        new(new Sequencer(Rate, Bpm, bars, loop, seed: seed).Length, Rate, () => play(new Sequencer(Rate, Bpm, bars, loop, seed: seed)));
 
     // Chord tones (MIDI) and bass roots for Am, F, C, G.
     private static readonly int[][] PadChords =
@@ -107,9 +111,8 @@ internal static class Music
     }
 
     /// <summary>Menu: 8 bars, calm. Pad, soft bass, a gentle triangle arpeggio, a bell tune and light drums.</summary>
-    private static float[] Menu()
+    private static float[] Menu(Sequencer seq)
     {
-        var seq = new Sequencer(Rate, Bpm, bars: 8, loop: true, seed: 101);
         var pad = seq.NewTrack();
         seq.Chords(pad, Pad, Progression(8), seq.StepsPerBar);
         Synth.LowPass(pad, 1400f, Rate, wrap: true);
@@ -146,9 +149,8 @@ internal static class Music
     }
 
     /// <summary>Lead-in: two bars on F and G that climb and swell into the main loop's Am.</summary>
-    private static float[] LeadIn()
+    private static float[] LeadIn(Sequencer seq)
     {
-        var seq = new Sequencer(Rate, Bpm, bars: 2, loop: false, seed: 202);
         var pad = seq.NewTrack();
         seq.Chords(pad, Pad, [PadChords[1], PadChords[3]], seq.StepsPerBar);
         Synth.LowPassSweep(pad, Rate, t => 500f + t * 1200f);
@@ -194,9 +196,8 @@ internal static class Music
     }
 
     /// <summary>Main play loop: 16 bars of driving bass, arpeggio, lead tune and four-on-the-floor drums.</summary>
-    private static float[] MainLoop()
+    private static float[] MainLoop(Sequencer seq)
     {
-        var seq = new Sequencer(Rate, Bpm, bars: 16, loop: true, seed: 303);
 
         var pad = seq.NewTrack();
         seq.Chords(pad, Pad, Progression(16), seq.StepsPerBar, gain: 0.8f);
@@ -263,9 +264,8 @@ internal static class Music
     /// Boss fight: 8 bars of sixteenth-note bass, a siren lead that rises a half step into each E
     /// bar, pad stabs and a drum line with tom fills.
     /// </summary>
-    private static float[] BossLoop()
+    private static float[] BossLoop(Sequencer seq)
     {
-        var seq = new Sequencer(Rate, Bpm, bars: 8, loop: true, seed: 404);
 
         var pad = seq.NewTrack();
         for (int bar = 0; bar < 8; bar++)

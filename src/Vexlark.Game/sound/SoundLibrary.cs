@@ -4,9 +4,9 @@ using Vexlark.Engine;
 namespace Vexlark.Game.Sound;
 
 /// <summary>
-/// Every sound the game plays, synthesised in memory. <see cref="Shared"/> builds them once per
-/// process on first use (or reads the kept index, each clip read when first heard); the music pieces
-/// are generated in parallel since they take the longest.
+/// Every sound the game plays, synthesised in memory. <see cref="Shared"/> is made once per process on
+/// first use, from the kept index (each clip read when first heard) or from the recipes (each clip
+/// synthesised when first heard, or all at once, in parallel, when they are to be kept).
 /// </summary>
 public sealed class SoundLibrary
 {
@@ -22,24 +22,24 @@ public sealed class SoundLibrary
 
     public IReadOnlyCollection<string> Names => _clips.Keys;
 
-    /// <summary>Generates all sounds. Prefer <see cref="Shared"/>; a fresh instance costs the full generation time.</summary>
+    /// <summary>
+    /// Every sound, each synthesised the first time its samples are read (first heard): a clip's
+    /// length is known from its recipe, so a headless run, which only times clips, makes none.
+    /// Prefer <see cref="Shared"/>.
+    /// </summary>
     public SoundLibrary()
     {
-        var jobs = new List<(string name, Func<float[]> make, int rate)>();
-        // Longest first so the parallel loop doesn't end up waiting on the main theme.
-        foreach (var (name, make) in Music.All.OrderByDescending(p => p.Key == "music_main"))
-            jobs.Add((name, make, Music.Rate));
-        foreach (var (name, make) in Effects.All)
-            jobs.Add((name, make, Effects.Rate));
-
-        var clips = new AudioClip[jobs.Count];
-        Parallel.For(0, jobs.Count, i =>
-        {
-            var (name, make, rate) = jobs[i];
-            clips[i] = new AudioClip(name, make(), rate);
-        });
         _clips = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var clip in clips) _clips.Add(clip.Name, clip);
+        // The main theme first, as the kept index has always listed it.
+        foreach (var (name, recipe) in Music.All.OrderByDescending(p => p.Key == "music_main").Concat(Effects.All))
+            _clips.Add(name, new AudioClip(name, recipe.SampleCount, recipe.Rate, recipe.Make));
+    }
+
+    /// <summary>Synthesises every clip not made yet, in parallel, the longest first (the main theme takes the longest).</summary>
+    internal void MakeAll()
+    {
+        var clips = _clips.Values.OrderByDescending(c => c.SampleCount / (double)c.SampleRate).ToArray();
+        Parallel.For(0, clips.Length, i => _ = clips[i].Samples);
     }
 
     private SoundLibrary(Dictionary<string, AudioClip> clips) => _clips = clips;
@@ -56,8 +56,12 @@ public sealed class SoundLibrary
         SoundLibrary Make() => made ??= make?.Invoke() ?? new SoundLibrary();
         var lib = Assets.AssetCache.GetOrMake(folder, warn, "sound", Make, WriteIndex,
             r => ReadIndex(r, name => Assets.AssetCache.GetOrMake(folder, warn, ClipFile(name), () => MakeClip(name), WriteSamples, ReadSamples)));
-        if (made == lib)
+        // A library just made is kept whole; with no cache (a headless run) no clip is synthesised.
+        if (made == lib && folder != null)
+        {
+            lib.MakeAll();
             foreach (var clip in lib._clips.Values) Assets.AssetCache.Keep(folder, ClipFile(clip.Name), clip.Samples, WriteSamples);
+        }
         return lib;
     }
 
@@ -65,8 +69,8 @@ public sealed class SoundLibrary
 
     /// <summary>One clip made on its own (its kept file was damaged).</summary>
     private static float[] MakeClip(string name) =>
-        (Music.All.TryGetValue(name, out var make) || Effects.All.TryGetValue(name, out make))
-            ? make()
+        (Music.All.TryGetValue(name, out var recipe) || Effects.All.TryGetValue(name, out recipe))
+            ? recipe.Make()
             : throw new InvalidDataException($"no sound named '{name}' is made");
 
     private static void WriteSamples(BinaryWriter w, float[] samples) => Assets.AssetCache.WriteArray(w, samples);
@@ -113,3 +117,6 @@ public sealed class SoundLibrary
 
     public bool TryGet(string name, [NotNullWhen(true)] out AudioClip? clip) => _clips.TryGetValue(name, out clip);
 }
+
+/// <summary>How one clip is made: its length in samples (known without making it), its rate, and the synthesis.</summary>
+internal sealed record ClipRecipe(int SampleCount, int Rate, Func<float[]> Make);

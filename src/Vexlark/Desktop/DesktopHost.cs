@@ -35,7 +35,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     private Session? _session;
     private ScenePainter? _painter;
     /// <summary>The game being set up on a worker while the title card shows; null before it starts and once it is in.</summary>
-    private Task<StartedGame>? _starting;
+    private GameSetUp? _starting;
     private readonly InputScript? _script;
     private readonly Log _log;
     private readonly string _dataDir;
@@ -58,7 +58,9 @@ public sealed class DesktopHost : IDisposable, IReplayService
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly bool _fixedClock;
     private double _lastFrame, _deadline;
-    /// <summary>When the title card was first shown (the host's clock); the card's hold counts from it.</summary>
+    /// <summary>When the game took the window (the host's clock); the title card fades from then.</summary>
+    private double _gameInAt;
+    /// <summary>When the title card was first shown alone (the host's clock); the game takes the window only after.</summary>
     private double? _cardShownAt;
     private bool _vsync, _drawn, _quit, _drawFailed, _artReadAhead, _closeRequested;
     private int _exitCode;
@@ -109,10 +111,11 @@ public sealed class DesktopHost : IDisposable, IReplayService
         // The window's own news (no sound device, a screenshot saved) goes to the terminal, not into the
         // game's log: the report and a replay of this game must not depend on which host ran it.
         var hostLog = new Log { Sink = line => Console.WriteLine(Log.Shown(line)) };
-        // A plain launch shows the title card the moment the window is open and sets the game up behind
+        // A plain launch shows the title card the moment the window is open and takes the game in behind
         // it; a run that must show a given frame or write its saves, report or recording whatever
         // happens sets the game up beside the opening window and starts with it.
-        var game = CardBeforeGame(o) && !settings.GameAtOnce ? null : StartGame(o, log, dataDir, script, hostLog);
+        bool cardFirst = CardBeforeGame(o) && !settings.GameAtOnce;
+        var game = cardFirst ? null : StartGame(o, log, dataDir, script, hostLog);
         try
         {
             // The library's own chatter stays quiet unless something is really wrong.
@@ -122,7 +125,9 @@ public sealed class DesktopHost : IDisposable, IReplayService
             Raylib.SetConfigFlags(flags);
             // Before the window opens: one destroyed from outside while it opens is a clean quit too.
             XErrors.Install();
+            StartSteps.Mark("window opening");
             Raylib.InitWindow(StartWidth, StartHeight, Title);
+            StartSteps.Mark("window open");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -145,9 +150,15 @@ public sealed class DesktopHost : IDisposable, IReplayService
         }
         // Again: the window library may have put the X library's handler back while it opened.
         XErrors.Install();
-        var font = GlyphFont.StartEnlarging();
+        // A plain launch's game sets itself up on workers from here, while the host is made and the
+        // card drawn. Not earlier: the window library waits for the X server to show the window, and a
+        // window destroyed in that wait (the set-up's workers slowing the opening under load) left it
+        // waiting for ever.
+        game ??= StartGame(o, log, dataDir, script, hostLog);
+        var font = GlyphFont.StartKept();
+        StartSteps.Mark("host: font started");
         error = null;
-        try { return new DesktopHost(o, log, dataDir, script, game, font, settings, hostLog); }
+        try { return new DesktopHost(o, log, dataDir, script, game, cardFirst, font, settings, hostLog); }
         catch
         {
             EndUnused(game);
@@ -167,22 +178,32 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// <summary>The game as set up beside the opening window: its session and the sound it plays through.</summary>
     private sealed record StartedGame(Session Session, RaylibAudio? Audio, MutableOneShots OneShots);
 
+    /// <summary>A game setting itself up on workers, and the way to tell it it will not be played.</summary>
+    private sealed record GameSetUp(Task<StartedGame> Task, CancellationTokenSource Abandon);
+
     /// <summary>
     /// Sets the game up on workers: the art and sound are made (or loaded from the data folder's cache)
     /// side by side while the saves are opened, the sound device found and the first scene built.
     /// </summary>
-    private static Task<StartedGame> StartGame(Options o, Log log, string dataDir, InputScript? script, Log hostLog)
+    private static GameSetUp StartGame(Options o, Log log, string dataDir, InputScript? script, Log hostLog)
     {
+        StartSteps.Mark("game set-up started");
         if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(DataFolder.CacheOf(o, dataDir), line => Console.Error.WriteLine($"vexlark: {line}"));
-        return Task.Run(() => SetUpGame(o, log, dataDir, script, hostLog));
+        var abandon = new CancellationTokenSource();
+        var token = abandon.Token;
+        return new GameSetUp(Task.Run(() => SetUpGame(o, log, dataDir, script, hostLog, token)), abandon);
     }
 
-    private static StartedGame SetUpGame(Options o, Log log, string dataDir, InputScript? script, Log hostLog)
+    private static StartedGame SetUpGame(Options o, Log log, string dataDir, InputScript? script, Log hostLog, CancellationToken abandoned)
     {
+        double opening = StartSteps.SinceStart;
         var audio = RaylibAudio.TryOpen(hostLog);
+        StartSteps.Took("sound device", opening);
         var oneShots = new MutableOneShots((IAudioOutput?)audio ?? NullAudio.Instance);
         try
         {
+            // The window closed while the sound device was found: the saves are not opened at all.
+            abandoned.ThrowIfCancellationRequested();
             // The window's real size and density are filled in once it is open, before the first frame.
             var session = new Session(o, log, dataDir, script, rt => PlugServices(rt, oneShots, titleCard: true, fullscreen: false, StartWidth, StartHeight),
                 keepBestRun: o.Replay == null && o.ScreenshotFile == null);
@@ -195,17 +216,25 @@ public sealed class DesktopHost : IDisposable, IReplayService
         }
     }
 
-    /// <summary>Closes the saves and the sound device of a game that will not be played (the window did not open, or closed first).</summary>
-    private static void EndUnused(Task<StartedGame>? game)
+    /// <summary>
+    /// Closes the saves and the sound device of a game that will not be played (the window did not
+    /// open, or closed first). One still setting itself up is told so and closes itself on its worker
+    /// once its step is done: the window's quit never waits for it. (A process that ends before then
+    /// leaves nothing of the player's behind: the store writes whole transactions or none.)
+    /// </summary>
+    private static void EndUnused(GameSetUp? game)
     {
         if (game == null) return;
-        try
+        game.Abandon.Cancel();
+        if (game.Task.IsCompleted) Close(game.Task);
+        else game.Task.ContinueWith(Close, TaskScheduler.Default);
+
+        static void Close(Task<StartedGame> set)
         {
-            var started = game.GetAwaiter().GetResult();
-            started.Session.Dispose();
-            started.Audio?.Dispose();
+            if (!set.IsCompletedSuccessfully) return;
+            set.Result.Session.Dispose();
+            set.Result.Audio?.Dispose();
         }
-        catch (Exception) { }
     }
 
     /// <summary>What a game needs of the host before its scene is built; none of it needs the window.</summary>
@@ -225,7 +254,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
             Raylib.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
-    private DesktopHost(Options o, Log log, string dataDir, InputScript? script, Task<StartedGame>? game, Task<GlyphFont.Enlarged> font, HostSettings settings, Log hostLog)
+    private DesktopHost(Options o, Log log, string dataDir, InputScript? script, GameSetUp game, bool cardFirst, Task<GlyphFont.Enlarged> font, HostSettings settings, Log hostLog)
     {
         _options = o;
         _settings = settings;
@@ -233,7 +262,9 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _fixedClock = o.ScreenshotFile != null;
         _vsync = !settings.Uncapped;
         Raylib.SetExitKey(KeyboardKey.Null);
+        StartSteps.Mark("host: making");
         _largestSide = GpuLimits.LargestSide();
+        StartSteps.Mark("host: driver limits read");
         Raylib.SetWindowMaxSize(_largestSide, _largestSide);
         Raylib.SetWindowMinSize(StartWidth / 3, StartHeight / 3);
         Raylib.SetTargetFPS(0);
@@ -245,13 +276,22 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _window = _fixedClock ? null : new WindowKeeper(dataDir, () => Screen, _hostLog);
         // The title card shows in the window's kept place; a game already set up takes the kept
         // fullscreen straight into its own screen settings.
-        if (game == null) _window?.Restore(StartWidth / 3, StartHeight / 3);
+        StartSteps.Mark("host: window keeper made");
+        if (cardFirst) _window?.Restore(StartWidth / 3, StartHeight / 3);
+        StartSteps.Mark("host: window place restored");
         _font = new GlyphFont(font) { OutlineAtlas = !_fixedClock };
+        StartSteps.Mark("host: font made");
         _draw = DrawFrame;
         _lastFrame = _deadline = Now;
-        if (game != null)
+        if (cardFirst)
         {
-            TakeGame(game.GetAwaiter().GetResult());
+            _starting = game;
+            // The atlases are read beside the set-up, so the menu's first frames do not wait for the disk.
+            ReadArtAhead();
+        }
+        else
+        {
+            TakeGame(game.Task.GetAwaiter().GetResult());
             _window?.Restore(StartWidth / 3, StartHeight / 3);
         }
     }
@@ -273,23 +313,17 @@ public sealed class DesktopHost : IDisposable, IReplayService
             Box = () => _painter.Box,
             Playing = () => GameSetup.Snapshot(Runtime).State is "play" or "boss-fight",
         };
-        _lastFrame = _deadline = Now;
+        _lastFrame = _deadline = _gameInAt = Now;
+        StartSteps.Mark("game taken into the window");
     }
 
     /// <summary>The game once it is set up: started the frame after the first title card showed, taken in when ready (or at once with <paramref name="wait"/>).</summary>
     private Session? GameReady(bool wait)
     {
         if (_session != null) return _session;
-        // Nothing of the game starts before the first title card is out.
-        if (_starting == null && _cardShownAt == null && !wait) return null;
-        if (_starting == null)
-        {
-            _starting = StartGame(_options, _log, _dataDir, _script, _hostLog);
-            // Behind the card the atlases are read too, so the menu's first frames do not wait for the disk.
-            if (!wait) ReadArtAhead();
-        }
-        if (!wait && !_starting.IsCompleted) return null;
-        TakeGame(_starting.GetAwaiter().GetResult());
+        // The first title card is out before the game takes the window.
+        if (!wait && (_cardShownAt == null || !_starting!.Task.IsCompleted)) return null;
+        TakeGame(_starting!.Task.GetAwaiter().GetResult());
         _session!.Runtime.Screen.Fullscreen = _screenBeforeGame.Fullscreen;
         return _session;
     }
@@ -462,6 +496,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
         }
         Raylib.EndDrawing();
         LastShownAt = Now;
+        if (rt.Time.FrameCount == 1) StartSteps.Mark("first game frame shown");
         _input.Read();
         _window?.Track();
         if ((_options.Frames >= 0 && rt.Time.FrameCount >= _options.Frames) || (_session!.ReplayEnded && !_watching)) _quit = true;
@@ -477,6 +512,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
 
     /// <summary>The title card's frames before the game is in are drawn at this rate.</summary>
     private const int CardFrameRate = 60;
+    private int _cardFrames;
 
     /// <summary>The title card alone, drawn while the game sets itself up on workers; it counts as none of the game's frames.</summary>
     private void CardFrame()
@@ -486,6 +522,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _cardShownAt ??= Now;
         TitleCardOnly = true;
         Raylib.EndDrawing();
+        if (_cardFrames++ == 0) StartSteps.Mark("title card shown");
         if (Raylib.WindowShouldClose()) _closeRequested = true;
         _window?.Track();
         if (_options.Frames == 0) _quit = true;
@@ -501,9 +538,9 @@ public sealed class DesktopHost : IDisposable, IReplayService
             painter.Focused = _input!.Focus.Focused;
             var rt = _session!.Runtime;
             var screen = rt.Screen;
-            // The card's time: the game's clock in a picture of frame F, else the time since the card first showed.
-            _cardShownAt ??= Now;
-            float t = _fixedClock ? rt.Time.RealTime : (float)(Now - _cardShownAt.Value);
+            // The card's time: the game's clock in a picture of frame F, else the time since the game took
+            // the window (till then the card showed alone, however long the set-up took).
+            float t = _fixedClock ? rt.Time.RealTime : (float)(Now - _gameInAt);
             TitleCardOnly = screen.SplashShowing && t <= TitleCard.Hold;
             if (TitleCardOnly)
             {

@@ -45,8 +45,53 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     private const int Direct = 0x180;
 
+    /// <summary>
+    /// The enlarged font on a worker: read from the data folder's cache when a launch of this build
+    /// kept it (a few milliseconds; enlarging takes a tenth of a second and the title card waits for
+    /// it), else made and kept. Without a cache folder it is made.
+    /// </summary>
+    public static Task<Enlarged> StartKept() => Task.Run(() => Vexlark.Game.Assets.AssetCache.GetOrMake(KeptName, MakeEnlarged, Write, Read));
+
+    private const string KeptName = "font";
+    /// <summary>The build that drew the kept font: the cache's own stamp covers the game's code, not this program's.</summary>
+    private static readonly Guid Build = typeof(GlyphFont).Assembly.ManifestModule.ModuleVersionId;
+
+    private static void Write(BinaryWriter w, Enlarged e)
+    {
+        w.Write(Build.ToByteArray());
+        w.Write(e.Width);
+        w.Write(e.Height);
+        w.Write(e.Mipmaps);
+        Vexlark.Game.Assets.AssetCache.WriteArray(w, e.Pixels);
+        Vexlark.Game.Assets.AssetCache.WriteArray(w, e.Source);
+        Vexlark.Game.Assets.AssetCache.WriteArray(w, e.Advance);
+        Vexlark.Game.Assets.AssetCache.WriteArray(w, e.Has);
+        Vexlark.Game.Assets.AssetCache.WriteArray(w, e.Beyond);
+    }
+
+    /// <summary>The kept font, or null when another build kept it (the rest is read past, so the file checks whole and is made afresh).</summary>
+    private static Enlarged Read(BinaryReader r)
+    {
+        if (new Guid(r.ReadBytes(16)) != Build)
+        {
+            r.BaseStream.CopyTo(Stream.Null);
+            return null!;
+        }
+        int width = r.ReadInt32(), height = r.ReadInt32(), mipmaps = r.ReadInt32();
+        const int most = 1 << 24;
+        var e = new Enlarged(Vexlark.Game.Assets.AssetCache.ReadArray<ushort>(r, most), width, height, mipmaps,
+            Vexlark.Game.Assets.AssetCache.ReadArray<Rectangle>(r, most), Vexlark.Game.Assets.AssetCache.ReadArray<float>(r, most),
+            Vexlark.Game.Assets.AssetCache.ReadArray<bool>(r, most), Vexlark.Game.Assets.AssetCache.ReadArray<char>(r, most));
+        int slots = e.Source.Length;
+        if (width <= 0 || height <= 0 || mipmaps <= 0 || e.Pixels.Length < width * height || e.Advance.Length != slots || e.Has.Length != slots || slots != Direct + e.Beyond.Length)
+            throw new InvalidDataException("the kept font's parts do not fit together");
+        return e;
+    }
+
     /// <summary>Lays the glyphs out and enlarges them on a worker, so the window host can go on setting up meanwhile.</summary>
-    public static Task<Enlarged> StartEnlarging() => Task.Run(() => LayOut(spacing: 1, Rounds, outline: 0));
+    public static Task<Enlarged> StartEnlarging() => Task.Run(MakeEnlarged);
+
+    private static Enlarged MakeEnlarged() => LayOut(spacing: 1, Rounds, outline: 0);
 
     /// <summary>How far a text's outline reaches beyond its glyphs, in text sizes (the painter's outline of a label).</summary>
     public const float OutlineReach = 0.1f;

@@ -65,6 +65,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private void Upload(Entry entry, Texture t)
     {
+        double start = StartSteps.SinceStart;
         var (pixels, w, h) = Halved(t, _level);
         fixed (uint* p = pixels)
         {
@@ -76,6 +77,7 @@ internal sealed unsafe class TextureCache : IDisposable
         Raylib.SetTextureWrap(entry.Gpu, TextureWrap.Clamp);
         SetFilter(entry, t.Smooth);
         Uploads++;
+        StartSteps.Took($"uploaded {t.Name} {w} x {h}", start);
     }
 
     /// <summary>The texture's pixels halved <paramref name="level"/> times: each pixel the average of the 2 x 2 above it (premultiplied by alpha, so clear edges do not darken).</summary>

@@ -12,10 +12,12 @@ namespace Vexlark.Desktop;
 internal static class TitleCard
 {
     /// <summary>
-    /// How long the card stays (seconds), the last part fading out. It ends before the menu's buttons wake
-    /// (half a second of the game's clock), so a Play press can never land while it still shows.
+    /// How long the card stays once the game is in (seconds; alone until then), the last part fading
+    /// out. It ends by the time the menu's buttons wake (Level1Tuning.MenuButtonWait of the game's
+    /// clock, which runs from the same moment and never ahead of the real one), so a Play press can
+    /// never land while it still shows.
     /// </summary>
-    public const float Hold = 0.25f, Fade = 0.2f;
+    public const float Hold = 0f, Fade = 0.1f;
 
     /// <summary>The card over the picture in <paramref name="box"/>, at the given opacity.</summary>
     public static void Draw(GlyphFont font, Letterbox box, float alpha)

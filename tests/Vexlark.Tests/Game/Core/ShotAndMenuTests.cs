@@ -90,11 +90,33 @@ public class ShotTests
 
 public class MenuTests
 {
+    /// <summary>
+    /// A press while the menu's buttons still wait (the scene just loaded, the window's title card
+    /// still fading) does nothing, and the window's card is gone by the time they wake.
+    /// </summary>
+    [Fact]
+    public void A_Play_press_before_the_menu_buttons_wake_does_nothing()
+    {
+        Assert.True(Vexlark.Desktop.TitleCard.Hold + Vexlark.Desktop.TitleCard.Fade <= Vexlark.Game.Scenes.Level1Tuning.MenuButtonWait);
+        var run = new Level1Run();
+        var play = run.Named("PlayButton").GetComponent<Button>()!;
+        run.Frames(1);
+        run.Press("PlayButton");
+        Assert.False(play.Enabled); // the press went down and up while Play still waited
+        run.MenuReady();
+        run.Frames(30);
+        Assert.False(run.Named("PlayButton").GetComponent<ClipPlayer>()!.IsPlayingClip("button_pressed"));
+        Assert.True(run.Named("ScreenHolo").ActiveSelf);
+        Assert.False(run.Player.allowInput);
+        run.Press("PlayButton");
+        run.Until(() => run.Player.allowInput, "a press once Play is awake to start the run");
+    }
+
     [Fact]
     public void Play_waits_for_the_menu_delay_then_its_press_state_starts_the_run_once()
     {
         var run = new Level1Run(s => s.SetInt("BonusHeart1", 2));
-        run.Frames(5);
+        run.Frames(1); // a press while Play still waits
         run.Press("PlayButton");
         run.Until(() => run.Start.startBool, "the Play press to take effect");
         Assert.True(run.Start.startBool);

@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Vexlark;
+using Vexlark.Engine;
+using Vexlark.Game;
+using Vexlark.Game.Records;
+
+namespace Vexlark.Bench;
+
+/// <summary>
+/// What proving a five-minute run costs: a real run is recorded (or given), then replayed by the
+/// verifier in-process (CPU time of the verifying thread: the first verification in a fresh process,
+/// and warm, as the service's worker does after its first), and as whole processes: the program's
+/// <c>--verify RUN</c> and <c>--headless --replay FILE</c> (user + system CPU of the child, from start to exit).
+/// </summary>
+public static class ReplayBench
+{
+    /// <summary>A recorded run: its record (what --verify takes) and the session's recording (what --replay takes).</summary>
+    private sealed record Recorded(string RunFile, string ReplayFile, RunRecord Run);
+
+    /// <param name="programDir">The build whose program the whole-process figures run (another build's, for a before figure); this bench's own by default.</param>
+    public static int Run(string? runFile, string? replayFile, double minSeconds, int rounds, string benchDll, string? programDir = null)
+    {
+        string dir = Directory.CreateTempSubdirectory("vexlark-bench-replay-").FullName;
+        try
+        {
+            var recorded = runFile != null
+                ? new Recorded(runFile, replayFile ?? "", RunRecord.Parse(File.ReadAllBytes(runFile)))
+                : Record(dir, minSeconds);
+            var run = recorded.Run;
+            Console.WriteLine($"run: {run.Seconds:F0} s of play, {run.FrameCount} frames, score {run.ClaimedScore} ({recorded.RunFile})");
+
+            // The first verification of a fresh process, in a child process of its own (this one has run the game).
+            var firsts = new List<double>();
+            var firstsAll = new List<double>();
+            for (int i = 0; i < rounds; i++)
+            {
+                var (code, output, _) = Child("dotnet", [benchDll, "replay-once", recorded.RunFile]);
+                if (code != 0) { Console.Error.WriteLine($"replay-once failed: {output}"); return 1; }
+                var parts = output.Trim().Split(' ');
+                firsts.Add(double.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture));
+                firstsAll.Add(double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+            }
+            Console.WriteLine($"verify in-process, first in a fresh process: {Median(firsts):F1} ms CPU on its thread, {Median(firstsAll):F1} ms on all threads (medians of {rounds}) (target <= 60)");
+
+            var warm = new List<double>();
+            var warmAll = new List<double>();
+            for (int i = 0; i < Math.Max(rounds, 5) + 3; i++)
+            {
+                double ms = VerifyOnce(run, out var verdict, out double processMs);
+                if (verdict != RunVerifier.Verdict.Match) { Console.Error.WriteLine($"the run did not verify: {verdict}"); return 1; }
+                if (i < 3) continue;
+                warm.Add(ms);
+                warmAll.Add(processMs);
+            }
+            Console.WriteLine($"verify in-process, warm (as the service's worker): {Median(warm):F1} ms CPU on its thread, {Median(warmAll):F1} ms on all threads (medians of {warm.Count}) (target <= 60)");
+
+            string program = Path.Combine(programDir ?? Path.GetDirectoryName(benchDll)!, "vexlark.dll");
+            Console.WriteLine($"program: {program}");
+            Whole("vexlark --verify RUN", rounds, ["dotnet", program, "--verify", recorded.RunFile]);
+            if (recorded.ReplayFile != "")
+                Whole("vexlark --headless --replay FILE", rounds, ["dotnet", program, "--headless", "--replay", recorded.ReplayFile, "--data-dir", Path.Combine(dir, "replay-data")]);
+            return 0;
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    /// <summary>replay-once RUN: one verification in this fresh process; prints the verifying thread's CPU milliseconds.</summary>
+    public static int Once(string runFile)
+    {
+        var run = RunRecord.Parse(File.ReadAllBytes(runFile));
+        double ms = VerifyOnce(run, out var verdict, out double processMs);
+        if (verdict != RunVerifier.Verdict.Match) { Console.Error.WriteLine($"the run did not verify: {verdict}"); return 1; }
+        Console.WriteLine(FormattableString.Invariant($"{ms:F2} {processMs:F2}"));
+        return 0;
+    }
+
+    /// <summary>CPU milliseconds of the verifying thread (the figure); <paramref name="processMs"/> adds every other thread (the collector's, the compiler's).</summary>
+    private static double VerifyOnce(RunRecord run, out RunVerifier.Verdict verdict) => VerifyOnce(run, out verdict, out _);
+
+    private static double VerifyOnce(RunRecord run, out RunVerifier.Verdict verdict, out double processMs)
+    {
+        double before = ThreadCpuMs(), processBefore = ProcessCpuMs();
+        verdict = RunVerifier.Verify(run).Verdict;
+        processMs = ProcessCpuMs() - processBefore;
+        return ThreadCpuMs() - before;
+    }
+
+    private static void Whole(string what, int rounds, string[] command)
+    {
+        var cpu = new List<double>();
+        var wall = new List<double>();
+        for (int i = 0; i < rounds; i++)
+        {
+            var (code, output, usage) = Child(command[0], command[1..]);
+            if (code != 0) { Console.WriteLine($"{what}: exit {code}: {output.Trim()}"); return; }
+            cpu.Add(usage.cpuMs);
+            wall.Add(usage.wallMs);
+        }
+        Console.WriteLine($"{what} (whole process): {Median(cpu):F0} ms CPU, {Median(wall):F0} ms wall (medians of {rounds}) (target <= 60 CPU)");
+    }
+
+    /// <summary>
+    /// Plays a session of <paramref name="minSeconds"/> of frames like a player (Play, the tap key on a
+    /// beat, the keep-going offer taken once and then declined, Restart on the game-over panel), recorded
+    /// whole for --replay; its longest run's record is the one to verify.
+    /// </summary>
+    private static Recorded Record(string dir, double minSeconds)
+    {
+        string replayFile = Path.Combine(dir, "session.txt");
+        var o = Options.Parse(["--seed", "501", "--time-service", "off", "--record", replayFile, "--pref", "firstTime=int:1",
+            "--pref", "tutorial_mainmenu_1=int:1", "--pref", "tut_hit_alien=int:1", "--pref", "tut_city=int:1", "--pref", "tut_powerup=int:1"]);
+        var written = new List<string>();
+        string data = Directory.CreateDirectory(Path.Combine(dir, "data")).FullName;
+        int frames = (int)(minSeconds * 60);
+        using (var s = new Session(o, new Log(), data, keepBestRun: true))
+        {
+            s.Runs!.Written = written.Add;
+            string State() => GameSetup.Snapshot(s.Runtime).State ?? "";
+            int stateFrames = 0, beat = 5;
+            string last = "";
+            for (int f = 0; f < frames; f++)
+            {
+                string state = State();
+                stateFrames = state == last ? stateFrames + 1 : 0;
+                last = state;
+                if (state is "play" or "boss-fight" && f % beat == 0) s.Runtime.Input.QueueKeyTap();
+                if (stateFrames > 0 && stateFrames % 45 == 0)
+                {
+                    var buttons = Report.ActiveButtons(s.Runtime);
+                    string? press = state switch
+                    {
+                        "menu" => "PlayButton",
+                        "keep-going" => buttons.Contains("VideoCloseButton") ? "VideoCloseButton" : "KeepGoingButton",
+                        "game-over" => "RestartButton",
+                        _ => null,
+                    };
+                    if (press != null && buttons.Contains(press)) s.Runtime.Input.QueueElementPress(s.Runtime.FindByName(press)!);
+                    else if (state == "keep-going" && buttons.Contains("DeclineKeepGoingButton"))
+                        s.Runtime.Input.QueueElementPress(s.Runtime.FindByName("DeclineKeepGoingButton")!);
+                    if (state == "game-over") beat = 3 + (beat + 1) % 6;
+                }
+                s.Frame(1f / 60);
+            }
+        }
+        if (written.Count == 0) throw new InvalidOperationException($"no run reached its game-over panel in {minSeconds:F0} s of play");
+        var runs = written.Select(w => (file: w, run: RunRecord.Parse(File.ReadAllBytes(w)))).OrderByDescending(r => r.run.Seconds).ToList();
+        Console.WriteLine($"session: {frames} frames ({minSeconds:F0} s), {runs.Count} runs of {string.Join(" ", runs.Select(r => r.run.Seconds.ToString("F0")))} s");
+        return new Recorded(runs[0].file, replayFile, runs[0].run);
+    }
+
+    private static double Median(List<double> xs)
+    {
+        var s = xs.OrderBy(x => x).ToArray();
+        return s.Length == 0 ? double.NaN : s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+    }
+
+    private static (int code, string output, (double cpuMs, double wallMs) usage) Child(string file, string[] args)
+    {
+        var info = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        double cpuBefore = ChildrenCpuMs();
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(info)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        double wall = clock.Elapsed.TotalMilliseconds;
+        // Children's CPU is counted once they are waited for; one child runs at a time.
+        return (p.ExitCode, output + stderr.Result, (ChildrenCpuMs() - cpuBefore, wall));
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeVal { public long Seconds, Micros; }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct RUsage
+    {
+        public TimeVal User, System;
+        [MarshalAs(UnmanagedType.ByValArray, SizeConst = 14)] public long[] Rest;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int getrusage(int who, out RUsage usage);
+
+    private const int Self = 0, Children = -1, Thread = 1;
+
+    private static double Ms(in RUsage u) => (u.User.Seconds + u.System.Seconds) * 1000.0 + (u.User.Micros + u.System.Micros) / 1000.0;
+
+    private static double ProcessCpuMs() => getrusage(Self, out var u) == 0 ? Ms(u) : double.NaN;
+
+    private static double ChildrenCpuMs() => getrusage(Children, out var u) == 0 ? Ms(u) : double.NaN;
+
+    /// <summary>CPU time of the calling thread (user + system).</summary>
+    private static double ThreadCpuMs() => getrusage(Thread, out var u) == 0 ? Ms(u) : double.NaN;
+}
