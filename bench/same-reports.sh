@@ -70,7 +70,7 @@ for seed in 1 7 42 1234; do
                 done
                 if ! cmp -s "$work/before-$name.cmp" "$work/after-$name.cmp"; then
                     echo "DIFFERENT: seed $seed, tap gap $gap, $fps fps, run $run"
-                    diff "$work/before-$name.cmp" "$work/after-$name.cmp" | head -20
+                    diff "$work/before-$name.cmp" "$work/after-$name.cmp" | head -20 || true
                     fail=1
                 fi
             done

@@ -59,6 +59,20 @@ public static class FirstFrame
         {
             foreach (var (what, ms) in phases) StartSteps.MarkAt(what, ms);
             StartSteps.Print(Console.Error);
+            if (File.Exists("/proc/self/status"))
+                Console.Error.WriteLine(string.Join(", ", File.ReadAllLines("/proc/self/status").Where(l => l.StartsWith("Rss") || l.StartsWith("VmHWM")).Select(l => string.Join(' ', l.Split((char[])[' ', '\t'], StringSplitOptions.RemoveEmptyEntries)))));
+            if (Environment.GetEnvironmentVariable("VEXLARK_PHASES_MAPS") == "1" && File.Exists("/proc/self/smaps"))
+            {
+                var rss = new Dictionary<string, long>();
+                string name = "";
+                foreach (var line in File.ReadLines("/proc/self/smaps"))
+                {
+                    var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (parts.Length >= 5 && parts[0].Contains('-') && !parts[0].EndsWith(':')) name = parts.Length >= 6 ? parts[5] : "[anon]";
+                    else if (parts[0] == "Rss:") rss[name] = rss.GetValueOrDefault(name) + long.Parse(parts[1]);
+                }
+                foreach (var (n, kb) in rss.OrderByDescending(kv => kv.Value).Take(12)) Console.Error.WriteLine($"{kb,8} KB  {n}");
+            }
             var gc = GC.GetGCMemoryInfo();
             Console.Error.WriteLine($"managed heap {gc.HeapSizeBytes / 1048576.0:0.0} MiB, committed {gc.TotalCommittedBytes / 1048576.0:0.0} MiB, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections; process {Environment.WorkingSet / 1048576.0:0.0} MiB, peak {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / 1048576.0:0.0} MiB");
         }
@@ -111,7 +125,8 @@ public static class FirstFrame
         var data = keptDataDir != null ? Directory.CreateDirectory(keptDataDir) : Directory.CreateTempSubdirectory("vexlark-first");
         try
         {
-            var o = Options.Parse(["--data-dir", data.FullName]);
+            // Benches talk to no one: the internet time a plain launch asks is off.
+            var o = Options.Parse(["--data-dir", data.FullName, "--time-service", "off"]);
             using var host = DesktopHost.Open(o, new Log(), data.FullName, null, new HostSettings { GameAtOnce = which == "menu" }, out string? error);
             if (host == null) { Console.Error.WriteLine(error); return 2; }
             switch (which)

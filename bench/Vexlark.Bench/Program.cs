@@ -24,6 +24,7 @@ switch (mode)
     case "records": return RecordsBench.Run(Arg(1, 200));
     case "replay": return ReplayBench.Run(Given(2), Given(3), 300, Arg(1, 5), typeof(ReplayBench).Assembly.Location, Given(4));
     case "replay-once": return ReplayBench.Once(args[1]);
+    case "replay-record": return ReplayBench.RecordInto(args[1], 300);
     case "board-verify": return BoardBench.Verify(Arg(1, 4), Arg(2, Environment.ProcessorCount));
     case "board-read": return BoardBench.Read(args[1], Arg(2, 1_000_000), Arg(3, 2000));
     case "contrast": return ContrastBench.Run(args[1..]);
@@ -32,6 +33,6 @@ switch (mode)
     case "play-until-killed": return Reliability.Player(args[1]);
     case "buy-until-killed": return Reliability.Buyer(args[1]);
     default:
-        Console.Error.WriteLine($"Unknown bench '{mode}'. Modes: engine [frames] [warmup], level [frames] [warmup], level-boss [frames] [warmup] [rounds], soak [simulated seconds] [seeds], speed [simulated seconds] [seeds], motion [seconds], first-frame game|menu|to-menu|live-menu|past-walk|bare [DIR], pacing [fps] [frames] [DIR|run] (on a display), frame-parts FRAMES DIR [on|off] (on a display), picture-diff A.png B.png, window [frames] [warmup] [rounds] (on a display or under xvfb-run), crash [kills], records [runs], replay [rounds] [RUN|- [REPLAY|- [PROGRAM_DIR]]] (a recorded five-minute session and its longest run proved: in-process and whole processes), contrast PNG... (menu screenshots, one per world), reliability [window closes] [window stress actions] [kills] (needs Xvfb for the window cases; root for the full-disk case)");
+        Console.Error.WriteLine($"Unknown bench '{mode}'. Modes: engine [frames] [warmup], level [frames] [warmup], level-boss [frames] [warmup] [rounds], soak [simulated seconds] [seeds], speed [simulated seconds] [seeds], motion [seconds], first-frame game|menu|to-menu|live-menu|past-walk|bare [DIR], pacing [fps] [frames] [DIR|run] (on a display), frame-parts FRAMES DIR [on|off] (on a display), picture-diff A.png B.png, window [frames] [warmup] [rounds] (on a display or under xvfb-run), crash [kills], records [runs], replay [rounds] [RUN|- [REPLAY|- [PROGRAM_DIR]]] (a five-minute run recorded and proved: in-process and whole processes), replay-record DIR, contrast PNG... (menu screenshots, one per world), reliability [window closes] [window stress actions] [kills] (needs Xvfb for the window cases; root for the full-disk case)");
         return 2;
 }

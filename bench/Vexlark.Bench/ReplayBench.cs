@@ -8,7 +8,7 @@ using Vexlark.Game.Records;
 namespace Vexlark.Bench;
 
 /// <summary>
-/// What proving a five-minute run costs: a real run is recorded (or given), then replayed by the
+/// What proving a five-minute run costs: a real run is recorded (played by the bench, or given), then replayed by the
 /// verifier in-process (CPU time of the verifying thread: the first verification in a fresh process,
 /// and warm, as the service's worker does after its first), and as whole processes: the program's
 /// <c>--verify RUN</c> and <c>--headless --replay FILE</c> (user + system CPU of the child, from start to exit).
@@ -101,52 +101,94 @@ public static class ReplayBench
     }
 
     /// <summary>
-    /// Plays a session of <paramref name="minSeconds"/> of frames like a player (Play, the tap key on a
-    /// beat, the keep-going offer taken once and then declined, Restart on the game-over panel), recorded
-    /// whole for --replay; its longest run's record is the one to verify.
+    /// Plays like a player (Play, then the tap key whenever the character is under the alien nearest
+    /// the city, or in a boss fight under the boss's weak spot, so it climbs to meet it and shoots it;
+    /// the keep-going offer taken) until the run has lasted <paramref name="minSeconds"/>, then, outside
+    /// a boss fight, stops tapping and declines the offer, so the run ends. The session is recorded whole for --replay; the run's record is the one to verify.
     /// </summary>
+    /// <summary>replay-record DIR: records the run and its session into DIR (run.run, session.txt), for other builds' figures too.</summary>
+    public static int RecordInto(string dir, double minSeconds)
+    {
+        Directory.CreateDirectory(dir);
+        string work = Directory.CreateTempSubdirectory("vexlark-bench-replay-").FullName;
+        try
+        {
+            var r = Record(work, minSeconds);
+            File.Copy(r.RunFile, Path.Combine(dir, "run.run"), overwrite: true);
+            File.Copy(r.ReplayFile, Path.Combine(dir, "session.txt"), overwrite: true);
+            Console.WriteLine($"kept in {dir}: run.run, session.txt");
+            return 0;
+        }
+        finally { Directory.Delete(work, recursive: true); }
+    }
+
     private static Recorded Record(string dir, double minSeconds)
     {
         string replayFile = Path.Combine(dir, "session.txt");
         var o = Options.Parse(["--seed", "501", "--time-service", "off", "--record", replayFile, "--pref", "firstTime=int:1",
             "--pref", "tutorial_mainmenu_1=int:1", "--pref", "tut_hit_alien=int:1", "--pref", "tut_city=int:1", "--pref", "tut_powerup=int:1"]);
-        var written = new List<string>();
+        string? written = null;
         string data = Directory.CreateDirectory(Path.Combine(dir, "data")).FullName;
-        int frames = (int)(minSeconds * 60);
+        const int MaxFrames = 60 * 60 * 30;
+        int frames = 0;
         using (var s = new Session(o, new Log(), data, keepBestRun: true))
         {
-            s.Runs!.Written = written.Add;
+            s.Runs!.Written = p => written = p;
             string State() => GameSetup.Snapshot(s.Runtime).State ?? "";
-            int stateFrames = 0, beat = 5;
+            int stateFrames = 0, playFrames = 0;
+            bool givenUp = false;
             string last = "";
-            for (int f = 0; f < frames; f++)
+            for (; written == null; frames++)
             {
+                if (frames >= MaxFrames) throw new InvalidOperationException($"the run had not ended after {MaxFrames / 3600} minutes (now: {State()}, {playFrames / 60} s of play)");
                 string state = State();
                 stateFrames = state == last ? stateFrames + 1 : 0;
                 last = state;
-                if (state is "play" or "boss-fight" && f % beat == 0) s.Runtime.Input.QueueKeyTap();
+                if (state is "play" or "boss-fight") playFrames++;
+                // Long enough: the player gives up at the next stretch of plain play (a boss fight is played out).
+                if (playFrames >= minSeconds * 60 && state == "play") givenUp = true;
+                bool climb = state == "play" ? !givenUp && BelowNearestAlien(s.Runtime) : state == "boss-fight" && BelowWeakSpot(s.Runtime);
+                if (climb && frames % 2 == 0) s.Runtime.Input.QueueKeyTap();
                 if (stateFrames > 0 && stateFrames % 45 == 0)
                 {
                     var buttons = Report.ActiveButtons(s.Runtime);
                     string? press = state switch
                     {
                         "menu" => "PlayButton",
-                        "keep-going" => buttons.Contains("VideoCloseButton") ? "VideoCloseButton" : "KeepGoingButton",
-                        "game-over" => "RestartButton",
+                        "keep-going" => buttons.Contains("VideoCloseButton") ? "VideoCloseButton"
+                            : buttons.Contains("VideoSkipButton") ? "VideoSkipButton"
+                            : givenUp ? "DeclineKeepGoingButton" : "KeepGoingButton",
                         _ => null,
                     };
                     if (press != null && buttons.Contains(press)) s.Runtime.Input.QueueElementPress(s.Runtime.FindByName(press)!);
-                    else if (state == "keep-going" && buttons.Contains("DeclineKeepGoingButton"))
-                        s.Runtime.Input.QueueElementPress(s.Runtime.FindByName("DeclineKeepGoingButton")!);
-                    if (state == "game-over") beat = 3 + (beat + 1) % 6;
                 }
                 s.Frame(1f / 60);
             }
         }
-        if (written.Count == 0) throw new InvalidOperationException($"no run reached its game-over panel in {minSeconds:F0} s of play");
-        var runs = written.Select(w => (file: w, run: RunRecord.Parse(File.ReadAllBytes(w)))).OrderByDescending(r => r.run.Seconds).ToList();
-        Console.WriteLine($"session: {frames} frames ({minSeconds:F0} s), {runs.Count} runs of {string.Join(" ", runs.Select(r => r.run.Seconds.ToString("F0")))} s");
-        return new Recorded(runs[0].file, replayFile, runs[0].run);
+        var run = RunRecord.Parse(File.ReadAllBytes(written));
+        Console.WriteLine($"session: {frames} frames ({frames / 60.0:F0} s), one run of {run.Seconds:F0} s");
+        return new Recorded(written, replayFile, run);
+    }
+
+    /// <summary>Whether the character is under the alien nearest the city (the one to shoot first), or there is none.</summary>
+    private static bool BelowNearestAlien(Runtime rt)
+    {
+        var pc = rt.FindObjectOfType<Vexlark.Game.Player.PlayerController>();
+        var em = rt.FindObjectOfType<Vexlark.Game.Enemies.EnemyMaker>();
+        if (pc == null || em == null) return true;
+        GameObject? nearest = null;
+        foreach (var pool in new[] { em.greenEnemies, em.blueEnemies, em.redEnemies })
+            foreach (var alien in pool)
+                if (alien.ActiveInHierarchy && (nearest == null || alien.Transform.Position.X < nearest.Transform.Position.X)) nearest = alien;
+        return nearest == null || pc.Transform.Position.Y < nearest.Transform.Position.Y;
+    }
+
+    /// <summary>In a boss fight: whether the character is under the boss's first open weak spot, or there is none.</summary>
+    private static bool BelowWeakSpot(Runtime rt)
+    {
+        var pc = rt.FindObjectOfType<Vexlark.Game.Player.PlayerController>();
+        var spot = rt.FindObjectOfType<Vexlark.Game.Boss.WeakSpot>();
+        return pc == null || spot == null || pc.Transform.Position.Y < spot.Transform.Position.Y;
     }
 
     private static double Median(List<double> xs)

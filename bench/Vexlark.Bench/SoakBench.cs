@@ -49,14 +49,19 @@ public static class SoakBench
     {
         const int WarmUpSeeds = 6;
         double coldSim = 0, coldWall = 0;
+        var collector = CollectorView.Now();
+        int coldLoads = 0;
         for (int s = 1; s <= WarmUpSeeds; s++)
         {
             var r = SoakDriver.Run(1000 + (ulong)s, simulatedSeconds / seeds, soakChecks: false);
             coldSim += r.SimulatedSeconds;
             coldWall += r.WallSeconds;
+            coldLoads += r.SceneLoads;
             Console.WriteLine($"warm-up seed {1000 + s}: {r.SimulatedSeconds:0} s simulated in {r.WallSeconds:0.000} s");
         }
         Console.WriteLine($"cold (the warm-up, from process start): {coldSim / coldWall:0} simulated s per real s");
+        collector = collector.Print("  the warm-up's", coldWall, coldLoads);
+        int loads = 0;
         double sim = 0, wall = 0;
         int runs = 0;
         for (int s = 1; s <= seeds; s++)
@@ -65,9 +70,29 @@ public static class SoakBench
             sim += r.SimulatedSeconds;
             wall += r.WallSeconds;
             runs += r.Runs;
+            loads += r.SceneLoads;
             Console.WriteLine($"seed {s}: {r.SimulatedSeconds:0} s simulated in {r.WallSeconds:0.000} s, {r.Runs} runs, {r.Exceptions} exceptions");
         }
         Console.WriteLine($"speed: {sim:0} s simulated ({runs} whole runs) in {wall:0.00} s: {sim / wall:0} simulated s per real s (target >= 5000)");
+        collector.Print("  the timed seeds'", wall, loads);
         return 0;
+    }
+
+    /// <summary>The collector's counts at one moment: what a stretch of play allocated and how long the collector stopped it.</summary>
+    private readonly record struct CollectorView(long Allocated, int Gen0, int Gen1, int Gen2, TimeSpan Paused)
+    {
+        public static CollectorView Now() => new(GC.GetTotalAllocatedBytes(precise: false), GC.CollectionCount(0), GC.CollectionCount(1),
+            GC.CollectionCount(2), GC.GetTotalPauseDuration());
+
+        /// <summary>Prints what happened since this view over <paramref name="wall"/> seconds and <paramref name="sceneLoads"/> loads; returns the view of now.</summary>
+        public CollectorView Print(string what, double wall, int sceneLoads)
+        {
+            var now = Now();
+            double paused = (now.Paused - Paused).TotalSeconds;
+            double mb = (now.Allocated - Allocated) / 1048576.0;
+            Console.WriteLine($"{what} collector: {mb:0} MB allocated ({mb * 1024 / Math.Max(1, sceneLoads):0} KB a scene load, {sceneLoads} loads), "
+                + $"collections gen0 {now.Gen0 - Gen0} / gen1 {now.Gen1 - Gen1} / gen2 {now.Gen2 - Gen2}, paused {paused * 1000:0} ms ({paused / wall * 100:0.0} % of the time)");
+            return now;
+        }
     }
 }

@@ -13,14 +13,6 @@ public abstract class Component
     internal bool Awoken;
     internal bool Started;
     internal bool StartQueued;
-    /// <summary>The lifecycle's start queue: neighbours, place (labels grow along the queue), and whether it may start now.</summary>
-    internal Component? StartPrev, StartNext;
-    internal long StartLabel;
-    internal bool StartMarked;
-    /// <summary>The pass round in which it was queued (a component queued by a Start waits for the next round).</summary>
-    internal int StartRound;
-    /// <summary>The last pass round that took it up among its marked components (each is taken once a round).</summary>
-    internal int StartCollected;
     internal bool EnabledCalled;
     internal int Index = -1;
     /// <summary>Places in the runtime's walked lists: its steps, and the physics world's colliders or bodies (-1: not in that list).</summary>
@@ -78,8 +70,7 @@ public abstract class Component
     {
         var c = (Component)MemberwiseClone();
         c.GameObjectRef = null;
-        c.Awoken = c.Started = c.StartQueued = c.EnabledCalled = c.StartMarked = false;
-        c.StartPrev = c.StartNext = null;
+        c.Awoken = c.Started = c.StartQueued = c.EnabledCalled = false;
         c.Index = c.FixedSlot = c.FrameSlot = c.LateSlot = c.PhysicsSlot = -1;
         c.OnCopied();
         return c;

@@ -44,10 +44,82 @@ public static class ImageFile
 
     private static byte[] Encode(byte[] pixels, int width, int height, ColorComponents components, string fileName)
     {
+        if (IsPng(fileName)) return Png.Encode(pixels, width, height, components == ColorComponents.RedGreenBlueAlpha ? 4 : 3);
         using var bytes = new MemoryStream();
-        var writer = new ImageWriter();
-        if (IsPng(fileName)) writer.WritePng(pixels, width, height, components, bytes);
-        else writer.WriteJpg(pixels, width, height, components, bytes, JpgQuality);
+        new ImageWriter().WriteJpg(pixels, width, height, components, bytes, JpgQuality);
         return bytes.ToArray();
+    }
+}
+
+/// <summary>
+/// A plain PNG writer: every row filtered by its left neighbour and packed by the runtime's zlib.
+/// A screenshot comes out in a few milliseconds (the general encoder tried every filter on every
+/// row and took a quarter of a second of a one-frame screenshot run).
+/// </summary>
+internal static class Png
+{
+    public static byte[] Encode(byte[] pixels, int width, int height, int channels)
+    {
+        int stride = width * channels;
+        var filtered = new byte[(stride + 1) * height];
+        for (int y = 0; y < height; y++)
+        {
+            int from = y * stride, to = y * (stride + 1);
+            filtered[to] = 1; // "Sub": each byte less the same channel of the pixel to its left
+            for (int i = 0; i < stride; i++)
+                filtered[to + 1 + i] = (byte)(pixels[from + i] - (i >= channels ? pixels[from + i - channels] : 0));
+        }
+        using var packed = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+            z.Write(filtered);
+
+        using var file = new MemoryStream();
+        file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var header = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;                              // bits a channel
+        header[9] = (byte)(channels == 4 ? 6 : 2);  // RGBA or RGB
+        Chunk(file, "IHDR", header);
+        Chunk(file, "IDAT", packed.GetBuffer().AsSpan(0, (int)packed.Length));
+        Chunk(file, "IEND", []);
+        return file.ToArray();
+    }
+
+    private static void Chunk(Stream to, string type, ReadOnlySpan<byte> data)
+    {
+        Span<byte> word = stackalloc byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        to.Write(word);
+        Span<byte> name = stackalloc byte[4];
+        for (int i = 0; i < 4; i++) name[i] = (byte)type[i];
+        to.Write(name);
+        to.Write(data);
+        uint crc = Crc.Update(Crc.Update(0xFFFFFFFFu, name), data) ^ 0xFFFFFFFFu;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(word, crc);
+        to.Write(word);
+    }
+
+    private static class Crc
+    {
+        private static readonly uint[] Table = Make();
+
+        private static uint[] Make()
+        {
+            var t = new uint[256];
+            for (uint n = 0; n < 256; n++)
+            {
+                uint c = n;
+                for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+                t[n] = c;
+            }
+            return t;
+        }
+
+        public static uint Update(uint crc, ReadOnlySpan<byte> data)
+        {
+            foreach (byte b in data) crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+            return crc;
+        }
     }
 }

@@ -102,6 +102,25 @@ public sealed class PreferenceStore : IDisposable
     /// <exception cref="UnusableException">A folder stands where the store's files go.</exception>
     public static PreferenceStore Open(string folder, Log? log = null) => new(folder, log);
 
+    /// <summary>
+    /// Loads the database library on a worker (once per process): opening the store first costs a
+    /// tenth of a second or more, most of it this, which a launch can spend while its window opens.
+    /// </summary>
+    public static void StartLoadingLibrary() => _ = LibraryLoaded.Value;
+
+    private static readonly Lazy<Task> LibraryLoaded = new(() => Task.Run(() =>
+    {
+        try
+        {
+            using var db = new SqliteConnection("Data Source=:memory:;Pooling=False");
+            db.Open();
+        }
+        catch (Exception e) when (e is SqliteException or DllNotFoundException or TypeInitializationException or InvalidOperationException)
+        {
+            // The store's own opening meets it again and says so.
+        }
+    }));
+
     /// <summary>A store that lives only in memory (tests, benchmarks).</summary>
     public static PreferenceStore InMemory(Log? log = null) => new(null, log);
 

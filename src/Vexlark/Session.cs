@@ -38,7 +38,8 @@ public sealed class Session : IDisposable
 
     /// <param name="services">Plugs the host's services (sound, screen reader) in before the first scene wakes.</param>
     /// <param name="keepBestRun">Keep each player's best run and each finished run's record in the data folder (the window does; see <see cref="BestRunKeeper"/> and <see cref="RunRecorder"/>).</param>
-    public Session(Options o, Log log, string dataDir, InputScript? script = null, Action<Runtime>? services = null, bool keepBestRun = false)
+    /// <param name="store">The data folder's store already opened (<see cref="OpenStore"/>), which the session then owns; else it opens it.</param>
+    public Session(Options o, Log log, string dataDir, InputScript? script = null, Action<Runtime>? services = null, bool keepBestRun = false, PreferenceStore? store = null)
     {
         _cacheDir = DataFolder.CacheOf(o, dataDir);
         Script = script;
@@ -58,9 +59,7 @@ public sealed class Session : IDisposable
         else
         {
             DataDir = dataDir;
-            double opening = StartSteps.SinceStart;
-            Prefs = PreferenceStore.Open(dataDir, log);
-            StartSteps.Took("saves' store open", opening);
+            Prefs = store ?? OpenStore(dataDir, log);
             Apply(Prefs, o.Prefs);
             seed = o.Seed ?? (ulong)Environment.TickCount64;
         }
@@ -115,6 +114,15 @@ public sealed class Session : IDisposable
         double building = StartSteps.SinceStart;
         Runtime.LoadSceneNow(scene);
         StartSteps.Took("first scene built", building);
+    }
+
+    /// <summary>Opens the data folder's store, as a session does (a host may open it beside other set-up and hand it in).</summary>
+    public static PreferenceStore OpenStore(string dataDir, Log log)
+    {
+        double opening = StartSteps.SinceStart;
+        var store = PreferenceStore.Open(dataDir, log);
+        StartSteps.Took("saves' store open", opening);
+        return store;
     }
 
     /// <summary>

@@ -64,11 +64,14 @@ public sealed class ArtLibrary
     private static uint[] ReadPixels(BinaryReader r) => Assets.AssetCache.ReadArray<uint>(r, AtlasSize * AtlasSize);
 
     /// <summary>Reads the pixels of every atlas drawn or loaded so far, on a worker, so the first frames that draw them do not wait.</summary>
-    public static void LoadPixelsAhead()
+    /// <returns>The atlases read.</returns>
+    public static IReadOnlyList<Texture> LoadPixelsAhead()
     {
-        foreach (var t in SharedLibrary.Value.Textures) _ = t.Pixels;
+        var read = new List<Texture>(SharedLibrary.Value.Textures);
         foreach (var group in SkinGroups.Concat(WorldGroups).Append(MenuCards))
-            if (group.IsValueCreated) foreach (var t in group.Value.Textures) _ = t.Pixels;
+            if (group.IsValueCreated) read.AddRange(group.Value.Textures);
+        foreach (var t in read) _ = t.Pixels;
+        return read;
     }
 
     internal static void Write(BinaryWriter w, ArtLibrary lib)

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using Vexlark.Engine;
 
 namespace Vexlark.Game.Assets;
@@ -8,7 +8,8 @@ namespace Vexlark.Game.Assets;
 /// Keeps the generated art and sound between launches, one file per library group in a folder of the
 /// data folder, so a launch after the first loads them instead of drawing and synthesising them again.
 /// A file names the content version it was made from (the builds of the code that generates it) and
-/// the name it is kept under, and carries a hash of both and of its contents: a stale file is made
+/// the name it is kept under, and carries a checksum of both and of its contents (128-bit xxHash:
+/// it catches damage, and loads no cryptographic library at start): a stale file is made
 /// afresh, and so is one that is cut short, damaged or moved under another name (two skins' atlases
 /// swapped), never trusted. Writing goes to a temporary file moved into place, so a game killed while
 /// writing leaves the old file or none.
@@ -18,8 +19,8 @@ public static class AssetCache
     /// <summary>The folder under the data folder that holds the cache.</summary>
     public const string FolderName = "cache";
     private const uint Magic = 0x43415856; // "VXAC"
-    private const int FormatVersion = 3;
-    private const int HashSize = 32;
+    private const int FormatVersion = 4;
+    private const int HashSize = 16;
     /// <summary>The largest group (the sound library, an atlas) is tens of megabytes; a file far past that is not the cache's.</summary>
     public const long MaxFileBytes = 512 * SafeFile.MiB;
 
@@ -213,15 +214,15 @@ public static class AssetCache
     /// </summary>
     private sealed class HashingStream : Stream
     {
-        private readonly IncrementalHash _hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        private readonly XxHash128 _hash = new();
         private readonly Stream inner;
 
         public HashingStream(Stream inner, long length, string name)
         {
             this.inner = inner;
             Remaining = length;
-            _hash.AppendData(System.Text.Encoding.UTF8.GetBytes(name));
-            _hash.AppendData(ContentVersion);
+            _hash.Append(System.Text.Encoding.UTF8.GetBytes(name));
+            _hash.Append(ContentVersion);
         }
 
         public long Remaining { get; private set; }
@@ -233,7 +234,7 @@ public static class AssetCache
             if (Remaining <= 0) return 0;
             if (buffer.Length > Remaining) buffer = buffer[..(int)Remaining];
             int n = inner.Read(buffer);
-            _hash.AppendData(buffer[..n]);
+            _hash.Append(buffer[..n]);
             Remaining -= n;
             return n;
         }
@@ -242,7 +243,7 @@ public static class AssetCache
 
         public override void Write(ReadOnlySpan<byte> buffer)
         {
-            _hash.AppendData(buffer);
+            _hash.Append(buffer);
             inner.Write(buffer);
         }
 
@@ -256,11 +257,5 @@ public static class AssetCache
         public override void Flush() => inner.Flush();
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
         public override void SetLength(long value) => throw new NotSupportedException();
-
-        protected override void Dispose(bool disposing)
-        {
-            if (disposing) _hash.Dispose();
-            base.Dispose(disposing);
-        }
     }
 }

@@ -106,6 +106,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
     public static DesktopHost? Open(Options o, Log log, string dataDir, InputScript? script, HostSettings settings, out string? error)
     {
         error = DisplayCheck.NoDisplayMessage;
+        // The one part of the game's set-up that runs beside the window's opening on a plain launch too.
+        PreferenceStore.StartLoadingLibrary();
         var display = DisplayCheck.Hold();
         if (display == null) return null;
         // The window's own news (no sound device, a screenshot saved) goes to the terminal, not into the
@@ -196,22 +198,33 @@ public sealed class DesktopHost : IDisposable, IReplayService
 
     private static StartedGame SetUpGame(Options o, Log log, string dataDir, InputScript? script, Log hostLog, CancellationToken abandoned)
     {
-        double opening = StartSteps.SinceStart;
-        var audio = RaylibAudio.TryOpen(hostLog);
-        StartSteps.Took("sound device", opening);
-        var oneShots = new MutableOneShots((IAudioOutput?)audio ?? NullAudio.Instance);
+        // The sound device is found on a worker of its own while the saves are opened here.
+        var finding = Task.Run(() =>
+        {
+            double start = StartSteps.SinceStart;
+            var device = RaylibAudio.TryOpen(hostLog);
+            StartSteps.Took("sound device", start);
+            return device;
+        });
+        PreferenceStore? store = null;
+        RaylibAudio? audio = null;
         try
         {
-            // The window closed while the sound device was found: the saves are not opened at all.
+            if (o.Replay == null) store = Session.OpenStore(dataDir, log);
+            audio = finding.GetAwaiter().GetResult();
+            // The window closed meanwhile: the game is not built at all.
             abandoned.ThrowIfCancellationRequested();
+            var oneShots = new MutableOneShots((IAudioOutput?)audio ?? NullAudio.Instance);
             // The window's real size and density are filled in once it is open, before the first frame.
             var session = new Session(o, log, dataDir, script, rt => PlugServices(rt, oneShots, titleCard: true, fullscreen: false, StartWidth, StartHeight),
-                keepBestRun: o.Replay == null && o.ScreenshotFile == null);
+                keepBestRun: o.Replay == null && o.ScreenshotFile == null, store: store);
             return new StartedGame(session, audio, oneShots);
         }
         catch
         {
-            audio?.Dispose();
+            store?.Dispose();
+            // The device may still be being found (the store failed first): closed once it is.
+            finding.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result?.Dispose(); }, TaskScheduler.Default);
             throw;
         }
     }
@@ -346,7 +359,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
         rt.Screen.Width = Raylib.GetScreenWidth();
         rt.Screen.Height = Raylib.GetScreenHeight();
         rt.Screen.Dpi = MonitorDpi();
-        var painter = new ScenePainter(rt, _font) { GlowAllowed = _settings.GlowAllowed, HostLog = _hostLog };
+        var painter = new ScenePainter(rt, _font, _uploadedBehindCard) { GlowAllowed = _settings.GlowAllowed, HostLog = _hostLog };
+        _uploadedBehindCard = null;
         rt.ScreenReader = new ScreenCapture(() => painter.Box);
         return painter;
     }
@@ -434,6 +448,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     {
         while (!_quit && !CloseRequested && !XErrors.WindowGone) Step();
         if (XErrors.WindowGone) _hostLog.Write(WindowGoneLine);
+        if (StartSteps.On) StartSteps.Print(Console.Error);
         // The same report as headless, so a run played with real clicks can be checked.
         if (_options.ReportFile != null && Report.WriteAtExit(Runtime, _options.ReportFile) != 0) _exitCode = 1;
         return _exitCode;
@@ -471,7 +486,11 @@ public sealed class DesktopHost : IDisposable, IReplayService
 
         _drawn = false;
         if (_unseenLeft > 0) FastForward(session);
-        else session.Frame(delta, _draw);
+        else
+        {
+            if (session.Runtime.Time.FrameCount == 0) StartSteps.Mark("first game frame: running");
+            session.Frame(delta, _draw);
+        }
         // The game's first frame is out: the kept art's atlases are read on a worker while the title
         // card shows, so the frames that first draw them do not wait for the disk.
         ReadArtAhead();
@@ -507,7 +526,24 @@ public sealed class DesktopHost : IDisposable, IReplayService
     {
         if (_artReadAhead) return;
         _artReadAhead = true;
-        if (_options.Scene != DemoScene.Name) _ = Task.Run(ArtLibrary.LoadPixelsAhead);
+        if (_options.Scene != DemoScene.Name) _readAhead = Task.Run(ArtLibrary.LoadPixelsAhead);
+    }
+
+    /// <summary>The atlases read ahead, once read; uploaded one a card frame while the game still sets itself up.</summary>
+    private Task<IReadOnlyList<Engine.Texture>>? _readAhead;
+    /// <summary>The copies uploaded behind the title card, handed to the game's painter when it comes in.</summary>
+    private TextureCache? _uploadedBehindCard;
+    private int _uploadedAhead;
+
+    /// <summary>
+    /// One atlas read ahead goes to the graphics driver in a frame of the card alone (the window's
+    /// thread waits for the set-up then), so the game's first frame does not spend its time on them.
+    /// </summary>
+    private void UploadAheadBehindCard()
+    {
+        if (_readAhead is not { IsCompletedSuccessfully: true } read || _uploadedAhead >= read.Result.Count) return;
+        _uploadedBehindCard ??= new TextureCache();
+        _uploadedBehindCard.Get(read.Result[_uploadedAhead++]);
     }
 
     /// <summary>The title card's frames before the game is in are drawn at this rate.</summary>
@@ -522,6 +558,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _cardShownAt ??= Now;
         TitleCardOnly = true;
         Raylib.EndDrawing();
+        UploadAheadBehindCard();
         if (_cardFrames++ == 0) StartSteps.Mark("title card shown");
         if (Raylib.WindowShouldClose()) _closeRequested = true;
         _window?.Track();
@@ -548,7 +585,10 @@ public sealed class DesktopHost : IDisposable, IReplayService
                 painter.DrawTitleCardOnly(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 return;
             }
+            bool first = rt.Time.FrameCount == 1;
+            if (first) StartSteps.Mark("first scene drawing");
             painter.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (first) StartSteps.Mark("first scene drawn");
             if (_watching) painter.DrawBanner(Texts.BestRunReturn(rt.Input.LastDevice == InputDevice.Gamepad));
             if (screen.SplashShowing)
             {
@@ -568,7 +608,11 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _quit = true;
         try
         {
-            ImageFile.Save(Runtime.ScreenReader.Capture(), path);
+            StartSteps.Mark("screenshot: capturing");
+            var picture = Runtime.ScreenReader.Capture();
+            StartSteps.Mark("screenshot: captured");
+            ImageFile.Save(picture, path);
+            StartSteps.Mark("screenshot: saved");
             _hostLog.Write($"Screenshot of frame {Runtime.Time.FrameCount} saved to {path}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -668,6 +712,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _font.Dispose();
         _audio?.Dispose();
         _session?.Dispose();
+        _uploadedBehindCard?.Dispose();
         Raylib.CloseWindow();
         // A game still setting itself up when the window closed is closed once it is ready.
         EndUnused(_starting);

@@ -16,7 +16,7 @@ namespace Vexlark.Desktop;
 internal sealed class ScenePainter : IDisposable
 {
     private readonly Runtime _rt;
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures;
     private readonly GlyphFont _font;
     private Bloom? _bloom;
     private bool _bloomFailed;
@@ -37,10 +37,12 @@ internal sealed class ScenePainter : IDisposable
     public Action<Step>? StepDone { get; set; }
 
     /// <param name="font">The window's font; the host keeps it for every game it shows and disposes it.</param>
-    public ScenePainter(Runtime rt, GlyphFont font)
+    /// <param name="textures">Copies already uploaded (behind the title card), which the painter then owns; else none yet.</param>
+    internal ScenePainter(Runtime rt, GlyphFont font, TextureCache? textures = null)
     {
         _rt = rt;
         _font = font;
+        _textures = textures ?? new TextureCache();
     }
 
     public static Camera? ActiveCamera(Runtime rt)

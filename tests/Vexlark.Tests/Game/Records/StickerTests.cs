@@ -146,4 +146,17 @@ public sealed class StickerTests : IDisposable
         if (png) Assert.Equal(System.Runtime.InteropServices.MemoryMarshal.AsBytes(texture.Pixels.AsSpan()).ToArray(), decoded.Data);
         Assert.Single(Directory.GetFiles(_dir));
     }
+
+    /// <summary>A screenshot (three bytes a pixel, every value of a byte somewhere) comes back from its PNG byte for byte.</summary>
+    [Fact]
+    public void An_RGB_picture_comes_back_from_its_PNG_byte_for_byte()
+    {
+        var image = new RgbImage(37, 11);
+        new Random(5).NextBytes(image.Pixels);
+        string path = Path.Combine(_dir, "shot.png");
+        ImageFile.Save(image, path);
+        var decoded = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+        Assert.Equal((37, 11), (decoded.Width, decoded.Height));
+        Assert.Equal(image.Pixels, decoded.Data);
+    }
 }
