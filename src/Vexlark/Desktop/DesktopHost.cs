@@ -152,11 +152,6 @@ public sealed class DesktopHost : IDisposable, IReplayService
         }
         // Again: the window library may have put the X library's handler back while it opened.
         XErrors.Install();
-        // A plain launch's game sets itself up on workers from here, while the host is made and the
-        // card drawn. Not earlier: the window library waits for the X server to show the window, and a
-        // window destroyed in that wait (the set-up's workers slowing the opening under load) left it
-        // waiting for ever.
-        game ??= StartGame(o, log, dataDir, script, hostLog);
         var font = GlyphFont.StartKept();
         StartSteps.Mark("host: font started");
         error = null;
@@ -267,7 +262,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
             Raylib.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
-    private DesktopHost(Options o, Log log, string dataDir, InputScript? script, GameSetUp game, bool cardFirst, Task<GlyphFont.Enlarged> font, HostSettings settings, Log hostLog)
+    private DesktopHost(Options o, Log log, string dataDir, InputScript? script, GameSetUp? game, bool cardFirst, Task<GlyphFont.Enlarged> font, HostSettings settings, Log hostLog)
     {
         _options = o;
         _settings = settings;
@@ -296,15 +291,9 @@ public sealed class DesktopHost : IDisposable, IReplayService
         StartSteps.Mark("host: font made");
         _draw = DrawFrame;
         _lastFrame = _deadline = Now;
-        if (cardFirst)
+        if (!cardFirst)
         {
-            _starting = game;
-            // The atlases are read beside the set-up, so the menu's first frames do not wait for the disk.
-            ReadArtAhead();
-        }
-        else
-        {
-            TakeGame(game.Task.GetAwaiter().GetResult());
+            TakeGame(game!.Task.GetAwaiter().GetResult());
             _window?.Restore(StartWidth / 3, StartHeight / 3);
         }
     }
@@ -334,8 +323,19 @@ public sealed class DesktopHost : IDisposable, IReplayService
     private Session? GameReady(bool wait)
     {
         if (_session != null) return _session;
-        // The first title card is out before the game takes the window.
-        if (!wait && (_cardShownAt == null || !_starting!.Task.IsCompleted)) return null;
+        // A plain launch's game starts setting itself up once the first title card is out: the card's
+        // frame shares the machine with nothing of the game (on a loaded machine the set-up beside it made
+        // it 1.09x slower for a live menu 0.90x sooner), and a run that quits on its first frame starts
+        // none. Not while the window opens either: the window library waits there for the X server to
+        // show the window, and a window destroyed in that wait, the opening slowed by the set-up's
+        // workers, left the library waiting for ever.
+        if (_starting == null && (_cardShownAt != null || wait))
+        {
+            _starting = StartGame(_options, _log, _dataDir, _script, _hostLog);
+            // The atlases are read beside the set-up, so the menu's first frames do not wait for the disk.
+            if (!wait) ReadArtAhead();
+        }
+        if (!wait && (_starting == null || !_starting.Task.IsCompleted)) return null;
         TakeGame(_starting!.Task.GetAwaiter().GetResult());
         _session!.Runtime.Screen.Fullscreen = _screenBeforeGame.Fullscreen;
         return _session;
@@ -558,8 +558,9 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _cardShownAt ??= Now;
         TitleCardOnly = true;
         Raylib.EndDrawing();
-        UploadAheadBehindCard();
+        // Not after the very first card: a run that quits once its first frame is out does not wait for it.
         if (_cardFrames++ == 0) StartSteps.Mark("title card shown");
+        else UploadAheadBehindCard();
         if (Raylib.WindowShouldClose()) _closeRequested = true;
         _window?.Track();
         if (_options.Frames == 0) _quit = true;
