@@ -707,7 +707,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
 
     public void Dispose()
     {
-        _window?.Save();
+        // A window destroyed from outside has no place left to keep: asked, the library gives junk.
+        if (!XErrors.WindowGone) _window?.Save();
         _input?.Dispose();
         _painter?.Dispose();
         _font.Dispose();
