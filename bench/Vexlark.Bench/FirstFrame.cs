@@ -144,6 +144,12 @@ public static class FirstFrame
                     return host.Runtime.ActiveScene == Vexlark.Game.GameSetup.FirstScene ? 0 : 1;
                 default:
                     host.Step();
+                    if (StartSteps.On)
+                    {
+                        StartSteps.Mark("first frame shown");
+                        StartSteps.Print(Console.Error);
+                        AppDomain.CurrentDomain.ProcessExit += (_, _) => Console.Error.WriteLine($"{StartSteps.SinceStart,8:0.0} ms  process exit begins");
+                    }
                     return host.TitleCardOnly ? 0 : 1;
             }
         }

@@ -14,6 +14,8 @@ switch (mode)
     case "motion": return MotionBench.Run(Arg(1, 10));
     case "micro": return MicroBenches.Run(args[1..]);
     case "pacing": return FramePacing.Run(Arg(1, 60), Arg(2, 1200), args.Length > 3 ? args[3] : null);
+    case "frame-parts": return FrameParts.Run(Arg(1, 600), args[2], args.Length <= 3 || args[3] != "off");
+    case "picture-diff": return PictureDiff.Run(args[1], args[2]);
     case "first-frame": return FirstFrame.Run(args.Length > 1 ? args[1] : "game", args.Length > 2 ? args[2] : null);
     case "window": return WindowBench.Run(Arg(1, 1500), Arg(2, 200), Arg(3, 3), typeof(WindowBench).Assembly.Location);
     case "window-case": return WindowBench.Case(args[1], Arg(2, 1500), Arg(3, 200));
@@ -31,6 +33,6 @@ switch (mode)
     case "play-until-killed": return Reliability.Player(args[1]);
     case "buy-until-killed": return Reliability.Buyer(args[1]);
     default:
-        Console.Error.WriteLine($"Unknown bench '{mode}'. Modes: engine [frames] [warmup], level [frames] [warmup], level-boss [frames] [warmup] [rounds], soak [simulated seconds] [seeds], speed [simulated seconds] [seeds], motion [seconds], first-frame game|menu|to-menu|live-menu|past-walk|bare [DIR], pacing [fps] [frames] [DIR] (on a display), window [frames] [warmup] [rounds] (on a display or under xvfb-run), crash [kills], records [runs], replay [rounds] [RUN|- [REPLAY|- [PROGRAM_DIR]]] (a five-minute run recorded and proved: in-process and whole processes), replay-record DIR, contrast PNG... (menu screenshots, one per world), reliability [window closes] [window stress actions] [kills] (needs Xvfb for the window cases; root for the full-disk case)");
+        Console.Error.WriteLine($"Unknown bench '{mode}'. Modes: engine [frames] [warmup], level [frames] [warmup], level-boss [frames] [warmup] [rounds], soak [simulated seconds] [seeds], speed [simulated seconds] [seeds], motion [seconds], first-frame game|menu|to-menu|live-menu|past-walk|bare [DIR], pacing [fps] [frames] [DIR|run] (on a display), frame-parts FRAMES DIR [on|off] (on a display), picture-diff A.png B.png, window [frames] [warmup] [rounds] (on a display or under xvfb-run), crash [kills], records [runs], replay [rounds] [RUN|- [REPLAY|- [PROGRAM_DIR]]] (a five-minute run recorded and proved: in-process and whole processes), replay-record DIR, contrast PNG... (menu screenshots, one per world), reliability [window closes] [window stress actions] [kills] (needs Xvfb for the window cases; root for the full-disk case)");
         return 2;
 }

@@ -6,10 +6,15 @@ namespace Vexlark.Desktop;
 /// <summary>
 /// The camera's glow. The world's sprites are drawn a second time, at quarter size, into a glow
 /// layer through a bright pass that keeps only what shines above the threshold; glowing materials
-/// add themselves there at their strength; two rounds of a separable Gaussian blur spread it, and
-/// the layer is added over the picture. The picture itself is drawn straight to the window, so the
-/// glow costs one full-size pass and nothing runs while it is off.
+/// add themselves there at their strength; one wide separable blur spreads it (across, then down),
+/// and the layer is added over the picture. The picture itself is drawn straight to the window, so
+/// the glow costs one full-size pass and nothing runs while it is off.
 /// </summary>
+/// <remarks>
+/// On a software renderer every change of drawing target waits for the one before to finish, so the
+/// passes are few: the blur's one pass a direction reads what two rounds of a narrower kernel
+/// (nine taps, then nine taps twice as far apart) spread, to within a thousandth of its weight.
+/// </remarks>
 internal sealed class Bloom : IDisposable
 {
     /// <summary>The glow layer is this many times smaller than the viewport on each axis.</summary>
@@ -50,7 +55,8 @@ internal sealed class Bloom : IDisposable
         }
         """;
 
-    // Nine Gaussian taps folded into five bilinear reads along one direction.
+    // The two rounds' kernel (a nine-tap Gaussian, then the same with its taps twice as far apart)
+    // folded into one: 21 taps, each neighbouring pair read at once by one bilinear fetch between them.
     private const string BlurFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -59,13 +65,16 @@ internal sealed class Bloom : IDisposable
         uniform vec2 direction;
         uniform float gain;
         out vec4 finalColor;
+        const float offsets[5] = float[](1.4932808156, 3.4401358894, 5.3946745563, 7.3688888889, 9.2832167833);
+        const float weights[5] = float[](0.1893591506, 0.1506698060, 0.0741466554, 0.0296147884, 0.0083652637);
         void main()
         {
-            vec3 s = texture(texture0, fragTexCoord).rgb * 0.2270270270;
-            vec2 d1 = direction * 1.3846153846;
-            vec2 d2 = direction * 3.2307692308;
-            s += (texture(texture0, fragTexCoord + d1).rgb + texture(texture0, fragTexCoord - d1).rgb) * 0.3162162162;
-            s += (texture(texture0, fragTexCoord + d2).rgb + texture(texture0, fragTexCoord - d2).rgb) * 0.0702702703;
+            vec3 s = texture(texture0, fragTexCoord).rgb * 0.0956886718;
+            for (int i = 0; i < 5; i++)
+            {
+                vec2 d = direction * offsets[i];
+                s += (texture(texture0, fragTexCoord + d).rgb + texture(texture0, fragTexCoord - d).rgb) * weights[i];
+            }
             finalColor = vec4(s * gain, 1.0);
         }
         """;
@@ -118,16 +127,12 @@ internal sealed class Bloom : IDisposable
     /// <summary>Ends the bright pass; the layer stays open for glowing materials.</summary>
     public void EndBrightPass() => Raylib.EndShaderMode();
 
-    /// <summary>Closes the glow layer and blurs it (two rounds, horizontal then vertical).</summary>
+    /// <summary>Closes the glow layer and blurs it (across, then down, where the glow's strength is applied).</summary>
     public void EndGlowLayer(float intensity)
     {
         Raylib.EndTextureMode();
-        var h = new Vector2(1f / _qw, 0);
-        var v = new Vector2(0, 1f / _qh);
-        BlurPass(_a, _b, h, 1f);
-        BlurPass(_b, _a, v, 1f);
-        BlurPass(_a, _b, h * 2, 1f);
-        BlurPass(_b, _a, v * 2, Math.Max(0f, intensity));
+        BlurPass(_a, _b, new Vector2(1f / _qw, 0), 1f);
+        BlurPass(_b, _a, new Vector2(0, 1f / _qh), Math.Max(0f, intensity));
     }
 
     private void BlurPass(RenderTexture2D from, RenderTexture2D to, Vector2 direction, float gain)

@@ -21,7 +21,7 @@ public sealed class HostSettings
 /// <summary>
 /// The window host: a 540 x 960 resizable window letterboxed to the camera's aspect, the real clock,
 /// real sound, mouse and keys. The loop reads top to bottom: input -> frame (the game draws through
-/// the painter after its late steps) -> screenshot -> show the frame -> wait for the next one.
+/// the painter after its late steps) -> screenshot -> wait for the frame's slot -> show the frame.
 /// </summary>
 public sealed class DesktopHost : IDisposable, IReplayService
 {
@@ -73,6 +73,10 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// <summary>The game's runtime once it is in; null while it still sets itself up behind the title card.</summary>
     public Runtime? RuntimeIfReady => _session?.Runtime;
     public bool GlowDrawn => _painter?.GlowDrawn ?? false;
+    /// <summary>The painter of the game in the window (a bench times its parts); null before the game is in.</summary>
+    internal ScenePainter? Painter => _painter;
+    /// <summary>When the last frame of the game was handed to the screen, in seconds of the host's clock (a bench times the cadence).</summary>
+    internal double LastShownAt { get; private set; }
     /// <summary>The last frame shown was the title card alone.</summary>
     public bool TitleCardOnly { get; private set; }
     /// <summary>The game is in and its title card has faded.</summary>
@@ -148,11 +152,6 @@ public sealed class DesktopHost : IDisposable, IReplayService
         }
         // Again: the window library may have put the X library's handler back while it opened.
         XErrors.Install();
-        // A plain launch's game sets itself up on workers from here, while the host is made and the
-        // card drawn. Not earlier: the window library waits for the X server to show the window, and a
-        // window destroyed in that wait (the set-up's workers slowing the opening under load) left it
-        // waiting for ever.
-        game ??= StartGame(o, log, dataDir, script, hostLog);
         var font = GlyphFont.StartKept();
         StartSteps.Mark("host: font started");
         error = null;
@@ -263,7 +262,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
             Raylib.SetWindowIcon(new Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
-    private DesktopHost(Options o, Log log, string dataDir, InputScript? script, GameSetUp game, bool cardFirst, Task<GlyphFont.Enlarged> font, HostSettings settings, Log hostLog)
+    private DesktopHost(Options o, Log log, string dataDir, InputScript? script, GameSetUp? game, bool cardFirst, Task<GlyphFont.Enlarged> font, HostSettings settings, Log hostLog)
     {
         _options = o;
         _settings = settings;
@@ -288,19 +287,13 @@ public sealed class DesktopHost : IDisposable, IReplayService
         StartSteps.Mark("host: window keeper made");
         if (cardFirst) _window?.Restore(StartWidth / 3, StartHeight / 3);
         StartSteps.Mark("host: window place restored");
-        _font = new GlyphFont(font);
+        _font = new GlyphFont(font) { OutlineAtlas = !_fixedClock };
         StartSteps.Mark("host: font made");
         _draw = DrawFrame;
         _lastFrame = _deadline = Now;
-        if (cardFirst)
+        if (!cardFirst)
         {
-            _starting = game;
-            // The atlases are read beside the set-up, so the menu's first frames do not wait for the disk.
-            ReadArtAhead();
-        }
-        else
-        {
-            TakeGame(game.Task.GetAwaiter().GetResult());
+            TakeGame(game!.Task.GetAwaiter().GetResult());
             _window?.Restore(StartWidth / 3, StartHeight / 3);
         }
     }
@@ -330,8 +323,19 @@ public sealed class DesktopHost : IDisposable, IReplayService
     private Session? GameReady(bool wait)
     {
         if (_session != null) return _session;
-        // The first title card is out before the game takes the window.
-        if (!wait && (_cardShownAt == null || !_starting!.Task.IsCompleted)) return null;
+        // A plain launch's game starts setting itself up once the first title card is out: the card's
+        // frame shares the machine with nothing of the game (on a loaded machine the set-up beside it made
+        // it 1.09x slower for a live menu 0.90x sooner), and a run that quits on its first frame starts
+        // none. Not while the window opens either: the window library waits there for the X server to
+        // show the window, and a window destroyed in that wait, the opening slowed by the set-up's
+        // workers, left the library waiting for ever.
+        if (_starting == null && (_cardShownAt != null || wait))
+        {
+            _starting = StartGame(_options, _log, _dataDir, _script, _hostLog);
+            // The atlases are read beside the set-up, so the menu's first frames do not wait for the disk.
+            if (!wait) ReadArtAhead();
+        }
+        if (!wait && (_starting == null || !_starting.Task.IsCompleted)) return null;
         TakeGame(_starting!.Task.GetAwaiter().GetResult());
         _session!.Runtime.Screen.Fullscreen = _screenBeforeGame.Fullscreen;
         return _session;
@@ -501,12 +505,21 @@ public sealed class DesktopHost : IDisposable, IReplayService
         }
         if (_options.ScreenshotFile != null && rt.Time.FrameCount >= (_options.ScreenshotFrame ?? DefaultScreenshotFrame))
             TakeScreenshot(_options.ScreenshotFile);
+        // Drawn first, then the wait for the frame's slot, then shown: each frame comes out on its slot
+        // however long it took to draw, as long as it fit.
+        int fps = _settings.Uncapped || _fixedClock ? 0 : rt.Screen.TargetFrameRate;
+        if (fps > 0)
+        {
+            DrawingFinish.Now();
+            Pace(fps);
+        }
         Raylib.EndDrawing();
+        LastShownAt = Now;
         if (rt.Time.FrameCount == 1) StartSteps.Mark("first game frame shown");
         _input.Read();
         _window?.Track();
         if ((_options.Frames >= 0 && rt.Time.FrameCount >= _options.Frames) || (_session!.ReplayEnded && !_watching)) _quit = true;
-        Pace(_settings.Uncapped || _fixedClock ? 0 : rt.Screen.TargetFrameRate);
+        if (fps <= 0) Pace(0);
     }
 
     private void ReadArtAhead()
@@ -545,8 +558,9 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _cardShownAt ??= Now;
         TitleCardOnly = true;
         Raylib.EndDrawing();
-        UploadAheadBehindCard();
+        // Not after the very first card: a run that quits once its first frame is out does not wait for it.
         if (_cardFrames++ == 0) StartSteps.Mark("title card shown");
+        else UploadAheadBehindCard();
         if (Raylib.WindowShouldClose()) _closeRequested = true;
         _window?.Track();
         if (_options.Frames == 0) _quit = true;
@@ -645,7 +659,6 @@ public sealed class DesktopHost : IDisposable, IReplayService
         Raylib.SetWindowSize(Math.Min(w, _largestSide), Math.Min(h, _largestSide));
     }
 
-    /// <summary>Waits for the game's target frame rate, polling input all the while so no click is lost.</summary>
     /// <summary>Polls the window's events: the game's input once the game is in, before it only a close request.</summary>
     private void Poll()
     {
@@ -655,20 +668,29 @@ public sealed class DesktopHost : IDisposable, IReplayService
         if (Raylib.WindowShouldClose()) _closeRequested = true;
     }
 
+    /// <summary>
+    /// Waits for the game's target frame rate, polling input all the while so no click is lost. Frames
+    /// keep to a grid of whole periods, so the rate does not drift; a frame that ran past its slot
+    /// starts the grid afresh from now rather than rushing the next one out to catch up (a long
+    /// interval followed by a short one is the uneven motion a player sees). The wait sleeps while a
+    /// sleep's late wake-up cannot overshoot, then spins the last moments.
+    /// </summary>
     private void Pace(int fps)
     {
         double now = Now;
         if (fps <= 0) { _deadline = now; return; }
-        double period = 1.0 / fps;
-        _deadline += period;
-        if (_deadline < now - period) _deadline = now;  // fell behind: start afresh rather than race
+        _deadline += 1.0 / fps;
+        if (_deadline < now) { _deadline = now; return; }
         while ((now = Now) < _deadline)
         {
-            if (_deadline - now > 0.002) Thread.Sleep(1);
+            if (_deadline - now > SleepMargin) Thread.Sleep(1);
             else Thread.Yield();
             Poll();
         }
     }
+
+    /// <summary>Time before a frame's slot within which the wait no longer sleeps (a one-millisecond sleep can wake this late).</summary>
+    private const double SleepMargin = 0.002;
 
     /// <summary>The sound output, with the short sounds held back while a kept run is fast-forwarded to its start.</summary>
     private sealed class MutableOneShots(IAudioOutput inner) : IAudioOutput
@@ -685,7 +707,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
 
     public void Dispose()
     {
-        _window?.Save();
+        // A window destroyed from outside has no place left to keep: asked, the library gives junk.
+        if (!XErrors.WindowGone) _window?.Save();
         _input?.Dispose();
         _painter?.Dispose();
         _font.Dispose();

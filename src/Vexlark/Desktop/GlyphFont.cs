@@ -25,6 +25,10 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     private readonly Texture2D _atlas;
     private readonly Rectangle[] _source;
+    /// <summary>The outlines, made on a worker from the first outline asked for; the first one asked for after it is done takes them in.</summary>
+    private Task<Enlarged>? _outlining;
+    private Texture2D _outlineAtlas;
+    private Enlarged? _outline;
     private readonly float[] _advance;
     private readonly bool[] _has;
     private readonly char[] _beyond;
@@ -37,7 +41,7 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// <see cref="Direct"/> is its own slot, the few beyond it (dashes, quotes, the euro) follow in
     /// the order of <see cref="Beyond"/>.
     /// </summary>
-    internal sealed record Enlarged(ushort[] Pixels, int Width, int Height, int Mipmaps, Rectangle[] Source, float[] Advance, bool[] Has, char[] Beyond);
+    internal sealed record Enlarged(ushort[] Pixels, int Width, int Height, int Mipmaps, Rectangle[] Source, float[] Advance, bool[] Has, char[] Beyond, int Factor = Factor, float Pad = 0);
 
     private const int Direct = 0x180;
 
@@ -87,48 +91,113 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// <summary>Lays the glyphs out and enlarges them on a worker, so the window host can go on setting up meanwhile.</summary>
     public static Task<Enlarged> StartEnlarging() => Task.Run(MakeEnlarged);
 
-    private static Enlarged MakeEnlarged()
+    private static Enlarged MakeEnlarged() => LayOut(spacing: 1, Rounds, outline: 0);
+
+    /// <summary>How far a text's outline reaches beyond its glyphs, in text sizes (the painter's outline of a label).</summary>
+    public const float OutlineReach = 0.1f;
+
+    /// <summary>
+    /// Space around every glyph of the outline atlas, in font pixels: room for the outline on both
+    /// neighbours, and for the smaller mipmap levels not to let one neighbour's outline into the next.
+    /// </summary>
+    private const int OutlineSpacing = 3;
+
+    /// <summary>Lays out and enlarges the glyphs' outlines on a worker (see <see cref="LayOut"/>), as finely as the glyphs themselves.</summary>
+    internal static Task<Enlarged> StartOutlining() => Task.Run(() => LayOut(OutlineSpacing, Rounds, OutlineReach * Base));
+
+    /// <summary>
+    /// Lays the glyphs out in an atlas, <paramref name="spacing"/> font pixels apart, and enlarges them
+    /// 2^<paramref name="rounds"/> times; with an <paramref name="outline"/> reach (font pixels) each
+    /// glyph becomes its outline: the union of eight copies of it moved that far around it, as a
+    /// label's eight outline draws cover, and its source takes in the reach on every side.
+    /// </summary>
+    private static Enlarged LayOut(int spacing, int rounds, float outline)
     {
+        int factor = 1 << rounds;
+        float reach = outline * factor;
         var glyphs = FontGlyphs.All;
         var beyond = glyphs.Keys.Where(c => c >= Direct).Order().ToArray();
         int slots = Direct + beyond.Length;
         var source = new Rectangle[slots];
         var advance = new float[slots];
         var has = new bool[slots];
-        // Shelf packing, one pixel of space around every glyph so that neither the enlarging nor the
-        // softening lets one bleed into the next.
+        // Shelf packing, space around every glyph so that neither the enlarging nor the softening
+        // (nor the outline) lets one bleed into the next.
         var placed = new List<(int X, int Y, FontGlyphs.Glyph G)>();
-        int x = 1, y = 1;
+        int x = spacing, y = spacing;
+        // The reach, and the soft edge of a glyph touching its cell, read between pixels.
+        int pad = outline > 0 ? (int)MathF.Ceiling(reach) + 2 : 0;
         foreach (var (c, g) in glyphs.OrderBy(kv => kv.Key))
         {
-            if (x + g.Width + 1 > AtlasWidth) { x = 1; y += FontGlyphs.Rows + 1; }
+            if (x + g.Width + spacing > AtlasWidth) { x = spacing; y += FontGlyphs.Rows + spacing; }
             int slot = c < Direct ? c : Direct + Array.BinarySearch(beyond, c);
-            source[slot] = new Rectangle(x * Factor, y * Factor, g.Width * Factor, FontGlyphs.Rows * Factor);
+            source[slot] = new Rectangle(x * factor - pad, y * factor - pad, g.Width * factor + 2 * pad, FontGlyphs.Rows * factor + 2 * pad);
             advance[slot] = g.Width;
             has[slot] = true;
             placed.Add((x, y, g));
-            x += g.Width + 1;
+            x += g.Width + spacing;
         }
-        int h = y + FontGlyphs.Rows + 1;
+        int h = y + FontGlyphs.Rows + spacing;
         var bits = new bool[AtlasWidth * h];
         foreach (var (gx, gy, g) in placed)
             for (int row = 0; row < FontGlyphs.Rows; row++)
                 for (int col = 0; col < g.Width; col++)
                     if (g[col, row]) bits[(gy + row) * AtlasWidth + gx + col] = true;
-        return Enlarge(bits, AtlasWidth, h, source, advance, has, beyond);
+        var (pixels, width, height, levels) = Enlarge(bits, AtlasWidth, h, rounds, reach);
+        return new Enlarged(pixels, width, height, levels, source, advance, has, beyond, factor, pad);
     }
 
-    /// <summary>Scales the glyph bits up, softens their edges and makes the mipmaps (on a worker, before the first frame).</summary>
+    /// <summary>Scales the glyph bits up, softens their edges (outlines them) and makes the mipmaps (on a worker, before the first frame).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Enlarged Enlarge(bool[] bits, int w, int h, Rectangle[] source, float[] advance, bool[] has, char[] beyond)
+    private static (ushort[] Pixels, int Width, int Height, int Levels) Enlarge(bool[] bits, int w, int h, int rounds, float outline)
     {
         var big = bits;
         int bw = w, bh = h;
-        for (int r = 0; r < Rounds; r++) { big = PixelScale.Scale2x(big, bw, bh); bw *= 2; bh *= 2; }
+        for (int r = 0; r < rounds; r++) { big = PixelScale.Scale2x(big, bw, bh); bw *= 2; bh *= 2; }
         var alpha = PixelScale.Soften(big, bw, bh);
+        if (outline > 0) alpha = Outlined(alpha, bw, bh, outline);
         var (pixels, levels) = WithMipmaps(alpha, bw, bh);
-        return new Enlarged(pixels, bw, bh, levels, source, advance, has, beyond);
+        return (pixels, bw, bh, levels);
     }
+
+    /// <summary>
+    /// The cover of eight copies of the picture moved <paramref name="reach"/> pixels to each side and
+    /// corner, laid over one another as alpha blending lays them: one minus the product of what each leaves clear.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static byte[] Outlined(byte[] alpha, int w, int h, float reach)
+    {
+        // A copy moved by (dx, dy) shows at p what the picture has at p - (dx, dy), read between pixels.
+        Span<int> ix = stackalloc int[8], iy = stackalloc int[8];
+        Span<float> fx = stackalloc float[8], fy = stackalloc float[8];
+        for (int i = 0; i < 8; i++)
+        {
+            var (sin, cos) = MathF.SinCos(i * MathF.PI / 4);
+            float sx = -cos * reach, sy = -sin * reach;
+            ix[i] = (int)MathF.Floor(sx);
+            iy[i] = (int)MathF.Floor(sy);
+            fx[i] = sx - ix[i];
+            fy[i] = sy - iy[i];
+        }
+        var result = new byte[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float clear = 1f;
+                for (int i = 0; i < 8; i++)
+                {
+                    int x0 = x + ix[i], y0 = y + iy[i];
+                    float top = At(alpha, w, h, x0, y0) * (1 - fx[i]) + At(alpha, w, h, x0 + 1, y0) * fx[i];
+                    float bottom = At(alpha, w, h, x0, y0 + 1) * (1 - fx[i]) + At(alpha, w, h, x0 + 1, y0 + 1) * fx[i];
+                    clear *= 1f - (top * (1 - fy[i]) + bottom * fy[i]) / 255f;
+                }
+                result[y * w + x] = (byte)((1f - clear) * 255f + 0.5f);
+            }
+        return result;
+    }
+
+    private static float At(byte[] alpha, int w, int h, int x, int y) =>
+        x < 0 || y < 0 || x >= w || y >= h ? 0f : alpha[y * w + x];
 
     /// <summary>
     /// White pixels with the coverage as alpha (grey and alpha, two bytes a pixel: half what full colour
@@ -179,13 +248,42 @@ internal sealed unsafe class GlyphFont : IDisposable
         _beyond = e.Beyond;
         _advance = e.Advance;
         _has = e.Has;
+        _atlas = Upload(e);
+    }
+
+    private static Texture2D Upload(Enlarged e)
+    {
+        Texture2D t;
         fixed (ushort* p = e.Pixels)
         {
             var big = new Image { Data = p, Width = e.Width, Height = e.Height, Mipmaps = e.Mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
-            _atlas = Raylib.LoadTextureFromImage(big);
+            t = Raylib.LoadTextureFromImage(big);
         }
-        Raylib.SetTextureFilter(_atlas, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(_atlas, TextureWrap.Clamp);
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        return t;
+    }
+
+    /// <summary>
+    /// Outlines from their atlas once it is made; off, every outline is eight draws, as in a picture of
+    /// frame F, which must come out alike on every machine however soon the atlas would be ready.
+    /// </summary>
+    public bool OutlineAtlas { get; init; } = true;
+
+    /// <summary>The outline atlas once it is made (taken in on the drawing thread); null before.</summary>
+    private Enlarged? Outline()
+    {
+        if (_outline != null) return _outline;
+        // Made when first wanted, not at start-up: the menu's first frames are not kept waiting for it.
+        if (!OutlineAtlas) return null;
+        var done = _outlining ??= StartOutlining();
+        if (!done.IsCompleted) return null;
+        _outlining = null;
+        var e = done.GetAwaiter().GetResult();
+        _outlineAtlas = Upload(e);
+        // Only its layout is kept: the pixels are the driver's now.
+        _outline = e with { Pixels = [] };
+        return _outline;
     }
 
     /// <summary>The glyph slot that draws <paramref name="c"/>: a question mark for what the font lacks.</summary>
@@ -237,7 +335,23 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// Draws text in a box (pixels, top-left origin): each line aligned inside the box's width, the
     /// block centred on the box's height.
     /// </summary>
-    public void Draw(ReadOnlySpan<char> text, float boxX, float boxY, float boxW, float boxH, float size, Engine.TextAlign align, Color color)
+    public void Draw(ReadOnlySpan<char> text, float boxX, float boxY, float boxW, float boxH, float size, Engine.TextAlign align, Color color) =>
+        Draw(_atlas, _source, Factor, 0, text, boxX, boxY, boxW, boxH, size, align, color);
+
+    /// <summary>
+    /// Draws the outline of text laid out as <see cref="Draw(ReadOnlySpan{char}, float, float, float, float, float, Engine.TextAlign, Color)"/>
+    /// lays it: the glyphs widened by <see cref="OutlineReach"/> of the size on every side, one draw a
+    /// glyph; false (nothing drawn) while the outlines are still being made.
+    /// </summary>
+    public bool DrawOutline(ReadOnlySpan<char> text, float boxX, float boxY, float boxW, float boxH, float size, Engine.TextAlign align, Color color)
+    {
+        if (Outline() is not { } o) return false;
+        Draw(_outlineAtlas, o.Source, o.Factor, o.Pad, text, boxX, boxY, boxW, boxH, size, align, color);
+        return true;
+    }
+
+    /// <param name="pad">Atlas pixels each glyph's source takes in beyond its cell on every side.</param>
+    private void Draw(Texture2D atlas, Rectangle[] source, int factor, float pad, ReadOnlySpan<char> text, float boxX, float boxY, float boxW, float boxH, float size, Engine.TextAlign align, Color color)
     {
         if (text.Length == 0 || size <= 0.5f) return;
         float k = size / Base;
@@ -262,8 +376,9 @@ internal sealed unsafe class GlyphFont : IDisposable
                 float adv = _advance[code] * k;
                 if (text[i] != ' ')
                 {
-                    var src = _source[code];
-                    Raylib.DrawTexturePro(_atlas, src, new Rectangle(x, y + size / 2 - CapMiddle * k, src.Width / Factor * k, src.Height / Factor * k), Vector2.Zero, 0, color);
+                    var src = source[code];
+                    float beyond = pad / factor * k;
+                    Raylib.DrawTexturePro(atlas, src, new Rectangle(x - beyond, y + size / 2 - CapMiddle * k - beyond, src.Width / factor * k, src.Height / factor * k), Vector2.Zero, 0, color);
                 }
                 x += adv + Spacing * k;
             }
@@ -272,5 +387,9 @@ internal sealed unsafe class GlyphFont : IDisposable
         }
     }
 
-    public void Dispose() => Raylib.UnloadTexture(_atlas);
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(_atlas);
+        if (_outline != null) Raylib.UnloadTexture(_outlineAtlas);
+    }
 }

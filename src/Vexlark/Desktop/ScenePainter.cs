@@ -30,6 +30,12 @@ internal sealed class ScenePainter : IDisposable
     public bool GlowAllowed { get; set; } = true;
     public bool GlowDrawn { get; private set; }
 
+    /// <summary>The parts of a frame, in the order they are drawn (a bench times each).</summary>
+    public enum Step { Cleared, Scene, BrightPass, GlowMaterials, Blur, Composite, Canvases }
+
+    /// <summary>Told as each part of a frame has been handed to the driver; null in play.</summary>
+    public Action<Step>? StepDone { get; set; }
+
     /// <param name="font">The window's font; the host keeps it for every game it shows and disposes it.</param>
     /// <param name="textures">Copies already uploaded (behind the title card), which the painter then owns; else none yet.</param>
     internal ScenePainter(Runtime rt, GlyphFont font, TextureCache? textures = null)
@@ -61,6 +67,7 @@ internal sealed class ScenePainter : IDisposable
         // The whole window takes the sky colour at once; the bars are painted black at the end,
         // which is cheaper than a second full-size fill.
         Raylib.ClearBackground(RlColor.Of(cam?.BackgroundColor ?? EColor.Black));
+        StepDone?.Invoke(Step.Cleared);
         int bx = (int)box.X, by = (int)box.Y, bw = (int)box.Width, bh = (int)box.Height;
         if (bw <= 0 || bh <= 0) return;
 
@@ -75,17 +82,22 @@ internal sealed class ScenePainter : IDisposable
             if (clip) Raylib.BeginScissorMode(bx, by, bw, bh);
             DrawWorld(view, new Vector2(bx, by), 1f, GlowPass.None);
             if (clip) Raylib.EndScissorMode();
+            StepDone?.Invoke(Step.Scene);
             if (glow)
             {
                 var bloom = _bloom!;
                 bloom.BeginGlowLayer(bw, bh, cam.Glow.Threshold);
                 DrawWorld(view, Vector2.Zero, bloom.LayerScale, GlowPass.Bright);
                 bloom.EndBrightPass();
+                StepDone?.Invoke(Step.BrightPass);
                 Raylib.BeginBlendMode(BlendMode.Additive);
                 DrawWorld(view, Vector2.Zero, bloom.LayerScale, GlowPass.Materials);
                 Raylib.EndBlendMode();
+                StepDone?.Invoke(Step.GlowMaterials);
                 bloom.EndGlowLayer(cam.Glow.Intensity);
+                StepDone?.Invoke(Step.Blur);
                 bloom.Composite(bx, by);
+                StepDone?.Invoke(Step.Composite);
             }
         }
         if (clip) Raylib.BeginScissorMode(bx, by, bw, bh);
@@ -93,6 +105,7 @@ internal sealed class ScenePainter : IDisposable
         DrawFocus(box);
         if (clip) Raylib.EndScissorMode();
         DrawBars(windowWidth, windowHeight, bx, by, bw, bh);
+        StepDone?.Invoke(Step.Canvases);
     }
 
     /// <summary>A line of news across the top of the picture (watching a kept run).</summary>
@@ -337,6 +350,9 @@ internal sealed class ScenePainter : IDisposable
         if (additive) Raylib.EndBlendMode();
     }
 
+    /// <summary>The thinnest outline a label gets, in pixels.</summary>
+    private const float MinOutline = 1.5f;
+
     private void DrawText(UIText text, Letterbox box)
     {
         Span<char> digits = stackalloc char[12];
@@ -356,12 +372,18 @@ internal sealed class ScenePainter : IDisposable
         if (text.OutlineColor.A > 0.002f)
         {
             var oc = RlColor.Of(text.OutlineColor);
-            // Thick enough to be what lies behind the glyphs on any backdrop.
-            float d = MathF.Max(1.5f, px * 0.1f);
-            for (int i = 0; i < 8; i++)
+            // Thick enough to be what lies behind the glyphs on any backdrop: a tenth of the size, at
+            // least a pixel and a half. The font's outline atlas draws it in one go; small text, and
+            // text before that atlas is made, takes eight copies of the glyphs moved around them.
+            float d = px * GlyphFont.OutlineReach;
+            if (d < MinOutline || !_font.DrawOutline(s, x, y, size.X, size.Y, px, text.Align, oc))
             {
-                var (sin, cos) = MathF.SinCos(i * MathF.PI / 4);
-                _font.Draw(s, x + cos * d, y + sin * d, size.X, size.Y, px, text.Align, oc);
+                d = MathF.Max(MinOutline, d);
+                for (int i = 0; i < 8; i++)
+                {
+                    var (sin, cos) = MathF.SinCos(i * MathF.PI / 4);
+                    _font.Draw(s, x + cos * d, y + sin * d, size.X, size.Y, px, text.Align, oc);
+                }
             }
         }
         _font.Draw(s, x, y, size.X, size.Y, px, text.Align, RlColor.Of(c));

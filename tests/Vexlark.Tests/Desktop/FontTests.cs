@@ -72,6 +72,49 @@ public class FontTests
         Assert.Empty(missing);
     }
 
+    /// <summary>
+    /// The outline atlas stands in for eight copies of each glyph moved a tenth of the text size
+    /// around it: every glyph pixel moved that far each way is covered, and no glyph's drawn square
+    /// takes in a neighbour's outline (too little room between them shows as smudges by the letters).
+    /// </summary>
+    [Fact]
+    public async Task The_outline_atlas_covers_each_glyph_moved_around_it_and_nothing_of_its_neighbours()
+    {
+        var font = await GlyphFont.StartEnlarging();
+        var outline = await GlyphFont.StartOutlining();
+        float reach = GlyphFont.OutlineReach * 8.5f * outline.Factor;
+        int pad = (int)outline.Pad;
+        Assert.True(pad > reach, "the outline's source must take in its reach");
+        var uncovered = new List<char>();
+        var bleeding = new List<char>();
+        foreach (char c in FontGlyphs.All.Keys)
+        {
+            int slot = c < 0x180 ? c : 0x180 + Array.BinarySearch(font.Beyond, c);
+            var glyph = Coverage(font, c);
+            var o = outline.Source[slot];
+            byte At(int x, int y) => (byte)(outline.Pixels[((int)o.Y + y) * outline.Width + (int)o.X + x] >> 8);
+            for (int y = 1; y < glyph.GetLength(0) - 1 && !uncovered.Contains(c); y++)
+                for (int x = 1; x < glyph.GetLength(1) - 1; x++)
+                {
+                    // Pixels inside the glyph, clear of its soft edge, moved the reach each way.
+                    if (glyph[y - 1, x - 1] + glyph[y - 1, x + 1] + glyph[y + 1, x - 1] + glyph[y + 1, x + 1] < 4 * 255) continue;
+                    for (int i = 0; i < 8; i++)
+                    {
+                        var (sin, cos) = MathF.SinCos(i * MathF.PI / 4);
+                        int mx = pad + x + (int)MathF.Round(cos * reach), my = pad + y + (int)MathF.Round(sin * reach);
+                        if (At(mx, my) < 250) { uncovered.Add(c); break; }
+                    }
+                    if (uncovered.Contains(c)) break;
+                }
+            for (int x = 0; x < o.Width; x++)
+                if (At(x, 0) > 0 || At(x, (int)o.Height - 1) > 0) { bleeding.Add(c); break; }
+            for (int y = 0; y < o.Height && !bleeding.Contains(c); y++)
+                if (At(0, y) > 0 || At((int)o.Width - 1, y) > 0) bleeding.Add(c);
+        }
+        Assert.True(uncovered.Count == 0, "outline misses the glyph moved around it: " + string.Concat(uncovered));
+        Assert.True(bleeding.Count == 0, "outline reaches the edge of its square: " + string.Concat(bleeding));
+    }
+
     /// <summary>The glyph's enlarged coverage (level 0 of the atlas), its cell's rows from top to bottom.</summary>
     private static byte[,] Coverage(GlyphFont.Enlarged font, char c)
     {

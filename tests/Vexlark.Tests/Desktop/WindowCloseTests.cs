@@ -25,6 +25,8 @@ public sealed class WindowCloseTests : IDisposable
         Assert.Equal("", stderr);
         using var saves = PreferenceStore.Open(_dir);
         Assert.Equal(77, saves.GetInt("Currency"));
+        // A destroyed window's place is not kept: asked after it is gone, the library gives junk.
+        if (how == Close.Destroy) Assert.False(File.Exists(Path.Combine(_dir, WindowGeometry.FileName)));
     }
 
     /// <summary>
