@@ -14,7 +14,10 @@ namespace Vexlark.Bench;
 /// </summary>
 public static class FramePacing
 {
-    /// <summary>The case <paramref name="where"/> names: "run" for the full-load run, else the menu of that data folder (a fresh one when null).</summary>
+    /// <summary>
+    /// The case <paramref name="where"/> names: "run" for the full-load run, else the menu of that data
+    /// folder; with none, a fresh folder's: a new player's menu, under the first card of the walk.
+    /// </summary>
     public static int Run(int rate, int frames, string? where)
     {
         bool run = where == "run";
@@ -22,7 +25,8 @@ public static class FramePacing
         var data = keptDataDir ?? Directory.CreateTempSubdirectory("vexlark-pacing").FullName;
         try
         {
-            var args = new List<string> { "--data-dir", data };
+            // The free-gems clock would ask the internet time: a bench talks to nothing beyond this machine.
+            var args = new List<string> { "--data-dir", data, "--time-service", "off" };
             if (run)
             {
                 args.AddRange(["--seed", "7"]);

@@ -21,7 +21,8 @@ public static partial class FrameParts
 
     public static int Run(int frames, string dataDir, bool glow)
     {
-        var o = Options.Parse(["--data-dir", dataDir]);
+        // The free-gems clock would ask the internet time: a bench talks to nothing beyond this machine.
+        var o = Options.Parse(["--data-dir", dataDir, "--time-service", "off"]);
         using var host = DesktopHost.Open(o, new Log(), dataDir, null, new HostSettings { Uncapped = true, GlowAllowed = glow }, out string? error);
         if (host == null) { Console.Error.WriteLine(error); return 2; }
         var settle = Stopwatch.StartNew();
