@@ -5,9 +5,12 @@
 # vexlark-VERSION-osx-arm64.zip (Vexlark.app). VERSION is the build's version (Directory.Build.props)
 # when a tag vVERSION is on the commit, else VERSION-COMMIT; a tree outside git says so in the name.
 # Each build is one self-contained executable with the native window and SQLite libraries beside it
-# (nothing is unpacked at start). RELEASE_COMPRESS=1 compresses the assemblies inside the executable
-# (smaller download, slower start; measured in the README). The Windows executable and the macOS
-# bundle are checked by reading them (packaging/check-package.py).
+# (nothing is unpacked at start). Linux: the program compiled ahead of time to machine code, linked
+# with clang (packaging/native-compiler.sh finds it, or installs it when missing). Windows and macOS
+# cannot be compiled so from Linux: there the executable holds the runtime and precompiled
+# (ReadyToRun) assemblies; RELEASE_COMPRESS=1 compresses those (smaller download, slower start;
+# measured in the README). The Windows executable and the macOS bundle are checked by reading them
+# (packaging/check-package.py).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
@@ -44,13 +47,15 @@ if ! git diff --quiet -- packaging/windows/vexlark.ico packaging/macos/vexlark.i
 fi
 
 publish() {  # RID FOLDER
+    local native=()
+    case "$1" in linux-*) native=(-p:CppCompilerAndLinker="$(packaging/native-compiler.sh)") ;; esac
     if ! dotnet publish src/Vexlark -c Release -r "$1" -o "$2" -p:EnableCompressionInSingleFile=$([ "$compress" = 1 ] && echo true || echo false) \
-            >"$work/publish-$1.txt" 2>&1; then
+            "${native[@]}" >"$work/publish-$1.txt" 2>&1; then
         echo "release: dotnet publish for $1 failed; its output:" >&2
         cat "$work/publish-$1.txt" >&2
         exit 1
     fi
-    rm -f "$2"/*.pdb
+    rm -f "$2"/*.pdb "$2"/*.dbg   # debug symbols stay out of the download (the .dbg beside a native build is 17 MB)
     chmod -R u+rwX,go+rX,go-w "$2"   # the libraries as the executable: readable by everyone, written by none
 }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Vexlark.Engine;
@@ -7,6 +8,11 @@ namespace Vexlark.Engine;
 /// (each time it becomes enabled on an active object), Start (once, before its first physics or
 /// frame step), FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy.
 /// </summary>
+// The engine reads component types at run time: which step methods a type overrides, the sequence
+// methods started by name, the fields a copy remaps. This keeps all of that on every component type
+// when the program is trimmed and compiled ahead of time. All rather than the four kinds it reads:
+// the walks up the base types keep the annotation only when it is All.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
 public abstract class Component
 {
     internal GameObject? GameObjectRef;

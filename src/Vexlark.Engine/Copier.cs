@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -55,7 +56,7 @@ internal static class Copier
         return go;
     }
 
-    private static FieldInfo[] Fields(Type t)
+    private static FieldInfo[] Fields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type t)
     {
         lock (FieldCache)
         {
@@ -81,6 +82,11 @@ internal static class Copier
         }
     }
 
+    // A list held by a component is copied as a list of the same type. Its type is only known from the
+    // value, which the trimmer cannot follow; every such list is a List<T> (the test just below), and the
+    // dependency keeps List<T>'s constructors for every T the program uses.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only List<T> is created here; its constructors are kept by the dynamic dependency.")]
     private static object RemapValue(object v, Dictionary<object, object> map)
     {
         if (v is GameObject or Component or Transform)

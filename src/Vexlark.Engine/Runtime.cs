@@ -425,16 +425,16 @@ internal static class StepOverrides
     public const byte Fixed = 1, Frame = 2, Late = 4;
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> Cache = new();
 
-    public static byte Of(Type t) => Cache.GetOrAdd(t, static type =>
+    public static byte Of([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type)
     {
-        byte flags = 0;
+        if (Cache.TryGetValue(type, out byte flags)) return flags;
         if (Overrides(type, nameof(Component.FixedUpdate))) flags |= Fixed;
         if (Overrides(type, nameof(Component.Update))) flags |= Frame;
         if (Overrides(type, nameof(Component.LateUpdate))) flags |= Late;
-        return flags;
-    });
+        return Cache.GetOrAdd(type, flags);
+    }
 
-    private static bool Overrides(Type type, string name) =>
+    private static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name) =>
         type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 }
 

@@ -20,8 +20,6 @@ public static partial class TimeReply
     /// <summary>Nesting the reader accepts; the reply is one flat object.</summary>
     public const int MaxDepth = 8;
 
-    private static readonly JsonSerializerOptions Json = new() { MaxDepth = MaxDepth };
-
     // The service writes ASCII digits; \d alone would also take digits of other scripts.
     [GeneratedRegex(@"^[0-9]{4}-[0-9]{2}-[0-9]{2}", RegexOptions.CultureInvariant)]
     private static partial Regex DatePattern();
@@ -35,7 +33,7 @@ public static partial class TimeReply
         TimeData? data;
         try
         {
-            data = JsonSerializer.Deserialize<TimeData>(body, Json);
+            data = JsonSerializer.Deserialize(body, GameJson.Default.TimeData);
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {

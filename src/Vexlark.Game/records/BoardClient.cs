@@ -76,7 +76,8 @@ public sealed class BoardClient
     /// <summary>Registers the player with their secret; the same pair again is fine, an ID taken with another secret is refused.</summary>
     public Task<BoardAnswer<string>> RegisterAsync(string playerId, string secret, CancellationToken stop)
     {
-        var body = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["playerId"] = playerId, ["secret"] = secret });
+        var body = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["playerId"] = playerId, ["secret"] = secret },
+            GameJson.Default.DictionaryStringString);
         return SendAsync(HttpMethod.Post, "/v1/players", Body(body, "application/json"), null, static (ReadOnlySpan<byte> _, out string e) =>
         {
             e = "";
