@@ -279,11 +279,21 @@ internal sealed unsafe class GlyphFont : IDisposable
         var done = _outlining ??= StartOutlining();
         if (!done.IsCompleted) return null;
         _outlining = null;
+        double start = StartSteps.SinceStart;
+        _outline = UploadOutline(done);
+        // Only its layout is kept: the pixels are the driver's now, and their memory goes back at once.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        StartSteps.Took($"outline atlas uploaded {_outline.Width} x {_outline.Height}", start);
+        return _outline;
+    }
+
+    /// <summary>Uploads the outline atlas and gives back its layout alone (no frame of the caller holds the pixels after).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private Enlarged UploadOutline(Task<Enlarged> done)
+    {
         var e = done.GetAwaiter().GetResult();
         _outlineAtlas = Upload(e);
-        // Only its layout is kept: the pixels are the driver's now.
-        _outline = e with { Pixels = [] };
-        return _outline;
+        return e with { Pixels = [] };
     }
 
     /// <summary>The glyph slot that draws <paramref name="c"/>: a question mark for what the font lacks.</summary>
