@@ -13,13 +13,17 @@ public sealed class Texture
     public int Height { get; }
     private uint[]? _pixels;
     private Func<uint[]>? _load;
+    // One bit per pixel for each alpha level a hit test has asked about, so the hit test needs no pixels.
+    private readonly Dictionary<byte, ulong[]> _masks = new();
+    private static readonly HashSet<byte> AskedLevels = new();
 
-    /// <summary>The pixels; a texture made with a loader reads them the first time they are asked for.</summary>
+    /// <summary>The pixels; a texture made with a loader reads them the first time they are asked for, and again after <see cref="DropPixels"/>.</summary>
     public uint[] Pixels
     {
         get
         {
-            if (_pixels != null) return _pixels;
+            var pixels = _pixels;
+            if (pixels != null) return pixels;
             lock (this)
             {
                 if (_pixels == null)
@@ -27,12 +31,88 @@ public sealed class Texture
                     var loaded = _load!();
                     if (loaded.Length != Width * Height) throw new InvalidDataException($"Texture {Name}: {loaded.Length} pixels loaded for {Width} x {Height}.");
                     _pixels = loaded;
-                    _load = null;
                 }
                 return _pixels;
             }
         }
     }
+
+    /// <summary>Whether the pixels are in memory now (a loaded texture's are read when first asked for).</summary>
+    public bool PixelsHeld => _pixels != null;
+
+    /// <summary>Whether <see cref="DropPixels"/> can let the pixels go: the texture has a loader to read or draw them again.</summary>
+    public bool CanDropPixels => _load != null;
+
+    /// <summary>
+    /// Lets the pixels go once the host holds its own copy; they are read again (the loader) when next
+    /// asked for. The hit-test masks asked for so far are made first, so presses need no pixels.
+    /// Only a texture with a loader drops its pixels: nobody writes into those, so nothing is lost.
+    /// </summary>
+    public void DropPixels()
+    {
+        if (_load == null) return;
+        lock (this)
+        {
+            if (_pixels == null) return;
+            byte[] levels;
+            lock (AskedLevels) levels = [.. AskedLevels];
+            foreach (byte level in levels) MaskFor(level);
+            _pixels = null;
+        }
+    }
+
+    /// <summary>Changes where the pixels come back from after a drop, given the loader so far (art just drawn and kept reads the kept copy rather than draws again).</summary>
+    public void LoadAgainWith(Func<Func<uint[]>, Func<uint[]>> reload)
+    {
+        lock (this)
+        {
+            if (_load == null) throw new InvalidOperationException($"Texture {Name} has no loader: its pixels are its own and stay.");
+            _load = reload(_load);
+        }
+    }
+
+    /// <summary>Whether the pixel's alpha (0 to 1) is at least <paramref name="threshold"/>: the same answer as <c>GetPixel(x, y).A &gt;= threshold</c>, from a one-bit mask when the pixels are dropped.</summary>
+    public bool AlphaAtLeast(int x, int y, float threshold)
+    {
+        if (!(threshold <= 1f)) return false;
+        int i = y * Width + x;
+        byte level = LowestAlphaAtLeast(threshold);
+        var pixels = _pixels;
+        if (pixels != null)
+        {
+            // Noted so a later drop makes this level's mask.
+            lock (AskedLevels) AskedLevels.Add(level);
+            return pixels[i] >> 24 >= level;
+        }
+        ulong[] mask;
+        lock (this) mask = MaskFor(level);
+        return (mask[i >> 6] & (1UL << (i & 63))) != 0;
+    }
+
+    /// <summary>The lowest alpha byte a with a / 255 at least the threshold (at most 1).</summary>
+    private static byte LowestAlphaAtLeast(float threshold)
+    {
+        int a = 0;
+        while (a < 255 && a / 255f < threshold) a++;
+        return (byte)a;
+    }
+
+    // Called under the texture's lock.
+    private ulong[] MaskFor(byte level)
+    {
+        if (_masks.TryGetValue(level, out var mask)) return mask;
+        lock (AskedLevels) AskedLevels.Add(level);
+        bool wasHeld = _pixels != null;
+        var pixels = Pixels;
+        mask = new ulong[(pixels.Length + 63) / 64];
+        for (int i = 0; i < pixels.Length; i++)
+            if (pixels[i] >> 24 >= level) mask[i >> 6] |= 1UL << (i & 63);
+        _masks[level] = mask;
+        // Asked about a new level after a drop: the pixels were read for the mask only.
+        if (!wasHeld) _pixels = null;
+        return mask;
+    }
+
     /// <summary>Point sampling for pixel art, bilinear for smooth shapes.</summary>
     public bool Smooth { get; set; } = true;
     /// <summary>The host's handle for the uploaded copy (the engine never reads it).</summary>

@@ -70,7 +70,7 @@ public sealed class UIImage : Graphic
         float u = (canvasPoint.X - r.X) / r.Width, v = (r.YMax - canvasPoint.Y) / r.Height;
         int x = Math.Clamp((int)(src.X + u * src.Width), (int)src.X, (int)(src.XMax - 1));
         int y = Math.Clamp((int)(src.Y + v * src.Height), (int)src.Y, (int)(src.YMax - 1));
-        return Sprite.Texture.GetPixel(x, y).A >= AlphaHitTestMinimumThreshold;
+        return Sprite.Texture.AlphaAtLeast(x, y, AlphaHitTestMinimumThreshold);
     }
 }
 

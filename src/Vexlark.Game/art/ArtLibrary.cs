@@ -55,7 +55,13 @@ public sealed class ArtLibrary
         if (made == lib && folder != null)
         {
             Parallel.For(0, lib.Textures.Count, i => _ = lib.Textures[i].Pixels);
-            for (int i = 0; i < lib.Textures.Count; i++) Assets.AssetCache.Keep(folder, $"{name}-atlas{i}", lib.Textures[i].Pixels, WritePixels);
+            for (int i = 0; i < lib.Textures.Count; i++)
+            {
+                string key = $"{name}-atlas{i}";
+                Assets.AssetCache.Keep(folder, key, lib.Textures[i].Pixels, WritePixels);
+                // Pixels the host let go come back from the kept file (drawn again only if it is gone).
+                lib.Textures[i].LoadAgainWith(draw => () => Assets.AssetCache.GetOrMake(folder, warn, key, draw, WritePixels, ReadPixels));
+            }
         }
         return lib;
     }

@@ -52,6 +52,7 @@ internal sealed unsafe class TextureCache : IDisposable
                 fixed (uint* p = pixels) Raylib.UpdateTexture(e.Gpu, p);
                 e.Version = t.Version;
                 Uploads++;
+                DropPixels(t);
             }
             if (e.Smooth != t.Smooth) SetFilter(e, t.Smooth);
             return e.Gpu;
@@ -77,7 +78,23 @@ internal sealed unsafe class TextureCache : IDisposable
         Raylib.SetTextureWrap(entry.Gpu, TextureWrap.Clamp);
         SetFilter(entry, t.Smooth);
         Uploads++;
+        // The driver holds its copy now; an atlas's pixels come back from its loader if anything reads them again.
+        DropPixels(t);
         StartSteps.Took($"uploaded {t.Name} {w} x {h}", start);
+    }
+
+    /// <summary>
+    /// Lets an atlas's pixels go once the driver holds its copy, and has the collector hand their memory
+    /// back now: otherwise the process keeps a second copy of every atlas (a few milliseconds an atlas,
+    /// only when one is uploaded).
+    /// </summary>
+    private static void DropPixels(Texture t)
+    {
+        if (!t.CanDropPixels || !t.PixelsHeld) return;
+        double start = StartSteps.SinceStart;
+        t.DropPixels();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        StartSteps.Took($"pixels of {t.Name} let go", start);
     }
 
     /// <summary>The texture's pixels halved <paramref name="level"/> times: each pixel the average of the 2 x 2 above it (premultiplied by alpha, so clear edges do not darken).</summary>
