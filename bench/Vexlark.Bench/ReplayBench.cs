@@ -18,7 +18,8 @@ public static class ReplayBench
     /// <summary>A recorded run: its record (what --verify takes) and the session's recording (what --replay takes).</summary>
     private sealed record Recorded(string RunFile, string ReplayFile, RunRecord Run);
 
-    /// <param name="programDir">The build whose program the whole-process figures run (another build's, for a before figure); this bench's own by default.</param>
+    /// <param name="programDir">The build whose program the whole-process figures run (another build's, for a before figure; a
+    /// published folder, whose <c>vexlark</c> executable runs as it is); this bench's own by default.</param>
     public static int Run(string? runFile, string? replayFile, double minSeconds, int rounds, string benchDll, string? programDir = null)
     {
         string dir = Directory.CreateTempSubdirectory("vexlark-bench-replay-").FullName;
@@ -55,11 +56,12 @@ public static class ReplayBench
             }
             Console.WriteLine($"verify in-process, warm (as the service's worker): {Median(warm):F1} ms CPU on its thread, {Median(warmAll):F1} ms on all threads (medians of {warm.Count}) (target <= 60)");
 
-            string program = Path.Combine(programDir ?? Path.GetDirectoryName(benchDll)!, "vexlark.dll");
-            Console.WriteLine($"program: {program}");
-            Whole("vexlark --verify RUN", rounds, ["dotnet", program, "--verify", recorded.RunFile]);
+            string[] program = Program(programDir ?? Path.GetDirectoryName(benchDll)!);
+            Console.WriteLine($"program: {string.Join(' ', program)}");
+            Whole("vexlark --verify RUN", rounds, [.. program, "--verify", recorded.RunFile]);
             if (recorded.ReplayFile != "")
-                Whole("vexlark --headless --replay FILE", rounds, ["dotnet", program, "--headless", "--replay", recorded.ReplayFile, "--data-dir", Path.Combine(dir, "replay-data")]);
+                Whole("vexlark --headless --replay FILE", rounds, [.. program, "--headless", "--replay", recorded.ReplayFile, "--data-dir", Path.Combine(dir, "replay-data")],
+                    simulatedSeconds: (Replay.Load(recorded.ReplayFile).FrameCount ?? 0) / 60.0); // the bench's sessions step 1/60 s a frame
             return 0;
         }
         finally { Directory.Delete(dir, recursive: true); }
@@ -86,7 +88,16 @@ public static class ReplayBench
         return ThreadCpuMs() - before;
     }
 
-    private static void Whole(string what, int rounds, string[] command)
+    /// <summary>How to start a build's program: a built folder's vexlark.dll through dotnet, else a published folder's executable.</summary>
+    private static string[] Program(string dir)
+    {
+        string dll = Path.Combine(dir, "vexlark.dll"), exe = Path.Combine(dir, "vexlark");
+        return File.Exists(dll) ? ["dotnet", dll] : File.Exists(exe) ? [exe]
+            : throw new FileNotFoundException($"no vexlark.dll or vexlark executable in {dir}");
+    }
+
+    /// <param name="simulatedSeconds">Game time the command plays, when it plays the session: its cold speed (simulated seconds per wall second of the whole process) is printed too.</param>
+    private static void Whole(string what, int rounds, string[] command, double simulatedSeconds = 0)
     {
         var cpu = new List<double>();
         var wall = new List<double>();
@@ -98,6 +109,8 @@ public static class ReplayBench
             wall.Add(usage.wallMs);
         }
         Console.WriteLine($"{what} (whole process): {Median(cpu):F0} ms CPU, {Median(wall):F0} ms wall (medians of {rounds}) (target <= 60 CPU)");
+        if (simulatedSeconds > 0)
+            Console.WriteLine($"  cold, a fresh process from start to exit: {simulatedSeconds / (Median(wall) / 1000):F0} simulated seconds per wall second ({simulatedSeconds:F0} s of game)");
     }
 
     /// <summary>
