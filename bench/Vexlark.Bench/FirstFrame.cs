@@ -20,7 +20,14 @@ public static class FirstFrame
 
     /// <summary>The main menu's Play button takes presses (its wait after the scene's load is over).</summary>
     private static bool MenuLive(DesktopHost host) =>
-        host.RuntimeIfReady?.FindObjectOfType<Vexlark.Game.Run.GameManager>()?.playGameButton?.GetComponent<Vexlark.Engine.Button>() is { Enabled: true };
+        host.RuntimeIfReady is { } rt
+        && rt.FindObjectOfType<Vexlark.Game.Run.GameManager>()?.playGameButton is { } play
+        && play.GetComponent<Vexlark.Engine.Button>() is { Enabled: true }
+        && (rt.UI.Gate == null || rt.UI.Gate.Admits(play, out _));
+
+    /// <summary>The player has been through the walk, as the saves say (the walk shows until then).</summary>
+    private static bool WalkDone(DesktopHost host) =>
+        host.RuntimeIfReady is { } rt && rt.Prefs.GetInt(Vexlark.Game.Run.SaveKeys.TutorialWalkDone, 0) == 1;
 
     /// <summary>How long a bench waits for the menu before it gives up with one line: far past any launch, short of a hang.</summary>
     private static readonly TimeSpan MenuWaitLimit = TimeSpan.FromSeconds(60);
@@ -87,7 +94,8 @@ public static class FirstFrame
     private static int PlayThroughWalk(DesktopHost host)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!MenuLive(host))
+        // The buttons may wake before the walk's first page shows: only the saved flag says it is over.
+        while (!(WalkDone(host) && MenuLive(host)))
         {
             if (waited.Elapsed > MenuWaitLimit)
             {
