@@ -542,7 +542,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     private void UploadAheadBehindCard()
     {
         if (_readAhead is not { IsCompletedSuccessfully: true } read || _uploadedAhead >= read.Result.Count) return;
-        _uploadedBehindCard ??= new TextureCache();
+        _uploadedBehindCard ??= new TextureCache { ReturnMemoryAtOnce = true };
         _uploadedBehindCard.Get(read.Result[_uploadedAhead++]);
     }
 

@@ -36,6 +36,13 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public int Uploads { get; private set; }
 
+    /// <summary>
+    /// Whether a dropped atlas's memory goes back to the system before the upload returns (a full
+    /// compacting collection, a few milliseconds): worth it behind the title card, where the window's
+    /// thread waits for the set-up anyway; else a background collection frees it without the wait.
+    /// </summary>
+    public bool ReturnMemoryAtOnce { get; init; }
+
     public Texture2D Get(Texture t)
     {
         // A handle left by an earlier window (a second host in the same process) is not ours to use.
@@ -84,16 +91,16 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// Lets an atlas's pixels go once the driver holds its copy, and has the collector hand their memory
-    /// back now: otherwise the process keeps a second copy of every atlas (a few milliseconds an atlas,
-    /// only when one is uploaded).
+    /// Lets an atlas's pixels go once the driver holds its copy, and has the collector free their memory
+    /// (see <see cref="ReturnMemoryAtOnce"/>): otherwise the process keeps a second copy of every atlas.
     /// </summary>
-    private static void DropPixels(Texture t)
+    private void DropPixels(Texture t)
     {
         if (!t.CanDropPixels || !t.PixelsHeld) return;
         double start = StartSteps.SinceStart;
         t.DropPixels();
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (ReturnMemoryAtOnce) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        else GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         StartSteps.Took($"pixels of {t.Name} let go", start);
     }
 
