@@ -35,11 +35,15 @@ public sealed class SoundLibrary
             _clips.Add(name, new AudioClip(name, recipe.SampleCount, recipe.Rate, recipe.Make));
     }
 
-    /// <summary>Synthesises every clip not made yet, in parallel, the longest first (the main theme takes the longest).</summary>
-    internal void MakeAll()
+    /// <summary>Synthesises every clip not made yet, in parallel, the longest first (the main theme takes the longest), and tells <paramref name="made"/> of each.</summary>
+    internal void MakeAll(Action<AudioClip> made)
     {
         var clips = _clips.Values.OrderByDescending(c => c.SampleCount / (double)c.SampleRate).ToArray();
-        Parallel.For(0, clips.Length, i => _ = clips[i].Samples);
+        Parallel.For(0, clips.Length, i =>
+        {
+            _ = clips[i].Samples;
+            made(clips[i]);
+        });
     }
 
     private SoundLibrary(Dictionary<string, AudioClip> clips) => _clips = clips;
@@ -56,12 +60,15 @@ public sealed class SoundLibrary
         SoundLibrary Make() => made ??= make?.Invoke() ?? new SoundLibrary();
         var lib = Assets.AssetCache.GetOrMake(folder, warn, "sound", Make, WriteIndex,
             r => ReadIndex(r, name => Assets.AssetCache.GetOrMake(folder, warn, ClipFile(name), () => MakeClip(name), WriteSamples, ReadSamples)));
-        // A library just made is kept whole; with no cache (a headless run) no clip is synthesised.
+        // A library just made (a first launch) is kept whole, each clip as it is done, on workers: the
+        // first scene waits for none of them (the main theme alone took a quarter second), and a clip
+        // heard before its turn is made then. With no cache (a headless run) no clip is synthesised.
         if (made == lib && folder != null)
-        {
-            lib.MakeAll();
-            foreach (var clip in lib._clips.Values) Assets.AssetCache.Keep(folder, ClipFile(clip.Name), clip.Samples, WriteSamples);
-        }
+            _ = Task.Run(() =>
+            {
+                try { lib.MakeAll(clip => Assets.AssetCache.Keep(folder, ClipFile(clip.Name), clip.Samples, WriteSamples)); }
+                catch (Exception e) { warn?.Invoke($"The sounds could not all be made ahead ({e.Message}); each is tried again when first heard."); }
+            });
         return lib;
     }
 
