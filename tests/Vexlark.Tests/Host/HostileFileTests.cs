@@ -175,5 +175,7 @@ public sealed class HostileFileTests : IDisposable
         string made = Within(() => Vexlark.Game.Assets.AssetCache.GetOrMake(folder, warned.Add, "group", () => "made", (w, v) => w.Write(v), r => r.ReadString()), "the cache");
         Assert.Equal("made", made);
         Assert.Contains("not read", Assert.Single(warned));
+        // The value made is kept on a worker, as in the game: wait for it, as a game's end does, before the folder goes.
+        Vexlark.Game.Assets.AssetCache.Close(folder, TimeSpan.FromSeconds(30));
     }
 }
