@@ -11,8 +11,10 @@ public static class StartSteps
     public static readonly bool On = Environment.GetEnvironmentVariable("VEXLARK_PHASES") == "1";
     private static readonly List<(string What, double Ms, int Thread, long Rss)> Marks = new();
 
-    private static readonly DateTime ProcessStart = Process.GetCurrentProcess().StartTime;
-    public static double SinceStart => (DateTime.Now - ProcessStart).TotalMilliseconds;
+    // Read only when marking: asking the system for the process's start costs a file read at launch.
+    private static readonly Lazy<DateTime> ProcessStart = new(() => Process.GetCurrentProcess().StartTime);
+    /// <summary>Milliseconds since the process started; 0 when steps are not marked.</summary>
+    public static double SinceStart => On ? (DateTime.Now - ProcessStart.Value).TotalMilliseconds : 0;
 
     public static void Mark(string what) => MarkAt(what, SinceStart);
 
