@@ -281,8 +281,9 @@ internal sealed unsafe class GlyphFont : IDisposable
         _outlining = null;
         double start = StartSteps.SinceStart;
         _outline = UploadOutline(done);
-        // Only its layout is kept: the pixels are the driver's now, and their memory goes back at once.
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // Only its layout is kept: the pixels are the driver's now. A background collection frees them
+        // without holding this frame of the menu (a blocking one held an atlas's frame 20-40 ms).
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         StartSteps.Took($"outline atlas uploaded {_outline.Width} x {_outline.Height}", start);
         return _outline;
     }
