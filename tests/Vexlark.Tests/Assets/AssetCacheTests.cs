@@ -94,7 +94,9 @@ public class AssetCacheTests : IDisposable
     [Fact]
     public void Art_comes_back_from_its_files_exactly_as_made_each_atlas_read_when_first_looked_at()
     {
-        var art = ArtLibrary.Shared;
+        // A library of its own: keeping one re-points its atlases' reload at this folder, and the shared
+        // library's pixels are let go by any window test running beside this one.
+        var art = ArtLibrary.Generate();
         int made = 0;
         ArtLibrary Cached() => ArtLibrary.Cached(_folder.FullName, _warnings.Add, "art", () => { made++; return art; });
         Assert.Same(art, Cached());
