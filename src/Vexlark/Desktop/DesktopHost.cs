@@ -615,6 +615,9 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _quit = true;
         try
         {
+            // The run ends with the picture: what the set-up and the frames left goes back to the system
+            // before the read-back and the encoder take their share.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             StartSteps.Mark("screenshot: capturing");
             var picture = Runtime.ScreenReader.Capture();
             StartSteps.Mark("screenshot: captured");
