@@ -428,14 +428,24 @@ internal static class StepOverrides
     public static byte Of([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type)
     {
         if (Cache.TryGetValue(type, out byte flags)) return flags;
-        if (Overrides(type, nameof(Component.FixedUpdate))) flags |= Fixed;
-        if (Overrides(type, nameof(Component.Update))) flags |= Frame;
-        if (Overrides(type, nameof(Component.LateUpdate))) flags |= Late;
+        // Each type below Component has its own methods read once; asking the whole hierarchy by name read
+        // every method of Component and object again for each of the three names, which was most of a
+        // first scene load's set-up in a compiled-ahead program.
+        const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public;
+        for (Type? t = type; t != null && t != typeof(Component); t = t.BaseType)
+            foreach (var m in t.GetMethods(Own))
+            {
+                byte step = m.Name switch
+                {
+                    nameof(Component.FixedUpdate) => Fixed,
+                    nameof(Component.Update) => Frame,
+                    nameof(Component.LateUpdate) => Late,
+                    _ => 0,
+                };
+                if (step != 0 && m.GetParameters().Length == 0) flags |= step;
+            }
         return Cache.GetOrAdd(type, flags);
     }
-
-    private static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name) =>
-        type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 }
 
 /// <summary>The size of the screen the host draws to, in pixels.</summary>
