@@ -428,24 +428,20 @@ internal static class StepOverrides
     public static byte Of([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type)
     {
         if (Cache.TryGetValue(type, out byte flags)) return flags;
-        // Each type below Component has its own methods read once; asking the whole hierarchy by name read
-        // every method of Component and object again for each of the three names, which was most of a
-        // first scene load's set-up in a compiled-ahead program.
-        const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public;
+        // Asked of each type below Component alone: the same question put to the whole hierarchy read
+        // every method of Component and object again for each of the three names, which was a good part
+        // of a first scene load in a compiled-ahead program.
         for (Type? t = type; t != null && t != typeof(Component); t = t.BaseType)
-            foreach (var m in t.GetMethods(Own))
-            {
-                byte step = m.Name switch
-                {
-                    nameof(Component.FixedUpdate) => Fixed,
-                    nameof(Component.Update) => Frame,
-                    nameof(Component.LateUpdate) => Late,
-                    _ => 0,
-                };
-                if (step != 0 && m.GetParameters().Length == 0) flags |= step;
-            }
+        {
+            if (Declares(t, nameof(Component.FixedUpdate))) flags |= Fixed;
+            if (Declares(t, nameof(Component.Update))) flags |= Frame;
+            if (Declares(t, nameof(Component.LateUpdate))) flags |= Late;
+        }
         return Cache.GetOrAdd(type, flags);
     }
+
+    private static bool Declares([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name) =>
+        type.GetMethod(name, System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes) != null;
 }
 
 /// <summary>The size of the screen the host draws to, in pixels.</summary>
