@@ -88,6 +88,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     {
         if (o.FpsGiven && o.ScreenshotFile == null)
             Console.Error.WriteLine("vexlark: --fps sets the simulated clock of --headless and --screenshot runs; the window keeps the real clock.");
+        using var signalsEndTheLoop = EndSignals.LoopListens();
         var host = Open(o, log, dataDir, script, new HostSettings(), out string? error);
         if (host == null)
         {
@@ -446,7 +447,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// <summary>Runs frames until the game quits or the window is closed; a close quits after the frame it arrives in.</summary>
     public int Loop()
     {
-        while (!_quit && !CloseRequested && !XErrors.WindowGone) Step();
+        while (!_quit && !CloseRequested && !EndSignals.Asked && !XErrors.WindowGone) Step();
         if (XErrors.WindowGone) _hostLog.Write(WindowGoneLine);
         if (StartSteps.On) StartSteps.Print(Console.Error);
         // The same report as headless, so a run played with real clicks can be checked.

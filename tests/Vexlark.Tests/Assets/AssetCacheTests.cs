@@ -159,4 +159,21 @@ public class AssetCacheTests : IDisposable
         Assert.Single(_warnings);
         WaitFor(() => new FileInfo(Path.Combine(_folder.FullName, $"sound-{damaged}.bin")).Length > 5, "the clip to be kept again");
     }
+
+    [Fact]
+    public void Clips_a_first_session_left_unkept_are_made_ahead_on_the_next_launch_not_when_first_heard()
+    {
+        var sound = SoundLibrary.Shared;
+        SoundLibrary Cached() => SoundLibrary.Cached(_folder.FullName, _warnings.Add, () => sound);
+        Cached();
+        WaitFor(() => Kept("sound") && sound.Names.All(n => Kept($"sound-{n}")), "the index and every clip to be kept");
+        // As when the first session ended before the workers were done: the index is kept, two clips are not.
+        string[] unkept = ["music_main", sound.Names.First(n => !SoundLibrary.Loops.Contains(n))];
+        foreach (var name in unkept) File.Delete(Path.Combine(_folder.FullName, $"sound-{name}.bin"));
+
+        var next = Cached();
+        WaitFor(() => unkept.All(n => Kept($"sound-{n}")), "the unkept clips to be made ahead");
+        Assert.Empty(_warnings);
+        foreach (var name in unkept) Assert.Equal(sound.Get(name).Samples, next.Get(name).Samples);
+    }
 }
