@@ -119,6 +119,7 @@ public sealed class GameObject
         {
             if (_activeInHierarchy == value) return;
             _activeInHierarchy = value;
+            Runtime.ShownChanges++;
             for (int i = 0; i < ComponentList.Count; i++) Runtime.ShownChanged(ComponentList[i]);
         }
     }

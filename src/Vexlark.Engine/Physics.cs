@@ -98,6 +98,9 @@ public abstract class Collider2D : Component
     internal bool IsAxisAligned;
     internal bool Registered, InSweep;
     private int _bodyVersion = -1;
+    /// <summary>The tag group of the contact step, as found for <see cref="GroupTag"/> among the first <see cref="GroupTagsNamed"/> named tags.</summary>
+    internal int TagGroup = -1, GroupTagsNamed = -1;
+    internal string? GroupTag;
 
     internal void UpdateWorldShape(int step)
     {
@@ -318,9 +321,16 @@ public sealed class PhysicsWorld
     {
         if (_ignoredTags.Count == 0) return -1;
         string tag = c.GameObjectRef!.Tag;
+        // A collider keeps the group it was last found in while its tag and the named tags stay as
+        // they were: comparing the tag's text with each named tag every step added up.
+        if (ReferenceEquals(tag, c.GroupTag) && c.GroupTagsNamed == _ignoredTags.Count) return c.TagGroup;
+        int group = -1;
         for (int i = 0; i < _ignoredTags.Count; i++)
-            if (string.Equals(_ignoredTags[i], tag, StringComparison.Ordinal)) return i;
-        return -1;
+            if (string.Equals(_ignoredTags[i], tag, StringComparison.Ordinal)) { group = i; break; }
+        c.GroupTag = tag;
+        c.GroupTagsNamed = _ignoredTags.Count;
+        c.TagGroup = group;
+        return group;
     }
 
     public void ClearContacts() { _touching.Clear(); _nextTouching.Clear(); }

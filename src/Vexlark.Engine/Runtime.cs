@@ -41,6 +41,11 @@ public sealed class Runtime
     /// <summary>The host's kept runs, or null where the host cannot show one (headless).</summary>
     public IReplayService? Replays { get; set; }
     public int SceneLoads { get; private set; }
+    /// <summary>
+    /// Counts every change of an object's shown state (shown in the hierarchy or not): what reads the shown
+    /// state of many objects again and again can keep its answer while this stays the same.
+    /// </summary>
+    public long ShownChanges { get; internal set; }
     /// <summary>The random stream as the last scene began to build: what its set-up drew comes from here.</summary>
     public ulong RandomAtSceneLoad { get; private set; }
     public int ExceptionCount { get; private set; }
