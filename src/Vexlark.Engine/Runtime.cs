@@ -433,14 +433,20 @@ internal static class StepOverrides
     public static byte Of([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type)
     {
         if (Cache.TryGetValue(type, out byte flags)) return flags;
-        if (Overrides(type, nameof(Component.FixedUpdate))) flags |= Fixed;
-        if (Overrides(type, nameof(Component.Update))) flags |= Frame;
-        if (Overrides(type, nameof(Component.LateUpdate))) flags |= Late;
+        // Asked of each type below Component alone: the same question put to the whole hierarchy read
+        // every method of Component and object again for each of the three names, which was a good part
+        // of a first scene load in a compiled-ahead program.
+        for (Type? t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            if (Declares(t, nameof(Component.FixedUpdate))) flags |= Fixed;
+            if (Declares(t, nameof(Component.Update))) flags |= Frame;
+            if (Declares(t, nameof(Component.LateUpdate))) flags |= Late;
+        }
         return Cache.GetOrAdd(type, flags);
     }
 
-    private static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name) =>
-        type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+    private static bool Declares([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name) =>
+        type.GetMethod(name, System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes) != null;
 }
 
 /// <summary>The size of the screen the host draws to, in pixels.</summary>

@@ -50,7 +50,9 @@ public sealed class ArtLibrary
         ArtLibrary? made = null;
         ArtLibrary Make() => made ??= make();
         var lib = Assets.AssetCache.GetOrMake(folder, warn, name, Make, Write,
-            r => Read(r, i => Assets.AssetCache.GetOrMake(folder, warn, $"{name}-atlas{i}", () => Make().Textures[i].Pixels, WritePixels, ReadPixels)));
+            r => Read(r, i => Assets.AssetCache.GetOrMake(folder, warn, $"{name}-atlas{i}", () => Make().Textures[i].Pixels, WritePixels, ReadPixels),
+                (i, width, length, sink) => Assets.AssetCache.TryStreamArray<uint>(folder, $"{name}-atlas{i}", length, RowsPerBand * width,
+                    (first, band) => sink(first / width, band))));
         // A group just made is kept whole; with no cache (a headless run) its pixels are never drawn.
         if (made == lib && folder != null)
         {
@@ -66,18 +68,23 @@ public sealed class ArtLibrary
         return lib;
     }
 
+    /// <summary>Rows of an atlas read from its kept file at a time when it is streamed to the driver (a quarter of a megabyte of a full-width atlas).</summary>
+    private const int RowsPerBand = 32;
+
     private static void WritePixels(BinaryWriter w, uint[] pixels) => Assets.AssetCache.WriteArray(w, pixels);
     private static uint[] ReadPixels(BinaryReader r) => Assets.AssetCache.ReadArray<uint>(r, AtlasSize * AtlasSize);
 
-    /// <summary>Reads the pixels of every atlas drawn or loaded so far, on a worker, so the first frames that draw them do not wait.</summary>
-    /// <returns>The atlases read.</returns>
-    public static IReadOnlyList<Texture> LoadPixelsAhead()
+    /// <summary>
+    /// The atlases of the shared group and of every group loaded so far (on a worker: the shared
+    /// group's index is read if it was not yet), for the host to upload ahead of the frames that draw
+    /// them. Their pixels are not read here: a kept atlas streams from its file as it is uploaded.
+    /// </summary>
+    public static IReadOnlyList<Texture> AtlasesSoFar()
     {
-        var read = new List<Texture>(SharedLibrary.Value.Textures);
+        var atlases = new List<Texture>(SharedLibrary.Value.Textures);
         foreach (var group in SkinGroups.Concat(WorldGroups).Append(MenuCards))
-            if (group.IsValueCreated) read.AddRange(group.Value.Textures);
-        foreach (var t in read) _ = t.Pixels;
-        return read;
+            if (group.IsValueCreated) atlases.AddRange(group.Value.Textures);
+        return atlases;
     }
 
     internal static void Write(BinaryWriter w, ArtLibrary lib)
@@ -107,8 +114,12 @@ public sealed class ArtLibrary
         throw new InvalidOperationException($"Sprite texture {t.Name} is not one of the library's atlases.");
     }
 
+    /// <summary>Hands atlas <c>atlas</c>'s kept pixels (<c>length</c> of them, rows <c>width</c> wide) to a sink a band of rows at a time; false when they are not kept whole.</summary>
+    internal delegate bool AtlasStream(int atlas, int width, int length, Texture.RowSink sink);
+
     /// <param name="pixelsOf">Reads atlas i's pixels when they are first needed.</param>
-    internal static ArtLibrary Read(BinaryReader r, Func<int, uint[]> pixelsOf)
+    /// <param name="streamOf">Streams atlas i's kept pixels, for an upload that need not hold them all.</param>
+    internal static ArtLibrary Read(BinaryReader r, Func<int, uint[]> pixelsOf, AtlasStream? streamOf = null)
     {
         const int MaxCount = 100_000;
         int textureCount = r.ReadInt32();
@@ -121,7 +132,8 @@ public sealed class ArtLibrary
             bool smooth = r.ReadBoolean();
             if (width <= 0 || height <= 0 || width > AtlasSize || height > AtlasSize) throw new InvalidDataException("atlas size out of range");
             int atlas = i;
-            textures[i] = new Texture(name, width, height, () => pixelsOf(atlas)) { Smooth = smooth };
+            textures[i] = new Texture(name, width, height, () => pixelsOf(atlas),
+                streamOf == null ? null : sink => streamOf(atlas, width, width * height, sink)) { Smooth = smooth };
         }
         int spriteCount = r.ReadInt32();
         if (spriteCount < 0 || spriteCount > MaxCount) throw new InvalidDataException("sprite count out of range");

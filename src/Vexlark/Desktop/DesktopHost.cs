@@ -88,6 +88,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     {
         if (o.FpsGiven && o.ScreenshotFile == null)
             Console.Error.WriteLine("vexlark: --fps sets the simulated clock of --headless and --screenshot runs; the window keeps the real clock.");
+        using var signalsEndTheLoop = EndSignals.LoopListens();
         var host = Open(o, log, dataDir, script, new HostSettings(), out string? error);
         if (host == null)
         {
@@ -332,7 +333,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
         if (_starting == null && (_cardShownAt != null || wait))
         {
             _starting = StartGame(_options, _log, _dataDir, _script, _hostLog);
-            // The atlases are read beside the set-up, so the menu's first frames do not wait for the disk.
+            // The atlases are found beside the set-up and uploaded behind the card, so the menu's first frames do not wait for them.
             if (!wait) ReadArtAhead();
         }
         if (!wait && (_starting == null || !_starting.Task.IsCompleted)) return null;
@@ -359,6 +360,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
         rt.Screen.Width = Raylib.GetScreenWidth();
         rt.Screen.Height = Raylib.GetScreenHeight();
         rt.Screen.Dpi = MonitorDpi();
+        // The game's frames are not held for a blocking collection: from here a background one frees what an upload lets go.
+        if (_uploadedBehindCard != null) _uploadedBehindCard.ReturnMemoryAtOnce = false;
         var painter = new ScenePainter(rt, _font, _uploadedBehindCard) { GlowAllowed = _settings.GlowAllowed, HostLog = _hostLog };
         _uploadedBehindCard = null;
         rt.ScreenReader = new ScreenCapture(() => painter.Box);
@@ -446,7 +449,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// <summary>Runs frames until the game quits or the window is closed; a close quits after the frame it arrives in.</summary>
     public int Loop()
     {
-        while (!_quit && !CloseRequested && !XErrors.WindowGone) Step();
+        while (!_quit && !CloseRequested && !EndSignals.Asked && !XErrors.WindowGone) Step();
         if (XErrors.WindowGone) _hostLog.Write(WindowGoneLine);
         if (StartSteps.On) StartSteps.Print(Console.Error);
         // The same report as headless, so a run played with real clicks can be checked.
@@ -491,8 +494,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
             if (session.Runtime.Time.FrameCount == 0) StartSteps.Mark("first game frame: running");
             session.Frame(delta, _draw);
         }
-        // The game's first frame is out: the kept art's atlases are read on a worker while the title
-        // card shows, so the frames that first draw them do not wait for the disk.
+        // The game's first frame is out: the kept art's index is read on a worker while the title
+        // card shows, and its atlases go to the driver behind the card.
         ReadArtAhead();
         if (_watchRequested) StartWatching();
         else if (_watching && (_session!.ReplayEnded || _input!.TakeBackPress())) StopWatching();
@@ -526,17 +529,17 @@ public sealed class DesktopHost : IDisposable, IReplayService
     {
         if (_artReadAhead) return;
         _artReadAhead = true;
-        if (_options.Scene != DemoScene.Name) _readAhead = Task.Run(ArtLibrary.LoadPixelsAhead);
+        if (_options.Scene != DemoScene.Name) _readAhead = Task.Run(ArtLibrary.AtlasesSoFar);
     }
 
-    /// <summary>The atlases read ahead, once read; uploaded one a card frame while the game still sets itself up.</summary>
+    /// <summary>The atlases found ahead (their pixels stream from the kept files as they go up); uploaded one a card frame while the game still sets itself up.</summary>
     private Task<IReadOnlyList<Engine.Texture>>? _readAhead;
     /// <summary>The copies uploaded behind the title card, handed to the game's painter when it comes in.</summary>
     private TextureCache? _uploadedBehindCard;
     private int _uploadedAhead;
 
     /// <summary>
-    /// One atlas read ahead goes to the graphics driver in a frame of the card alone (the window's
+    /// One atlas found ahead goes to the graphics driver in a frame of the card alone (the window's
     /// thread waits for the set-up then), so the game's first frame does not spend its time on them.
     /// </summary>
     private void UploadAheadBehindCard()

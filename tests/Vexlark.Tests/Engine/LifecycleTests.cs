@@ -24,6 +24,19 @@ public class LifecycleTests
         }, r.Journal);
     }
 
+    /// <summary>Its steps are all its base class's: which steps a type has is looked up per type, and the base's count.</summary>
+    private sealed class StepsFromItsBase : Recorder;
+
+    [Fact]
+    public void A_component_whose_steps_come_from_its_base_class_runs_them()
+    {
+        var rt = TestWorld.Make();
+        Recorder r = null!;
+        rt.Build(() => r = rt.CreateObject("a").AddComponent<StepsFromItsBase>());
+        rt.Frames(1);
+        Assert.Equal(new[] { "r:Awake", "r:OnEnable", "r:Start", "r:FixedUpdate", "r:Update", "r:LateUpdate" }, r.Journal);
+    }
+
     [Fact]
     public void An_object_created_inactive_waits_for_its_first_activation_to_be_created()
     {
