@@ -33,6 +33,7 @@ internal sealed class ShownList<T> where T : Component
     /// The first place from <paramref name="from"/> (below <paramref name="end"/>) whose component may be
     /// live now, or <paramref name="end"/>.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public int NextMaybeLive(int from, int end)
     {
         if (from >= end) return end;
