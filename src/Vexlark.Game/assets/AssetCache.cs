@@ -59,7 +59,8 @@ public static class AssetCache
     public static T GetOrMake<T>(string name, Func<T> make, Action<BinaryWriter, T> write, Func<BinaryReader, T> read) where T : class =>
         GetOrMake(Folder, Warn, name, make, write, read);
 
-    internal static T GetOrMake<T>(string? folder, Action<string>? warn, string name, Func<T> make, Action<BinaryWriter, T> write, Func<BinaryReader, T> read) where T : class
+    /// <summary>The same in a folder of the caller's (the window's font, kept before the game names the cache).</summary>
+    public static T GetOrMake<T>(string? folder, Action<string>? warn, string name, Func<T> make, Action<BinaryWriter, T> write, Func<BinaryReader, T> read) where T : class
     {
         if (folder == null) return make();
         string path = Path.Combine(folder, name + ".bin");

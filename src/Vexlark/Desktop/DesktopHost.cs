@@ -153,7 +153,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
         }
         // Again: the window library may have put the X library's handler back while it opened.
         XErrors.Install();
-        var font = GlyphFont.StartKept();
+        var font = GlyphFont.StartKept(DataFolder.CacheOf(o, dataDir), CacheWarning);
         StartSteps.Mark("host: font started");
         error = null;
         try { return new DesktopHost(o, log, dataDir, script, game, cardFirst, font, settings, hostLog); }
@@ -173,6 +173,9 @@ public sealed class DesktopHost : IDisposable, IReplayService
     private static bool CardBeforeGame(Options o) =>
         o.ScreenshotFile == null && o.Replay == null && o.ReportFile == null && o.RecordFile == null && o.Prefs.Count == 0;
 
+    /// <summary>A damaged file of the cache, made afresh: told on the terminal, not in the game's log.</summary>
+    private static void CacheWarning(string line) => Console.Error.WriteLine($"vexlark: {line}");
+
     /// <summary>The game as set up beside the opening window: its session and the sound it plays through.</summary>
     private sealed record StartedGame(Session Session, RaylibAudio? Audio, MutableOneShots OneShots);
 
@@ -186,7 +189,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     private static GameSetUp StartGame(Options o, Log log, string dataDir, InputScript? script, Log hostLog)
     {
         StartSteps.Mark("game set-up started");
-        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(DataFolder.CacheOf(o, dataDir), line => Console.Error.WriteLine($"vexlark: {line}"));
+        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(DataFolder.CacheOf(o, dataDir), CacheWarning);
         var abandon = new CancellationTokenSource();
         var token = abandon.Token;
         return new GameSetUp(Task.Run(() => SetUpGame(o, log, dataDir, script, hostLog, token)), abandon);
@@ -612,6 +615,9 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _quit = true;
         try
         {
+            // The run ends with the picture: what the set-up and the frames left goes back to the system
+            // before the read-back and the encoder take their share.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             StartSteps.Mark("screenshot: capturing");
             var picture = Runtime.ScreenReader.Capture();
             StartSteps.Mark("screenshot: captured");

@@ -46,11 +46,12 @@ internal sealed unsafe class GlyphFont : IDisposable
     private const int Direct = 0x180;
 
     /// <summary>
-    /// The enlarged font on a worker: read from the data folder's cache when a launch of this build
-    /// kept it (a few milliseconds; enlarging takes a tenth of a second and the title card waits for
-    /// it), else made and kept. Without a cache folder it is made.
+    /// The enlarged font on a worker: read from the cache folder when a launch of this build kept it
+    /// (a few milliseconds, and a quarter of the memory: enlarging takes a tenth of a second and the
+    /// title card waits for it), else made and kept. Without a cache folder it is made.
     /// </summary>
-    public static Task<Enlarged> StartKept() => Task.Run(() => Vexlark.Game.Assets.AssetCache.GetOrMake(KeptName, MakeEnlarged, Write, Read));
+    public static Task<Enlarged> StartKept(string? cacheFolder, Action<string>? warn) =>
+        Task.Run(() => Vexlark.Game.Assets.AssetCache.GetOrMake(cacheFolder, warn, KeptName, MakeEnlarged, Write, Read));
 
     private const string KeptName = "font";
     /// <summary>The build that drew the kept font: the cache's own stamp covers the game's code, not this program's.</summary>
@@ -62,6 +63,8 @@ internal sealed unsafe class GlyphFont : IDisposable
         w.Write(e.Width);
         w.Write(e.Height);
         w.Write(e.Mipmaps);
+        w.Write(e.Factor);
+        w.Write(e.Pad);
         Vexlark.Game.Assets.AssetCache.WriteArray(w, e.Pixels);
         Vexlark.Game.Assets.AssetCache.WriteArray(w, e.Source);
         Vexlark.Game.Assets.AssetCache.WriteArray(w, e.Advance);
@@ -77,13 +80,14 @@ internal sealed unsafe class GlyphFont : IDisposable
             r.BaseStream.CopyTo(Stream.Null);
             return null!;
         }
-        int width = r.ReadInt32(), height = r.ReadInt32(), mipmaps = r.ReadInt32();
+        int width = r.ReadInt32(), height = r.ReadInt32(), mipmaps = r.ReadInt32(), factor = r.ReadInt32();
+        float pad = r.ReadSingle();
         const int most = 1 << 24;
         var e = new Enlarged(Vexlark.Game.Assets.AssetCache.ReadArray<ushort>(r, most), width, height, mipmaps,
             Vexlark.Game.Assets.AssetCache.ReadArray<Rectangle>(r, most), Vexlark.Game.Assets.AssetCache.ReadArray<float>(r, most),
-            Vexlark.Game.Assets.AssetCache.ReadArray<bool>(r, most), Vexlark.Game.Assets.AssetCache.ReadArray<char>(r, most));
+            Vexlark.Game.Assets.AssetCache.ReadArray<bool>(r, most), Vexlark.Game.Assets.AssetCache.ReadArray<char>(r, most), factor, pad);
         int slots = e.Source.Length;
-        if (width <= 0 || height <= 0 || mipmaps <= 0 || e.Pixels.Length < width * height || e.Advance.Length != slots || e.Has.Length != slots || slots != Direct + e.Beyond.Length)
+        if (width <= 0 || height <= 0 || mipmaps <= 0 || factor <= 0 || !(pad >= 0) || e.Pixels.Length < width * height || e.Advance.Length != slots || e.Has.Length != slots || slots != Direct + e.Beyond.Length)
             throw new InvalidDataException("the kept font's parts do not fit together");
         return e;
     }

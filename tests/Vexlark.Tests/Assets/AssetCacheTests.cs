@@ -125,6 +125,7 @@ public class AssetCacheTests : IDisposable
         var back = Cached();
         Assert.Equal(1, made);
         Assert.Equal(art.Names, back.Names);
+        Assert.Equal(art.FirstPageAtlases.Select(t => t.Height), back.FirstPageAtlases.Select(t => t.Height));
         foreach (var name in art.Names)
         {
             Sprite a = art.Get(name), b = back.Get(name);
