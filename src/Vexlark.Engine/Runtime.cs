@@ -155,7 +155,7 @@ public sealed class Runtime
     {
         c.Index = _components.Count;
         _components.Add(c);
-        var steps = StepOverrides.Of(c.GetType());
+        var steps = StepOverrides.Of(c);
         if ((steps & StepOverrides.Fixed) != 0) _fixedSteppers.Add(c);
         if ((steps & StepOverrides.Frame) != 0) _frameSteppers.Add(c);
         if ((steps & StepOverrides.Late) != 0) _lateSteppers.Add(c);
@@ -461,23 +461,20 @@ internal static class StepOverrides
     public const byte Fixed = 1, Frame = 2, Late = 4;
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> Cache = new();
 
-    public static byte Of([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type)
+    public static byte Of(Component c)
     {
+        var type = c.GetType();
         if (Cache.TryGetValue(type, out byte flags)) return flags;
-        // Asked of each type below Component alone: the same question put to the whole hierarchy read
-        // every method of Component and object again for each of the three names, which was a good part
-        // of a first scene load in a compiled-ahead program.
-        for (Type? t = type; t != null && t != typeof(Component); t = t.BaseType)
-        {
-            if (Declares(t, nameof(Component.FixedUpdate))) flags |= Fixed;
-            if (Declares(t, nameof(Component.Update))) flags |= Frame;
-            if (Declares(t, nameof(Component.LateUpdate))) flags |= Late;
-        }
+        // Each step's method as the component's own calls resolve it: the answer is one method's
+        // declaring type, where asking the type for its methods by name read through every method of
+        // it and its bases (a good part of a first scene load in a compiled-ahead program).
+        if (Overrides(c.FixedUpdate)) flags |= Fixed;
+        if (Overrides(c.Update)) flags |= Frame;
+        if (Overrides(c.LateUpdate)) flags |= Late;
         return Cache.GetOrAdd(type, flags);
     }
 
-    private static bool Declares([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name) =>
-        type.GetMethod(name, System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes) != null;
+    private static bool Overrides(Action step) => step.Method.DeclaringType != typeof(Component);
 }
 
 /// <summary>The size of the screen the host draws to, in pixels.</summary>
