@@ -28,16 +28,37 @@ public sealed class AnimationClip
         return Frames[Math.Min(Frames.Length - 1, (int)(t * Frames.Length))];
     }
 
-    internal void Apply(GameObject go, float normalized)
+    internal void Apply(GameObject go, float normalized, ref FrameTarget target)
     {
         var frame = FrameAt(normalized);
-        if (frame != null)
-        {
-            var r = go.GetComponent<SpriteRenderer>();
-            if (r != null) r.Sprite = frame;
-            else if (go.GetComponent<UIImage>() is { } img) img.Sprite = frame;
-        }
+        if (frame != null) target.Show(go, frame);
         Curve?.Invoke(go, Loop ? normalized - MathF.Floor(normalized) : Math.Clamp(normalized, 0f, 1f));
+    }
+}
+
+/// <summary>
+/// Where a player puts a clip's frames: the object's sprite renderer, else its UI image. Looked up
+/// again only when the object or its number of components changed (components are never taken off
+/// a live object), rather than searched for every frame a clip plays.
+/// </summary>
+internal struct FrameTarget
+{
+    private GameObject? _object;
+    private int _components;
+    private SpriteRenderer? _renderer;
+    private UIImage? _image;
+
+    public void Show(GameObject go, Sprite frame)
+    {
+        if (!ReferenceEquals(go, _object) || go.ComponentList.Count != _components)
+        {
+            _object = go;
+            _components = go.ComponentList.Count;
+            _renderer = go.GetComponent<SpriteRenderer>();
+            _image = _renderer == null ? go.GetComponent<UIImage>() : null;
+        }
+        if (_renderer != null) _renderer.Sprite = frame;
+        else if (_image != null) _image.Sprite = frame;
     }
 }
 
@@ -99,6 +120,7 @@ public sealed class Animator : Component
 {
     private AnimatorController? _controller;
     private Dictionary<string, bool> _bools = new();
+    private FrameTarget _frames;
     public AnimState? Current { get; private set; }
     public float StateTime { get; private set; }
     public float Speed = 1f;
@@ -170,7 +192,7 @@ public sealed class Animator : Component
             Enter(next);
             break;
         }
-        if (Current != null) Current.Clip.Apply(GameObject, NormalizedTime);
+        if (Current != null) Current.Clip.Apply(GameObject, NormalizedTime, ref _frames);
     }
 
     private void Leave()
@@ -190,7 +212,7 @@ public sealed class Animator : Component
         Current = s;
         StateTime = 0;
         if (GameObjectRef == null) return;
-        s.Clip.Apply(GameObject, 0);
+        s.Clip.Apply(GameObject, 0, ref _frames);
         foreach (var b in s.Behaviours)
         {
             try { b.OnStateEnter(this); }
@@ -212,6 +234,7 @@ public sealed class ClipState
 public sealed class ClipPlayer : Component
 {
     private Dictionary<string, ClipState> _clips = new();
+    private FrameTarget _frames;
     public ClipState? Playing { get; private set; }
     public float Time01 { get; private set; }
     private float _elapsed;
@@ -234,7 +257,7 @@ public sealed class ClipPlayer : Component
         Playing = s;
         _elapsed = 0;
         Time01 = 0;
-        s.Clip.Apply(GameObject, 0);
+        s.Clip.Apply(GameObject, 0, ref _frames);
         return true;
     }
 
@@ -246,7 +269,7 @@ public sealed class ClipPlayer : Component
         if (p == null) return;
         _elapsed += (UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * p.Speed;
         Time01 = _elapsed / p.Clip.Length;
-        p.Clip.Apply(GameObject, Time01);
+        p.Clip.Apply(GameObject, Time01, ref _frames);
         if (!p.Clip.Loop && Time01 >= 1f) Playing = null;
     }
 }
