@@ -138,11 +138,31 @@ public sealed class Animator : Component
         }
     }
 
-    internal override void OnCopied() => _bools = new Dictionary<string, bool>(_bools);
+    internal override void OnCopied()
+    {
+        _bools = new Dictionary<string, bool>(_bools);
+        _quietController = null;
+    }
+
+    /// <summary>Counts the changes of the parameters: what the transitions read, other than the state and its time.</summary>
+    private int _boolChanges;
+    /// <summary>
+    /// The controller, state and parameters as they were when the transitions last had none to take and
+    /// none of them waited for an exit time: while all stay so, none can be taken (most frames of a
+    /// character's animator). A look at every transition read every parameter by name each frame.
+    /// </summary>
+    private AnimatorController? _quietController;
+    private AnimState? _quietState;
+    private int _quietBoolChanges, _quietTransitions, _quietStates;
 
     public float NormalizedTime => Current == null ? 0 : StateTime / Current.Clip.Length;
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        if (_bools.TryGetValue(name, out bool was) && was == value) return;
+        _bools[name] = value;
+        _boolChanges++;
+    }
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
 
     public bool IsInState(string name) => Current?.Name == name;
@@ -177,20 +197,37 @@ public sealed class Animator : Component
         if (_controller == null || Current == null) return;
         float dt = UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         StateTime += dt * Speed * Current.Speed;
-        var transitions = _controller.Transitions;
-        for (int i = 0; i < transitions.Count; i++)
+        var controller = _controller;
+        var transitions = controller.Transitions;
+        if (!(controller == _quietController && Current == _quietState && _boolChanges == _quietBoolChanges
+            && transitions.Count == _quietTransitions && controller.States.Count == _quietStates))
         {
-            var t = transitions[i];
-            if (t.From != null && t.From != Current.Name) continue;
-            if (t.From == null && t.To == Current.Name) continue;
-            if (t.ExitTime is { } exit && NormalizedTime < exit) continue;
-            bool ok = true;
-            foreach (var (p, v) in t.Conditions)
-                if (GetBool(p) != v) { ok = false; break; }
-            if (!ok || !_controller.States.TryGetValue(t.To, out var next)) continue;
-            Leave();
-            Enter(next);
-            break;
+            var state = Current;
+            bool taken = false, timed = false;
+            for (int i = 0; i < transitions.Count; i++)
+            {
+                var t = transitions[i];
+                if (t.From != null && t.From != Current.Name) continue;
+                if (t.From == null && t.To == Current.Name) continue;
+                if (t.ExitTime is { } exit)
+                {
+                    timed = true;
+                    if (NormalizedTime < exit) continue;
+                }
+                bool ok = true;
+                foreach (var (p, v) in t.Conditions)
+                    if (GetBool(p) != v) { ok = false; break; }
+                if (!ok || !controller.States.TryGetValue(t.To, out var next)) continue;
+                Leave();
+                Enter(next);
+                taken = true;
+                break;
+            }
+            _quietController = taken || timed ? null : controller;
+            _quietState = state;
+            _quietBoolChanges = _boolChanges;
+            _quietTransitions = transitions.Count;
+            _quietStates = controller.States.Count;
         }
         if (Current != null) Current.Clip.Apply(GameObject, NormalizedTime, ref _frames);
     }

@@ -254,6 +254,23 @@ public sealed class GameObject
         list.Add(this);
     }
 
+    private int _plainPass;
+    private bool _plainInPass;
+
+    /// <summary>
+    /// <see cref="Transform.PlainForChildren"/>, found once per pass in which no transform moves (the
+    /// physics step placing its colliders): the colliders of a pool share a parent.
+    /// </summary>
+    internal bool PlainForChildrenIn(int pass)
+    {
+        if (_plainPass != pass)
+        {
+            _plainPass = pass;
+            _plainInPass = Transform.PlainForChildren();
+        }
+        return _plainInPass;
+    }
+
     internal void DetachForDestroy()
     {
         if (Parent != null) Parent.ChildList.RemoveOnce(this);

@@ -102,7 +102,8 @@ public abstract class Collider2D : Component
     internal int TagGroup = -1, GroupTagsNamed = -1;
     internal string? GroupTag;
 
-    internal void UpdateWorldShape(int step, int structureVersion)
+    /// <param name="placing">Numbers this pass over the colliders: no transform moves during it, so a parent's plainness found once holds for every collider under it.</param>
+    internal void UpdateWorldShape(int step, int structureVersion, int placing)
     {
         var box = this as BoxCollider2D;
         int n = box != null ? 4 : LocalPointCount;
@@ -115,8 +116,9 @@ public abstract class Collider2D : Component
             _bodyVersion = structureVersion;
         }
         // World placement once per collider: position, rotation and scale of the whole parent chain.
-        bool plain = t.UnderPlainParents();
-        var origin = t.Parent == null ? t.LocalPosition : plain ? t.LocalPosition + Vector2.Zero : t.Position;
+        var parent = t.GameObject.Parent;
+        bool plain = parent == null || parent.PlainForChildrenIn(placing);
+        var origin = parent == null ? t.LocalPosition : plain ? t.LocalPosition + Vector2.Zero : t.Position;
         var scale = plain ? t.LocalScale : t.LossyScale;
         float rot = plain ? 0f + t.LocalRotation : t.Rotation;
         // Most turned colliders keep their angle from step to step (shots fly straight): the sine and
@@ -246,6 +248,8 @@ public sealed class PhysicsWorld
     private readonly ContactGrid _grid = new();
     private long[] _beganPairs = new long[64];
     private int _beganCount, _stepCount;
+    /// <summary>Counts the passes that place the colliders in the world (see <see cref="GameObject.PlainForChildrenIn"/>).</summary>
+    private int _placings;
 
 
     public Vector2 Gravity = new(0, -9.81f);
@@ -400,7 +404,8 @@ public sealed class PhysicsWorld
             live[_liveCount++].C = c;
         }
         int n = _liveCount;
-        for (int i = 0; i < n; i++) live[i].C.UpdateWorldShape(_stepCount, StructureVersion);
+        int placing = ++_placings;
+        for (int i = 0; i < n; i++) live[i].C.UpdateWorldShape(_stepCount, StructureVersion, placing);
         for (int i = 1; i < n; i++)
         {
             var c = live[i].C;
