@@ -118,24 +118,15 @@ public sealed class Replay
     /// </summary>
     public static Replay Read(ReadOnlyMemory<byte> bytes, string source)
     {
-        using var lines = new LineReader(AsStream(bytes), MaxLineBytes, source);
+        using var lines = new LineReader(bytes, 0, MaxLineBytes, source);
         var replay = ReadHead(lines, "", source);
         replay.CountFrames(lines, source);
         return replay;
     }
 
     /// <summary>The frames of a replay <see cref="Read(ReadOnlyMemory{byte}, string)"/> from these bytes.</summary>
-    public FrameReader OpenFrames(ReadOnlyMemory<byte> bytes)
-    {
-        var stream = AsStream(bytes);
-        stream.Position = FramesAt;
-        return new FrameReader(new LineReader(stream, MaxLineBytes, "the record"), StartScreen);
-    }
-
-    private static MemoryStream AsStream(ReadOnlyMemory<byte> bytes) =>
-        System.Runtime.InteropServices.MemoryMarshal.TryGetArray(bytes, out var segment)
-            ? new MemoryStream(segment.Array!, segment.Offset, segment.Count, writable: false)
-            : new MemoryStream(bytes.ToArray(), writable: false);
+    public FrameReader OpenFrames(ReadOnlyMemory<byte> bytes) =>
+        new(new LineReader(bytes, (int)FramesAt, MaxLineBytes, "the record"), StartScreen);
 
     /// <summary>The frames from the first on, read from the file as they are asked for.</summary>
     public FrameReader OpenFrames()
@@ -283,15 +274,50 @@ public sealed class Replay
     /// Lines of a file, each decoded into a buffer that is reused: <see cref="Line"/> is valid until the
     /// next call. A line longer than the limit is a damaged file, never a reason to take the memory.
     /// </summary>
-    internal sealed class LineReader(Stream stream, int maxLineBytes, string source) : IDisposable
+    internal sealed class LineReader : IDisposable
     {
-        private byte[] _bytes = new byte[Math.Min(1 << 16, maxLineBytes + 1)];
+        private readonly Stream? _stream;
+        private readonly int _maxLineBytes;
+        private readonly string _source;
+        private byte[] _bytes;
         private char[] _chars = new char[256];
         private int _start, _end, _length;
         private bool _eof;
-        private long _consumed = stream.CanSeek ? stream.Position : 0;
+        private long _consumed;
 
-        public string Source => source;
+        public LineReader(Stream stream, int maxLineBytes, string source)
+        {
+            _stream = stream;
+            _maxLineBytes = maxLineBytes;
+            _source = source;
+            _bytes = new byte[Math.Min(1 << 16, maxLineBytes + 1)];
+            _consumed = stream.CanSeek ? stream.Position : 0;
+        }
+
+        /// <summary>
+        /// The lines of bytes already in memory (a record sent whole), from <paramref name="from"/> on:
+        /// read where they lie, with no buffer to fill and no copy.
+        /// </summary>
+        public LineReader(ReadOnlyMemory<byte> bytes, int from, int maxLineBytes, string source)
+        {
+            _maxLineBytes = maxLineBytes;
+            _source = source;
+            if (System.Runtime.InteropServices.MemoryMarshal.TryGetArray(bytes, out var segment))
+            {
+                _bytes = segment.Array!;
+                _start = segment.Offset + from;
+                _end = segment.Offset + segment.Count;
+            }
+            else
+            {
+                _bytes = bytes[from..].ToArray();
+                _end = _bytes.Length;
+            }
+            _consumed = from;
+            _eof = true;
+        }
+
+        public string Source => _source;
         /// <summary>The line read last, without its line end.</summary>
         public ReadOnlySpan<char> Line => _chars.AsSpan(0, _length);
         /// <summary>Its number in the file, from 1.</summary>
@@ -306,22 +332,27 @@ public sealed class Replay
                 int nl = Array.IndexOf(_bytes, (byte)'\n', _start, _end - _start);
                 if (nl >= 0) return Take(nl - _start, nl + 1);
                 if (_eof) return _end > _start && Take(_end - _start, _end);
-                if (_end - _start > maxLineBytes) throw new ReplayException($"{source} line {Number + 1}: longer than {maxLineBytes} bytes; the file is damaged.");
+                if (_end - _start > _maxLineBytes) throw TooLong();
                 if (_start > 0)
                 {
                     Buffer.BlockCopy(_bytes, _start, _bytes, 0, _end - _start);
                     _end -= _start;
                     _start = 0;
                 }
-                if (_end == _bytes.Length) Array.Resize(ref _bytes, Math.Min(_bytes.Length * 2, maxLineBytes + 2));
-                int n = stream.Read(_bytes, _end, _bytes.Length - _end);
+                if (_end == _bytes.Length) Array.Resize(ref _bytes, Math.Min(_bytes.Length * 2, _maxLineBytes + 2));
+                int n = _stream!.Read(_bytes, _end, _bytes.Length - _end);
                 if (n == 0) _eof = true;
                 _end += n;
             }
         }
 
+        private ReplayException TooLong() =>
+            new($"{_source} line {Number + 1}: longer than {_maxLineBytes} bytes; the file is damaged.");
+
         private bool Take(int length, int next)
         {
+            // Bytes in memory are not filled into a buffer of the limit's size, so the limit is checked here.
+            if (_stream == null && length > _maxLineBytes) throw TooLong();
             var bytes = _bytes.AsSpan(_start, length);
             if (bytes.Length > 0 && bytes[^1] == '\r') bytes = bytes[..^1];
             int chars = System.Text.Encoding.UTF8.GetMaxCharCount(bytes.Length);
@@ -333,7 +364,7 @@ public sealed class Replay
             return true;
         }
 
-        public void Dispose() => stream.Dispose();
+        public void Dispose() => _stream?.Dispose();
     }
 
     private static (string, PrefValue)? ParsePref(string[] f)
