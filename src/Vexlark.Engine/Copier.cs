@@ -73,7 +73,8 @@ internal static class Copier
         return go;
     }
 
-    private static FieldInfo[] Fields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type t)
+    /// <summary>The fields of a component type a copy reads back and remaps, from the type up to <see cref="Component"/>.</summary>
+    internal static FieldInfo[] Fields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type t)
     {
         lock (FieldCache)
         {
