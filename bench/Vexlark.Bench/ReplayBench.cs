@@ -247,5 +247,5 @@ public static class ReplayBench
     private static double ChildrenCpuMs() => getrusage(Children, out var u) == 0 ? Ms(u) : double.NaN;
 
     /// <summary>CPU time of the calling thread (user + system).</summary>
-    private static double ThreadCpuMs() => getrusage(Thread, out var u) == 0 ? Ms(u) : double.NaN;
+    internal static double ThreadCpuMs() => getrusage(Thread, out var u) == 0 ? Ms(u) : double.NaN;
 }

@@ -64,6 +64,7 @@ public static class SoakBench
         int loads = 0;
         double sim = 0, wall = 0;
         int runs = 0;
+        double cpuBefore = ReplayBench.ThreadCpuMs();
         for (int s = 1; s <= seeds; s++)
         {
             var r = SoakDriver.Run((ulong)s, simulatedSeconds / seeds, soakChecks: false);
@@ -73,7 +74,11 @@ public static class SoakBench
             loads += r.SceneLoads;
             Console.WriteLine($"seed {s}: {r.SimulatedSeconds:0} s simulated in {r.WallSeconds:0.000} s, {r.Runs} runs, {r.Exceptions} exceptions");
         }
+        double cpu = (ReplayBench.ThreadCpuMs() - cpuBefore) / 1000;
         Console.WriteLine($"speed: {sim:0} s simulated ({runs} whole runs) in {wall:0.00} s: {sim / wall:0} simulated s per real s (target >= 5000)");
+        // On a shared machine the game thread waits its turn for a processor: its own processor time
+        // moves less from run to run than the wall clock does.
+        Console.WriteLine($"  per second of the game thread's processor time: {sim / cpu:0} simulated s ({cpu:0.00} s)");
         collector.Print("  the timed seeds'", wall, loads);
         return 0;
     }

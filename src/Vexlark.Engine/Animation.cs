@@ -28,16 +28,37 @@ public sealed class AnimationClip
         return Frames[Math.Min(Frames.Length - 1, (int)(t * Frames.Length))];
     }
 
-    internal void Apply(GameObject go, float normalized)
+    internal void Apply(GameObject go, float normalized, ref FrameTarget target)
     {
         var frame = FrameAt(normalized);
-        if (frame != null)
-        {
-            var r = go.GetComponent<SpriteRenderer>();
-            if (r != null) r.Sprite = frame;
-            else if (go.GetComponent<UIImage>() is { } img) img.Sprite = frame;
-        }
+        if (frame != null) target.Show(go, frame);
         Curve?.Invoke(go, Loop ? normalized - MathF.Floor(normalized) : Math.Clamp(normalized, 0f, 1f));
+    }
+}
+
+/// <summary>
+/// Where a player puts a clip's frames: the object's sprite renderer, else its UI image. Looked up
+/// again only when the object or its number of components changed (components are never taken off
+/// a live object), rather than searched for every frame a clip plays.
+/// </summary>
+internal struct FrameTarget
+{
+    private GameObject? _object;
+    private int _components;
+    private SpriteRenderer? _renderer;
+    private UIImage? _image;
+
+    public void Show(GameObject go, Sprite frame)
+    {
+        if (!ReferenceEquals(go, _object) || go.ComponentList.Count != _components)
+        {
+            _object = go;
+            _components = go.ComponentList.Count;
+            _renderer = go.GetComponent<SpriteRenderer>();
+            _image = _renderer == null ? go.GetComponent<UIImage>() : null;
+        }
+        if (_renderer != null) _renderer.Sprite = frame;
+        else if (_image != null) _image.Sprite = frame;
     }
 }
 
@@ -99,6 +120,7 @@ public sealed class Animator : Component
 {
     private AnimatorController? _controller;
     private Dictionary<string, bool> _bools = new();
+    private FrameTarget _frames;
     public AnimState? Current { get; private set; }
     public float StateTime { get; private set; }
     public float Speed = 1f;
@@ -116,11 +138,31 @@ public sealed class Animator : Component
         }
     }
 
-    internal override void OnCopied() => _bools = new Dictionary<string, bool>(_bools);
+    internal override void OnCopied()
+    {
+        _bools = new Dictionary<string, bool>(_bools);
+        _quietController = null;
+    }
+
+    /// <summary>Counts the changes of the parameters: what the transitions read, other than the state and its time.</summary>
+    private int _boolChanges;
+    /// <summary>
+    /// The controller, state and parameters as they were when the transitions last had none to take and
+    /// none of them waited for an exit time: while all stay so, none can be taken (most frames of a
+    /// character's animator). A look at every transition read every parameter by name each frame.
+    /// </summary>
+    private AnimatorController? _quietController;
+    private AnimState? _quietState;
+    private int _quietBoolChanges, _quietTransitions, _quietStates;
 
     public float NormalizedTime => Current == null ? 0 : StateTime / Current.Clip.Length;
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        if (_bools.TryGetValue(name, out bool was) && was == value) return;
+        _bools[name] = value;
+        _boolChanges++;
+    }
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
 
     public bool IsInState(string name) => Current?.Name == name;
@@ -155,22 +197,39 @@ public sealed class Animator : Component
         if (_controller == null || Current == null) return;
         float dt = UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime;
         StateTime += dt * Speed * Current.Speed;
-        var transitions = _controller.Transitions;
-        for (int i = 0; i < transitions.Count; i++)
+        var controller = _controller;
+        var transitions = controller.Transitions;
+        if (!(controller == _quietController && Current == _quietState && _boolChanges == _quietBoolChanges
+            && transitions.Count == _quietTransitions && controller.States.Count == _quietStates))
         {
-            var t = transitions[i];
-            if (t.From != null && t.From != Current.Name) continue;
-            if (t.From == null && t.To == Current.Name) continue;
-            if (t.ExitTime is { } exit && NormalizedTime < exit) continue;
-            bool ok = true;
-            foreach (var (p, v) in t.Conditions)
-                if (GetBool(p) != v) { ok = false; break; }
-            if (!ok || !_controller.States.TryGetValue(t.To, out var next)) continue;
-            Leave();
-            Enter(next);
-            break;
+            var state = Current;
+            bool taken = false, timed = false;
+            for (int i = 0; i < transitions.Count; i++)
+            {
+                var t = transitions[i];
+                if (t.From != null && t.From != Current.Name) continue;
+                if (t.From == null && t.To == Current.Name) continue;
+                if (t.ExitTime is { } exit)
+                {
+                    timed = true;
+                    if (NormalizedTime < exit) continue;
+                }
+                bool ok = true;
+                foreach (var (p, v) in t.Conditions)
+                    if (GetBool(p) != v) { ok = false; break; }
+                if (!ok || !controller.States.TryGetValue(t.To, out var next)) continue;
+                Leave();
+                Enter(next);
+                taken = true;
+                break;
+            }
+            _quietController = taken || timed ? null : controller;
+            _quietState = state;
+            _quietBoolChanges = _boolChanges;
+            _quietTransitions = transitions.Count;
+            _quietStates = controller.States.Count;
         }
-        if (Current != null) Current.Clip.Apply(GameObject, NormalizedTime);
+        if (Current != null) Current.Clip.Apply(GameObject, NormalizedTime, ref _frames);
     }
 
     private void Leave()
@@ -190,7 +249,7 @@ public sealed class Animator : Component
         Current = s;
         StateTime = 0;
         if (GameObjectRef == null) return;
-        s.Clip.Apply(GameObject, 0);
+        s.Clip.Apply(GameObject, 0, ref _frames);
         foreach (var b in s.Behaviours)
         {
             try { b.OnStateEnter(this); }
@@ -212,6 +271,7 @@ public sealed class ClipState
 public sealed class ClipPlayer : Component
 {
     private Dictionary<string, ClipState> _clips = new();
+    private FrameTarget _frames;
     public ClipState? Playing { get; private set; }
     public float Time01 { get; private set; }
     private float _elapsed;
@@ -234,7 +294,7 @@ public sealed class ClipPlayer : Component
         Playing = s;
         _elapsed = 0;
         Time01 = 0;
-        s.Clip.Apply(GameObject, 0);
+        s.Clip.Apply(GameObject, 0, ref _frames);
         return true;
     }
 
@@ -246,7 +306,7 @@ public sealed class ClipPlayer : Component
         if (p == null) return;
         _elapsed += (UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * p.Speed;
         Time01 = _elapsed / p.Clip.Length;
-        p.Clip.Apply(GameObject, Time01);
+        p.Clip.Apply(GameObject, Time01, ref _frames);
         if (!p.Clip.Loop && Time01 >= 1f) Playing = null;
     }
 }

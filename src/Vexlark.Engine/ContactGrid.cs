@@ -112,9 +112,26 @@ internal sealed class ContactGrid
     {
         // Counting sort of (cell, box) entries: count per cell, running totals, then fill in box order.
         int cells = _cols * _rows;
+        bool anyCrowd = false;
+        if (cells == 1)
+        {
+            // One cell holds every usable box, in box order: no cells to work out.
+            if (_entries.Length < n) _entries = new int[Math.Max(n, _entries.Length * 2)];
+            int count = 0;
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly var b = ref boxes[i];
+                if (!Usable(b)) continue;
+                anyCrowd |= b.InCrowd;
+                _entries[count++] = i;
+            }
+            _cellStart[0] = 0;
+            _cellStart[1] = count;
+            FindCrowdGaps(boxes, cells, anyCrowd);
+            return;
+        }
         Array.Clear(_cellStart, 0, cells + 1);
         int total = 0;
-        bool anyCrowd = false;
         if (_ranges.Length < n) _ranges = new CellRange[Math.Max(n, _ranges.Length * 2)];
         var ranges = _ranges;
         for (int i = 0; i < n; i++)
@@ -140,7 +157,11 @@ internal sealed class ContactGrid
         }
         for (int c = cells; c > 0; c--) _cellStart[c] = _cellStart[c - 1];
         _cellStart[0] = 0;
+        FindCrowdGaps(boxes, cells, anyCrowd);
+    }
 
+    private void FindCrowdGaps(ContactBox[] boxes, int cells, bool anyCrowd)
+    {
         if (_nextOutsideCrowd.Length < _entries.Length) _nextOutsideCrowd = new int[_entries.Length];
         // Only a crowd member's pairing reads these (the menu and a quiet step have none).
         if (!anyCrowd) return;

@@ -37,6 +37,45 @@ public sealed class Texture
         }
     }
 
+    /// <summary>Takes a band of whole rows of pixels: the first row's index and the rows' pixels.</summary>
+    public delegate void RowSink(int firstRow, ReadOnlySpan<uint> rows);
+
+    /// <summary>Hands the kept pixels to a sink a band of rows at a time; false when there is no undamaged kept copy.</summary>
+    private readonly Func<RowSink, bool>? _stream;
+
+    /// <summary>
+    /// Hands the pixels to <paramref name="sink"/> a band of rows at a time straight from where they are
+    /// kept, never holding them all, and makes the hit-test masks asked for so far on the way. False
+    /// when the pixels are held already or cannot be streamed (no kept copy, or it proved damaged part
+    /// way: the sink may have had bands of it), and the caller reads <see cref="Pixels"/> instead.
+    /// </summary>
+    public bool TryStreamPixels(RowSink sink)
+    {
+        if (_stream == null || _pixels != null) return false;
+        byte[] levels;
+        lock (AskedLevels) levels = [.. AskedLevels];
+        lock (this) levels = [.. levels.Where(l => !_masks.ContainsKey(l))];
+        var masks = levels.Select(_ => new ulong[(Width * Height + 63) / 64]).ToArray();
+        bool whole = _stream((firstRow, rows) =>
+        {
+            for (int m = 0; m < levels.Length; m++) AddToMask(masks[m], levels[m], firstRow * Width, rows);
+            sink(firstRow, rows);
+        });
+        if (whole)
+            lock (this)
+                for (int m = 0; m < levels.Length; m++) _masks.TryAdd(levels[m], masks[m]);
+        return whole;
+    }
+
+    private static void AddToMask(ulong[] mask, byte level, int start, ReadOnlySpan<uint> pixels)
+    {
+        for (int j = 0; j < pixels.Length; j++)
+        {
+            int i = start + j;
+            if (pixels[j] >> 24 >= level) mask[i >> 6] |= 1UL << (i & 63);
+        }
+    }
+
     /// <summary>Whether the pixels are in memory now (a loaded texture's are read when first asked for).</summary>
     public bool PixelsHeld => _pixels != null;
 
@@ -105,8 +144,7 @@ public sealed class Texture
         bool wasHeld = _pixels != null;
         var pixels = Pixels;
         mask = new ulong[(pixels.Length + 63) / 64];
-        for (int i = 0; i < pixels.Length; i++)
-            if (pixels[i] >> 24 >= level) mask[i >> 6] |= 1UL << (i & 63);
+        AddToMask(mask, level, 0, pixels);
         _masks[level] = mask;
         // Asked about a new level after a drop: the pixels were read for the mask only.
         if (!wasHeld) _pixels = null;
@@ -131,8 +169,10 @@ public sealed class Texture
     }
 
     /// <summary>A texture whose pixels are read by <paramref name="load"/> when first needed (kept art loads only what is drawn).</summary>
-    public Texture(string name, int width, int height, Func<uint[]> load)
+    /// <param name="stream">Hands the kept pixels to a sink a band of rows at a time (see <see cref="TryStreamPixels"/>); false when they are not kept whole.</param>
+    public Texture(string name, int width, int height, Func<uint[]> load, Func<RowSink, bool>? stream = null)
     {
+        _stream = stream;
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         Name = name;
         Width = width;

@@ -57,9 +57,15 @@ public sealed class Transform
     /// up the parents and get, bit for bit, what the walk would give (under a parent: world position = local position + 0,
     /// which turns a -0 into 0 as the walk does; rotation = 0 + local rotation; scale = local scale).
     /// </summary>
-    public bool UnderPlainParents()
+    public bool UnderPlainParents() => GameObject.Parent is not { } p || p.Transform.PlainForChildren();
+
+    /// <summary>
+    /// True when this transform and every one above it sit exactly at the origin, unturned and unscaled:
+    /// what <see cref="UnderPlainParents"/> answers for each of its children, found once for them all.
+    /// </summary>
+    public bool PlainForChildren()
     {
-        for (var p = GameObject.Parent; p != null; p = p.Parent)
+        for (var p = GameObject; p != null; p = p.Parent)
         {
             var t = p.Transform;
             if (BitConverter.SingleToInt32Bits(t.LocalPosition.X) != 0 || BitConverter.SingleToInt32Bits(t.LocalPosition.Y) != 0
@@ -119,6 +125,7 @@ public sealed class GameObject
         {
             if (_activeInHierarchy == value) return;
             _activeInHierarchy = value;
+            Runtime.ShownChanges++;
             for (int i = 0; i < ComponentList.Count; i++) Runtime.ShownChanged(ComponentList[i]);
         }
     }
@@ -245,6 +252,23 @@ public sealed class GameObject
         if (list.Count > 0 && list[^1] == this) return;
         list.Remove(this);
         list.Add(this);
+    }
+
+    private int _plainPass;
+    private bool _plainInPass;
+
+    /// <summary>
+    /// <see cref="Transform.PlainForChildren"/>, found once per pass in which no transform moves (the
+    /// physics step placing its colliders): the colliders of a pool share a parent.
+    /// </summary>
+    internal bool PlainForChildrenIn(int pass)
+    {
+        if (_plainPass != pass)
+        {
+            _plainPass = pass;
+            _plainInPass = Transform.PlainForChildren();
+        }
+        return _plainInPass;
     }
 
     internal void DetachForDestroy()

@@ -36,17 +36,33 @@ public static class ImageFile
         Encode(image.Pixels, image.Width, image.Height, ColorComponents.RedGreenBlue, fileName);
 
     /// <summary>A texture keeps its alpha in a PNG; a JPG has none.</summary>
-    public static byte[] Encode(Texture texture, string fileName) =>
-        Encode(MemoryMarshal.AsBytes(texture.Pixels.AsSpan()).ToArray(), texture.Width, texture.Height, ColorComponents.RedGreenBlueAlpha, fileName);
+    public static byte[] Encode(Texture texture, string fileName)
+    {
+        if (!IsPng(fileName)) return Encode(MemoryMarshal.AsBytes(texture.Pixels.AsSpan()).ToArray(), texture.Width, texture.Height, ColorComponents.RedGreenBlueAlpha, fileName);
+        using var bytes = new MemoryStream();
+        Png.Write(bytes, MemoryMarshal.AsBytes(texture.Pixels.AsSpan()), texture.Width, texture.Height, 4);
+        return bytes.ToArray();
+    }
 
-    public static void Save(RgbImage image, string path) => SafeFile.WriteWhole(path, Encode(image, path));
-    public static void Save(Texture texture, string path) => SafeFile.WriteWhole(path, Encode(texture, path));
+    // A PNG goes to the file as it is packed, from the pixels where they are: a screenshot's peak
+    // memory is the picture alone, not it and its copies, filtered, packed and whole file.
+    public static void Save(RgbImage image, string path)
+    {
+        if (IsPng(path)) SafeFile.WriteWhole(path, f => Png.Write(f, image.Pixels, image.Width, image.Height, 3));
+        else SafeFile.WriteWhole(path, Encode(image, path));
+    }
+
+    public static void Save(Texture texture, string path)
+    {
+        if (IsPng(path)) SafeFile.WriteWhole(path, f => Png.Write(f, MemoryMarshal.AsBytes(texture.Pixels.AsSpan()), texture.Width, texture.Height, 4));
+        else SafeFile.WriteWhole(path, Encode(texture, path));
+    }
 
     private static byte[] Encode(byte[] pixels, int width, int height, ColorComponents components, string fileName)
     {
-        if (IsPng(fileName)) return Png.Encode(pixels, width, height, components == ColorComponents.RedGreenBlueAlpha ? 4 : 3);
         using var bytes = new MemoryStream();
-        new ImageWriter().WriteJpg(pixels, width, height, components, bytes, JpgQuality);
+        if (IsPng(fileName)) Png.Write(bytes, pixels, width, height, components == ColorComponents.RedGreenBlueAlpha ? 4 : 3);
+        else new ImageWriter().WriteJpg(pixels, width, height, components, bytes, JpgQuality);
         return bytes.ToArray();
     }
 }
@@ -54,36 +70,38 @@ public static class ImageFile
 /// <summary>
 /// A plain PNG writer: every row filtered by its left neighbour and packed by the runtime's zlib.
 /// A screenshot comes out in a few milliseconds (the general encoder tried every filter on every
-/// row and took a quarter of a second of a one-frame screenshot run).
+/// row and took a quarter of a second of a one-frame screenshot run). Rows are filtered one at a
+/// time into the packer, so nothing but a row and the packed picture is held beside the picture.
 /// </summary>
 internal static class Png
 {
-    public static byte[] Encode(byte[] pixels, int width, int height, int channels)
+    public static void Write(Stream to, ReadOnlySpan<byte> pixels, int width, int height, int channels)
     {
         int stride = width * channels;
-        var filtered = new byte[(stride + 1) * height];
-        for (int y = 0; y < height; y++)
-        {
-            int from = y * stride, to = y * (stride + 1);
-            filtered[to] = 1; // "Sub": each byte less the same channel of the pixel to its left
-            for (int i = 0; i < stride; i++)
-                filtered[to + 1 + i] = (byte)(pixels[from + i] - (i >= channels ? pixels[from + i - channels] : 0));
-        }
-        using var packed = new MemoryStream();
-        using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
-            z.Write(filtered);
-
-        using var file = new MemoryStream();
-        file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        to.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
         var header = new byte[13];
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header, width);
         System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
         header[8] = 8;                              // bits a channel
         header[9] = (byte)(channels == 4 ? 6 : 2);  // RGBA or RGB
-        Chunk(file, "IHDR", header);
-        Chunk(file, "IDAT", packed.GetBuffer().AsSpan(0, (int)packed.Length));
-        Chunk(file, "IEND", []);
-        return file.ToArray();
+        Chunk(to, "IHDR", header);
+        // Packed whole into one image-data chunk (a picture's few hundred kilobytes), so a file is the
+        // same bytes however it is written.
+        using var packed = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+        {
+            var row = new byte[stride + 1];
+            row[0] = 1; // "Sub": each byte less the same channel of the pixel to its left
+            for (int y = 0; y < height; y++)
+            {
+                var line = pixels.Slice(y * stride, stride);
+                for (int i = 0; i < stride; i++)
+                    row[1 + i] = (byte)(line[i] - (i >= channels ? line[i - channels] : 0));
+                z.Write(row);
+            }
+        }
+        Chunk(to, "IDAT", packed.GetBuffer().AsSpan(0, (int)packed.Length));
+        Chunk(to, "IEND", []);
     }
 
     private static void Chunk(Stream to, string type, ReadOnlySpan<byte> data)

@@ -98,21 +98,27 @@ public abstract class Collider2D : Component
     internal bool IsAxisAligned;
     internal bool Registered, InSweep;
     private int _bodyVersion = -1;
+    /// <summary>The tag group of the contact step, as found for <see cref="GroupTag"/> among the first <see cref="GroupTagsNamed"/> named tags.</summary>
+    internal int TagGroup = -1, GroupTagsNamed = -1;
+    internal string? GroupTag;
 
-    internal void UpdateWorldShape(int step)
+    /// <param name="placing">Numbers this pass over the colliders: no transform moves during it, so a parent's plainness found once holds for every collider under it.</param>
+    internal void UpdateWorldShape(int step, int structureVersion, int placing)
     {
-        int n = LocalPointCount;
+        var box = this as BoxCollider2D;
+        int n = box != null ? 4 : LocalPointCount;
         if (World.Length != n) World = new Vector2[n];
         _shapeStep = step;
         var t = Transform;
-        if (_bodyVersion != Runtime.Physics.StructureVersion)
+        if (_bodyVersion != structureVersion)
         {
             StepBody = AttachedBody;
-            _bodyVersion = Runtime.Physics.StructureVersion;
+            _bodyVersion = structureVersion;
         }
         // World placement once per collider: position, rotation and scale of the whole parent chain.
-        bool plain = t.UnderPlainParents();
-        var origin = t.Parent == null ? t.LocalPosition : plain ? t.LocalPosition + Vector2.Zero : t.Position;
+        var parent = t.GameObject.Parent;
+        bool plain = parent == null || parent.PlainForChildrenIn(placing);
+        var origin = parent == null ? t.LocalPosition : plain ? t.LocalPosition + Vector2.Zero : t.Position;
         var scale = plain ? t.LocalScale : t.LossyScale;
         float rot = plain ? 0f + t.LocalRotation : t.Rotation;
         // Most turned colliders keep their angle from step to step (shots fly straight): the sine and
@@ -124,20 +130,33 @@ public abstract class Collider2D : Component
             (_sin, _cos) = rot != 0 ? MathF.SinCos(rot * MathEx.Deg2Rad) : (0f, 1f);
         }
         float sin = _sin, cos = _cos;
-        var box = this as BoxCollider2D;
         IsAxisAligned = rot == 0 && box != null;
         MinX = MinY = float.MaxValue;
         MaxX = MaxY = float.MinValue;
-        for (int i = 0; i < n; i++)
+        if (box != null)
         {
-            var l = ((box != null ? box.Corner(i) : LocalPoint(i)) + Offset) * scale;
-            var p = origin + new Vector2(l.X * cos - l.Y * sin, l.X * sin + l.Y * cos);
-            World[i] = p;
-            if (p.X < MinX) MinX = p.X;
-            if (p.X > MaxX) MaxX = p.X;
-            if (p.Y < MinY) MinY = p.Y;
-            if (p.Y > MaxY) MaxY = p.Y;
+            // The corners in the order a box lists them, placed here rather than asked for one by one.
+            var h = box.Size * 0.5f;
+            Place(0, new(-h.X, -h.Y), origin, scale, sin, cos);
+            Place(1, new(h.X, -h.Y), origin, scale, sin, cos);
+            Place(2, new(h.X, h.Y), origin, scale, sin, cos);
+            Place(3, new(-h.X, h.Y), origin, scale, sin, cos);
         }
+        else
+            for (int i = 0; i < n; i++) Place(i, LocalPoint(i), origin, scale, sin, cos);
+    }
+
+    /// <summary>Puts a local point of the shape in the world and widens the bounds to it.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Place(int i, Vector2 local, Vector2 origin, Vector2 scale, float sin, float cos)
+    {
+        var l = (local + Offset) * scale;
+        var p = origin + new Vector2(l.X * cos - l.Y * sin, l.X * sin + l.Y * cos);
+        World[i] = p;
+        if (p.X < MinX) MinX = p.X;
+        if (p.X > MaxX) MaxX = p.X;
+        if (p.Y < MinY) MinY = p.Y;
+        if (p.Y > MaxY) MaxY = p.Y;
     }
 
     /// <summary>The edge normals of the world shape (two for a box: its opposite edges are parallel).</summary>
@@ -229,6 +248,8 @@ public sealed class PhysicsWorld
     private readonly ContactGrid _grid = new();
     private long[] _beganPairs = new long[64];
     private int _beganCount, _stepCount;
+    /// <summary>Counts the passes that place the colliders in the world (see <see cref="GameObject.PlainForChildrenIn"/>).</summary>
+    private int _placings;
 
 
     public Vector2 Gravity = new(0, -9.81f);
@@ -318,9 +339,16 @@ public sealed class PhysicsWorld
     {
         if (_ignoredTags.Count == 0) return -1;
         string tag = c.GameObjectRef!.Tag;
+        // A collider keeps the group it was last found in while its tag and the named tags stay as
+        // they were: comparing the tag's text with each named tag every step added up.
+        if (ReferenceEquals(tag, c.GroupTag) && c.GroupTagsNamed == _ignoredTags.Count) return c.TagGroup;
+        int group = -1;
         for (int i = 0; i < _ignoredTags.Count; i++)
-            if (string.Equals(_ignoredTags[i], tag, StringComparison.Ordinal)) return i;
-        return -1;
+            if (string.Equals(_ignoredTags[i], tag, StringComparison.Ordinal)) { group = i; break; }
+        c.GroupTag = tag;
+        c.GroupTagsNamed = _ignoredTags.Count;
+        c.TagGroup = group;
+        return group;
     }
 
     public void ClearContacts() { _touching.Clear(); _nextTouching.Clear(); }
@@ -376,7 +404,8 @@ public sealed class PhysicsWorld
             live[_liveCount++].C = c;
         }
         int n = _liveCount;
-        for (int i = 0; i < n; i++) live[i].C.UpdateWorldShape(_stepCount);
+        int placing = ++_placings;
+        for (int i = 0; i < n; i++) live[i].C.UpdateWorldShape(_stepCount, StructureVersion, placing);
         for (int i = 1; i < n; i++)
         {
             var c = live[i].C;
@@ -398,6 +427,7 @@ public sealed class PhysicsWorld
         _beganCount = 0;
         _grid.Build(_boxes, n);
         var boxes = _boxes;
+        bool oneCell = _grid.CellCount == 1;
         for (int cell = 0; cell < _grid.CellCount; cell++)
         {
             var inCell = _grid.Cell(cell);
@@ -418,7 +448,7 @@ public sealed class PhysicsWorld
                     if (a.Body != null && a.Body == b.Body) continue;
                     if (a.TagGroup >= 0 && b.TagGroup >= 0 && _ignored[a.TagGroup * _ignoredTags.Count + b.TagGroup]) continue;
                     // Boxes that share several cells meet in each: the pair counts in one of them only.
-                    if (_grid.CellAt(MathF.Max(a.MinX, b.MinX), MathF.Max(a.MinY, b.MinY)) != cell) continue;
+                    if (!oneCell && _grid.CellAt(MathF.Max(a.MinX, b.MinX), MathF.Max(a.MinY, b.MinY)) != cell) continue;
                     if (!(a.AxisAligned && b.AxisAligned) && !ShapesOverlap(a.Collider, b.Collider)) continue;
                     long key = Key(a.Id, b.Id);
                     _nextTouching.Add(key);

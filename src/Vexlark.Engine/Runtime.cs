@@ -20,6 +20,12 @@ public sealed class Runtime
     private readonly Dictionary<string, Action<Runtime>> _scenes = new();
     private string? _pendingScene;
     private int _nullSlots;
+    /// <summary>
+    /// Objects were destroyed since the last flush: they leave the list of all objects together at its
+    /// end (destroyed objects are skipped by every search until then). One at a time cost a search of
+    /// the whole list each, and a scene load destroys thousands.
+    /// </summary>
+    private bool _objectsDestroyed;
 
     internal readonly Lifecycle Lifecycle;
     public SequenceRunner Sequences { get; }
@@ -41,6 +47,11 @@ public sealed class Runtime
     /// <summary>The host's kept runs, or null where the host cannot show one (headless).</summary>
     public IReplayService? Replays { get; set; }
     public int SceneLoads { get; private set; }
+    /// <summary>
+    /// Counts every change of an object's shown state (shown in the hierarchy or not): what reads the shown
+    /// state of many objects again and again can keep its answer while this stays the same.
+    /// </summary>
+    public long ShownChanges { get; internal set; }
     /// <summary>The random stream as the last scene began to build: what its set-up drew comes from here.</summary>
     public ulong RandomAtSceneLoad { get; private set; }
     public int ExceptionCount { get; private set; }
@@ -58,7 +69,18 @@ public sealed class Runtime
     /// <summary>Named settings the host passes to the game from its command line; a scene reads what it knows.</summary>
     public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
 
-    private readonly Dictionary<Type, object> _shared = new();
+    /// <summary>The shared values, each type in its own place (see <see cref="SharedPlace{T}"/>).</summary>
+    private object?[] _shared = new object?[16];
+    private static int _sharedPlaces;
+
+    /// <summary>
+    /// Where every runtime keeps its <typeparamref name="T"/>: a place numbered once per type, so that
+    /// the game's per-frame asks (its wallet, its flags) read an array rather than hash a type.
+    /// </summary>
+    private static class SharedPlace<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _sharedPlaces) - 1;
+    }
 
     /// <summary>
     /// The one <typeparamref name="T"/> of this runtime, made on first use and kept across scene loads:
@@ -66,15 +88,24 @@ public sealed class Runtime
     /// </summary>
     public T Shared<T>() where T : class, new()
     {
-        if (!_shared.TryGetValue(typeof(T), out var value)) _shared[typeof(T)] = value = new T();
-        return (T)value;
+        int place = SharedPlace<T>.Index;
+        if (place < _shared.Length && _shared[place] is { } value) return System.Runtime.CompilerServices.Unsafe.As<T>(value);
+        return Keep(place, new T());
     }
 
     /// <summary>As <see cref="Shared{T}()"/>, for a shared value that is made from the runtime (a service over its store).</summary>
     public T Shared<T>(Func<Runtime, T> make) where T : class
     {
-        if (!_shared.TryGetValue(typeof(T), out var value)) _shared[typeof(T)] = value = make(this);
-        return (T)value;
+        int place = SharedPlace<T>.Index;
+        if (place < _shared.Length && _shared[place] is { } value) return System.Runtime.CompilerServices.Unsafe.As<T>(value);
+        return Keep(place, make(this));
+    }
+
+    private T Keep<T>(int place, T value) where T : class
+    {
+        if (place >= _shared.Length) Array.Resize(ref _shared, Math.Max(place + 1, _shared.Length * 2));
+        _shared[place] = value;
+        return value;
     }
 
     public readonly List<SpriteRenderer> Renderers = new();
@@ -124,7 +155,7 @@ public sealed class Runtime
     {
         c.Index = _components.Count;
         _components.Add(c);
-        var steps = StepOverrides.Of(c.GetType());
+        var steps = StepOverrides.Of(c);
         if ((steps & StepOverrides.Fixed) != 0) _fixedSteppers.Add(c);
         if ((steps & StepOverrides.Frame) != 0) _frameSteppers.Add(c);
         if ((steps & StepOverrides.Late) != 0) _lateSteppers.Add(c);
@@ -173,7 +204,7 @@ public sealed class Runtime
     internal void UnregisterObject(GameObject go)
     {
         go.DetachForDestroy();
-        _objects.RemoveOnce(go);
+        _objectsDestroyed = true;
     }
 
     /// <summary>Marks an object for destruction at the end of the frame.</summary>
@@ -369,6 +400,11 @@ public sealed class Runtime
             if (!go.Destroyed) Lifecycle.Destroy(go);
         }
         _toDestroy.Clear();
+        if (_objectsDestroyed)
+        {
+            _objects.RemoveAll(static go => go.Destroyed);
+            _objectsDestroyed = false;
+        }
         if (_nullSlots > 64 && _nullSlots > _components.Count / 4) CompactComponents();
     }
 
@@ -425,17 +461,20 @@ internal static class StepOverrides
     public const byte Fixed = 1, Frame = 2, Late = 4;
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> Cache = new();
 
-    public static byte Of([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type)
+    public static byte Of(Component c)
     {
+        var type = c.GetType();
         if (Cache.TryGetValue(type, out byte flags)) return flags;
-        if (Overrides(type, nameof(Component.FixedUpdate))) flags |= Fixed;
-        if (Overrides(type, nameof(Component.Update))) flags |= Frame;
-        if (Overrides(type, nameof(Component.LateUpdate))) flags |= Late;
+        // Each step's method as the component's own calls resolve it: the answer is one method's
+        // declaring type, where asking the type for its methods by name read through every method of
+        // it and its bases (a good part of a first scene load in a compiled-ahead program).
+        if (Overrides(c.FixedUpdate)) flags |= Fixed;
+        if (Overrides(c.Update)) flags |= Frame;
+        if (Overrides(c.LateUpdate)) flags |= Late;
         return Cache.GetOrAdd(type, flags);
     }
 
-    private static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name) =>
-        type.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+    private static bool Overrides(Action step) => step.Method.DeclaringType != typeof(Component);
 }
 
 /// <summary>The size of the screen the host draws to, in pixels.</summary>

@@ -8,6 +8,10 @@ namespace Vexlark.Engine;
 /// play), and reaching each of them every frame to find that out cost more than the live ones' work.
 /// A component that leaves becomes a hole, closed up (order kept) once holes are many.
 /// </summary>
+/// <remarks>
+/// The flags are bits, 64 to a word: a walk steps from one set bit to the next with a count of
+/// trailing zeros, where a search of a flag array paid a call per live component.
+/// </remarks>
 internal sealed class ShownList<T> where T : Component
 {
     /// <summary>Where a component keeps its place in this list.</summary>
@@ -15,7 +19,7 @@ internal sealed class ShownList<T> where T : Component
 
     private readonly SlotOf _slot;
     private readonly List<T?> _items = new();
-    private bool[] _shown = new bool[256];
+    private ulong[] _shown = new ulong[4];
     private int _holes;
 
     public ShownList(SlotOf slot) => _slot = slot;
@@ -29,18 +33,27 @@ internal sealed class ShownList<T> where T : Component
     /// The first place from <paramref name="from"/> (below <paramref name="end"/>) whose component may be
     /// live now, or <paramref name="end"/>.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public int NextMaybeLive(int from, int end)
     {
         if (from >= end) return end;
-        int k = _shown.AsSpan(from, end - from).IndexOf(true);
-        return k < 0 ? end : from + k;
+        var shown = _shown;
+        int word = from >> 6, lastWord = (end - 1) >> 6;
+        ulong bits = shown[word] & (ulong.MaxValue << (from & 63));
+        while (bits == 0)
+        {
+            if (++word > lastWord) return end;
+            bits = shown[word];
+        }
+        int i = (word << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
+        return i < end ? i : end;
     }
 
     public void Add(T c)
     {
-        if (_items.Count == _shown.Length) Array.Resize(ref _shown, _shown.Length * 2);
+        if (_items.Count == _shown.Length * 64) Array.Resize(ref _shown, _shown.Length * 2);
         _slot(c) = _items.Count;
-        _shown[_items.Count] = IsShown(c);
+        SetShown(_items.Count, IsShown(c));
         _items.Add(c);
     }
 
@@ -48,7 +61,7 @@ internal sealed class ShownList<T> where T : Component
     public void Changed(Component c)
     {
         int slot = _slot(c);
-        if (slot >= 0 && slot < _items.Count && ReferenceEquals(_items[slot], c)) _shown[slot] = IsShown(c);
+        if (slot >= 0 && slot < _items.Count && ReferenceEquals(_items[slot], c)) SetShown(slot, IsShown(c));
     }
 
     /// <summary>Takes a component out; never during a walk (the runtime removes at the end of a frame).</summary>
@@ -58,7 +71,7 @@ internal sealed class ShownList<T> where T : Component
         if (slot >= 0 && slot < _items.Count && ReferenceEquals(_items[slot], c))
         {
             _items[slot] = null;
-            _shown[slot] = false;
+            SetShown(slot, false);
             _holes++;
         }
         slot = -1;
@@ -72,10 +85,19 @@ internal sealed class ShownList<T> where T : Component
         {
             var c = _items[i]!;
             _slot(c) = i;
-            _shown[i] = IsShown(c);
+            SetShown(i, IsShown(c));
         }
-        Array.Clear(_shown, _items.Count, _shown.Length - _items.Count);
+        int count = _items.Count, firstFree = (count + 63) >> 6;
+        if ((count & 63) != 0) _shown[count >> 6] &= (1UL << (count & 63)) - 1;
+        Array.Clear(_shown, firstFree, _shown.Length - firstFree);
         _holes = 0;
+    }
+
+    private void SetShown(int slot, bool shown)
+    {
+        ulong bit = 1UL << (slot & 63);
+        if (shown) _shown[slot >> 6] |= bit;
+        else _shown[slot >> 6] &= ~bit;
     }
 
     private static bool IsShown(Component c) => c.Enabled && c.GameObjectRef is { ActiveInHierarchyCached: true };

@@ -26,10 +26,20 @@ public static class GameSetup
     /// <param name="warn">Told when a damaged cache file is made afresh.</param>
     public static void PrepareAssets(string? cacheDir, Action<string>? warn = null)
     {
-        Assets.AssetCache.UseFolder(cacheDir);
-        Assets.AssetCache.Warn = warn;
+        KeepAssetsIn(cacheDir, warn);
         _ = Task.Run(() => Art.ArtLibrary.Shared);
         _ = Task.Run(() => Sound.SoundLibrary.Shared);
+    }
+
+    /// <summary>
+    /// Only where the art and the sound are kept, each made on first use on the thread that asks: a
+    /// headless game needs no pixels nor samples, and making its indexes on workers started the thread
+    /// pool (three threads more) for under two milliseconds of work, the threads' start included.
+    /// </summary>
+    public static void KeepAssetsIn(string? cacheDir, Action<string>? warn = null)
+    {
+        Assets.AssetCache.UseFolder(cacheDir);
+        Assets.AssetCache.Warn = warn;
     }
 
     public static void Register(Runtime rt)

@@ -60,7 +60,7 @@ namespace Vexlark
             o.CacheDir = folders.Cache;
             // Opened once the folder is this game's: two games never rotate one log.
             using (folderLock)
-            using (EndOnSignals())
+            using (EndSignals.Install())
             using (LogFile.Start(dataDir))
             {
                 // The folder is this game's alone now: what a game killed while writing left is of no use.
@@ -70,31 +70,17 @@ namespace Vexlark
                 if (lastCrash != null) Console.Error.WriteLine(lastCrash);
                 // The menu says it too, for a player who started the game from a menu and sees no terminal.
                 if (lastCrash != null) o.StartNotice = $"LAST RUN CRASHED - SEE {LogFile.FileName.ToUpperInvariant()}";
-                try { return o.Headless ? HeadlessHost.Run(o, log, dataDir, script) : DesktopEntry.Run(o, log, dataDir, script); }
+                try
+                {
+                    int code = o.Headless ? HeadlessHost.Run(o, log, dataDir, script) : DesktopEntry.Run(o, log, dataDir, script);
+                    return EndSignals.Code ?? code;
+                }
                 catch (PreferenceStore.UnusableException e)
                 {
                     Console.Error.WriteLine($"vexlark: {e.Message}");
                     return 2;
                 }
             }
-        }
-
-        /// <summary>
-        /// A terminal's Ctrl+C, a closed terminal or a SIGTERM (a log-out, a service manager) would end
-        /// the process on the spot, dropping a change the store had not written yet. They end it through
-        /// Exit instead, so the store writes what it holds first; the exit code is the signal's usual one.
-        /// </summary>
-        private static IDisposable? EndOnSignals()
-        {
-            if (OperatingSystem.IsWindows()) return null;
-            var signals = new[] { (System.Runtime.InteropServices.PosixSignal.SIGTERM, 15), (System.Runtime.InteropServices.PosixSignal.SIGINT, 2), (System.Runtime.InteropServices.PosixSignal.SIGHUP, 1) };
-            var handlers = signals.Select(s => System.Runtime.InteropServices.PosixSignalRegistration.Create(s.Item1, _ => Environment.Exit(128 + s.Item2))).ToList();
-            return new Handlers(handlers);
-        }
-
-        private sealed class Handlers(List<System.Runtime.InteropServices.PosixSignalRegistration> all) : IDisposable
-        {
-            public void Dispose() => all.ForEach(h => h.Dispose());
         }
 
         private static IReadOnlyCollection<string> SceneNames()

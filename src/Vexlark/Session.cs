@@ -64,6 +64,7 @@ public sealed class Session : IDisposable
             seed = o.Seed ?? (ulong)Environment.TickCount64;
         }
         Runtime = new Runtime(Prefs, seed, log, DataDir);
+        if (_scratchDir != null) Runtime.Settings[Database.ThrowawaySetting] = "1";
         // A sprite or sound the scene names but the game does not make: one line in this game's log.
         Vexlark.Game.Art.MissingAssets.Report = log.Write;
         services?.Invoke(Runtime);

@@ -50,7 +50,9 @@ public sealed class ArtLibrary
         ArtLibrary? made = null;
         ArtLibrary Make() => made ??= make();
         var lib = Assets.AssetCache.GetOrMake(folder, warn, name, Make, Write,
-            r => Read(r, i => Assets.AssetCache.GetOrMake(folder, warn, $"{name}-atlas{i}", () => Make().Textures[i].Pixels, WritePixels, ReadPixels)));
+            r => Read(r, i => Assets.AssetCache.GetOrMake(folder, warn, $"{name}-atlas{i}", () => Make().Textures[i].Pixels, WritePixels, ReadPixels),
+                (i, width, length, sink) => Assets.AssetCache.TryStreamArray<uint>(folder, $"{name}-atlas{i}", length, RowsPerBand * width,
+                    (first, band) => sink(first / width, band))));
         // A group just made is kept whole; with no cache (a headless run) its pixels are never drawn.
         if (made == lib && folder != null)
         {
@@ -66,23 +68,30 @@ public sealed class ArtLibrary
         return lib;
     }
 
+    /// <summary>Rows of an atlas read from its kept file at a time when it is streamed to the driver (a quarter of a megabyte of a full-width atlas).</summary>
+    private const int RowsPerBand = 32;
+
     private static void WritePixels(BinaryWriter w, uint[] pixels) => Assets.AssetCache.WriteArray(w, pixels);
     private static uint[] ReadPixels(BinaryReader r) => Assets.AssetCache.ReadArray<uint>(r, AtlasSize * AtlasSize);
 
-    /// <summary>Reads the pixels of every atlas drawn or loaded so far, on a worker, so the first frames that draw them do not wait.</summary>
-    /// <returns>The atlases read.</returns>
-    public static IReadOnlyList<Texture> LoadPixelsAhead()
+    /// <summary>
+    /// The atlases of the shared group's first page (the menu's) and of every group loaded so far (on a
+    /// worker: the shared group's index is read if it was not yet), for the host to upload ahead of the
+    /// frames that draw them. Their pixels are not read here: a kept atlas streams from its file as it
+    /// is uploaded. Play's own atlases are not among them: they go up when play first draws them.
+    /// </summary>
+    public static IReadOnlyList<Texture> AtlasesSoFar()
     {
-        var read = new List<Texture>(SharedLibrary.Value.Textures);
+        var atlases = new List<Texture>(SharedLibrary.Value.FirstPageAtlases);
         foreach (var group in SkinGroups.Concat(WorldGroups).Append(MenuCards))
-            if (group.IsValueCreated) read.AddRange(group.Value.Textures);
-        foreach (var t in read) _ = t.Pixels;
-        return read;
+            if (group.IsValueCreated) atlases.AddRange(group.Value.Textures);
+        return atlases;
     }
 
     internal static void Write(BinaryWriter w, ArtLibrary lib)
     {
         w.Write(lib.Textures.Count);
+        w.Write(lib._firstPageAtlases);
         foreach (var t in lib.Textures)
         {
             w.Write(t.Name);
@@ -107,12 +116,18 @@ public sealed class ArtLibrary
         throw new InvalidOperationException($"Sprite texture {t.Name} is not one of the library's atlases.");
     }
 
+    /// <summary>Hands atlas <c>atlas</c>'s kept pixels (<c>length</c> of them, rows <c>width</c> wide) to a sink a band of rows at a time; false when they are not kept whole.</summary>
+    internal delegate bool AtlasStream(int atlas, int width, int length, Texture.RowSink sink);
+
     /// <param name="pixelsOf">Reads atlas i's pixels when they are first needed.</param>
-    internal static ArtLibrary Read(BinaryReader r, Func<int, uint[]> pixelsOf)
+    /// <param name="streamOf">Streams atlas i's kept pixels, for an upload that need not hold them all.</param>
+    internal static ArtLibrary Read(BinaryReader r, Func<int, uint[]> pixelsOf, AtlasStream? streamOf = null)
     {
         const int MaxCount = 100_000;
         int textureCount = r.ReadInt32();
         if (textureCount < 0 || textureCount > 64) throw new InvalidDataException("atlas count out of range");
+        int firstPageAtlases = r.ReadInt32();
+        if (firstPageAtlases < 0 || firstPageAtlases > textureCount) throw new InvalidDataException("first page's atlas count out of range");
         var textures = new Texture[textureCount];
         for (int i = 0; i < textureCount; i++)
         {
@@ -121,7 +136,8 @@ public sealed class ArtLibrary
             bool smooth = r.ReadBoolean();
             if (width <= 0 || height <= 0 || width > AtlasSize || height > AtlasSize) throw new InvalidDataException("atlas size out of range");
             int atlas = i;
-            textures[i] = new Texture(name, width, height, () => pixelsOf(atlas)) { Smooth = smooth };
+            textures[i] = new Texture(name, width, height, () => pixelsOf(atlas),
+                streamOf == null ? null : sink => streamOf(atlas, width, width * height, sink)) { Smooth = smooth };
         }
         int spriteCount = r.ReadInt32();
         if (spriteCount < 0 || spriteCount > MaxCount) throw new InvalidDataException("sprite count out of range");
@@ -137,7 +153,7 @@ public sealed class ArtLibrary
             if (!sprites.TryAdd(name, new Sprite(textures[texture], source, ppu, pivot, name))) throw new InvalidDataException("two sprites of one name");
         }
         foreach (var t in textures) t.MarkChanged();
-        return new ArtLibrary(sprites, textures);
+        return new ArtLibrary(sprites, textures, firstPageAtlases);
     }
 
     /// <summary>
@@ -163,10 +179,17 @@ public sealed class ArtLibrary
     /// <summary>The atlas textures the sprites point into.</summary>
     public IReadOnlyList<Texture> Textures { get; }
 
-    private ArtLibrary(Dictionary<string, Sprite> sprites, IReadOnlyList<Texture> textures)
+    /// <summary>How many of <see cref="Textures"/>, from the first, hold the first page's pieces (the menu's, of the shared group).</summary>
+    private readonly int _firstPageAtlases;
+
+    /// <summary>The atlases of the first page: of the shared group, what the menu shows.</summary>
+    internal IEnumerable<Texture> FirstPageAtlases => Textures.Take(_firstPageAtlases);
+
+    private ArtLibrary(Dictionary<string, Sprite> sprites, IReadOnlyList<Texture> textures, int firstPageAtlases)
     {
         _sprites = sprites;
         Textures = textures;
+        _firstPageAtlases = firstPageAtlases;
     }
 
     public Sprite Get(string name)
@@ -235,50 +258,67 @@ public sealed class ArtLibrary
     /// <summary>Name of a character frame, e.g. PlayerFrame(0, "hop", 2) = "player0_hop2".</summary>
     public static string PlayerFrame(int skin, string animation, int frame) => $"player{skin}_{animation}{frame}";
 
-    /// <summary>Draws every sprite and packs them. Each call makes a fresh library; the game uses <see cref="Shared"/>.</summary>
+    /// <summary>
+    /// Draws every sprite and packs them. Each call makes a fresh library; the game uses <see cref="Shared"/>.
+    /// What the menu shows is packed apart from what only play shows (the city, aliens, effects, the
+    /// boss, the tutorial's pictures): the menu's first frames put only their own atlas in the
+    /// graphics driver's memory, and play's goes up when play first draws it.
+    /// </summary>
     public static ArtLibrary Generate() => Build(add =>
     {
-        SceneryArt.AddAll(add);
+        SceneryArt.AddStreet(add);
+        PickupArt.AddAll(add);
+        UiArt.AddAll(add);
+        MenuIconArt.AddAll(add);
+        EconomyArt.AddIcons(add);
+    }, add =>
+    {
+        SceneryArt.AddCity(add);
         AlienArt.AddAll(add);
         EffectsArt.AddAll(add);
         BossArt.AddAll(add);
-        PickupArt.AddAll(add);
-        UiArt.AddAll(add);
         TutorialArt.AddAll(add);
-        MenuIconArt.AddAll(add);
-        EconomyArt.AddIcons(add);
     });
 
     /// <summary>
-    /// Packs the registered pieces from their declared sizes alone; an atlas's pieces are drawn the
-    /// first time its pixels are read. A headless run places every sprite and draws none.
+    /// Packs the registered pieces from their declared sizes alone, each page of them in atlases of its
+    /// own; an atlas's pieces are drawn the first time its pixels are read. A headless run places
+    /// every sprite and draws none.
     /// </summary>
-    private static ArtLibrary Build(Action<ArtSink> register)
+    private static ArtLibrary Build(params Action<ArtSink>[] pages)
     {
         var pieces = new List<ArtPiece>();
-        register(new ArtSink(pieces));
-        return Pack(pieces);
+        var pageOf = new List<int>();
+        for (int page = 0; page < pages.Length; page++)
+        {
+            pages[page](new ArtSink(pieces));
+            while (pageOf.Count < pieces.Count) pageOf.Add(page);
+        }
+        return Pack(pieces, pageOf);
     }
 
-    private static ArtLibrary Pack(List<ArtPiece> pieces)
+    private static ArtLibrary Pack(List<ArtPiece> pieces, List<int> pageOf)
     {
         // Shelf packing, tallest first: simple and close enough to tight for a few hundred pieces.
         var order = Enumerable.Range(0, pieces.Count)
-            .OrderByDescending(i => pieces[i].Height).ThenByDescending(i => pieces[i].Width).ToArray();
+            .OrderBy(i => pageOf[i]).ThenByDescending(i => pieces[i].Height).ThenByDescending(i => pieces[i].Width).ToArray();
         var placements = new (int atlas, int x, int y)[pieces.Count];
         var atlasHeights = new List<int>();
-        int atlasIndex = -1, shelfX = 0, shelfY = 0, shelfH = 0;
+        int atlasIndex = -1, shelfX = 0, shelfY = 0, shelfH = 0, page = 0, firstPageAtlases = 0;
         foreach (int i in order)
         {
             int w = pieces[i].Width + Padding * 2, h = pieces[i].Height + Padding * 2;
             if (w > AtlasSize || h > AtlasSize) throw new InvalidOperationException($"Sprite \"{pieces[i].Name}\" is larger than an atlas.");
-            if (atlasIndex < 0 || shelfX + w > AtlasSize)
+            bool newPage = pageOf[i] != page;
+            if (newPage && firstPageAtlases == 0) firstPageAtlases = atlasIndex + 1;
+            page = pageOf[i];
+            if (atlasIndex < 0 || newPage || shelfX + w > AtlasSize)
             {
-                // New shelf (and a new atlas when this one is full).
+                // New shelf (and a new atlas when this one is full or a new page starts).
                 shelfY += shelfH;
                 shelfX = 0;
                 shelfH = 0;
-                if (atlasIndex < 0 || shelfY + h > AtlasSize)
+                if (atlasIndex < 0 || newPage || shelfY + h > AtlasSize)
                 {
                     atlasIndex++;
                     atlasHeights.Add(0);
@@ -310,7 +350,7 @@ public sealed class ArtLibrary
                 throw new InvalidOperationException($"Two sprites are named \"{piece.Name}\".");
         }
         foreach (var t in textures) t.MarkChanged();
-        return new ArtLibrary(sprites, textures);
+        return new ArtLibrary(sprites, textures, firstPageAtlases == 0 ? textures.Length : firstPageAtlases);
     }
 
     /// <summary>Draws the pieces placed in atlas <paramref name="atlas"/> into its pixels.</summary>

@@ -11,11 +11,21 @@ internal static class SceneryArt
     private const int BuildingWidth = 50;     // half a world unit
     private const int BuildingMargin = 7;     // room for the neon halo at the sides
 
-    public static void AddAll(ArtSink add)
+    /// <summary>The sky and the street's furniture, which the menu shows.</summary>
+    public static void AddStreet(ArtSink add)
     {
         // The sky covers the whole 10-unit-high view: 960 px at 96 px per unit.
         add.Add("sky", 540, 960, DrawSky, pixelsPerUnit: 96f);
         add.Add("moon", 170, 170, DrawMoon);
+        add.Add("deathwall", 28, 256, DrawDeathWall);
+        add.Add("lightpole", 60, 180, DrawLightPole, pivot: new Vector2(0.5f, 0f));
+        add.Add("posepost", 56, 130, DrawPosePost, pivot: new Vector2(0.5f, 0f));
+        add.Add("endpost", 72, 190, DrawEndPost, pivot: new Vector2(0.5f, 0f));
+    }
+
+    /// <summary>The city's buildings, whole and broken, which only play shows.</summary>
+    public static void AddCity(ArtSink add)
+    {
         for (int i = 0; i < BuildingCount; i++)
         {
             int index = i;
@@ -23,10 +33,6 @@ internal static class SceneryArt
             add.Add($"building{i}", BuildingWidth + BuildingMargin * 2, h, p => DrawBuilding(p, index, broken: false), pivot: new Vector2(0.5f, 0f));
             add.Add($"building_broken{i}", BuildingWidth + BuildingMargin * 2 + 12, h, p => DrawBuilding(p, index, broken: true), pivot: new Vector2(0.5f, 0f));
         }
-        add.Add("deathwall", 28, 256, DrawDeathWall);
-        add.Add("lightpole", 60, 180, DrawLightPole, pivot: new Vector2(0.5f, 0f));
-        add.Add("posepost", 56, 130, DrawPosePost, pivot: new Vector2(0.5f, 0f));
-        add.Add("endpost", 72, 190, DrawEndPost, pivot: new Vector2(0.5f, 0f));
     }
 
     /// <summary>Building body heights, 1.2 to 2.5 world units, so the skyline is ragged.</summary>

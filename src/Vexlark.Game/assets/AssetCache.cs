@@ -59,7 +59,8 @@ public static class AssetCache
     public static T GetOrMake<T>(string name, Func<T> make, Action<BinaryWriter, T> write, Func<BinaryReader, T> read) where T : class =>
         GetOrMake(Folder, Warn, name, make, write, read);
 
-    internal static T GetOrMake<T>(string? folder, Action<string>? warn, string name, Func<T> make, Action<BinaryWriter, T> write, Func<BinaryReader, T> read) where T : class
+    /// <summary>The same in a folder of the caller's (the window's font, kept before the game names the cache).</summary>
+    public static T GetOrMake<T>(string? folder, Action<string>? warn, string name, Func<T> make, Action<BinaryWriter, T> write, Func<BinaryReader, T> read) where T : class
     {
         if (folder == null) return make();
         string path = Path.Combine(folder, name + ".bin");
@@ -189,6 +190,33 @@ public static class AssetCache
             // A read-only or full disk: the game runs the same, it only makes its assets again next time.
             try { File.Delete(temp); } catch (Exception) { }
         }
+    }
+
+    /// <summary>Takes one band of a kept array as it is read: the index of its first value, and the values.</summary>
+    public delegate void BandSink<T>(int first, ReadOnlySpan<T> band) where T : unmanaged;
+
+    /// <summary>
+    /// Hands the array kept under <paramref name="name"/> (written by <see cref="WriteArray"/>) to
+    /// <paramref name="sink"/> in bands of <paramref name="band"/> values, so no copy of it all is held
+    /// (an atlas goes to the graphics driver with one band in memory). False when no current, undamaged
+    /// file holds an array of <paramref name="length"/> values; the sink may have had bands of it then,
+    /// and the caller reads it the ordinary way, which says what was wrong and makes it afresh.
+    /// </summary>
+    public static bool TryStreamArray<T>(string? folder, string name, int length, int band, BandSink<T> sink) where T : unmanaged
+    {
+        if (folder == null || band <= 0) return false;
+        var buffer = new T[Math.Min(band, length)];
+        return TryRead(Path.Combine(folder, name + ".bin"), name, r =>
+        {
+            if (r.ReadInt32() != length) throw new InvalidDataException("array length is not the one asked for");
+            for (int first = 0; first < length; first += buffer.Length)
+            {
+                var part = buffer.AsSpan(0, Math.Min(buffer.Length, length - first));
+                r.BaseStream.ReadExactly(MemoryMarshal.AsBytes(part));
+                sink(first, part);
+            }
+            return buffer;
+        }, warn: null) != null;
     }
 
     /// <summary>Reads a whole array of plain values straight into place (pixels, samples).</summary>

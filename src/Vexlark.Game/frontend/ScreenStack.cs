@@ -78,6 +78,8 @@ public sealed class ScreenStack : Component, IPressGate
     private readonly List<Screen> _screens = new();
     private readonly List<PressMove> _pressButtons = new();
     private Screen? _top;
+    /// <summary>The runtime's count of shown-state changes at the last look; -1: look again.</summary>
+    private long _lookedAt = -1;
 
     public IReadOnlyList<Screen> Screens => _screens;
     public int FocusResets { get; private set; }
@@ -89,6 +91,7 @@ public sealed class ScreenStack : Component, IPressGate
         int at = _screens.Count;
         while (at > 0 && _screens[at - 1].Layer > layer) at--;
         _screens.Insert(at, screen);
+        _lookedAt = -1;
         return screen;
     }
 
@@ -133,10 +136,14 @@ public sealed class ScreenStack : Component, IPressGate
 
     /// <summary>
     /// Notes what opened since the last look (the moment, for the deaf time, and a fresh focus where asked) and
-    /// which screen is on top. A look is a few flags, so it is taken afresh at every question.
+    /// which screen is on top. It is asked many times a frame, so the look is taken again only when some
+    /// object was shown or hidden since the last one (or a screen was added): until then it would find the same.
     /// </summary>
     private void Refresh()
     {
+        long shown = Runtime.ShownChanges;
+        if (shown == _lookedAt) return;
+        _lookedAt = shown;
         _top = null;
         for (int i = 0; i < _screens.Count; i++)
         {

@@ -24,6 +24,13 @@ public sealed class Database : Component
     /// <summary>Ten rows take a few pages: a far larger file is not the game's, and is not opened.</summary>
     public const long MaxFileBytes = 64 * SafeFile.MiB;
 
+    /// <summary>
+    /// The runtime setting a host gives when the data folder is a scratch copy deleted at exit (a
+    /// replay's): nothing written there has to outlive a crash, so SQLite does not wait for the disk
+    /// (its journal kept in memory, no syncs), which was a good part of a headless replay's system time.
+    /// </summary>
+    public const string ThrowawaySetting = "saves-thrown-away";
+
     /// <summary>The table with its columns, made when no table of that name exists yet.</summary>
     public void CreateTable()
     {
@@ -69,6 +76,12 @@ public sealed class Database : Component
         // No pooling: the file is really closed when the operation ends, so it can be moved or deleted.
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = FilePath, Pooling = false }.ToString());
         connection.Open();
+        if (Runtime.Settings.ContainsKey(ThrowawaySetting))
+        {
+            using var c = connection.CreateCommand();
+            c.CommandText = "PRAGMA synchronous = OFF; PRAGMA journal_mode = MEMORY;";
+            c.ExecuteNonQuery();
+        }
         return work(connection);
     }
 

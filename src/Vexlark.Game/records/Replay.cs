@@ -57,6 +57,8 @@ public sealed class Replay
     public long FramesAt { get; init; }
     /// <summary>The frames in the file when it was read through on loading; null when only its head was read.</summary>
     public int? FrameCount { get; private set; }
+    /// <summary>The sum of the frames' time steps, in seconds, when it was read through on loading (0 otherwise).</summary>
+    public double PlayedSeconds { get; private set; }
     /// <summary>The first frame a watcher sees; the frames before it are run without being shown.</summary>
     public int WatchFrom { get; init; }
     /// <summary>The score the run ended with, for a kept best run.</summary>
@@ -99,7 +101,7 @@ public sealed class Replay
         {
             using var lines = new LineReader(SafeFile.OpenRead(path, MaxFileBytes, "the replay"), MaxLineBytes, source);
             var replay = ReadHead(lines, path, source);
-            if (checkFrames) replay.FrameCount = CountFrames(lines, source, replay.WatchFrom);
+            if (checkFrames) replay.CountFrames(lines, source);
             return replay;
         }
         catch (SafeFile.RefusedException e) { throw new ReplayException(e.Message); }
@@ -118,7 +120,7 @@ public sealed class Replay
     {
         using var lines = new LineReader(AsStream(bytes), MaxLineBytes, source);
         var replay = ReadHead(lines, "", source);
-        replay.FrameCount = CountFrames(lines, source, replay.WatchFrom);
+        replay.CountFrames(lines, source);
         return replay;
     }
 
@@ -189,14 +191,16 @@ public sealed class Replay
         };
     }
 
-    /// <summary>Reads every frame through to the end line, keeping none; the number of frames.</summary>
-    private static int CountFrames(LineReader lines, string source, int watch)
+    /// <summary>Reads every frame through to the end line, keeping none but their number and their time.</summary>
+    private void CountFrames(LineReader lines, string source)
     {
         using var frames = new FrameReader(lines, default, leaveOpen: true);
-        while (frames.Next(out _)) { }
+        double seconds = 0;
+        while (frames.Next(out var f)) seconds += f.Delta;
         if (frames.Error is { } error) throw new ReplayException(error);
-        if (watch > frames.Count) throw new ReplayException($"{source} is damaged: it should be watched from frame {watch} of {frames.Count}.");
-        return frames.Count;
+        if (WatchFrom > frames.Count) throw new ReplayException($"{source} is damaged: it should be watched from frame {WatchFrom} of {frames.Count}.");
+        FrameCount = frames.Count;
+        PlayedSeconds = seconds;
     }
 
     /// <summary>
@@ -209,6 +213,7 @@ public sealed class Replay
         private readonly bool _leaveOpen;
         private Vector2 _at;
         private ScreenSeen _screen;
+        private RepeatedStep _step;
         /// <summary>The next frame, read one ahead so that the end is known as the last frame is handed out.</summary>
         private FrameInput _ahead;
         private bool _hasAhead;
@@ -251,7 +256,7 @@ public sealed class Replay
                         return Stop($"{_lines.Source} line {_lines.Number}: the end line does not match the {_read} frames read.");
                     return false;
                 }
-                if (ParseFrame(l, ref _at, ref _screen) is not { } f) return Stop($"{_lines.Source} line {_lines.Number}: a frame that cannot be read.");
+                if (ParseFrame(l, ref _at, ref _screen, ref _step) is not { } f) return Stop($"{_lines.Source} line {_lines.Number}: a frame that cannot be read.");
                 frame = f;
                 _read++;
                 return true;
@@ -358,12 +363,40 @@ public sealed class Replay
         return new ScreenSeen(w, h, dpi, s[f[3]] is "1");
     }
 
+    /// <summary>
+    /// The time step of the frame line before: a game steps the same time frame after frame, and the
+    /// same text reads back to the same float, so a line whose step is written as the last one's is not
+    /// parsed again (parsing the step was most of what reading a recorded run cost).
+    /// </summary>
+    private struct RepeatedStep
+    {
+        private char[]? _text;
+        private int _length;
+        private float _value;
+
+        public bool TryRead(ReadOnlySpan<char> text, out float value)
+        {
+            if (_text != null && text.SequenceEqual(_text.AsSpan(0, _length)))
+            {
+                value = _value;
+                return true;
+            }
+            if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)) return false;
+            _text ??= new char[32];
+            if (text.Length > _text.Length) return true;
+            text.CopyTo(_text);
+            _length = text.Length;
+            _value = value;
+            return true;
+        }
+    }
+
     /// <summary>One frame line, taken apart in place: nothing is allocated but a pressed element's name.</summary>
-    private static FrameInput? ParseFrame(ReadOnlySpan<char> line, ref Vector2 at, ref ScreenSeen screen)
+    private static FrameInput? ParseFrame(ReadOnlySpan<char> line, ref Vector2 at, ref ScreenSeen screen, ref RepeatedStep step)
     {
         int space = line.IndexOf(' ');
         var first = space < 0 ? line : line[..space];
-        if (!float.TryParse(first, NumberStyles.Float, CultureInfo.InvariantCulture, out float delta) || !float.IsFinite(delta) || delta < 0)
+        if (!step.TryRead(first, out float delta) || !float.IsFinite(delta) || delta < 0)
             return null;
         int downs = 0, ups = 0;
         bool key = false, back = false, lost = false;

@@ -45,7 +45,9 @@ public sealed class RunRecord
     /// <summary>The run's seed, saved values, screen, frames and claimed score.</summary>
     public required Replay Run { get; init; }
     /// <summary>SHA-256 of the run as played (the replay part): the same run under another head is still the same run.</summary>
-    public required byte[] RunHash { get; init; }
+    /// <remarks>Made when first asked for: only the board keeps it, and a proof alone would load the system's crypto library for it.</remarks>
+    public byte[] RunHash => _runHash ??= System.Security.Cryptography.SHA256.HashData(Body.Span);
+    private byte[]? _runHash;
 
     public ulong Seed => Run.Seed;
     /// <summary>The score the run claims to have ended with.</summary>
@@ -142,19 +144,12 @@ public sealed class RunRecord
         if (buildLine.StartsWith("build ", StringComparison.Ordinal) && buildLine[6..] != Replay.BuildId)
             throw new RunRecordException($"the record was made with another build of the game ({Log.Shown(buildLine[6..], 80)}).", buildLine[6..]);
         Replay run;
-        double seconds = 0;
-        try
-        {
-            run = Replay.Read(body, "the record's run");
-            using var frames = run.OpenFrames(body);
-            while (frames.Next(out var f)) seconds += f.Delta;
-        }
+        try { run = Replay.Read(body, "the record's run"); }
         catch (Replay.ReplayException e) { throw new RunRecordException(e.Message); }
         return new RunRecord
         {
             PlayerId = player, Day = day, PracticeFrom = practice, Hearts = Int(s[0]), City = Int(s[1]), World = Int(s[2]),
-            Bonus = bonus, Clock = clock, LoadRandom = loadRandom, Run = run, Body = body, Seconds = seconds,
-            RunHash = System.Security.Cryptography.SHA256.HashData(body.Span),
+            Bonus = bonus, Clock = clock, LoadRandom = loadRandom, Run = run, Body = body, Seconds = run.PlayedSeconds,
         };
     }
 

@@ -69,6 +69,16 @@ public sealed class SoundLibrary
                 try { lib.MakeAll(clip => Assets.AssetCache.Keep(folder, ClipFile(clip.Name), clip.Samples, WriteSamples)); }
                 catch (Exception e) { warn?.Invoke($"The sounds could not all be made ahead ({e.Message}); each is tried again when first heard."); }
             });
+        // A kept index whose clips were not all written (the first session ended before they were made):
+        // the missing ones are made now on a worker, not when first heard on the thread that plays them.
+        else if (folder != null)
+            _ = Task.Run(() =>
+            {
+                var missing = lib._clips.Values.Where(c => !File.Exists(Path.Combine(folder, ClipFile(c.Name) + ".bin"))).ToArray();
+                if (missing.Length == 0) return;
+                try { new SoundLibrary(missing.ToDictionary(c => c.Name, StringComparer.Ordinal)).MakeAll(_ => { }); }
+                catch (Exception e) { warn?.Invoke($"The sounds not kept last time could not be made ahead ({e.Message}); each is tried again when first heard."); }
+            });
         return lib;
     }
 

@@ -88,6 +88,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     {
         if (o.FpsGiven && o.ScreenshotFile == null)
             Console.Error.WriteLine("vexlark: --fps sets the simulated clock of --headless and --screenshot runs; the window keeps the real clock.");
+        using var signalsEndTheLoop = EndSignals.LoopListens();
         var host = Open(o, log, dataDir, script, new HostSettings(), out string? error);
         if (host == null)
         {
@@ -152,7 +153,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
         }
         // Again: the window library may have put the X library's handler back while it opened.
         XErrors.Install();
-        var font = GlyphFont.StartKept();
+        var font = GlyphFont.StartKept(DataFolder.CacheOf(o, dataDir), CacheWarning);
         StartSteps.Mark("host: font started");
         error = null;
         try { return new DesktopHost(o, log, dataDir, script, game, cardFirst, font, settings, hostLog); }
@@ -172,6 +173,9 @@ public sealed class DesktopHost : IDisposable, IReplayService
     private static bool CardBeforeGame(Options o) =>
         o.ScreenshotFile == null && o.Replay == null && o.ReportFile == null && o.RecordFile == null && o.Prefs.Count == 0;
 
+    /// <summary>A damaged file of the cache, made afresh: told on the terminal, not in the game's log.</summary>
+    private static void CacheWarning(string line) => Console.Error.WriteLine($"vexlark: {line}");
+
     /// <summary>The game as set up beside the opening window: its session and the sound it plays through.</summary>
     private sealed record StartedGame(Session Session, RaylibAudio? Audio, MutableOneShots OneShots);
 
@@ -185,7 +189,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     private static GameSetUp StartGame(Options o, Log log, string dataDir, InputScript? script, Log hostLog)
     {
         StartSteps.Mark("game set-up started");
-        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(DataFolder.CacheOf(o, dataDir), line => Console.Error.WriteLine($"vexlark: {line}"));
+        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(DataFolder.CacheOf(o, dataDir), CacheWarning);
         var abandon = new CancellationTokenSource();
         var token = abandon.Token;
         return new GameSetUp(Task.Run(() => SetUpGame(o, log, dataDir, script, hostLog, token)), abandon);
@@ -332,7 +336,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
         if (_starting == null && (_cardShownAt != null || wait))
         {
             _starting = StartGame(_options, _log, _dataDir, _script, _hostLog);
-            // The atlases are read beside the set-up, so the menu's first frames do not wait for the disk.
+            // The atlases are found beside the set-up and uploaded behind the card, so the menu's first frames do not wait for them.
             if (!wait) ReadArtAhead();
         }
         if (!wait && (_starting == null || !_starting.Task.IsCompleted)) return null;
@@ -359,6 +363,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
         rt.Screen.Width = Raylib.GetScreenWidth();
         rt.Screen.Height = Raylib.GetScreenHeight();
         rt.Screen.Dpi = MonitorDpi();
+        // The game's frames are not held for a blocking collection: from here a background one frees what an upload lets go.
+        if (_uploadedBehindCard != null) _uploadedBehindCard.ReturnMemoryAtOnce = false;
         var painter = new ScenePainter(rt, _font, _uploadedBehindCard) { GlowAllowed = _settings.GlowAllowed, HostLog = _hostLog };
         _uploadedBehindCard = null;
         rt.ScreenReader = new ScreenCapture(() => painter.Box);
@@ -446,7 +452,7 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// <summary>Runs frames until the game quits or the window is closed; a close quits after the frame it arrives in.</summary>
     public int Loop()
     {
-        while (!_quit && !CloseRequested && !XErrors.WindowGone) Step();
+        while (!_quit && !CloseRequested && !EndSignals.Asked && !XErrors.WindowGone) Step();
         if (XErrors.WindowGone) _hostLog.Write(WindowGoneLine);
         if (StartSteps.On) StartSteps.Print(Console.Error);
         // The same report as headless, so a run played with real clicks can be checked.
@@ -491,8 +497,8 @@ public sealed class DesktopHost : IDisposable, IReplayService
             if (session.Runtime.Time.FrameCount == 0) StartSteps.Mark("first game frame: running");
             session.Frame(delta, _draw);
         }
-        // The game's first frame is out: the kept art's atlases are read on a worker while the title
-        // card shows, so the frames that first draw them do not wait for the disk.
+        // The game's first frame is out: the kept art's index is read on a worker while the title
+        // card shows, and its atlases go to the driver behind the card.
         ReadArtAhead();
         if (_watchRequested) StartWatching();
         else if (_watching && (_session!.ReplayEnded || _input!.TakeBackPress())) StopWatching();
@@ -526,17 +532,17 @@ public sealed class DesktopHost : IDisposable, IReplayService
     {
         if (_artReadAhead) return;
         _artReadAhead = true;
-        if (_options.Scene != DemoScene.Name) _readAhead = Task.Run(ArtLibrary.LoadPixelsAhead);
+        if (_options.Scene != DemoScene.Name) _readAhead = Task.Run(ArtLibrary.AtlasesSoFar);
     }
 
-    /// <summary>The atlases read ahead, once read; uploaded one a card frame while the game still sets itself up.</summary>
+    /// <summary>The atlases found ahead (their pixels stream from the kept files as they go up); uploaded one a card frame while the game still sets itself up.</summary>
     private Task<IReadOnlyList<Engine.Texture>>? _readAhead;
     /// <summary>The copies uploaded behind the title card, handed to the game's painter when it comes in.</summary>
     private TextureCache? _uploadedBehindCard;
     private int _uploadedAhead;
 
     /// <summary>
-    /// One atlas read ahead goes to the graphics driver in a frame of the card alone (the window's
+    /// One atlas found ahead goes to the graphics driver in a frame of the card alone (the window's
     /// thread waits for the set-up then), so the game's first frame does not spend its time on them.
     /// </summary>
     private void UploadAheadBehindCard()
@@ -609,6 +615,9 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _quit = true;
         try
         {
+            // The run ends with the picture: what the set-up and the frames left goes back to the system
+            // before the read-back and the encoder take their share.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             StartSteps.Mark("screenshot: capturing");
             var picture = Runtime.ScreenReader.Capture();
             StartSteps.Mark("screenshot: captured");

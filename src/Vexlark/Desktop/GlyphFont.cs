@@ -41,16 +41,17 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// <see cref="Direct"/> is its own slot, the few beyond it (dashes, quotes, the euro) follow in
     /// the order of <see cref="Beyond"/>.
     /// </summary>
-    internal sealed record Enlarged(ushort[] Pixels, int Width, int Height, int Mipmaps, Rectangle[] Source, float[] Advance, bool[] Has, char[] Beyond, int Factor = Factor, float Pad = 0);
+    internal sealed record Enlarged(byte[] Pixels, int Width, int Height, int Mipmaps, Rectangle[] Source, float[] Advance, bool[] Has, char[] Beyond, int Factor = Factor, float Pad = 0);
 
     private const int Direct = 0x180;
 
     /// <summary>
-    /// The enlarged font on a worker: read from the data folder's cache when a launch of this build
-    /// kept it (a few milliseconds; enlarging takes a tenth of a second and the title card waits for
-    /// it), else made and kept. Without a cache folder it is made.
+    /// The enlarged font on a worker: read from the cache folder when a launch of this build kept it
+    /// (a few milliseconds, and a quarter of the memory: enlarging takes a tenth of a second and the
+    /// title card waits for it), else made and kept. Without a cache folder it is made.
     /// </summary>
-    public static Task<Enlarged> StartKept() => Task.Run(() => Vexlark.Game.Assets.AssetCache.GetOrMake(KeptName, MakeEnlarged, Write, Read));
+    public static Task<Enlarged> StartKept(string? cacheFolder, Action<string>? warn) =>
+        Task.Run(() => Vexlark.Game.Assets.AssetCache.GetOrMake(cacheFolder, warn, KeptName, MakeEnlarged, Write, Read));
 
     private const string KeptName = "font";
     /// <summary>The build that drew the kept font: the cache's own stamp covers the game's code, not this program's.</summary>
@@ -62,6 +63,8 @@ internal sealed unsafe class GlyphFont : IDisposable
         w.Write(e.Width);
         w.Write(e.Height);
         w.Write(e.Mipmaps);
+        w.Write(e.Factor);
+        w.Write(e.Pad);
         Vexlark.Game.Assets.AssetCache.WriteArray(w, e.Pixels);
         Vexlark.Game.Assets.AssetCache.WriteArray(w, e.Source);
         Vexlark.Game.Assets.AssetCache.WriteArray(w, e.Advance);
@@ -77,13 +80,14 @@ internal sealed unsafe class GlyphFont : IDisposable
             r.BaseStream.CopyTo(Stream.Null);
             return null!;
         }
-        int width = r.ReadInt32(), height = r.ReadInt32(), mipmaps = r.ReadInt32();
+        int width = r.ReadInt32(), height = r.ReadInt32(), mipmaps = r.ReadInt32(), factor = r.ReadInt32();
+        float pad = r.ReadSingle();
         const int most = 1 << 24;
-        var e = new Enlarged(Vexlark.Game.Assets.AssetCache.ReadArray<ushort>(r, most), width, height, mipmaps,
+        var e = new Enlarged(Vexlark.Game.Assets.AssetCache.ReadArray<byte>(r, most), width, height, mipmaps,
             Vexlark.Game.Assets.AssetCache.ReadArray<Rectangle>(r, most), Vexlark.Game.Assets.AssetCache.ReadArray<float>(r, most),
-            Vexlark.Game.Assets.AssetCache.ReadArray<bool>(r, most), Vexlark.Game.Assets.AssetCache.ReadArray<char>(r, most));
+            Vexlark.Game.Assets.AssetCache.ReadArray<bool>(r, most), Vexlark.Game.Assets.AssetCache.ReadArray<char>(r, most), factor, pad);
         int slots = e.Source.Length;
-        if (width <= 0 || height <= 0 || mipmaps <= 0 || e.Pixels.Length < width * height || e.Advance.Length != slots || e.Has.Length != slots || slots != Direct + e.Beyond.Length)
+        if (width <= 0 || height <= 0 || mipmaps <= 0 || factor <= 0 || !(pad >= 0) || e.Pixels.Length < width * height || e.Advance.Length != slots || e.Has.Length != slots || slots != Direct + e.Beyond.Length)
             throw new InvalidDataException("the kept font's parts do not fit together");
         return e;
     }
@@ -149,7 +153,7 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     /// <summary>Scales the glyph bits up, softens their edges (outlines them) and makes the mipmaps (on a worker, before the first frame).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static (ushort[] Pixels, int Width, int Height, int Levels) Enlarge(bool[] bits, int w, int h, int rounds, float outline)
+    private static (byte[] Pixels, int Width, int Height, int Levels) Enlarge(bool[] bits, int w, int h, int rounds, float outline)
     {
         var big = bits;
         int bw = w, bh = h;
@@ -200,13 +204,13 @@ internal sealed unsafe class GlyphFont : IDisposable
         x < 0 || y < 0 || x >= w || y >= h ? 0f : alpha[y * w + x];
 
     /// <summary>
-    /// White pixels with the coverage as alpha (grey and alpha, two bytes a pixel: half what full colour
+    /// The coverage, one byte a pixel (drawn as white with it as alpha: a quarter of what full colour
     /// takes to make and to hand the driver), followed by every smaller level down to one pixel,
     /// each the average of the four pixels above it: made here on the worker, since having the
     /// graphics driver make them costs the window's thread a tenth of a second on a software driver.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static (ushort[] Pixels, int Levels) WithMipmaps(byte[] alpha, int w, int h)
+    private static (byte[] Pixels, int Levels) WithMipmaps(byte[] alpha, int w, int h)
     {
         int total = 0, levels = 0;
         for (int lw = w, lh = h; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
@@ -215,12 +219,12 @@ internal sealed unsafe class GlyphFont : IDisposable
             levels++;
             if (lw == 1 && lh == 1) break;
         }
-        var pixels = new ushort[total];
+        var pixels = new byte[total];
         var level = alpha;
         int at = 0;
         for (int lw = w, lh = h; ; )
         {
-            for (int i = 0; i < level.Length; i++) pixels[at + i] = (ushort)(0x00FF | (level[i] << 8));
+            level.CopyTo(pixels, at);
             at += level.Length;
             if (lw == 1 && lh == 1) break;
             int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
@@ -253,11 +257,13 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     private static Texture2D Upload(Enlarged e)
     {
-        Texture2D t;
-        fixed (ushort* p = e.Pixels)
+        if (!AlphaTexture.TryLoad(e.Pixels, e.Width, e.Height, e.Mipmaps, out var t))
         {
-            var big = new Image { Data = p, Width = e.Width, Height = e.Height, Mipmaps = e.Mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
-            t = Raylib.LoadTextureFromImage(big);
+            // Grey and alpha where the graphics library cannot read one channel as alpha.
+            var greyAlpha = new ushort[e.Pixels.Length];
+            for (int i = 0; i < greyAlpha.Length; i++) greyAlpha[i] = (ushort)(0x00FF | (e.Pixels[i] << 8));
+            fixed (ushort* p = greyAlpha)
+                t = Raylib.LoadTextureFromImage(new Image { Data = p, Width = e.Width, Height = e.Height, Mipmaps = e.Mipmaps, Format = PixelFormat.UncompressedGrayAlpha });
         }
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);

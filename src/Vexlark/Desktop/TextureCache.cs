@@ -41,7 +41,7 @@ internal sealed unsafe class TextureCache : IDisposable
     /// compacting collection, a few milliseconds): worth it behind the title card, where the window's
     /// thread waits for the set-up anyway; else a background collection frees it without the wait.
     /// </summary>
-    public bool ReturnMemoryAtOnce { get; init; }
+    public bool ReturnMemoryAtOnce { get; set; }
 
     public Texture2D Get(Texture t)
     {
@@ -74,11 +74,16 @@ internal sealed unsafe class TextureCache : IDisposable
     private void Upload(Entry entry, Texture t)
     {
         double start = StartSteps.SinceStart;
-        var (pixels, w, h) = Halved(t, _level);
-        fixed (uint* p = pixels)
+        int w = t.Width, h = t.Height;
+        if (_level > 0 || !TryStream(entry, t))
         {
-            var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            entry.Gpu = Raylib.LoadTextureFromImage(image);
+            uint[] pixels;
+            (pixels, w, h) = Halved(t, _level);
+            fixed (uint* p = pixels)
+            {
+                var image = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                entry.Gpu = Raylib.LoadTextureFromImage(image);
+            }
         }
         entry.Version = t.Version;
         entry.Level = _level;
@@ -91,13 +96,44 @@ internal sealed unsafe class TextureCache : IDisposable
     }
 
     /// <summary>
+    /// A kept atlas goes to the driver a band of rows at a time straight from its file: the process
+    /// never holds its pixels beside the driver's copy (a full-size atlas is 16 MiB). A file found
+    /// damaged part way leaves the texture to the ordinary upload, which reads (or draws) it afresh.
+    /// </summary>
+    private static bool TryStream(Entry entry, Texture t)
+    {
+        uint id = Rlgl.LoadTexture(null, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) return false;
+        var gpu = new Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        bool whole = t.TryStreamPixels((firstRow, rows) =>
+        {
+            fixed (uint* p = rows) Raylib.UpdateTextureRec(gpu, new Rectangle(0, firstRow, t.Width, rows.Length / t.Width), p);
+        });
+        if (!whole)
+        {
+            Raylib.UnloadTexture(gpu);
+            return false;
+        }
+        entry.Gpu = gpu;
+        return true;
+    }
+
+    /// <summary>
     /// Lets an atlas's pixels go once the driver holds its copy, and has the collector free their memory
     /// (see <see cref="ReturnMemoryAtOnce"/>): otherwise the process keeps a second copy of every atlas.
     /// </summary>
     private void DropPixels(Texture t)
     {
-        if (!t.CanDropPixels || !t.PixelsHeld) return;
         double start = StartSteps.SinceStart;
+        if (!t.CanDropPixels || !t.PixelsHeld)
+        {
+            // Streamed: nothing of the atlas to let go, but what the start-up left behind (the font's
+            // making, the set-up's) goes back to the system while the card waits anyway.
+            if (!ReturnMemoryAtOnce) return;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            StartSteps.Took("memory handed back", start);
+            return;
+        }
         t.DropPixels();
         if (ReturnMemoryAtOnce) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         else GC.Collect(2, GCCollectionMode.Forced, blocking: false);

@@ -15,7 +15,7 @@ public static class HeadlessHost
         // Headless play needs each sprite's place and each clip's length, never a pixel or a sample, and
         // the art and sound code give both without drawing or synthesising anything; the asset cache
         // would only be read, or on a first run drawn and synthesised whole to be kept, for nothing.
-        if (o.Scene != DemoScene.Name) GameSetup.PrepareAssets(null, line => Console.Error.WriteLine($"vexlark: {line}"));
+        if (o.Scene != DemoScene.Name) GameSetup.KeepAssetsIn(null, line => Console.Error.WriteLine($"vexlark: {line}"));
         using var session = new Session(o, log, dataDir, script);
         float delta = 1f / o.Fps;
         // A replay runs to its last recorded frame (or to --frames, if that comes first).

@@ -68,6 +68,22 @@ public class ArtLibraryTests
         Assert.InRange(size, minSize - 0.005f, maxSize + 0.005f);
     }
 
+    /// <summary>
+    /// The menu's sprites are on the atlases uploaded ahead of its first frames; play's (the city, aliens,
+    /// effects, the boss, the tutorial's pictures) are not, so the menu never holds them in the driver.
+    /// </summary>
+    [Theory]
+    [InlineData("sky", true), InlineData("moon", true), InlineData("lightpole", true), InlineData("button", true), InlineData("button_round", true)]
+    [InlineData("icon_trophy", true), InlineData("icon_profile", true), InlineData("icon_none", true), InlineData("gem", true), InlineData("glow_dot", true)]
+    [InlineData("building0", false), InlineData("building_broken9", false), InlineData("alien_red3", false), InlineData("explosion0", false)]
+    [InlineData("boss_body", false), InlineData("tut_pointer", false)]
+    public void The_menus_sprites_alone_are_on_the_first_page(string name, bool menu)
+    {
+        var first = Art.FirstPageAtlases.ToList();
+        Assert.Equal(menu, first.Contains(Art.Get(name).Texture));
+        Assert.NotEqual(Art.Textures.Count, first.Count);
+    }
+
     [Fact]
     public void Every_skin_has_every_character_frame_at_one_frame_size()
     {

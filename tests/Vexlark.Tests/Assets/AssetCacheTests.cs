@@ -47,6 +47,9 @@ public class AssetCacheTests : IDisposable
         WaitForFile();
         Assert.Equal(first.Values, Get().Values);
         Assert.Equal(1, _made);
+        // Streamed in bands (the last one short) it is the same, and only at the length it was kept with.
+        Assert.Equal(first.Values, Streamed(first.Values.Length));
+        Assert.Null(Streamed(first.Values.Length + 1));
 
         var bytes = File.ReadAllBytes(PathOf);
         switch (spoil)
@@ -63,6 +66,9 @@ public class AssetCacheTests : IDisposable
         }
         File.WriteAllBytes(PathOf, bytes);
 
+        // A stream of the spoilt file fails quietly: the ordinary read after it says what was wrong.
+        Assert.Null(Streamed(first.Values.Length));
+        Assert.Empty(_warnings);
         Assert.Equal(first.Values, Get().Values);
         Assert.Equal(2, _made);
         Assert.Equal(warned ? 1 : 0, _warnings.Count);
@@ -71,6 +77,20 @@ public class AssetCacheTests : IDisposable
         while (File.ReadAllBytes(PathOf).AsSpan().SequenceEqual(bytes) && DateTime.UtcNow < until) Thread.Sleep(5);
         Assert.Equal(first.Values, Get().Values);
         Assert.Equal(2, _made);
+    }
+
+    /// <summary>The kept numbers streamed in bands of 64, or null when the stream fails.</summary>
+    private float[]? Streamed(int length)
+    {
+        var into = new float[length];
+        int next = 0;
+        bool whole = AssetCache.TryStreamArray<float>(_folder.FullName, "numbers", length, 64, (first, band) =>
+        {
+            Assert.Equal(next, first);
+            band.CopyTo(into.AsSpan(first));
+            next += band.Length;
+        });
+        return whole && next == length ? into : null;
     }
 
     /// <summary>The file kept under another name of the same length, holding numbers of the same count.</summary>
@@ -105,16 +125,30 @@ public class AssetCacheTests : IDisposable
         var back = Cached();
         Assert.Equal(1, made);
         Assert.Equal(art.Names, back.Names);
+        Assert.Equal(art.FirstPageAtlases.Select(t => t.Height), back.FirstPageAtlases.Select(t => t.Height));
         foreach (var name in art.Names)
         {
             Sprite a = art.Get(name), b = back.Get(name);
             Assert.Equal((a.Source, a.PixelsPerUnit, a.Pivot, a.Texture.Name, a.Texture.Smooth), (b.Source, b.PixelsPerUnit, b.Pivot, b.Texture.Name, b.Texture.Smooth));
         }
+        // Streamed to a host band by band, each atlas is what was drawn, its pixels never held.
+        for (int i = 0; i < art.Textures.Count; i++)
+        {
+            var (kept, drawn) = (back.Textures[i], art.Textures[i]);
+            var streamed = new uint[kept.Width * kept.Height];
+            Assert.True(kept.TryStreamPixels((row, rows) => rows.CopyTo(streamed.AsSpan(row * kept.Width))));
+            Assert.Equal(drawn.Pixels, streamed);
+            Assert.False(kept.PixelsHeld);
+        }
+        Assert.Empty(_warnings);
         // No atlas is read until its pixels are asked for; then each matches what was drawn.
         File.Delete(Path.Combine(_folder.FullName, "art-atlas0.bin"));
         File.WriteAllBytes(Path.Combine(_folder.FullName, "art-atlas0.bin"), File.ReadAllBytes(Path.Combine(_folder.FullName, "art.bin"))[..40]);
+        Assert.False(back.Textures[0].TryStreamPixels((_, _) => { }));
+        Assert.Empty(_warnings);
         for (int i = 0; i < art.Textures.Count; i++) Assert.Equal(art.Textures[i].Pixels, back.Textures[i].Pixels);
-        // The damaged atlas was drawn again (once), with one warning, and is kept again.
+        // The damaged atlas was drawn again (once), with one warning, and is kept again; a stream of it
+        // had failed quietly first, the ordinary read after it warned.
         Assert.Equal(2, made);
         Assert.Single(_warnings);
         WaitFor(() => new FileInfo(Path.Combine(_folder.FullName, "art-atlas0.bin")).Length > 40, "the atlas to be kept again");
@@ -158,5 +192,22 @@ public class AssetCacheTests : IDisposable
         Assert.Equal(1, made);
         Assert.Single(_warnings);
         WaitFor(() => new FileInfo(Path.Combine(_folder.FullName, $"sound-{damaged}.bin")).Length > 5, "the clip to be kept again");
+    }
+
+    [Fact]
+    public void Clips_a_first_session_left_unkept_are_made_ahead_on_the_next_launch_not_when_first_heard()
+    {
+        var sound = SoundLibrary.Shared;
+        SoundLibrary Cached() => SoundLibrary.Cached(_folder.FullName, _warnings.Add, () => sound);
+        Cached();
+        WaitFor(() => Kept("sound") && sound.Names.All(n => Kept($"sound-{n}")), "the index and every clip to be kept");
+        // As when the first session ended before the workers were done: the index is kept, two clips are not.
+        string[] unkept = ["music_main", sound.Names.First(n => !SoundLibrary.Loops.Contains(n))];
+        foreach (var name in unkept) File.Delete(Path.Combine(_folder.FullName, $"sound-{name}.bin"));
+
+        var next = Cached();
+        WaitFor(() => unkept.All(n => Kept($"sound-{n}")), "the unkept clips to be made ahead");
+        Assert.Empty(_warnings);
+        foreach (var name in unkept) Assert.Equal(sound.Get(name).Samples, next.Get(name).Samples);
     }
 }

@@ -11,17 +11,18 @@ public sealed class WindowCloseTests : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("vexlark-close-").FullName;
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    public enum Close { Request, Destroy, RequestAfterHugeResize }
+    public enum Close { Request, Destroy, RequestAfterHugeResize, Terminate }
 
     [Theory]
     [InlineData(Close.Request)]                  // a window manager's close button, Alt+F4
     [InlineData(Close.Destroy)]                  // another program destroys the window
     [InlineData(Close.RequestAfterHugeResize)]   // pushed to the largest size X allows first
+    [InlineData(Close.Terminate)]                // SIGTERM: a log-out, a service manager (exit 128 + 15)
     public async Task Closing_the_window_quits_at_once_with_exit_0_and_the_saves_kept(Close how)
     {
         var (exitCode, stderr) = await RunAndClose(how, settleMs: GameIn, "--pref", "firstTime=int:1", "--pref", "Currency=int:77");
         if (exitCode == null) return; // no Xvfb here; CI installs it
-        Assert.Equal(0, exitCode);
+        Assert.Equal(ExitCodeOf(how), exitCode);
         Assert.Equal("", stderr);
         using var saves = PreferenceStore.Open(_dir);
         Assert.Equal(77, saves.GetInt("Currency"));
@@ -37,14 +38,18 @@ public sealed class WindowCloseTests : IDisposable
     [Theory]
     [InlineData(Close.Request, 100)]
     [InlineData(Close.Destroy, 100)]
+    [InlineData(Close.Terminate, 100)]
     [InlineData(Close.Request, GameIn)]
     public async Task A_plain_launch_closed_at_any_moment_quits_at_once_with_exit_0(Close how, int settleMs)
     {
         var (exitCode, stderr) = await RunAndClose(how, settleMs);
         if (exitCode == null) return;
-        Assert.True(exitCode == 0, stderr);
+        Assert.True(exitCode == ExitCodeOf(how), $"exit {exitCode}: {stderr}");
         Assert.Equal("", stderr);
     }
+
+    /// <summary>A signal ends the game with the signal's usual code, as the window's close ends it; a crash under the drawing would be 139.</summary>
+    private static int ExitCodeOf(Close how) => how == Close.Terminate ? 128 + 15 : 0;
 
     /// <summary>Close once the game is in (its saves are open), however long a loaded machine takes to get there.</summary>
     private const int GameIn = -1;
@@ -85,6 +90,7 @@ public sealed class WindowCloseTests : IDisposable
                     Assert.Fail($"the game died when its window was made huge: exit {game.ExitCode}, {(await stderr).Trim()}");
             }
             if (how == Close.Destroy) screen.Destroy(window);
+            else if (how == Close.Terminate) { using var kill = Process.Start("kill", ["-TERM", game.Id.ToString()]); kill.WaitForExit(); }
             else screen.SendCloseRequest(window);
             // How soon it quits is the hostile bench's to measure (well within a second); here it must
             // quit, however loaded the machine (a frame of 16384 pixels a side takes software GL seconds).

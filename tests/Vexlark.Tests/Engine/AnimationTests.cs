@@ -37,6 +37,68 @@ public class AnimationTests
         Assert.Equal(1, hook.Exits);
     }
 
+    public enum Change { ParameterSet, TransitionAdded, TargetStateAdded }
+
+    /// <summary>An animator left in one state for a while takes a transition the frame after what it reads changes.</summary>
+    [Theory]
+    [InlineData(Change.ParameterSet)]
+    [InlineData(Change.TransitionAdded)]
+    [InlineData(Change.TargetStateAdded)]
+    public void A_settled_animator_takes_a_transition_once_what_it_reads_changes(Change change)
+    {
+        var rt = TestWorld.Make();
+        var ctrl = new AnimatorController("walker");
+        ctrl.AddState("Idle", new AnimationClip("idle", 1f) { Loop = true });
+        ctrl.AddState("Run", new AnimationClip("run", 1f) { Loop = true });
+        ctrl.AddTransition("Idle", "Run", null, ("Go", true));
+        // A transition whose target is not there yet: it holds and is never taken until the state is added.
+        ctrl.AddTransition("Idle", "Later", null, ("Go", false));
+        Animator anim = null!;
+        rt.Build(() => { anim = rt.CreateObject("w").AddComponent<Animator>(); anim.Controller = ctrl; });
+        // Setting a parameter to the value it has is no change.
+        anim.SetBool("Go", false);
+        rt.Frames(5);
+        anim.SetBool("Go", false);
+        rt.Frames(5);
+        Assert.True(anim.IsInState("Idle"));
+        string expected;
+        switch (change)
+        {
+            case Change.ParameterSet: anim.SetBool("Go", true); expected = "Run"; break;
+            case Change.TransitionAdded: ctrl.AddTransition("Idle", "Run", null, ("Go", false)); expected = "Run"; break;
+            default: ctrl.AddState("Later", new AnimationClip("later", 1f)); expected = "Later"; break;
+        }
+        rt.Frames(1);
+        Assert.True(anim.IsInState(expected));
+    }
+
+    /// <summary>A clip's frames go to the object's sprite renderer, else its image, including one added after the clip began.</summary>
+    [Fact]
+    public void A_clip_shows_its_frames_on_a_renderer_added_while_it_plays()
+    {
+        var rt = TestWorld.Make();
+        var texture = new Texture("frames", 4, 1);
+        var frames = Enumerable.Range(0, 4).Select(i => new Sprite(texture, new Rect(i, 0, 1, 1), name: "f" + i)).ToArray();
+        var clip = new AnimationClip("spin", 1f) { Loop = true, Frames = frames };
+        ClipPlayer player = null!;
+        UIImage image = null!;
+        rt.Build(() =>
+        {
+            var go = rt.CreateObject("spinner");
+            image = go.AddComponent<UIImage>();
+            player = go.AddComponent<ClipPlayer>();
+            player.AddClip(clip);
+        });
+        player.Play("spin");
+        // A quarter of the clip a frame: one frame of it each.
+        rt.Frames(1, 0.25f);
+        Assert.Same(frames[1], image.Sprite);
+        var renderer = player.GameObject.AddComponent<SpriteRenderer>();
+        rt.Frames(1, 0.25f);
+        Assert.Same(frames[2], renderer.Sprite);
+        Assert.Same(frames[1], image.Sprite);
+    }
+
     [Fact]
     public void A_clip_player_plays_named_clips_for_their_length_divided_by_speed()
     {

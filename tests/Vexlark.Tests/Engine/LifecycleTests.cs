@@ -24,6 +24,19 @@ public class LifecycleTests
         }, r.Journal);
     }
 
+    /// <summary>Its steps are all its base class's: which steps a type has is looked up per type, and the base's count.</summary>
+    private sealed class StepsFromItsBase : Recorder;
+
+    [Fact]
+    public void A_component_whose_steps_come_from_its_base_class_runs_them()
+    {
+        var rt = TestWorld.Make();
+        Recorder r = null!;
+        rt.Build(() => r = rt.CreateObject("a").AddComponent<StepsFromItsBase>());
+        rt.Frames(1);
+        Assert.Equal(new[] { "r:Awake", "r:OnEnable", "r:Start", "r:FixedUpdate", "r:Update", "r:LateUpdate" }, r.Journal);
+    }
+
     [Fact]
     public void An_object_created_inactive_waits_for_its_first_activation_to_be_created()
     {
@@ -135,6 +148,54 @@ public class LifecycleTests
         on();
         rt.Frames(3);
         Assert.Equal(5, t.Updates);
+    }
+
+    /// <summary>
+    /// Of many stepping components, some switched off in a pattern that changes every frame, exactly the
+    /// shown ones step, in the order they were made: around the sizes at which the walked lists' flags
+    /// fill a word and spill into the next.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(63)]
+    [InlineData(64)]
+    [InlineData(65)]
+    [InlineData(129)]
+    public void Of_many_components_exactly_the_shown_ones_step_in_order(int count)
+    {
+        var rt = TestWorld.Make();
+        var order = new List<int>();
+        var all = new List<Numbered>();
+        rt.Build(() =>
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var n = rt.CreateObject("n" + i).AddComponent<Numbered>();
+                n.Number = i;
+                n.Order = order;
+                all.Add(n);
+            }
+        });
+        rt.Frames(1);
+        for (int frame = 0; frame < 4; frame++)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                bool on = (i * 7 + frame) % 3 != 0;
+                if (i % 2 == 0) all[i].Enabled = on;
+                else all[i].GameObject.SetActive(on);
+            }
+            order.Clear();
+            rt.Frames(1);
+            Assert.Equal(Enumerable.Range(0, count).Where(i => (i * 7 + frame) % 3 != 0), order);
+        }
+    }
+
+    private sealed class Numbered : Component
+    {
+        public int Number;
+        public List<int> Order = null!;
+        public override void Update() => Order.Add(Number);
     }
 
     private sealed class Ticker : Component

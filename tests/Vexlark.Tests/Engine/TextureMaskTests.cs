@@ -68,6 +68,41 @@ public class TextureMaskTests
     }
 
     [Fact]
+    public void A_streamed_texture_answers_the_levels_asked_before_from_masks_made_on_the_way()
+    {
+        var (_, pixels, _) = CopyOfRealAtlas();
+        int width = ArtLibrary.Shared.Textures[0].Width, reads = 0, bands = 0;
+        bool intact = true;
+        var texture = new Texture("streamed", width, pixels.Length / width, () => { reads++; return pixels.ToArray(); }, sink =>
+        {
+            for (int row = 0; row < pixels.Length / width; row += 100, bands++)
+                sink(row, pixels.AsSpan(row * width, Math.Min(100, pixels.Length / width - row) * width));
+            return intact;
+        });
+        // A press at the game's half level on another atlas, before this one goes up.
+        new Texture("pressed", 1, 1, [0xFF000000u]).AlphaAtLeast(0, 0, 0.5f);
+        var streamed = new uint[pixels.Length];
+        Assert.True(texture.TryStreamPixels((row, rows) => rows.CopyTo(streamed.AsSpan(row * width))));
+        Assert.Equal(pixels, streamed);
+        Assert.True(bands > 1);
+        int wrong = 0;
+        for (int i = 0; i < pixels.Length; i++)
+            if (texture.AlphaAtLeast(i % width, i / width, 0.5f) != pixels[i] >> 24 >= 128) wrong++;
+        Assert.Equal(0, wrong);
+        Assert.Equal(0, reads);
+        Assert.False(texture.PixelsHeld);
+
+        // A stream that proves damaged keeps no mask, and a texture whose pixels are held is not streamed.
+        intact = false;
+        var damaged = new Texture("damaged", width, pixels.Length / width, () => { reads++; return pixels.ToArray(); }, sink => { sink(0, pixels.AsSpan(0, width)); return intact; });
+        Assert.False(damaged.TryStreamPixels((_, _) => { }));
+        Assert.Equal(pixels[0] >> 24 >= 128, damaged.AlphaAtLeast(0, 0, 0.5f));
+        Assert.Equal(1, reads);
+        _ = damaged.Pixels;
+        Assert.False(damaged.TryStreamPixels((_, _) => Assert.Fail("a held texture streamed")));
+    }
+
+    [Fact]
     public void A_texture_without_a_loader_keeps_its_pixels()
     {
         var own = new Texture("own", 4, 4);

@@ -100,6 +100,38 @@ public sealed class ReplayTests : IDisposable
         Assert.Null(read.Error);
     }
 
+    /// <summary>
+    /// Time steps as written in files: a step the line before also had is taken without being parsed
+    /// again, so steps that repeat, change, come back, share a prefix or a length, or are written
+    /// longer than usual must each still read back to the bits of their own text.
+    /// </summary>
+    [Theory]
+    [InlineData("0.016666668 0.016666668 0.016666668")]
+    [InlineData("0.016666668 0.02 0.02 0.016666668 0")]
+    [InlineData("0.016 0.017 0.016 0.0166 0.01666 0.0166")]
+    [InlineData("0.016666668 0.0166666680000000000000000000000000000001 0.0166666680000000000000000000000000000002 0.016666668")]
+    [InlineData("1E-2 0.01 1e-2 0.010")]
+    public void Time_steps_read_back_to_their_own_text_and_add_up(string steps)
+    {
+        string[] texts = steps.Split(' ');
+        string head = $"vexlark-replay 1\nbuild {Replay.BuildId}\nseed 1\nscene Level1\nclock 0\nscreen 540 960 0 0\nframes\n";
+        File.WriteAllText(File_("steps.rec"), head + string.Concat(texts.Select((t, i) => i % 2 == 0 ? t + "\n" : t + " k\n")) + $"end {texts.Length}\n");
+
+        var replay = Replay.Load(File_("steps.rec"));
+        double seconds = 0;
+        using var read = replay.OpenFrames();
+        foreach (string t in texts)
+        {
+            float expected = float.Parse(t, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(read.Next(out var f), $"the frame of step {t} is missing");
+            Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(f.Delta));
+            seconds += expected;
+        }
+        Assert.False(read.Next(out _));
+        Assert.Equal(texts.Length, replay.FrameCount);
+        Assert.Equal(seconds, replay.PlayedSeconds);
+    }
+
     [Fact]
     public void A_long_replay_is_checked_and_played_from_its_file_without_holding_it()
     {

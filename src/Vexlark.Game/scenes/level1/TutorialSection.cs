@@ -105,7 +105,8 @@ public static class TutorialSection
         // Two layers of the panel: one alone lets the menu's words show through the card.
         kit.Image(name + "Underlay", card, Vector2.Zero, at.Size, "panel");
         kit.Image(name + "Back", card, Vector2.Zero, at.Size, "panel");
-        var title = kit.Label(name + "Title", card, new Vector2(0f, at.TitleY), new Vector2(at.Size.X - 60f, 120f), page.Title, 62f, Palette.Cyan);
+        // As wide as the picture, so a longer wording (the keyboard's "PRESS SPACE") is drawn smaller inside the rim, not over it.
+        var title = kit.Label(name + "Title", card, new Vector2(0f, at.TitleY), new Vector2(at.PictureSize.X, 120f), page.Title, 62f, Palette.Cyan);
         title.Material = new Material("tutorial_title", Palette.Cyan, glow: 1f);
 
         var picture = kit.Group(name + "Picture", card, new Vector2(0f, at.PictureY), at.PictureSize);

@@ -16,9 +16,13 @@ public sealed class LeaderboardTests : IDisposable
         return rows;
     }
 
-    [Fact]
-    public void Twelve_runs_leave_the_ten_best_numbered_1_to_10_with_equal_scores_in_the_order_made()
+    /// <param name="throwawayFolder">The folder is a replay's scratch copy: the file is written without waiting for the disk, and still keeps every run between operations.</param>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Twelve_runs_leave_the_ten_best_numbered_1_to_10_with_equal_scores_in_the_order_made(bool throwawayFolder)
     {
+        if (throwawayFolder) _w.Rt.Settings[Database.ThrowawaySetting] = "1";
         int[] scores = [40, 5, 90, 40, 12, 3, 77, 40, 61, 8, 25, 50];
         for (int i = 0; i < scores.Length; i++) _w.Board.AddRun("run" + i, scores[i], Day.AddMinutes(i), "skin" + i % 3);
         var rows = Best();
