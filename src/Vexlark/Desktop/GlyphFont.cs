@@ -41,7 +41,7 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// <see cref="Direct"/> is its own slot, the few beyond it (dashes, quotes, the euro) follow in
     /// the order of <see cref="Beyond"/>.
     /// </summary>
-    internal sealed record Enlarged(ushort[] Pixels, int Width, int Height, int Mipmaps, Rectangle[] Source, float[] Advance, bool[] Has, char[] Beyond, int Factor = Factor, float Pad = 0);
+    internal sealed record Enlarged(byte[] Pixels, int Width, int Height, int Mipmaps, Rectangle[] Source, float[] Advance, bool[] Has, char[] Beyond, int Factor = Factor, float Pad = 0);
 
     private const int Direct = 0x180;
 
@@ -83,7 +83,7 @@ internal sealed unsafe class GlyphFont : IDisposable
         int width = r.ReadInt32(), height = r.ReadInt32(), mipmaps = r.ReadInt32(), factor = r.ReadInt32();
         float pad = r.ReadSingle();
         const int most = 1 << 24;
-        var e = new Enlarged(Vexlark.Game.Assets.AssetCache.ReadArray<ushort>(r, most), width, height, mipmaps,
+        var e = new Enlarged(Vexlark.Game.Assets.AssetCache.ReadArray<byte>(r, most), width, height, mipmaps,
             Vexlark.Game.Assets.AssetCache.ReadArray<Rectangle>(r, most), Vexlark.Game.Assets.AssetCache.ReadArray<float>(r, most),
             Vexlark.Game.Assets.AssetCache.ReadArray<bool>(r, most), Vexlark.Game.Assets.AssetCache.ReadArray<char>(r, most), factor, pad);
         int slots = e.Source.Length;
@@ -153,7 +153,7 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     /// <summary>Scales the glyph bits up, softens their edges (outlines them) and makes the mipmaps (on a worker, before the first frame).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static (ushort[] Pixels, int Width, int Height, int Levels) Enlarge(bool[] bits, int w, int h, int rounds, float outline)
+    private static (byte[] Pixels, int Width, int Height, int Levels) Enlarge(bool[] bits, int w, int h, int rounds, float outline)
     {
         var big = bits;
         int bw = w, bh = h;
@@ -204,13 +204,13 @@ internal sealed unsafe class GlyphFont : IDisposable
         x < 0 || y < 0 || x >= w || y >= h ? 0f : alpha[y * w + x];
 
     /// <summary>
-    /// White pixels with the coverage as alpha (grey and alpha, two bytes a pixel: half what full colour
+    /// The coverage, one byte a pixel (drawn as white with it as alpha: a quarter of what full colour
     /// takes to make and to hand the driver), followed by every smaller level down to one pixel,
     /// each the average of the four pixels above it: made here on the worker, since having the
     /// graphics driver make them costs the window's thread a tenth of a second on a software driver.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static (ushort[] Pixels, int Levels) WithMipmaps(byte[] alpha, int w, int h)
+    private static (byte[] Pixels, int Levels) WithMipmaps(byte[] alpha, int w, int h)
     {
         int total = 0, levels = 0;
         for (int lw = w, lh = h; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
@@ -219,12 +219,12 @@ internal sealed unsafe class GlyphFont : IDisposable
             levels++;
             if (lw == 1 && lh == 1) break;
         }
-        var pixels = new ushort[total];
+        var pixels = new byte[total];
         var level = alpha;
         int at = 0;
         for (int lw = w, lh = h; ; )
         {
-            for (int i = 0; i < level.Length; i++) pixels[at + i] = (ushort)(0x00FF | (level[i] << 8));
+            level.CopyTo(pixels, at);
             at += level.Length;
             if (lw == 1 && lh == 1) break;
             int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
@@ -257,11 +257,13 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     private static Texture2D Upload(Enlarged e)
     {
-        Texture2D t;
-        fixed (ushort* p = e.Pixels)
+        if (!AlphaTexture.TryLoad(e.Pixels, e.Width, e.Height, e.Mipmaps, out var t))
         {
-            var big = new Image { Data = p, Width = e.Width, Height = e.Height, Mipmaps = e.Mipmaps, Format = PixelFormat.UncompressedGrayAlpha };
-            t = Raylib.LoadTextureFromImage(big);
+            // Grey and alpha where the graphics library cannot read one channel as alpha.
+            var greyAlpha = new ushort[e.Pixels.Length];
+            for (int i = 0; i < greyAlpha.Length; i++) greyAlpha[i] = (ushort)(0x00FF | (e.Pixels[i] << 8));
+            fixed (ushort* p = greyAlpha)
+                t = Raylib.LoadTextureFromImage(new Image { Data = p, Width = e.Width, Height = e.Height, Mipmaps = e.Mipmaps, Format = PixelFormat.UncompressedGrayAlpha });
         }
         Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);

@@ -92,7 +92,7 @@ public class FontTests
             int slot = c < 0x180 ? c : 0x180 + Array.BinarySearch(font.Beyond, c);
             var glyph = Coverage(font, c);
             var o = outline.Source[slot];
-            byte At(int x, int y) => (byte)(outline.Pixels[((int)o.Y + y) * outline.Width + (int)o.X + x] >> 8);
+            byte At(int x, int y) => outline.Pixels[((int)o.Y + y) * outline.Width + (int)o.X + x];
             for (int y = 1; y < glyph.GetLength(0) - 1 && !uncovered.Contains(c); y++)
                 for (int x = 1; x < glyph.GetLength(1) - 1; x++)
                 {
@@ -125,7 +125,7 @@ public class FontTests
         var cov = new byte[h, w];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
-                cov[y, x] = (byte)(font.Pixels[(y0 + y) * font.Width + x0 + x] >> 8);
+                cov[y, x] = font.Pixels[(y0 + y) * font.Width + x0 + x];
         return cov;
     }
 
