@@ -18,22 +18,9 @@ public static class FirstFrame
 {
     private static double Since() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
-    /// <summary>The main menu's Play button takes presses (its wait after the scene's load is over).</summary>
-    private static bool MenuLive(DesktopHost host) =>
-        host.RuntimeIfReady is { } rt
-        && rt.FindObjectOfType<Vexlark.Game.Run.GameManager>()?.playGameButton is { } play
-        && play.GetComponent<Vexlark.Engine.Button>() is { Enabled: true }
-        && (rt.UI.Gate == null || rt.UI.Gate.Admits(play, out _));
-
     /// <summary>The player has been through the walk, as the saves say (the walk shows until then).</summary>
     private static bool WalkDone(DesktopHost host) =>
         host.RuntimeIfReady is { } rt && rt.Prefs.GetInt(Vexlark.Game.Run.SaveKeys.TutorialWalkDone, 0) == 1;
-
-    /// <summary>How long a bench waits for the menu before it gives up with one line: far past any launch, short of a hang.</summary>
-    private static readonly TimeSpan MenuWaitLimit = TimeSpan.FromSeconds(60);
-
-    /// <summary>A page of the new player's walk through the menu is on screen (it keeps the menu's buttons off).</summary>
-    private static bool WalkOpen(Runtime rt) => rt.FindObjectOfType<Vexlark.Game.Tutorial.TutorialManager>() is { } tm && tm.mainMenuItems.Exists(p => p.ActiveInHierarchy);
 
     /// <summary>
     /// A plain launch until the menu's buttons take presses; with VEXLARK_PHASES=1, when each step of
@@ -44,21 +31,21 @@ public static class FirstFrame
     {
         var phases = new List<(string, double)> { ("window open", Since()) };
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (!MenuLive(host))
+        while (!host.MenuLive)
         {
-            if (waited.Elapsed > MenuWaitLimit)
+            if (waited.Elapsed > DesktopHost.MenuWaitLimit)
             {
-                Console.Error.WriteLine($"live-menu: the Play button took no presses within {MenuWaitLimit.TotalSeconds:0} s.");
-                return 4;
+                Console.Error.WriteLine($"live-menu: the Play button took no presses within {DesktopHost.MenuWaitLimit.TotalSeconds:0} s.");
+                return DesktopHost.MenuNeverLive;
             }
             host.Step();
             if (phases.Count == 1) phases.Add(("first frame (title card)", Since()));
             if (phases.Count == 2 && host.RuntimeIfReady != null) phases.Add(("game in", Since()));
             if (phases.Count == 3 && host.TitleCardGone) phases.Add(("title card faded", Since()));
-            if (host.RuntimeIfReady is { } rt && WalkOpen(rt))
+            if (host.WalkOpen)
             {
                 Console.Error.WriteLine("live-menu: this folder is a new player's (the menu shows the walk, whose pages keep the buttons off); make a later-launch folder first: first-frame past-walk DIR.");
-                return 3;
+                return DesktopHost.WalkHeldMenu;
             }
         }
         phases.Add(("buttons live", Since()));
@@ -95,15 +82,15 @@ public static class FirstFrame
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();
         // The buttons may wake before the walk's first page shows: only the saved flag says it is over.
-        while (!(WalkDone(host) && MenuLive(host)))
+        while (!(WalkDone(host) && host.MenuLive))
         {
-            if (waited.Elapsed > MenuWaitLimit)
+            if (waited.Elapsed > DesktopHost.MenuWaitLimit)
             {
-                Console.Error.WriteLine($"past-walk: the walk and the menu were not through within {MenuWaitLimit.TotalSeconds:0} s.");
-                return 4;
+                Console.Error.WriteLine($"past-walk: the walk and the menu were not through within {DesktopHost.MenuWaitLimit.TotalSeconds:0} s.");
+                return DesktopHost.MenuNeverLive;
             }
             host.Step();
-            if (host.RuntimeIfReady is { } rt && WalkOpen(rt) && rt.FindByName("TutorialNextButton") is { ActiveInHierarchy: true } next
+            if (host.WalkOpen && host.RuntimeIfReady is { } rt && rt.FindByName("TutorialNextButton") is { ActiveInHierarchy: true } next
                 && next.GetComponent<Vexlark.Engine.Button>() is { Enabled: true })
                 rt.Input.QueueElementPress(next);
         }

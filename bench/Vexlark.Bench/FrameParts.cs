@@ -12,12 +12,30 @@ namespace Vexlark.Bench;
 /// blur, its composite, the canvases' text and images), the driver is made to finish the work handed
 /// to it, so each part's time is its own drawing and not the next part's. The rest of the frame
 /// (showing it, reading input) is what is left of the whole step. Finishing after every part costs a
-/// little of its own: the parts add up to more than a frame of plain play.
+/// little of its own: the parts add up to more than a frame of plain play, so as many plain frames
+/// (the driver left to itself) are timed first, with the processor time they took: every thread of
+/// the process (a software driver draws on threads of its own) and the game's thread alone. On a busy
+/// machine the processor time moves far less than the wall time, so it shows what a change saved.
 /// </summary>
 public static partial class FrameParts
 {
     [LibraryImport("libGL.so.1")]
     private static partial void glFinish();
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int ThisThreadsClock = 3;
+
+    /// <summary>Processor time of the calling thread alone, in milliseconds.</summary>
+    private static double ThreadProcessorMs()
+    {
+        ClockGetTime(ThisThreadsClock, out var t);
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+    }
 
     public static int Run(int frames, string dataDir, bool glow)
     {
@@ -30,6 +48,19 @@ public static partial class FrameParts
         if (!host.TitleCardGone) { Console.Error.WriteLine("frame parts: the title card did not go within 30 s"); return 1; }
         for (int i = 0; i < 120; i++) host.Step();
         if (host.GlowDrawn != glow) { Console.Error.WriteLine($"frame parts: the glow was {(host.GlowDrawn ? "on" : "off")}, not {(glow ? "on" : "off")}"); return 1; }
+
+        var plain = new double[frames];
+        var watch = Stopwatch.StartNew();
+        var processBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        double threadBefore = ThreadProcessorMs();
+        for (int i = 0; i < frames; i++)
+        {
+            double start = watch.Elapsed.TotalMilliseconds;
+            host.Step();
+            plain[i] = watch.Elapsed.TotalMilliseconds - start;
+        }
+        double threadMs = (ThreadProcessorMs() - threadBefore) / frames;
+        double processMs = (Process.GetCurrentProcess().TotalProcessorTime - processBefore).TotalMilliseconds / frames;
 
         var steps = Enum.GetValues<ScenePainter.Step>();
         var times = new double[steps.Length + 1][];
@@ -65,6 +96,9 @@ public static partial class FrameParts
             Console.WriteLine($"| {name,-24} | {Median(times[i]),9:0.00} | {times[i].Average(),7:0.00} |");
         }
         Console.WriteLine($"| {"whole frame",-24} | {Median(whole),9:0.00} | {whole.Average(),7:0.00} |");
+        Console.WriteLine();
+        Console.WriteLine($"plain frames, the driver left to itself: median {Median(plain):0.00} ms, mean {plain.Average():0.00} ms; " +
+            $"processor time a frame {processMs:0.00} ms on every thread, {threadMs:0.00} ms on the game's own");
         return 0;
     }
 

@@ -43,11 +43,12 @@ public static class SoakBench
     /// Headless simulation speed over whole runs (menu, play, keep-going offer, game over, restart),
     /// without the soak's checks. The runtime compiles hot code again, optimised, only after it has run
     /// a while, so the first simulated minutes run at a fraction of the steady speed: warm-up seeds are
-    /// played (and their speed printed, the cold figure) until that is over, then the timed seeds.
+    /// played (the first six give the cold figure, as a fresh process runs) until that is over, then the
+    /// timed seeds.
     /// </summary>
     public static int Speed(double simulatedSeconds, int seeds)
     {
-        const int WarmUpSeeds = 6;
+        const int WarmUpSeeds = 6, FurtherWarmUpSeeds = 12;
         double coldSim = 0, coldWall = 0;
         var collector = CollectorView.Now();
         int coldLoads = 0;
@@ -61,6 +62,15 @@ public static class SoakBench
         }
         Console.WriteLine($"cold (the warm-up, from process start): {coldSim / coldWall:0} simulated s per real s");
         collector = collector.Print("  the warm-up's", coldWall, coldLoads);
+        // The code that builds a scene runs once a load, so it is compiled optimised only after some
+        // sixty loads (the cold seeds make about thirty): until then the timed seeds would still pay for
+        // unoptimised scene loads and for the compiler beside them. Seeds ahead of the timed ones, not
+        // counted in the cold figure, run past that; a build compiled ahead of time needs none of them.
+        double furtherWall = 0;
+        for (int s = WarmUpSeeds + 1; s <= WarmUpSeeds + FurtherWarmUpSeeds; s++)
+            furtherWall += SoakDriver.Run(1000 + (ulong)s, simulatedSeconds / seeds, soakChecks: false).WallSeconds;
+        Console.WriteLine($"  {FurtherWarmUpSeeds} further warm-up seeds until the scene loads run compiled optimised: {furtherWall:0.00} s");
+        collector = CollectorView.Now();
         int loads = 0;
         double sim = 0, wall = 0;
         int runs = 0;

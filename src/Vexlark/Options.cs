@@ -38,6 +38,8 @@ public sealed class Options
     public string? VerifyFile;
     /// <summary>Every run starts at this score (a practice run: no best score, no gems); 0 plays normally.</summary>
     public int StartScore;
+    /// <summary>Quit the first frame the menu's Play button takes presses (a launch timed or measured to its live menu).</summary>
+    public bool QuitWhenLive;
 
     public const string Usage = """
         Usage: vexlark [options]
@@ -60,6 +62,8 @@ public sealed class Options
           --start-score N                     every run starts at score N, to practise the boss (299:
                                               the next kill brings it); such runs save no best score
                                               and earn no gems
+          --quit-when-live                    quit (exit 0) the first frame the menu takes a Play press
+                                              (window); a new player's walk holds the buttons: exit 3
           --verify RUN                        replay a run's record on a fresh scene and check its score
                                               (exit 0 match, 1 mismatch, 2 unreadable or another build)
           --version                           print the version and the commit it was built from
@@ -111,6 +115,7 @@ public sealed class Options
                 case "--board": o.Board = Next(); break;
                 case "--start-score": o.StartScore = ParseInt(a, Next(), 0, Vexlark.Game.Run.PracticeRun.MaxStartScore); break;
                 case "--verify": o.VerifyFile = NextPath(); break;
+                case "--quit-when-live": o.QuitWhenLive = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 default: throw new UsageException($"Unknown option '{Log.Shown(a, 80)}'.");
@@ -131,6 +136,13 @@ public sealed class Options
         if (o.RecordFile != null && o.StartScore > 0) throw new UsageException("--record cannot go with --start-score: a practice run is not recorded.");
         if (o.ScreenshotFrame != null && o.ScreenshotFile == null) throw new UsageException("--at goes with --screenshot FILE.");
         if (o.Headless && o.ScreenshotFile != null) throw new UsageException("--screenshot needs the window; it cannot go with --headless.");
+        if (o.QuitWhenLive)
+        {
+            // Each of these ends the run elsewhere or never shows the menu.
+            string? clash = o.Headless ? "--headless" : o.Frames >= 0 ? "--frames" : o.ScreenshotFile != null ? "--screenshot"
+                : o.ReplayFile != null ? "--replay" : o.Scene != null ? "--scene" : o.ExportIconFile != null ? "--export-icon" : null;
+            if (clash != null) throw new UsageException($"--quit-when-live quits at the live menu of a window launch; it cannot go with {clash}.");
+        }
         return o;
     }
 

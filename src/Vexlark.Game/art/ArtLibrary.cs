@@ -53,14 +53,16 @@ public sealed class ArtLibrary
             r => Read(r, i => Assets.AssetCache.GetOrMake(folder, warn, $"{name}-atlas{i}", () => Make().Textures[i].Pixels, WritePixels, ReadPixels),
                 (i, width, length, sink) => Assets.AssetCache.TryStreamArray<uint>(folder, $"{name}-atlas{i}", length, RowsPerBand * width,
                     (first, band) => sink(first / width, band))));
-        // A group just made is kept whole; with no cache (a headless run) its pixels are never drawn.
+        // A group just made keeps its first page's atlases at once (the menu's, of the shared group);
+        // a later page's (play's) is drawn and kept when first drawn, so a first launch does not hold
+        // play's pixels through the menu. With no cache (a headless run) its pixels are never drawn.
         if (made == lib && folder != null)
         {
-            Parallel.For(0, lib.Textures.Count, i => _ = lib.Textures[i].Pixels);
+            Parallel.For(0, lib._firstPageAtlases, i => _ = lib.Textures[i].Pixels);
             for (int i = 0; i < lib.Textures.Count; i++)
             {
                 string key = $"{name}-atlas{i}";
-                Assets.AssetCache.Keep(folder, key, lib.Textures[i].Pixels, WritePixels);
+                if (i < lib._firstPageAtlases) Assets.AssetCache.Keep(folder, key, lib.Textures[i].Pixels, WritePixels);
                 // Pixels the host let go come back from the kept file (drawn again only if it is gone).
                 lib.Textures[i].LoadAgainWith(draw => () => Assets.AssetCache.GetOrMake(folder, warn, key, draw, WritePixels, ReadPixels));
             }

@@ -82,6 +82,23 @@ public sealed class DesktopHost : IDisposable, IReplayService
     /// <summary>The game is in and its title card has faded.</summary>
     public bool TitleCardGone => _session != null && !_session.Runtime.Screen.SplashShowing;
 
+    /// <summary>The main menu's Play button takes presses (its wait after the scene's load is over).</summary>
+    public bool MenuLive =>
+        RuntimeIfReady is { } rt
+        && rt.FindObjectOfType<Vexlark.Game.Run.GameManager>()?.playGameButton is { } play
+        && play.GetComponent<Engine.Button>() is { Enabled: true }
+        && (rt.UI.Gate == null || rt.UI.Gate.Admits(play, out _));
+
+    /// <summary>A page of the new player's walk through the menu is on screen (it keeps the menu's buttons off).</summary>
+    public bool WalkOpen =>
+        RuntimeIfReady?.FindObjectOfType<Vexlark.Game.Tutorial.TutorialManager>() is { } tm && tm.mainMenuItems.Exists(p => p.ActiveInHierarchy);
+
+    /// <summary>How long --quit-when-live waits for the menu before it gives up with one line: far past any launch, short of a hang.</summary>
+    public static readonly TimeSpan MenuWaitLimit = TimeSpan.FromSeconds(60);
+
+    /// <summary>Exit codes of --quit-when-live when the menu never went live: the walk held it, or the wait ran out.</summary>
+    public const int WalkHeldMenu = 3, MenuNeverLive = 4;
+
     private const string WindowGoneLine = "The window was destroyed from outside; the game quits and keeps its saves.";
 
     public static int Run(Options o, Log log, string dataDir, InputScript? script = null)
@@ -525,7 +542,23 @@ public sealed class DesktopHost : IDisposable, IReplayService
         _input.Read();
         _window?.Track();
         if ((_options.Frames >= 0 && rt.Time.FrameCount >= _options.Frames) || (_session!.ReplayEnded && !_watching)) _quit = true;
+        if (_options.QuitWhenLive) QuitIfLive();
         if (fps <= 0) Pace(0);
+    }
+
+    /// <summary>--quit-when-live: the frame just shown let a Play press through, or it never will.</summary>
+    private void QuitIfLive()
+    {
+        if (MenuLive) _quit = true;
+        else if (WalkOpen) QuitWithout(WalkHeldMenu, "--quit-when-live: this is a new player's game; the walk through the menu holds its buttons, so the menu never goes live by itself.");
+        else if (Now > MenuWaitLimit.TotalSeconds) QuitWithout(MenuNeverLive, $"--quit-when-live: the menu took no Play press within {MenuWaitLimit.TotalSeconds:0} s.");
+    }
+
+    private void QuitWithout(int exitCode, string line)
+    {
+        Console.Error.WriteLine(line);
+        _exitCode = exitCode;
+        _quit = true;
     }
 
     private void ReadArtAhead()

@@ -151,16 +151,22 @@ internal sealed unsafe class GlyphFont : IDisposable
         return new Enlarged(pixels, width, height, levels, source, advance, has, beyond, factor, pad);
     }
 
-    /// <summary>Scales the glyph bits up, softens their edges (outlines them) and makes the mipmaps (on a worker, before the first frame).</summary>
+    /// <summary>
+    /// Scales the glyph bits up, softens their edges (outlines them) and makes the mipmaps (on a worker,
+    /// before the first frame), all in the one buffer handed to the driver: the top level is written
+    /// straight into it and each smaller level is made from the one before it in place.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static (byte[] Pixels, int Width, int Height, int Levels) Enlarge(bool[] bits, int w, int h, int rounds, float outline)
     {
         var big = bits;
         int bw = w, bh = h;
         for (int r = 0; r < rounds; r++) { big = PixelScale.Scale2x(big, bw, bh); bw *= 2; bh *= 2; }
-        var alpha = PixelScale.Soften(big, bw, bh);
-        if (outline > 0) alpha = Outlined(alpha, bw, bh, outline);
-        var (pixels, levels) = WithMipmaps(alpha, bw, bh);
+        var (pixels, levels) = MipmapBuffer(bw, bh);
+        var top = pixels.AsSpan(0, bw * bh);
+        if (outline > 0) Outlined(PixelScale.Soften(big, bw, bh), bw, bh, outline, top);
+        else PixelScale.Soften(big, bw, bh, top);
+        MakeMipmaps(pixels, bw, bh);
         return (pixels, bw, bh, levels);
     }
 
@@ -169,7 +175,7 @@ internal sealed unsafe class GlyphFont : IDisposable
     /// corner, laid over one another as alpha blending lays them: one minus the product of what each leaves clear.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static byte[] Outlined(byte[] alpha, int w, int h, float reach)
+    private static void Outlined(byte[] alpha, int w, int h, float reach, Span<byte> result)
     {
         // A copy moved by (dx, dy) shows at p what the picture has at p - (dx, dy), read between pixels.
         Span<int> ix = stackalloc int[8], iy = stackalloc int[8];
@@ -183,7 +189,6 @@ internal sealed unsafe class GlyphFont : IDisposable
             fx[i] = sx - ix[i];
             fy[i] = sy - iy[i];
         }
-        var result = new byte[w * h];
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
@@ -197,7 +202,6 @@ internal sealed unsafe class GlyphFont : IDisposable
                 }
                 result[y * w + x] = (byte)((1f - clear) * 255f + 0.5f);
             }
-        return result;
     }
 
     private static float At(byte[] alpha, int w, int h, int x, int y) =>
@@ -205,12 +209,9 @@ internal sealed unsafe class GlyphFont : IDisposable
 
     /// <summary>
     /// The coverage, one byte a pixel (drawn as white with it as alpha: a quarter of what full colour
-    /// takes to make and to hand the driver), followed by every smaller level down to one pixel,
-    /// each the average of the four pixels above it: made here on the worker, since having the
-    /// graphics driver make them costs the window's thread a tenth of a second on a software driver.
+    /// takes to make and to hand the driver), followed by room for every smaller level down to one pixel.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static (byte[] Pixels, int Levels) WithMipmaps(byte[] alpha, int w, int h)
+    private static (byte[] Pixels, int Levels) MipmapBuffer(int w, int h)
     {
         int total = 0, levels = 0;
         for (int lw = w, lh = h; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
@@ -219,16 +220,23 @@ internal sealed unsafe class GlyphFont : IDisposable
             levels++;
             if (lw == 1 && lh == 1) break;
         }
-        var pixels = new byte[total];
-        var level = alpha;
+        return (new byte[total], levels);
+    }
+
+    /// <summary>
+    /// Fills the smaller levels after the top one, each the average of the four pixels above it: made
+    /// here on the worker, since having the graphics driver make them costs the window's thread a
+    /// tenth of a second on a software driver.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void MakeMipmaps(byte[] pixels, int w, int h)
+    {
         int at = 0;
-        for (int lw = w, lh = h; ; )
+        for (int lw = w, lh = h; lw > 1 || lh > 1; )
         {
-            level.CopyTo(pixels, at);
-            at += level.Length;
-            if (lw == 1 && lh == 1) break;
             int nw = Math.Max(1, lw / 2), nh = Math.Max(1, lh / 2);
-            var next = new byte[nw * nh];
+            var level = pixels.AsSpan(at, lw * lh);
+            var next = pixels.AsSpan(at + lw * lh, nw * nh);
             for (int y = 0; y < nh; y++)
                 for (int x = 0; x < nw; x++)
                 {
@@ -237,11 +245,10 @@ internal sealed unsafe class GlyphFont : IDisposable
                     int sum = level[y0 * lw + x0] + level[y0 * lw + x1] + level[y1 * lw + x0] + level[y1 * lw + x1];
                     next[y * nw + x] = (byte)((sum + 2) / 4);
                 }
-            level = next;
+            at += lw * lh;
             lw = nw;
             lh = nh;
         }
-        return (pixels, levels);
     }
 
     /// <param name="enlarged">The font from <see cref="StartEnlarging"/>; made here when not given.</param>

@@ -44,36 +44,50 @@ public static class PixelScale
     /// Coverage as alpha (0..255) from a 3x3 box around each pixel, the box's cells beyond the edge
     /// counting as empty: a soft edge one pixel wide.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static byte[] Soften(bool[] src, int w, int h)
+    {
+        var dst = new byte[w * h];
+        Soften(src, w, h, dst);
+        return dst;
+    }
+
+    /// <summary>The same into <paramref name="dst"/> (its first w x h bytes), so a caller can soften straight into a bigger buffer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Soften(bool[] src, int w, int h, Span<byte> dst)
     {
         Span<byte> alphaOf = stackalloc byte[10];
         for (int on = 0; on <= 9; on++) alphaOf[on] = (byte)(on / 9f * 255f + 0.5f);
         // Each row's sums of three across, then three of those down: two additions a pixel, not nine.
-        var across = new byte[w * h];
-        for (int y = 0; y < h; y++)
+        // Only three rows of sums are kept at once (the row above, this one and the one below).
+        var across = new byte[3 * w];
+        for (int y = -1; y < h; y++)
         {
-            int row = y * w;
+            if (y + 1 < h) SumAcross(src, w, y + 1, across.AsSpan((y + 2) % 3 * w, w));
+            if (y < 0) continue;
+            // Row r's sums sit in slot (r + 1) % 3.
+            var above = across.AsSpan(y % 3 * w, w);
+            var here = across.AsSpan((y + 1) % 3 * w, w);
+            var below = across.AsSpan((y + 2) % 3 * w, w);
+            var row = dst.Slice(y * w, w);
             for (int x = 0; x < w; x++)
             {
-                int sum = src[row + x] ? 1 : 0;
-                if (x > 0 && src[row + x - 1]) sum++;
-                if (x < w - 1 && src[row + x + 1]) sum++;
-                across[row + x] = (byte)sum;
+                int on = here[x];
+                if (y > 0) on += above[x];
+                if (y < h - 1) on += below[x];
+                row[x] = alphaOf[on];
             }
         }
-        var dst = new byte[w * h];
-        for (int y = 0; y < h; y++)
+    }
+
+    private static void SumAcross(bool[] src, int w, int y, Span<byte> sums)
+    {
+        int row = y * w;
+        for (int x = 0; x < w; x++)
         {
-            int row = y * w;
-            for (int x = 0; x < w; x++)
-            {
-                int on = across[row + x];
-                if (y > 0) on += across[row - w + x];
-                if (y < h - 1) on += across[row + w + x];
-                dst[row + x] = alphaOf[on];
-            }
+            int sum = src[row + x] ? 1 : 0;
+            if (x > 0 && src[row + x - 1]) sum++;
+            if (x < w - 1 && src[row + x + 1]) sum++;
+            sums[x] = (byte)sum;
         }
-        return dst;
     }
 }

@@ -249,9 +249,39 @@ internal sealed class ScenePainter : IDisposable
             var src = new Rectangle(s.X * q, s.Y * q, (flipX ? -s.Width : s.Width) * q, (flipY ? -s.Height : s.Height) * q);
             var pivot = sprite.Pivot;
             var origin = new Vector2(size.X * (flipX ? 1 - pivot.X : pivot.X), size.Y * (flipY ? pivot.Y : 1 - pivot.Y));
-            Raylib.DrawTexturePro(tex, src, new Rectangle(p.X + offset.X, p.Y + offset.Y, size.X, size.Y), origin, -r.DrawnRotation, RlColor.Of(c));
+            DrawRegion(tex, sprite.Texture.Smooth, src, new Rectangle(p.X + offset.X, p.Y + offset.Y, size.X, size.Y), origin, -r.DrawnRotation, RlColor.Of(c));
         }
         if (additive) Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Draws a texture region. One drawn texel for pixel, unturned, at a whole-pixel place (the sky
+    /// behind the menu) gets the same colours read nearest as smoothed, since every pixel's centre
+    /// falls on a texel's centre; a software renderer fills it nearest for much less work.
+    /// </summary>
+    private static void DrawRegion(Texture2D tex, bool smooth, Rectangle src, Rectangle dest, Vector2 origin, float rotation, RColor color)
+    {
+        bool nearest = smooth && rotation == 0 && TexelForPixel(src, dest, origin);
+        if (nearest)
+        {
+            // The filter is the texture's, read when the batch is drawn: the batch so far goes out first.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        }
+        Raylib.DrawTexturePro(tex, src, dest, origin, rotation, color);
+        if (nearest)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        }
+    }
+
+    internal static bool TexelForPixel(Rectangle src, Rectangle dest, Vector2 origin)
+    {
+        const float Tolerance = 1e-3f;
+        static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < Tolerance;
+        return MathF.Abs(MathF.Abs(src.Width) - dest.Width) < Tolerance && MathF.Abs(MathF.Abs(src.Height) - dest.Height) < Tolerance
+            && Whole(src.X) && Whole(src.Y) && Whole(dest.X - origin.X) && Whole(dest.Y - origin.Y);
     }
 
     // --- UI ---
@@ -345,7 +375,7 @@ internal sealed class ScenePainter : IDisposable
             var tex = _textures.Get(sprite.Texture);
             float q = _textures.Scale;
             var src = new Rectangle(s.X * q, s.Y * q, s.Width * fill * q, s.Height * q);
-            Raylib.DrawTexturePro(tex, src, new Rectangle(centre.X, centre.Y, size.X * fill, size.Y), origin, -t.Rotation, RlColor.Of(c));
+            DrawRegion(tex, sprite.Texture.Smooth, src, new Rectangle(centre.X, centre.Y, size.X * fill, size.Y), origin, -t.Rotation, RlColor.Of(c));
         }
         if (additive) Raylib.EndBlendMode();
     }

@@ -120,7 +120,14 @@ public class AssetCacheTests : IDisposable
         int made = 0;
         ArtLibrary Cached() => ArtLibrary.Cached(_folder.FullName, _warnings.Add, "art", () => { made++; return art; });
         Assert.Same(art, Cached());
-        WaitFor(() => Kept("art") && Enumerable.Range(0, art.Textures.Count).All(i => Kept($"art-atlas{i}")), "the index and every atlas to be kept");
+        // The first page's atlas (the menu's) is kept at once; play's is drawn and kept when first drawn.
+        int firstPage = art.FirstPageAtlases.Count();
+        WaitFor(() => Kept("art") && Enumerable.Range(0, firstPage).All(i => Kept($"art-atlas{i}")), "the index and the first page's atlas to be kept");
+        Assert.InRange(firstPage, 1, art.Textures.Count - 1);
+        Assert.False(Kept($"art-atlas{firstPage}"));
+        Assert.False(art.Textures[firstPage].PixelsHeld);
+        _ = art.Textures[firstPage].Pixels;
+        WaitFor(() => Enumerable.Range(0, art.Textures.Count).All(i => Kept($"art-atlas{i}")), "play's atlas to be kept once drawn");
 
         var back = Cached();
         Assert.Equal(1, made);

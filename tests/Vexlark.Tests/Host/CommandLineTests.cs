@@ -29,6 +29,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless", "--frames", "1", "--report", "/no/such/folder/r.json")]
     [InlineData("--headless", "--frames", "1", "--report", "/")]
     [InlineData("--headless", "--frames", "1", "--script", "/")]
+    [InlineData("--quit-when-live", "--headless", "--frames", "1")]
+    [InlineData("--quit-when-live", "--frames", "10")]
+    [InlineData("--quit-when-live", "--screenshot", "shot.png")]
+    [InlineData("--quit-when-live", "--replay", "game.rec")]
+    [InlineData("--quit-when-live", "--scene", "Demo")]
     public void A_bad_flag_is_refused_up_front_with_exit_code_2(params string[] args)
     {
         var err = new StringWriter();
