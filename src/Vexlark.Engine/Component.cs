@@ -4,6 +4,18 @@ using System.Numerics;
 namespace Vexlark.Engine;
 
 /// <summary>
+/// The steps a component takes each physics step and frame, empty unless its type overrides them.
+/// They are declared a level below <see cref="Component"/> so that a component can tell whether its
+/// type overrides a step by comparing it with the empty one (a type that steps none is never walked).
+/// </summary>
+public abstract class ComponentSteps
+{
+    public virtual void FixedUpdate() { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+}
+
+/// <summary>
 /// Base of every component. Lifecycle, in order: Awake (first activation of its object), OnEnable
 /// (each time it becomes enabled on an active object), Start (once, before its first physics or
 /// frame step), FixedUpdate, Update, LateUpdate, OnDisable, OnDestroy.
@@ -13,7 +25,7 @@ namespace Vexlark.Engine;
 // when the program is trimmed and compiled ahead of time. All rather than the four kinds it reads:
 // the walks up the base types keep the annotation only when it is All.
 [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)]
-public abstract class Component
+public abstract class Component : ComponentSteps
 {
     internal GameObject? GameObjectRef;
     internal bool Awoken;
@@ -58,9 +70,6 @@ public abstract class Component
     public virtual void Awake() { }
     public virtual void OnEnable() { }
     public virtual void Start() { }
-    public virtual void FixedUpdate() { }
-    public virtual void Update() { }
-    public virtual void LateUpdate() { }
     public virtual void OnDisable() { }
     public virtual void OnDestroy() { }
     /// <summary>A trigger contact began between one of this object's colliders and <paramref name="other"/>.</summary>
@@ -71,6 +80,20 @@ public abstract class Component
 
     /// <summary>Engine-side reset after this component was copied from a template.</summary>
     internal virtual void OnCopied() { }
+
+    /// <summary>
+    /// Which steps this component's type overrides (<see cref="StepOverrides"/> flags): each step as a
+    /// call resolves it, against the empty one. Comparing the two delegates asks no reflection, where
+    /// asking a delegate for its method made a compiled-ahead program build a table of every method.
+    /// </summary>
+    internal byte OverriddenSteps()
+    {
+        byte flags = 0;
+        if (!((Action)FixedUpdate).Equals((Action)base.FixedUpdate)) flags |= StepOverrides.Fixed;
+        if (!((Action)Update).Equals((Action)base.Update)) flags |= StepOverrides.Frame;
+        if (!((Action)LateUpdate).Equals((Action)base.LateUpdate)) flags |= StepOverrides.Late;
+        return flags;
+    }
 
     internal Component CloneShallow()
     {

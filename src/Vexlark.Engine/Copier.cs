@@ -14,18 +14,35 @@ internal static class Copier
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
+    // The look-up from template to copy and the list of copied components, kept between copies (a
+    // level fills its pools with hundreds); taken while in use, so a copy made inside another makes its own.
+    [ThreadStatic] private static Dictionary<object, object>? _spareMap;
+    [ThreadStatic] private static List<Component>? _spareCopies;
+
     public static GameObject Copy(Runtime rt, GameObject template, GameObject? parent, Vector2? position)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copies = new List<Component>();
+        var map = _spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copies = _spareCopies ?? new List<Component>();
+        _spareMap = null;
+        _spareCopies = null;
         bool building = rt.Building;
         GameObject root = null!;
-        rt.Build(() =>
+        try
         {
-            root = CopyTree(rt, template, parent, map, copies);
-            foreach (var c in copies) Remap(c, map);
-            if (position is { } p) root.Transform.Position = p;
-        });
+            rt.Build(() =>
+            {
+                root = CopyTree(rt, template, parent, map, copies);
+                foreach (var c in copies) Remap(c, map);
+                if (position is { } p) root.Transform.Position = p;
+            });
+        }
+        finally
+        {
+            map.Clear();
+            copies.Clear();
+            _spareMap = map;
+            _spareCopies = copies;
+        }
         // Build() woke every active root; a copy placed under a parent is woken here.
         if (!building && parent != null) rt.Lifecycle.ActivateTree(root);
         return root;
@@ -56,7 +73,8 @@ internal static class Copier
         return go;
     }
 
-    private static FieldInfo[] Fields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type t)
+    /// <summary>The fields of a component type a copy reads back and remaps, from the type up to <see cref="Component"/>.</summary>
+    internal static FieldInfo[] Fields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] Type t)
     {
         lock (FieldCache)
         {
@@ -64,11 +82,26 @@ internal static class Copier
             var list = new List<FieldInfo>();
             for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
                 foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!fi.FieldType.IsValueType && fi.FieldType != typeof(string)) list.Add(fi);
+                    if (MayHoldRemapped(fi.FieldType)) list.Add(fi);
             f = list.ToArray();
             FieldCache[t] = f;
             return f;
         }
+    }
+
+    /// <summary>
+    /// Whether a field of this type can hold what a copy remaps: an object, component or transform, an
+    /// array or a List&lt;T&gt;. A field of any other class (a sprite, a clip, a callback, a text) never
+    /// can, since no subclass of it is one of those; such fields are left out of a type's list, so a
+    /// copy does not read each of them back by reflection only to share it.
+    /// </summary>
+    internal static bool MayHoldRemapped(Type t)
+    {
+        if (t.IsValueType || t == typeof(string)) return false;
+        if (t.IsInterface || t == typeof(object) || t.IsArray || t == typeof(Array)) return true;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return true;
+        return typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t)
+            || t.IsAssignableFrom(typeof(GameObject)) || t.IsAssignableFrom(typeof(Component)) || t.IsAssignableFrom(typeof(Transform));
     }
 
     private static void Remap(Component c, Dictionary<object, object> map)

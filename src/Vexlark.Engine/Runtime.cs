@@ -465,16 +465,10 @@ internal static class StepOverrides
     {
         var type = c.GetType();
         if (Cache.TryGetValue(type, out byte flags)) return flags;
-        // Each step's method as the component's own calls resolve it: the answer is one method's
-        // declaring type, where asking the type for its methods by name read through every method of
-        // it and its bases (a good part of a first scene load in a compiled-ahead program).
-        if (Overrides(c.FixedUpdate)) flags |= Fixed;
-        if (Overrides(c.Update)) flags |= Frame;
-        if (Overrides(c.LateUpdate)) flags |= Late;
-        return Cache.GetOrAdd(type, flags);
+        // Asked of the component itself, without reflection: reading a type's methods by name, or a
+        // delegate's method, was a good part of a first scene load in a compiled-ahead program.
+        return Cache.GetOrAdd(type, c.OverriddenSteps());
     }
-
-    private static bool Overrides(Action step) => step.Method.DeclaringType != typeof(Component);
 }
 
 /// <summary>The size of the screen the host draws to, in pixels.</summary>

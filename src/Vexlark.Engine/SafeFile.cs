@@ -67,7 +67,16 @@ public static class SafeFile
     /// <summary>The whole of a file as bytes, refused as <see cref="OpenRead"/> refuses.</summary>
     public static byte[] ReadAllBytes(string path, long limit, string what)
     {
-        using var stream = OpenRead(path, limit, what);
+        // Read unbuffered into one array of the size the file had when opened (and checked against the
+        // limit), rather than through a growing copy: a record is read whole at the start of every proof.
+        using var stream = OpenRead(path, limit, what, bufferSize: 1);
+        var bytes = new byte[stream.Length];
+        int read = 0;
+        for (int n; read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0;) read += n;
+        if (read < bytes.Length) return bytes[..read];
+        if (stream.ReadByte() < 0) return bytes;
+        // It grew since it was opened: read it again the slow way, still held to the limit.
+        stream.Position = 0;
         using var copy = new MemoryStream();
         new CappedStream(stream, limit, path, what).CopyTo(copy);
         return copy.ToArray();

@@ -118,24 +118,15 @@ public sealed class Replay
     /// </summary>
     public static Replay Read(ReadOnlyMemory<byte> bytes, string source)
     {
-        using var lines = new LineReader(AsStream(bytes), MaxLineBytes, source);
+        using var lines = new LineReader(bytes, 0, MaxLineBytes, source);
         var replay = ReadHead(lines, "", source);
         replay.CountFrames(lines, source);
         return replay;
     }
 
     /// <summary>The frames of a replay <see cref="Read(ReadOnlyMemory{byte}, string)"/> from these bytes.</summary>
-    public FrameReader OpenFrames(ReadOnlyMemory<byte> bytes)
-    {
-        var stream = AsStream(bytes);
-        stream.Position = FramesAt;
-        return new FrameReader(new LineReader(stream, MaxLineBytes, "the record"), StartScreen);
-    }
-
-    private static MemoryStream AsStream(ReadOnlyMemory<byte> bytes) =>
-        System.Runtime.InteropServices.MemoryMarshal.TryGetArray(bytes, out var segment)
-            ? new MemoryStream(segment.Array!, segment.Offset, segment.Count, writable: false)
-            : new MemoryStream(bytes.ToArray(), writable: false);
+    public FrameReader OpenFrames(ReadOnlyMemory<byte> bytes) =>
+        new(new LineReader(bytes, (int)FramesAt, MaxLineBytes, "the record"), StartScreen);
 
     /// <summary>The frames from the first on, read from the file as they are asked for.</summary>
     public FrameReader OpenFrames()
@@ -249,8 +240,8 @@ public sealed class Replay
             try
             {
                 if (!_lines.Next()) return Stop($"{_lines.Source} is damaged: it ends early (no end line).");
-                var l = _lines.Line;
-                if (l.StartsWith("end "))
+                var l = _lines.Bytes;
+                if (l.StartsWith("end "u8))
                 {
                     if (!int.TryParse(l[4..], NumberStyles.None, CultureInfo.InvariantCulture, out int count) || count != _read)
                         return Stop($"{_lines.Source} line {_lines.Number}: the end line does not match the {_read} frames read.");
@@ -283,17 +274,63 @@ public sealed class Replay
     /// Lines of a file, each decoded into a buffer that is reused: <see cref="Line"/> is valid until the
     /// next call. A line longer than the limit is a damaged file, never a reason to take the memory.
     /// </summary>
-    internal sealed class LineReader(Stream stream, int maxLineBytes, string source) : IDisposable
+    internal sealed class LineReader : IDisposable
     {
-        private byte[] _bytes = new byte[Math.Min(1 << 16, maxLineBytes + 1)];
+        private readonly Stream? _stream;
+        private readonly int _maxLineBytes;
+        private readonly string _source;
+        private byte[] _bytes;
         private char[] _chars = new char[256];
         private int _start, _end, _length;
-        private bool _eof;
-        private long _consumed = stream.CanSeek ? stream.Position : 0;
+        private int _lineAt, _lineBytes;
+        private bool _eof, _decoded;
+        private long _consumed;
 
-        public string Source => source;
+        public LineReader(Stream stream, int maxLineBytes, string source)
+        {
+            _stream = stream;
+            _maxLineBytes = maxLineBytes;
+            _source = source;
+            _bytes = new byte[Math.Min(1 << 16, maxLineBytes + 1)];
+            _consumed = stream.CanSeek ? stream.Position : 0;
+        }
+
+        /// <summary>
+        /// The lines of bytes already in memory (a record sent whole), from <paramref name="from"/> on:
+        /// read where they lie, with no buffer to fill and no copy.
+        /// </summary>
+        public LineReader(ReadOnlyMemory<byte> bytes, int from, int maxLineBytes, string source)
+        {
+            _maxLineBytes = maxLineBytes;
+            _source = source;
+            if (System.Runtime.InteropServices.MemoryMarshal.TryGetArray(bytes, out var segment))
+            {
+                _bytes = segment.Array!;
+                _start = segment.Offset + from;
+                _end = segment.Offset + segment.Count;
+            }
+            else
+            {
+                _bytes = bytes[from..].ToArray();
+                _end = _bytes.Length;
+            }
+            _consumed = from;
+            _eof = true;
+        }
+
+        public string Source => _source;
         /// <summary>The line read last, without its line end.</summary>
-        public ReadOnlySpan<char> Line => _chars.AsSpan(0, _length);
+        public ReadOnlySpan<char> Line
+        {
+            get
+            {
+                if (!_decoded) Decode();
+                return _chars.AsSpan(0, _length);
+            }
+        }
+
+        /// <summary>The line read last as it is in the file (UTF-8), without its line end: frame lines are read from these.</summary>
+        public ReadOnlySpan<byte> Bytes => _bytes.AsSpan(_lineAt, _lineBytes);
         /// <summary>Its number in the file, from 1.</summary>
         public int Number { get; private set; }
         /// <summary>Where the next line starts in the file.</summary>
@@ -306,34 +343,48 @@ public sealed class Replay
                 int nl = Array.IndexOf(_bytes, (byte)'\n', _start, _end - _start);
                 if (nl >= 0) return Take(nl - _start, nl + 1);
                 if (_eof) return _end > _start && Take(_end - _start, _end);
-                if (_end - _start > maxLineBytes) throw new ReplayException($"{source} line {Number + 1}: longer than {maxLineBytes} bytes; the file is damaged.");
+                if (_end - _start > _maxLineBytes) throw TooLong();
                 if (_start > 0)
                 {
                     Buffer.BlockCopy(_bytes, _start, _bytes, 0, _end - _start);
                     _end -= _start;
                     _start = 0;
                 }
-                if (_end == _bytes.Length) Array.Resize(ref _bytes, Math.Min(_bytes.Length * 2, maxLineBytes + 2));
-                int n = stream.Read(_bytes, _end, _bytes.Length - _end);
+                if (_end == _bytes.Length) Array.Resize(ref _bytes, Math.Min(_bytes.Length * 2, _maxLineBytes + 2));
+                int n = _stream!.Read(_bytes, _end, _bytes.Length - _end);
                 if (n == 0) _eof = true;
                 _end += n;
             }
         }
 
+        private ReplayException TooLong() =>
+            new($"{_source} line {Number + 1}: longer than {_maxLineBytes} bytes; the file is damaged.");
+
         private bool Take(int length, int next)
         {
-            var bytes = _bytes.AsSpan(_start, length);
-            if (bytes.Length > 0 && bytes[^1] == '\r') bytes = bytes[..^1];
-            int chars = System.Text.Encoding.UTF8.GetMaxCharCount(bytes.Length);
-            if (_chars.Length < chars) _chars = new char[Math.Max(chars, _chars.Length * 2)];
-            _length = System.Text.Encoding.UTF8.GetChars(bytes, _chars);
+            // Bytes in memory are not filled into a buffer of the limit's size, so the limit is checked here.
+            if (_stream == null && length > _maxLineBytes) throw TooLong();
+            if (length > 0 && _bytes[_start + length - 1] == '\r') length--;
+            _lineAt = _start;
+            _lineBytes = length;
+            _decoded = false;
             _consumed += next - _start;
             _start = next;
             Number++;
             return true;
         }
 
-        public void Dispose() => stream.Dispose();
+        // Decoded only when asked for: the head's lines are, a frame's are read as bytes.
+        private void Decode()
+        {
+            var bytes = Bytes;
+            int chars = System.Text.Encoding.UTF8.GetMaxCharCount(bytes.Length);
+            if (_chars.Length < chars) _chars = new char[Math.Max(chars, _chars.Length * 2)];
+            _length = System.Text.Encoding.UTF8.GetChars(bytes, _chars);
+            _decoded = true;
+        }
+
+        public void Dispose() => _stream?.Dispose();
     }
 
     private static (string, PrefValue)? ParsePref(string[] f)
@@ -353,6 +404,13 @@ public sealed class Replay
         }
     }
 
+    // A frame's screen change is rare, so it is decoded and read as the head's screen line is.
+    private static ScreenSeen? ParseScreen(ReadOnlySpan<byte> utf8)
+    {
+        Span<char> text = utf8.Length < 64 ? stackalloc char[64] : new char[utf8.Length + 1];
+        return ParseScreen(text[..System.Text.Encoding.UTF8.GetChars(utf8, text)]);
+    }
+
     private static ScreenSeen? ParseScreen(ReadOnlySpan<char> s)
     {
         Span<Range> f = stackalloc Range[5];
@@ -370,11 +428,11 @@ public sealed class Replay
     /// </summary>
     private struct RepeatedStep
     {
-        private char[]? _text;
+        private byte[]? _text;
         private int _length;
         private float _value;
 
-        public bool TryRead(ReadOnlySpan<char> text, out float value)
+        public bool TryRead(ReadOnlySpan<byte> text, out float value)
         {
             if (_text != null && text.SequenceEqual(_text.AsSpan(0, _length)))
             {
@@ -382,7 +440,7 @@ public sealed class Replay
                 return true;
             }
             if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value)) return false;
-            _text ??= new char[32];
+            _text ??= new byte[32];
             if (text.Length > _text.Length) return true;
             text.CopyTo(_text);
             _length = text.Length;
@@ -391,30 +449,30 @@ public sealed class Replay
         }
     }
 
-    /// <summary>One frame line, taken apart in place: nothing is allocated but a pressed element's name.</summary>
-    private static FrameInput? ParseFrame(ReadOnlySpan<char> line, ref Vector2 at, ref ScreenSeen screen, ref RepeatedStep step)
+    /// <summary>One frame line, taken apart in place as bytes: nothing is allocated but a pressed element's name.</summary>
+    private static FrameInput? ParseFrame(ReadOnlySpan<byte> line, ref Vector2 at, ref ScreenSeen screen, ref RepeatedStep step)
     {
-        int space = line.IndexOf(' ');
+        int space = line.IndexOf((byte)' ');
         var first = space < 0 ? line : line[..space];
         if (!step.TryRead(first, out float delta) || !float.IsFinite(delta) || delta < 0)
             return null;
         int downs = 0, ups = 0;
         bool key = false, back = false, lost = false;
         string? press = null;
-        var rest = space < 0 ? ReadOnlySpan<char>.Empty : line[(space + 1)..];
+        var rest = space < 0 ? ReadOnlySpan<byte>.Empty : line[(space + 1)..];
         while (space >= 0)
         {
-            space = rest.IndexOf(' ');
+            space = rest.IndexOf((byte)' ');
             var t = space < 0 ? rest : rest[..space];
-            rest = space < 0 ? ReadOnlySpan<char>.Empty : rest[(space + 1)..];
+            rest = space < 0 ? ReadOnlySpan<byte>.Empty : rest[(space + 1)..];
             if (t.Length == 0) return null;
             var arg = t[1..];
-            switch (t[0])
+            switch ((char)t[0])
             {
                 case 'd' when int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out downs): break;
                 case 'u' when int.TryParse(arg, NumberStyles.None, CultureInfo.InvariantCulture, out ups): break;
                 case '@':
-                    int comma = arg.IndexOf(',');
+                    int comma = arg.IndexOf((byte)',');
                     if (comma < 0 || !float.TryParse(arg[..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
                         || !float.TryParse(arg[(comma + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)) return null;
                     at = new Vector2(x, y);
@@ -422,7 +480,7 @@ public sealed class Replay
                 case 'k' when arg.Length == 0: key = true; break;
                 case 'b' when arg.Length == 0: back = true; break;
                 case 'l' when arg.Length == 0: lost = true; break;
-                case 'p' when arg.Length > 0: press = Uri.UnescapeDataString(arg.ToString()); break;
+                case 'p' when arg.Length > 0: press = Uri.UnescapeDataString(System.Text.Encoding.UTF8.GetString(arg)); break;
                 case 's':
                     if (ParseScreen(arg) is not ScreenSeen s) return null;
                     screen = s;

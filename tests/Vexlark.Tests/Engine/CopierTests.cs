@@ -23,6 +23,8 @@ public class CopierTests
         public readonly List<GameObject> Fixed = new();
         public GameObject? Child, Outside, Missing = null;
         public Marker? Marker;
+        public Component? AnyPart;
+        public IEnumerable<GameObject>? Sequence;
         public Transform? ChildTransform;
         public object? Boxed;
         public IReadOnlyList<GameObject>? View;
@@ -44,7 +46,9 @@ public class CopierTests
     {
         ["GameObject"] = (h => h.Child, (t, w) => w.Child),
         ["Component subtype"] = (h => h.Marker, (t, w) => w.Child.GetComponent<Marker>()),
+        ["Component field holding a subtype"] = (h => h.AnyPart, (t, w) => w.Child.GetComponent<Marker>()),
         ["Transform"] = (h => h.ChildTransform, (t, w) => w.Child.Transform),
+        ["interface field holding an array"] = (h => h.Sequence, (t, w) => new[] { w.Child, t.Outside }),
         ["object field holding an object"] = (h => h.Boxed, (t, w) => w.Child),
         ["interface field holding a list"] = (h => h.View, (t, w) => new List<GameObject> { w.Root }),
         ["object outside the template"] = (h => h.Outside, (t, w) => t.Outside),
@@ -95,6 +99,8 @@ public class CopierTests
         h.Child = child;
         h.Outside = outside;
         h.Marker = child.GetComponent<Marker>();
+        h.AnyPart = h.Marker;
+        h.Sequence = new[] { child, outside };
         h.ChildTransform = child.Transform;
         h.Boxed = child;
         h.View = new List<GameObject> { root };

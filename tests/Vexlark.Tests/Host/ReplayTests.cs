@@ -87,17 +87,23 @@ public sealed class ReplayTests : IDisposable
         using (var recorder = Replay.Recorder.Create(File_("round.rec"), start))
             foreach (var f in frames) recorder.Frame(f.Delta, f.Input, f.Screen);
 
-        var replay = Replay.Load(File_("round.rec"));
-        Assert.Equal(frames.Count, replay.FrameCount);
-        using var read = replay.OpenFrames();
-        for (int i = 0; i < frames.Count; i++)
-        {
-            Assert.True(read.Next(out var f), $"frame {i} is missing");
-            Assert.Equal(frames[i], f);
-        }
-        Assert.False(read.Next(out _));
-        Assert.True(read.Ended);
-        Assert.Null(read.Error);
+        // Read from the file as a replay is, and from its bytes in memory as a sent record is.
+        var bytes = File.ReadAllBytes(File_("round.rec"));
+        var fromFile = Replay.Load(File_("round.rec"));
+        var fromMemory = Replay.Read(bytes, "round.rec");
+        foreach (var (replay, read) in new[] { (fromFile, fromFile.OpenFrames()), (fromMemory, fromMemory.OpenFrames(bytes)) })
+            using (read)
+            {
+                Assert.Equal(frames.Count, replay.FrameCount);
+                for (int i = 0; i < frames.Count; i++)
+                {
+                    Assert.True(read.Next(out var f), $"frame {i} is missing");
+                    Assert.Equal(frames[i], f);
+                }
+                Assert.False(read.Next(out _));
+                Assert.True(read.Ended);
+                Assert.Null(read.Error);
+            }
     }
 
     /// <summary>
@@ -179,6 +185,8 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(2, code);
         Assert.StartsWith("vexlark: ", err);
         Assert.Contains(says, err);
+        // The same bytes held in memory, as a sent record's replay is read, are refused for the same reason.
+        Assert.Contains(says, Assert.Throws<Replay.ReplayException>(() => Replay.Read(File.ReadAllBytes(File_("bad.rec")), "bad.rec")).Message);
     }
 
     [Theory]
