@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vexlark.Bench;
 
 namespace Vexlark.Tests.Desktop;
@@ -19,12 +18,7 @@ public sealed class LaunchTests : IDisposable
     {
         using var screen = VirtualScreen.TryStartEndingWithLastClient();
         if (screen == null) return; // no Xvfb here; CI installs it
-        var psi = new ProcessStartInfo(Vexlark.Tests.Host.DotnetHost.Path) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { typeof(Cli).Assembly.Location, "--data-dir", _dir, "--frames", "0" })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = screen.Name;
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var game = Process.Start(psi)!;
+        using var game = WindowGame.Start(screen, "--data-dir", _dir, "--frames", "0");
         var stderr = game.StandardError.ReadToEndAsync();
         _ = game.StandardOutput.ReadToEndAsync();
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));

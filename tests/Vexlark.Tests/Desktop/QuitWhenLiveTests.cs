@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vexlark.Bench;
 using Vexlark.Desktop;
 using Vexlark.Engine;
@@ -31,12 +30,7 @@ public sealed class QuitWhenLiveTests : IDisposable
             saves.SetInt(SaveKeys.FirstTime, 1);
             saves.SetInt(SaveKeys.TutorialWalkDone, 1);
         }
-        var psi = new ProcessStartInfo(Vexlark.Tests.Host.DotnetHost.Path) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { typeof(Cli).Assembly.Location, "--data-dir", _dir, "--time-service", "off", "--quit-when-live" })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = screen.Name;
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var game = Process.Start(psi)!;
+        using var game = WindowGame.Start(screen, "--data-dir", _dir, "--time-service", "off", "--quit-when-live");
         var stderr = game.StandardError.ReadToEndAsync();
         _ = game.StandardOutput.ReadToEndAsync();
         using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(120));

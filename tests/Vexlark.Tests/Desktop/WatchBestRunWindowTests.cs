@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using Vexlark.Bench;
 using Vexlark.Desktop;
@@ -42,11 +41,7 @@ public sealed class WatchBestRunWindowTests : IDisposable
         string script = Path.Combine(_dir, "watch.txt");
         File.WriteAllText(script, "300 press TrophyButton\n420 press WatchBestButton\n");
 
-        var psi = new ProcessStartInfo(Vexlark.Tests.Host.DotnetHost.Path) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { typeof(Cli).Assembly.Location, "--data-dir", _dir, "--time-service", "off", "--script", script }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = screen.Name;
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var game = Process.Start(psi)!;
+        using var game = WindowGame.Start(screen, "--data-dir", _dir, "--time-service", "off", "--script", script);
         var stdout = new StringBuilder();
         game.OutputDataReceived += (_, e) => { lock (stdout) stdout.AppendLine(e.Data); };
         game.BeginOutputReadLine();

@@ -62,12 +62,7 @@ public sealed class WindowCloseTests : IDisposable
     {
         using var screen = VirtualScreen.TryStart();
         if (screen == null) return (null, "");
-        var psi = new ProcessStartInfo(Vexlark.Tests.Host.DotnetHost.Path) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { typeof(Cli).Assembly.Location, "--data-dir", _dir }.Concat(extra))
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = screen.Name;
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        using var game = Process.Start(psi)!;
+        using var game = WindowGame.Start(screen, ["--data-dir", _dir, .. extra]);
         var stderr = game.StandardError.ReadToEndAsync();
         _ = game.StandardOutput.ReadToEndAsync();
         try
