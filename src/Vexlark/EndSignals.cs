@@ -36,7 +36,7 @@ public static class EndSignals
     public static IDisposable LoopListens()
     {
         s_loopListens = true;
-        return new Registrations([]) { Ended = () => s_loopListens = false };
+        return new LoopListening();
     }
 
     private static void Received(PosixSignalContext context, int code)
@@ -53,12 +53,14 @@ public static class EndSignals
 
     private sealed class Registrations(IDisposable[] all) : IDisposable
     {
-        public Action? Ended { get; init; }
-
         public void Dispose()
         {
             foreach (var r in all) r.Dispose();
-            Ended?.Invoke();
         }
+    }
+
+    private sealed class LoopListening : IDisposable
+    {
+        public void Dispose() => s_loopListens = false;
     }
 }
