@@ -37,7 +37,11 @@ public abstract class Component : ComponentSteps
     internal int FixedSlot = -1, FrameSlot = -1, LateSlot = -1, PhysicsSlot = -1;
     private bool _enabled = true;
 
-    public GameObject GameObject => GameObjectRef ?? throw new InvalidOperationException("Component is not attached.");
+    // The throw sits in a method of its own: a getter that throws is never inlined, and this one is read
+    // behind every Transform, Time and Runtime of every component's step.
+    public GameObject GameObject => GameObjectRef ?? NotAttached();
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn, System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => GameObject.Transform;
     public Runtime Runtime => GameObject.Runtime;
     public GameTime Time => Runtime.Time;

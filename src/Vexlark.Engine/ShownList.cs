@@ -29,6 +29,9 @@ internal sealed class ShownList<T> where T : Component
     /// <summary>The component at a place a walk found (<see cref="NextMaybeLive"/> never finds a hole).</summary>
     public T this[int i] => _items[i]!;
 
+    /// <summary>The component at a place, or null where it left (a hole).</summary>
+    public T? At(int i) => i >= 0 && i < _items.Count ? _items[i] : null;
+
     /// <summary>
     /// The first place from <paramref name="from"/> (below <paramref name="end"/>) whose component may be
     /// live now, or <paramref name="end"/>.
