@@ -279,7 +279,20 @@ public sealed class ClipPlayer : Component
 {
     private Dictionary<string, ClipState> _clips = new();
     private FrameTarget _frames;
-    public ClipState? Playing { get; private set; }
+    private ClipState? _playing;
+    // Most players sit idle (a button's press squish, an effect's clip between bursts): they leave the
+    // late walk until a clip plays, rather than being reached every frame to find nothing playing.
+    public ClipPlayer() => Resting = true;
+
+    public ClipState? Playing
+    {
+        get => _playing;
+        private set
+        {
+            _playing = value;
+            Rest(value == null);
+        }
+    }
     public float Time01 { get; private set; }
     private float _elapsed;
     public bool UseUnscaledTime;

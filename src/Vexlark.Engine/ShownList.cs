@@ -3,7 +3,7 @@ namespace Vexlark.Engine;
 /// <summary>
 /// Components the runtime walks every frame or step (those overriding a step, the colliders, the
 /// bodies), in the order they were added, each with a flag that is set while the component is enabled
-/// on a shown object. A walk finds the set flags many at a time and looks only at those components:
+/// on a shown object and not resting (<see cref="Component.Rest"/>). A walk finds the set flags many at a time and looks only at those components:
 /// most of a scene sits switched off at any moment (pooled copies waiting, the menu's screens during
 /// play), and reaching each of them every frame to find that out cost more than the live ones' work.
 /// A component that leaves becomes a hole, closed up (order kept) once holes are many.
@@ -103,5 +103,5 @@ internal sealed class ShownList<T> where T : Component
         else _shown[slot >> 6] &= ~bit;
     }
 
-    private static bool IsShown(Component c) => c.Enabled && c.GameObjectRef is { ActiveInHierarchyCached: true };
+    private static bool IsShown(Component c) => c.Enabled && !c.Resting && c.GameObjectRef is { ActiveInHierarchyCached: true };
 }
