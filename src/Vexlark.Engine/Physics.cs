@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Vexlark.Engine;
 
@@ -156,36 +157,68 @@ public abstract class Collider2D : Component
         }
         float sin = _sin, cos = _cos;
         IsAxisAligned = rot == 0 && box != null;
-        MinX = MinY = float.MaxValue;
-        MaxX = MaxY = float.MinValue;
-        if (box != null)
-        {
-            // The corners in the order a box lists them, placed here rather than asked for one by one.
-            var h = box.Size * 0.5f;
-            Place(0, new(-h.X, -h.Y), origin, scale, sin, cos);
-            Place(1, new(h.X, -h.Y), origin, scale, sin, cos);
-            Place(2, new(h.X, h.Y), origin, scale, sin, cos);
-            Place(3, new(-h.X, h.Y), origin, scale, sin, cos);
-        }
+        if (box != null) PlaceBox(box.Size, origin, scale, sin, cos);
         else
+        {
+            MinX = MinY = float.MaxValue;
+            MaxX = MaxY = float.MinValue;
             for (int i = 0; i < n; i++) Place(i, LocalPoint(i), origin, scale, sin, cos);
+        }
+    }
+
+    /// <summary>
+    /// The corners in the order a box lists them, each worked out exactly as <see cref="Place"/> would:
+    /// the four corners share two x and two y values, so each product is found once, not twice.
+    /// </summary>
+    private void PlaceBox(Vector2 size, Vector2 origin, Vector2 scale, float sin, float cos)
+    {
+        var h = size * 0.5f;
+        float left = (-h.X + Offset.X) * scale.X, right = (h.X + Offset.X) * scale.X;
+        float bottom = (-h.Y + Offset.Y) * scale.Y, top = (h.Y + Offset.Y) * scale.Y;
+        float leftCos = left * cos, leftSin = left * sin, rightCos = right * cos, rightSin = right * sin;
+        float bottomCos = bottom * cos, bottomSin = bottom * sin, topCos = top * cos, topSin = top * sin;
+        var c0 = origin + new Vector2(leftCos - bottomSin, leftSin + bottomCos);
+        var c1 = origin + new Vector2(rightCos - bottomSin, rightSin + bottomCos);
+        var c2 = origin + new Vector2(rightCos - topSin, rightSin + topCos);
+        var c3 = origin + new Vector2(leftCos - topSin, leftSin + topCos);
+        var world = World;
+        world[0] = c0;
+        world[1] = c1;
+        world[2] = c2;
+        world[3] = c3;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        Widen(c0, ref minX, ref maxX, ref minY, ref maxY);
+        Widen(c1, ref minX, ref maxX, ref minY, ref maxY);
+        Widen(c2, ref minX, ref maxX, ref minY, ref maxY);
+        Widen(c3, ref minX, ref maxX, ref minY, ref maxY);
+        MinX = minX; MaxX = maxX; MinY = minY; MaxY = maxY;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Widen(Vector2 p, ref float minX, ref float maxX, ref float minY, ref float maxY)
+    {
+        if (p.X < minX) minX = p.X;
+        if (p.X > maxX) maxX = p.X;
+        if (p.Y < minY) minY = p.Y;
+        if (p.Y > maxY) maxY = p.Y;
     }
 
     /// <summary>What a box was last placed from; compared bit for bit, so a -0 or a NaN counts as a change of its own.</summary>
     private readonly record struct BoxPlacement(Vector2 Origin, Vector2 Scale, float Rotation, Vector2 Offset, Vector2 Size)
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public bool SameBitsAs(in BoxPlacement o) =>
             Bits(Origin) == Bits(o.Origin) && Bits(Scale) == Bits(o.Scale) && Bits(Offset) == Bits(o.Offset) && Bits(Size) == Bits(o.Size)
             && BitConverter.SingleToInt32Bits(Rotation) == BitConverter.SingleToInt32Bits(o.Rotation);
 
-        private static long Bits(Vector2 v) => System.Runtime.CompilerServices.Unsafe.BitCast<Vector2, long>(v);
+        private static long Bits(Vector2 v) => Unsafe.BitCast<Vector2, long>(v);
     }
 
     private BoxPlacement _placedAs;
     private bool _placed;
 
     /// <summary>Puts a local point of the shape in the world and widens the bounds to it.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Place(int i, Vector2 local, Vector2 origin, Vector2 scale, float sin, float cos)
     {
         var l = (local + Offset) * scale;
@@ -377,6 +410,7 @@ public sealed class PhysicsWorld
         return n;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int TagGroupOf(Collider2D c)
     {
         if (_ignoredTags.Count == 0) return -1;
@@ -416,6 +450,7 @@ public sealed class PhysicsWorld
         _beganPairs[_beganCount++] = ((long)i << 32) | (uint)j;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool IsLive(Collider2D c) => c.Enabled && c.GameObjectRef is { ActiveInHierarchyCached: true, Destroyed: false, PendingDestroy: false };
 
     internal void Step(float dt)
@@ -451,7 +486,7 @@ public sealed class PhysicsWorld
             var c = live[i].C;
             if (!IsLive(c) || !c.Registered) { c.InSweep = false; continue; }
             c.UpdateWorldShape(structure, placing);
-            live[w].C = c;
+            if (w != i) live[w].C = c;
             boxes[w++] = BoxOf(c);
         }
         Array.Clear(live, w, _liveCount - w);
@@ -478,6 +513,7 @@ public sealed class PhysicsWorld
         return _liveCount;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ContactBox BoxOf(Collider2D c)
     {
         int group = TagGroupOf(c);
