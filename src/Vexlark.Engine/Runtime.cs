@@ -389,8 +389,11 @@ public sealed class Runtime
     {
         for (; i < n; i = list.NextMaybeLive(i + 1, n))
         {
+            // A set flag means enabled on a shown object (the list hears of every change, and a destroyed
+            // object is hidden first): only whether the component has started is left to ask, which
+            // spares reaching its object, a cache miss a component when a scene holds thousands.
             var c = list[i];
-            if (c.Index < 0 || !c.Started || !c.IsActiveAndEnabled) continue;
+            if (!c.Started) continue;
             _stepping = i;
             if (step == Step.Frame) c.Update();
             else if (step == Step.Late) c.LateUpdate();
