@@ -289,7 +289,7 @@ public sealed class ClipPlayer : Component
     private ClipState? _playing;
     // Most players sit idle (a button's press squish, an effect's clip between bursts): they leave the
     // late walk until a clip plays, rather than being reached every frame to find nothing playing.
-    public ClipPlayer() => Resting = true;
+    public ClipPlayer() => RestingSteps = StepKind.Late;
 
     public ClipState? Playing
     {
@@ -297,7 +297,7 @@ public sealed class ClipPlayer : Component
         private set
         {
             _playing = value;
-            Rest(value == null);
+            Rest(StepKind.Late, value == null);
         }
     }
     public float Time01 { get; private set; }

@@ -14,7 +14,8 @@ public sealed class Runtime
     private readonly List<Component> _components = new();
     // Only components that override a step are walked in that step (bodies and colliders have none),
     // and of those only the ones enabled on shown objects.
-    private readonly ShownList<Component> _fixedSteppers = new(static c => ref c.FixedSlot), _frameSteppers = new(static c => ref c.FrameSlot), _lateSteppers = new(static c => ref c.LateSlot);
+    private readonly ShownList<Component> _fixedSteppers = new(static c => ref c.FixedSlot, StepKind.Fixed),
+        _frameSteppers = new(static c => ref c.FrameSlot, StepKind.Frame), _lateSteppers = new(static c => ref c.LateSlot, StepKind.Late);
     private readonly List<GameObject> _toDestroy = new();
     private readonly List<GameObject> _toSwitchOff = new();
     private readonly Dictionary<string, Action<Runtime>> _scenes = new();
@@ -156,9 +157,9 @@ public sealed class Runtime
         c.Index = _components.Count;
         _components.Add(c);
         var steps = StepOverrides.Of(c);
-        if ((steps & StepOverrides.Fixed) != 0) _fixedSteppers.Add(c);
-        if ((steps & StepOverrides.Frame) != 0) _frameSteppers.Add(c);
-        if ((steps & StepOverrides.Late) != 0) _lateSteppers.Add(c);
+        if ((steps & StepKind.Fixed) != 0) _fixedSteppers.Add(c);
+        if ((steps & StepKind.Frame) != 0) _frameSteppers.Add(c);
+        if ((steps & StepKind.Late) != 0) _lateSteppers.Add(c);
         switch (c)
         {
             case Collider2D col: Physics.Add(col); break;
@@ -338,7 +339,7 @@ public sealed class Runtime
             t.InFixedStep = true;
             t.DeltaTime = step;
             Lifecycle.RunPendingStarts();
-            RunStep(_fixedSteppers, Step.Fixed);
+            RunStep(_fixedSteppers, StepKind.Fixed);
             Physics.Step(step);
             t.Accumulator -= step;
             steps++;
@@ -348,9 +349,9 @@ public sealed class Runtime
         t.DeltaTime = scaled;
 
         Lifecycle.RunPendingStarts();
-        RunStep(_frameSteppers, Step.Frame);
+        RunStep(_frameSteppers, StepKind.Frame);
         Sequences.ResumeFrame();
-        RunStep(_lateSteppers, Step.Late);
+        RunStep(_lateSteppers, StepKind.Late);
         AdvanceAudio(realDelta);
         draw?.Invoke();
         Sequences.ResumeEndOfFrame();
@@ -359,13 +360,11 @@ public sealed class Runtime
         if (_pendingScene != null) LoadSceneNow(_pendingScene);
     }
 
-    private enum Step : byte { Fixed, Frame, Late }
-
     /// <summary>The place in the walked list of the component whose step runs now: where a step that throws was.</summary>
     private int _stepping;
 
     /// <summary>Calls one step of every live component of <paramref name="list"/>, in list order.</summary>
-    private void RunStep(ShownList<Component> list, Step step)
+    private void RunStep(ShownList<Component> list, StepKind step)
     {
         int n = list.Count;
         int i = list.NextMaybeLive(0, n);
@@ -377,7 +376,7 @@ public sealed class Runtime
             try { i = StepFrom(list, i, n, step); }
             catch (Exception e)
             {
-                Failed(list.At(_stepping), step switch { Step.Fixed => "FixedUpdate", Step.Frame => "Update", _ => "LateUpdate" }, e);
+                Failed(list.At(_stepping), step switch { StepKind.Fixed => "FixedUpdate", StepKind.Frame => "Update", _ => "LateUpdate" }, e);
                 i = list.NextMaybeLive(_stepping + 1, n);
             }
         }
@@ -385,7 +384,7 @@ public sealed class Runtime
 
     /// <summary>The walk of <see cref="RunStep"/> from place <paramref name="i"/> to its end (<paramref name="n"/>, returned).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private int StepFrom(ShownList<Component> list, int i, int n, Step step)
+    private int StepFrom(ShownList<Component> list, int i, int n, StepKind step)
     {
         for (; i < n; i = list.NextMaybeLive(i + 1, n))
         {
@@ -395,8 +394,8 @@ public sealed class Runtime
             var c = list[i];
             if (!c.Started) continue;
             _stepping = i;
-            if (step == Step.Frame) c.Update();
-            else if (step == Step.Late) c.LateUpdate();
+            if (step == StepKind.Frame) c.Update();
+            else if (step == StepKind.Late) c.LateUpdate();
             else c.FixedUpdate();
         }
         return n;
@@ -475,13 +474,12 @@ public sealed class Runtime
 /// <summary>Which of the per-step methods a component type overrides (looked up once per type).</summary>
 internal static class StepOverrides
 {
-    public const byte Fixed = 1, Frame = 2, Late = 4;
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> Cache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, StepKind> Cache = new();
 
-    public static byte Of(Component c)
+    public static StepKind Of(Component c)
     {
         var type = c.GetType();
-        if (Cache.TryGetValue(type, out byte flags)) return flags;
+        if (Cache.TryGetValue(type, out var flags)) return flags;
         // Asked of the component itself, without reflection: reading a type's methods by name, or a
         // delegate's method, was a good part of a first scene load in a compiled-ahead program.
         return Cache.GetOrAdd(type, c.OverriddenSteps());
