@@ -22,32 +22,21 @@ public sealed class AnimationClip
     }
 
     public Sprite? FrameAt(float normalized) =>
-        Frames.Length == 0 ? null : FrameAtPlace(Loop ? Wrapped(normalized) : Math.Clamp(normalized, 0f, 0.9999f));
+        FrameAtPlace(Frames, Loop ? normalized - MathF.Floor(normalized) : Math.Clamp(normalized, 0f, 0.9999f));
 
-    /// <summary>The frame at a place 0..1 of the clip (already wrapped or clamped).</summary>
+    /// <summary>The frame at a place 0..1 of the clip (already wrapped or clamped); null without frames.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private Sprite FrameAtPlace(float t)
-    {
-        var frames = Frames;
-        return frames[Math.Min(frames.Length - 1, (int)(t * frames.Length))];
-    }
+    private static Sprite? FrameAtPlace(Sprite[] frames, float t) =>
+        frames.Length == 0 ? null : frames[Math.Min(frames.Length - 1, (int)(t * frames.Length))];
 
     internal void Apply(GameObject go, float normalized, ref FrameTarget target)
     {
         // A loop's place is wrapped once for its frame and its curve alike.
         bool loop = Loop;
-        float wrapped = loop ? Wrapped(normalized) : 0f;
-        if (Frames.Length > 0 && FrameAtPlace(loop ? wrapped : Math.Clamp(normalized, 0f, 0.9999f)) is { } frame) target.Show(go, frame);
+        float wrapped = loop ? normalized - MathF.Floor(normalized) : 0f;
+        if (FrameAtPlace(Frames, loop ? wrapped : Math.Clamp(normalized, 0f, 0.9999f)) is { } frame) target.Show(go, frame);
         Curve?.Invoke(go, loop ? wrapped : Math.Clamp(normalized, 0f, 1f));
     }
-
-    /// <summary>
-    /// The part of <paramref name="x"/> past its whole number, as x - floor(x) gives it. Between 0 and
-    /// 2^23 the whole number is the truncated one, which costs no call to the C library's floor (every
-    /// looping clip asks every frame); -0, negatives, huge values and NaN take the floor itself.
-    /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    internal static float Wrapped(float x) => x - (x > 0f && x < 8388608f ? (float)(int)x : MathF.Floor(x));
 }
 
 /// <summary>
