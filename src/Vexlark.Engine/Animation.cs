@@ -60,8 +60,10 @@ internal struct FrameTarget
             _renderer = go.GetComponent<SpriteRenderer>();
             _image = _renderer == null ? go.GetComponent<UIImage>() : null;
         }
-        if (_renderer != null) _renderer.Sprite = frame;
-        else if (_image != null) _image.Sprite = frame;
+        // Most frames of a clip show the sprite already shown: storing it again would only cost the
+        // collector's write barrier.
+        if (_renderer != null) { if (!ReferenceEquals(_renderer.Sprite, frame)) _renderer.Sprite = frame; }
+        else if (_image != null && !ReferenceEquals(_image.Sprite, frame)) _image.Sprite = frame;
     }
 }
 
