@@ -107,7 +107,7 @@ internal static class Copier
 
     private static void Remap(Component c, Dictionary<object, object> map)
     {
-        foreach (var f in Fields(c.GetType()))
+        foreach (var f in ComponentType.Of(c).CopiedFields(c))
         {
             var v = f.GetValue(c);
             if (v == null) continue;
