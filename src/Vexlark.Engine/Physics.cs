@@ -351,6 +351,8 @@ public sealed class PhysicsWorld
     private LiveCollider[] _live = new LiveCollider[64];
     /// <summary>The live colliders' boxes, in the same order and as long as <see cref="_live"/>.</summary>
     private ContactBox[] _boxes = new ContactBox[64];
+    /// <summary>For each live box, the next one after it outside the crowd group (see <see cref="SweepAlongX"/>).</summary>
+    private readonly int[] _nextOutsideCrowd = new int[ContactGrid.OneCellAtMost];
     private int _liveCount;
     private struct LiveCollider { public Collider2D C; }
     private PairSet _touching = new();
@@ -585,37 +587,7 @@ public sealed class PhysicsWorld
         _nextTouching.Clear();
         _began.Clear();
         _beganCount = 0;
-        _grid.Build(_boxes, n);
-        var boxes = _boxes;
-        bool oneCell = _grid.CellCount == 1;
-        for (int cell = 0; cell < _grid.CellCount; cell++)
-        {
-            var inCell = _grid.Cell(cell);
-            var nextOutsideCrowd = _grid.NextOutsideCrowd(cell);
-            for (int p = 0; p < inCell.Length; p++)
-            {
-                int i = inCell[p];
-                ref readonly var a = ref boxes[i];
-                bool crowd = a.InCrowd;
-                for (int q = crowd ? nextOutsideCrowd[p] : p + 1; q < inCell.Length; q = crowd ? nextOutsideCrowd[q] : q + 1)
-                {
-                    int j = inCell[q];
-                    ref readonly var b = ref boxes[j];
-                    // A cell lists its boxes in sweep order, so the rest start right of this one too.
-                    if (b.MinX > a.MaxX) break;
-                    if (b.MinY > a.MaxY || b.MaxY < a.MinY) continue;
-                    if (a.BodyId == 0 && b.BodyId == 0) continue;
-                    if (a.BodyId != 0 && a.BodyId == b.BodyId) continue;
-                    if (a.TagGroup >= 0 && b.TagGroup >= 0 && _ignored[a.TagGroup * _ignoredTags.Count + b.TagGroup]) continue;
-                    // Boxes that share several cells meet in each: the pair counts in one of them only.
-                    if (!oneCell && _grid.CellAt(MathF.Max(a.MinX, b.MinX), MathF.Max(a.MinY, b.MinY)) != cell) continue;
-                    if (!(a.AxisAligned && b.AxisAligned) && !ShapesOverlap(_live[i].C, _live[j].C)) continue;
-                    long key = Key(a.Id, b.Id);
-                    _nextTouching.Add(key);
-                    if (!_touching.Contains(key)) AddBegan(i, j);
-                }
-            }
-        }
+        if (!SweepAlongX(n)) SweepGrid(n);
         // New contacts are told in sweep order (by left edge, then by last step's order), whatever
         // cell they were found in, so the game hears of them in the same order as ever.
         Array.Sort(_beganPairs, 0, _beganCount);
@@ -634,6 +606,86 @@ public sealed class PhysicsWorld
             if (IsLive(b)) Tell(b, a);
         }
         _began.Clear();
+    }
+
+    /// <summary>
+    /// A handful of boxes (as the grid would put in one cell) pair fastest straight along the sweep
+    /// order, without the grid's cell lists. False, and nothing done, for more boxes or a box the grid
+    /// would leave out (a bound not a number).
+    /// </summary>
+    private bool SweepAlongX(int n)
+    {
+        if (n > ContactGrid.OneCellAtMost) return false;
+        var boxes = _boxes;
+        bool anyCrowd = false;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var box = ref boxes[i];
+            if (!ContactGrid.Usable(box)) return false;
+            anyCrowd |= box.InCrowd;
+        }
+        var nextOutsideCrowd = _nextOutsideCrowd;
+        if (anyCrowd)
+            for (int i = n - 1, next = n; i >= 0; i--)
+            {
+                nextOutsideCrowd[i] = next;
+                if (!boxes[i].InCrowd) next = i;
+            }
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var a = ref boxes[i];
+            bool crowd = a.InCrowd;
+            for (int j = crowd ? nextOutsideCrowd[i] : i + 1; j < n; j = crowd ? nextOutsideCrowd[j] : j + 1)
+            {
+                ref readonly var b = ref boxes[j];
+                // In sweep order the rest start right of this one too.
+                if (b.MinX > a.MaxX) break;
+                Pair(a, b, i, j);
+            }
+        }
+        return true;
+    }
+
+    private void SweepGrid(int n)
+    {
+        _grid.Build(_boxes, n);
+        var boxes = _boxes;
+        bool oneCell = _grid.CellCount == 1;
+        for (int cell = 0; cell < _grid.CellCount; cell++)
+        {
+            var inCell = _grid.Cell(cell);
+            var nextOutsideCrowd = _grid.NextOutsideCrowd(cell);
+            for (int p = 0; p < inCell.Length; p++)
+            {
+                int i = inCell[p];
+                ref readonly var a = ref boxes[i];
+                bool crowd = a.InCrowd;
+                for (int q = crowd ? nextOutsideCrowd[p] : p + 1; q < inCell.Length; q = crowd ? nextOutsideCrowd[q] : q + 1)
+                {
+                    int j = inCell[q];
+                    ref readonly var b = ref boxes[j];
+                    // A cell lists its boxes in sweep order, so the rest start right of this one too.
+                    if (b.MinX > a.MaxX) break;
+                    // Boxes that share several cells meet in each: the pair counts in one of them only.
+                    if (!oneCell && _grid.CellAt(MathF.Max(a.MinX, b.MinX), MathF.Max(a.MinY, b.MinY)) != cell) continue;
+                    Pair(a, b, i, j);
+                }
+            }
+        }
+    }
+
+    /// <summary>Two boxes overlapping along x, <paramref name="i"/> before <paramref name="j"/> in sweep order: a contact if they meet.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Pair(in ContactBox a, in ContactBox b, int i, int j)
+    {
+        if (b.MinY > a.MaxY || b.MaxY < a.MinY) return;
+        if (a.BodyId == 0 && b.BodyId == 0) return;
+        if (a.BodyId != 0 && a.BodyId == b.BodyId) return;
+        if (a.TagGroup >= 0 && b.TagGroup >= 0 && _ignored[a.TagGroup * _ignoredTags.Count + b.TagGroup]) return;
+        if (!(a.AxisAligned && b.AxisAligned) && !ShapesOverlap(_live[i].C, _live[j].C)) return;
+        long key = Key(a.Id, b.Id);
+        _nextTouching.Add(key);
+        if (!_touching.Contains(key)) AddBegan(i, j);
     }
 
     private void Tell(Collider2D self, Collider2D other)
