@@ -338,15 +338,7 @@ public sealed class Runtime
             t.InFixedStep = true;
             t.DeltaTime = step;
             Lifecycle.RunPendingStarts();
-            var fixedSteppers = _fixedSteppers;
-            int n = fixedSteppers.Count;
-            for (int i = fixedSteppers.NextMaybeLive(0, n); i < n; i = fixedSteppers.NextMaybeLive(i + 1, n))
-            {
-                var c = fixedSteppers[i];
-                if (c.Index < 0 || !c.Started || !c.IsActiveAndEnabled) continue;
-                try { c.FixedUpdate(); }
-                catch (Exception e) { Failed(c, "FixedUpdate", e); }
-            }
+            RunStep(_fixedSteppers, Step.Fixed);
             Physics.Step(step);
             t.Accumulator -= step;
             steps++;
@@ -356,9 +348,9 @@ public sealed class Runtime
         t.DeltaTime = scaled;
 
         Lifecycle.RunPendingStarts();
-        RunStep(1);
+        RunStep(_frameSteppers, Step.Frame);
         Sequences.ResumeFrame();
-        RunStep(2);
+        RunStep(_lateSteppers, Step.Late);
         AdvanceAudio(realDelta);
         draw?.Invoke();
         Sequences.ResumeEndOfFrame();
@@ -367,22 +359,44 @@ public sealed class Runtime
         if (_pendingScene != null) LoadSceneNow(_pendingScene);
     }
 
-    private void RunStep(int which)
+    private enum Step : byte { Fixed, Frame, Late }
+
+    /// <summary>The place in the walked list of the component whose step runs now: where a step that throws was.</summary>
+    private int _stepping;
+
+    /// <summary>Calls one step of every live component of <paramref name="list"/>, in list order.</summary>
+    private void RunStep(ShownList<Component> list, Step step)
     {
-        var list = which == 1 ? _frameSteppers : _lateSteppers;
         int n = list.Count;
-        for (int i = list.NextMaybeLive(0, n); i < n; i = list.NextMaybeLive(i + 1, n))
+        int i = list.NextMaybeLive(0, n);
+        // The walk runs in a method without a try of its own: one around each call kept the walk's
+        // locals in memory, reloaded for every component. A step that throws is reported here and the
+        // walk goes on after it.
+        while (i < n)
+        {
+            try { i = StepFrom(list, i, n, step); }
+            catch (Exception e)
+            {
+                Failed(list.At(_stepping), step switch { Step.Fixed => "FixedUpdate", Step.Frame => "Update", _ => "LateUpdate" }, e);
+                i = list.NextMaybeLive(_stepping + 1, n);
+            }
+        }
+    }
+
+    /// <summary>The walk of <see cref="RunStep"/> from place <paramref name="i"/> to its end (<paramref name="n"/>, returned).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private int StepFrom(ShownList<Component> list, int i, int n, Step step)
+    {
+        for (; i < n; i = list.NextMaybeLive(i + 1, n))
         {
             var c = list[i];
             if (c.Index < 0 || !c.Started || !c.IsActiveAndEnabled) continue;
-            // Called directly rather than through Guard: a delegate call per component per frame adds up.
-            try
-            {
-                if (which == 1) c.Update();
-                else c.LateUpdate();
-            }
-            catch (Exception e) { Failed(c, which == 1 ? "Update" : "LateUpdate", e); }
+            _stepping = i;
+            if (step == Step.Frame) c.Update();
+            else if (step == Step.Late) c.LateUpdate();
+            else c.FixedUpdate();
         }
+        return n;
     }
 
     private void AdvanceAudio(float realDelta)
@@ -428,8 +442,8 @@ public sealed class Runtime
         catch (Exception e) { Failed(c, what, e); }
     }
 
-    private void Failed(Component c, string what, Exception e) =>
-        ReportException(e, $"{what} of {c.GetType().Name} on '{c.GameObjectRef?.Name}'");
+    private void Failed(Component? c, string what, Exception e) =>
+        ReportException(e, $"{what} of {c?.GetType().Name ?? "a component taken out meanwhile"} on '{c?.GameObjectRef?.Name}'");
 
     internal void ReportException(Exception e, string where)
     {
