@@ -28,6 +28,8 @@ public abstract class ComponentSteps
 public abstract class Component : ComponentSteps
 {
     internal GameObject? GameObjectRef;
+    /// <summary>What the engine knows of this component's type, set when it is registered (a copy keeps its template's).</summary>
+    internal ComponentType? Kind;
     internal bool Awoken;
     internal bool Started;
     internal bool StartQueued;
