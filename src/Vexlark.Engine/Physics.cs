@@ -496,16 +496,21 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         _stepCount++;
-        // A parent's plainness found once holds until a body with children of its own moves.
+        // A parent's plainness found once holds until a body on the way up from a parent whose
+        // plainness was asked for comes to sit plain or stops sitting plain (an alien moving about
+        // under its art stays unplain); after the last such change it holds for the placing too.
         int pass = ++_placings;
         int bodies = _bodies.Count;
         for (int i = _bodies.NextMaybeLive(0, bodies); i < bodies; i = _bodies.NextMaybeLive(i + 1, bodies))
         {
             var b = _bodies[i];
-            if (b.IsActiveAndEnabled && b.Integrate(dt, Gravity, _stepCount, pass) && b.GameObjectRef!.ChildList.Count > 0) pass = ++_placings;
+            if (!b.IsActiveAndEnabled) continue;
+            var go = b.GameObjectRef!;
+            bool watched = go.OnWayUpFromAskedParent, satPlain = watched && go.Transform.SitsPlain;
+            if (b.Integrate(dt, Gravity, _stepCount, pass) && watched && go.Transform.SitsPlain != satPlain) pass = ++_placings;
         }
 
-        int n = GatherLive();
+        int n = GatherLive(pass);
         SortLive(n);
         FindContacts(n);
     }
@@ -514,25 +519,29 @@ public sealed class PhysicsWorld
     /// Brings the live list up to date (the gone dropped, the newly shown added at its end), placing
     /// each collider in the world and copying out its contact box on the way: one pass over them.
     /// </summary>
-    private int GatherLive()
+    /// <param name="placing">The pass of plainness look-ups to go on with: no transform moves while the colliders are placed.</param>
+    private int GatherLive(int placing)
     {
-        int placing = ++_placings;
         int structure = StructureVersion;
         var live = _live;
         var boxes = _boxes;
         int w = 0;
+        bool inCrowd = false;
         for (int i = 0; i < _liveCount; i++)
         {
             var c = live[i].C;
             if (!IsLive(c) || !c.Registered) { c.InSweep = false; continue; }
             c.UpdateWorldShape(structure, placing);
             if (w != i) live[w].C = c;
-            boxes[w++] = BoxOf(c);
+            ref var box = ref boxes[w++];
+            box = BoxOf(c);
+            inCrowd |= box.InCrowd;
         }
         Array.Clear(live, w, _liveCount - w);
         _liveCount = w;
         // A collider joins only by being added or shown, and each of those marks the list, so a step
         // after none of them has nobody new to look for.
+        _gatheredInCrowd = inCrowd;
         if (_colliders.ShownMarks == _shownMarksGathered) return w;
         _shownMarksGathered = _colliders.ShownMarks;
         int colliders = _colliders.Count;
@@ -548,7 +557,9 @@ public sealed class PhysicsWorld
             }
             c.UpdateWorldShape(structure, placing);
             _live[_liveCount].C = c;
-            _boxes[_liveCount++] = BoxOf(c);
+            ref var box = ref _boxes[_liveCount++];
+            box = BoxOf(c);
+            _gatheredInCrowd |= box.InCrowd;
         }
         return _liveCount;
     }
@@ -559,6 +570,11 @@ public sealed class PhysicsWorld
         int group = TagGroupOf(c);
         return new ContactBox(c.MinX, c.MaxX, c.MinY, c.MaxY, c.StepBody?.BodyId ?? 0, c.ColliderId, c.IsAxisAligned, group, group >= 0 && group == _crowdGroup);
     }
+
+
+
+    /// <summary>One of the boxes gathered this step is in the crowd group.</summary>
+    private bool _gatheredInCrowd;
 
     /// <summary>
     /// Puts the live list (and its boxes) in order of left edge, the order new contacts are told in:
@@ -610,22 +626,16 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// A handful of boxes (as the grid would put in one cell) pair fastest straight along the sweep
-    /// order, without the grid's cell lists. False, and nothing done, for more boxes or a box the grid
-    /// would leave out (a bound not a number).
+    /// order, without the grid's cell lists; false, and nothing done, for more. Every box is paired:
+    /// placing never leaves a bound that is not a number (such a corner widens nothing), the only
+    /// kind of box the grid leaves out.
     /// </summary>
     private bool SweepAlongX(int n)
     {
         if (n > ContactGrid.OneCellAtMost) return false;
         var boxes = _boxes;
-        bool anyCrowd = false;
-        for (int i = 0; i < n; i++)
-        {
-            ref readonly var box = ref boxes[i];
-            if (!ContactGrid.Usable(box)) return false;
-            anyCrowd |= box.InCrowd;
-        }
         var nextOutsideCrowd = _nextOutsideCrowd;
-        if (anyCrowd)
+        if (_gatheredInCrowd)
             for (int i = n - 1, next = n; i >= 0; i--)
             {
                 nextOutsideCrowd[i] = next;
