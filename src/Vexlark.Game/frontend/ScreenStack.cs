@@ -78,6 +78,8 @@ public sealed class ScreenStack : Component, IPressGate
     private readonly List<Screen> _screens = new();
     private readonly List<PressMove> _pressButtons = new();
     private Screen? _top;
+    /// <summary>The highest open screen that names a state: the run's state is asked every frame, the screens change seldom.</summary>
+    private Screen? _stateTop;
     /// <summary>The runtime's count of shown-state changes at the last look; -1: look again.</summary>
     private long _lookedAt = -1;
 
@@ -145,6 +147,7 @@ public sealed class ScreenStack : Component, IPressGate
         if (shown == _lookedAt) return;
         _lookedAt = shown;
         _top = null;
+        _stateTop = null;
         for (int i = 0; i < _screens.Count; i++)
         {
             var s = _screens[i];
@@ -155,7 +158,9 @@ public sealed class ScreenStack : Component, IPressGate
                 if (s.OpensUnfocused) FocusResets++;
             }
             s.Open = open;
-            if (open) _top = s;
+            if (!open) continue;
+            _top = s;
+            if (s.State != null) _stateTop = s;
         }
     }
 
@@ -214,9 +219,7 @@ public sealed class ScreenStack : Component, IPressGate
         get
         {
             Refresh();
-            for (int i = _screens.Count - 1; i >= 0; i--)
-                if (_screens[i].Open && _screens[i].State is { } state) return state;
-            return gm?.FieldState() ?? "menu";
+            return _stateTop?.State ?? gm?.FieldState() ?? "menu";
         }
     }
 

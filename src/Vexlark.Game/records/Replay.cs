@@ -239,6 +239,13 @@ public sealed class Replay
             frame = default;
             try
             {
+                // Most lines are the time step alone, as the line before wrote it: nothing else to read in them.
+                if (_step.Text is { Length: > 0 } same && _lines.NextIs(same))
+                {
+                    frame = new FrameInput(_step.Value, new QueuedInput(0, 0, _at, false, false, false, null), _screen);
+                    _read++;
+                    return true;
+                }
                 if (!_lines.Next()) return Stop($"{_lines.Source} is damaged: it ends early (no end line).");
                 var l = _lines.Bytes;
                 if (l.StartsWith("end "u8))
@@ -357,6 +364,13 @@ public sealed class Replay
             }
         }
 
+        /// <summary>Takes the next line only when it is exactly <paramref name="line"/>, already in memory: no search for its end.</summary>
+        public bool NextIs(ReadOnlySpan<byte> line)
+        {
+            int end = _start + line.Length;
+            return end < _end && _bytes[end] == '\n' && _bytes.AsSpan(_start, line.Length).SequenceEqual(line) && Take(line.Length, end + 1);
+        }
+
         private ReplayException TooLong() =>
             new($"{_source} line {Number + 1}: longer than {_maxLineBytes} bytes; the file is damaged.");
 
@@ -431,6 +445,10 @@ public sealed class Replay
         private byte[]? _text;
         private int _length;
         private float _value;
+
+        /// <summary>The step's text as last read (empty before the first), and its value.</summary>
+        public readonly ReadOnlySpan<byte> Text => _text.AsSpan(0, _length);
+        public readonly float Value => _value;
 
         public bool TryRead(ReadOnlySpan<byte> text, out float value)
         {
