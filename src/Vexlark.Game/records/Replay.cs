@@ -205,6 +205,8 @@ public sealed class Replay
         private Vector2 _at;
         private ScreenSeen _screen;
         private RepeatedStep _step;
+        /// <summary>What a line of the step alone stands for: no input, the pointer and the screen as the lines before left them.</summary>
+        private FrameInput _plain;
         /// <summary>The next frame, read one ahead so that the end is known as the last frame is handed out.</summary>
         private FrameInput _ahead;
         private bool _hasAhead;
@@ -236,16 +238,16 @@ public sealed class Replay
 
         private bool Read(out FrameInput frame)
         {
+            // Most lines are the time step alone, as the line before wrote it: nothing else to read in them.
+            if (_lines.NextIs(_step.Text))
+            {
+                frame = _plain;
+                _read++;
+                return true;
+            }
             frame = default;
             try
             {
-                // Most lines are the time step alone, as the line before wrote it: nothing else to read in them.
-                if (_step.Text is { Length: > 0 } same && _lines.NextIs(same))
-                {
-                    frame = new FrameInput(_step.Value, new QueuedInput(0, 0, _at, false, false, false, null), _screen);
-                    _read++;
-                    return true;
-                }
                 if (!_lines.Next()) return Stop($"{_lines.Source} is damaged: it ends early (no end line).");
                 var l = _lines.Bytes;
                 if (l.StartsWith("end "u8))
@@ -256,6 +258,7 @@ public sealed class Replay
                 }
                 if (ParseFrame(l, ref _at, ref _screen, ref _step) is not { } f) return Stop($"{_lines.Source} line {_lines.Number}: a frame that cannot be read.");
                 frame = f;
+                _plain = new FrameInput(_step.Value, new QueuedInput(0, 0, _at, false, false, false, null), _screen);
                 _read++;
                 return true;
             }
@@ -364,11 +367,11 @@ public sealed class Replay
             }
         }
 
-        /// <summary>Takes the next line only when it is exactly <paramref name="line"/>, already in memory: no search for its end.</summary>
+        /// <summary>Takes the next line only when it is exactly <paramref name="line"/> (not empty), already in memory: no search for its end.</summary>
         public bool NextIs(ReadOnlySpan<byte> line)
         {
             int end = _start + line.Length;
-            return end < _end && _bytes[end] == '\n' && _bytes.AsSpan(_start, line.Length).SequenceEqual(line) && Take(line.Length, end + 1);
+            return line.Length > 0 && end < _end && _bytes[end] == '\n' && _bytes.AsSpan(_start, line.Length).SequenceEqual(line) && Take(line.Length, end + 1);
         }
 
         private ReplayException TooLong() =>

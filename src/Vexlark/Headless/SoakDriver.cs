@@ -240,8 +240,9 @@ public sealed class SoakDriver
             for (int i = 0; i < _named.Count; i++)
                 if (_named[i].Name == name) return _named[i].Objects;
             var all = new List<GameObject>();
-            foreach (var go in _rt.AllObjects)
-                if (go.Name == name) all.Add(go);
+            var objects = _rt.AllObjects;
+            for (int i = 0, n = objects.Count; i < n; i++)
+                if (objects[i].Name == name) all.Add(objects[i]);
             _named.Add((name, all));
             return all;
         }
