@@ -245,6 +245,13 @@ public sealed class Replay
                 _read++;
                 return true;
             }
+            return ReadWhole(out frame);
+        }
+
+        // Apart from the common line above, so that it does not pay for this one's locals as it starts.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        private bool ReadWhole(out FrameInput frame)
+        {
             frame = default;
             try
             {
