@@ -43,6 +43,7 @@ internal sealed class ContactGrid
 
     private static int Clamp(float f, int count) => f <= 0 ? 0 : f >= count - 1 ? count - 1 : (int)f;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static bool Usable(in ContactBox b) =>
         !float.IsNaN(b.MinX) && !float.IsNaN(b.MaxX) && !float.IsNaN(b.MinY) && !float.IsNaN(b.MaxY);
 

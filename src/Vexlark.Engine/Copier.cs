@@ -25,26 +25,27 @@ internal static class Copier
         var copies = _spareCopies ?? new List<Component>();
         _spareMap = null;
         _spareCopies = null;
-        bool building = rt.Building;
-        GameObject root = null!;
+        // Built without lifecycle calls, as a scene is; then only the copy is woken: the rest of the
+        // scene is awake already, and a walk over all of it for every copy was most of a pool's filling.
+        // A copy made inside a build is woken with the rest of that build.
+        bool outer = !rt.Building;
+        GameObject root;
         try
         {
-            rt.Build(() =>
-            {
-                root = CopyTree(rt, template, parent, map, copies);
-                foreach (var c in copies) Remap(c, map);
-                if (position is { } p) root.Transform.Position = p;
-            });
+            rt.Building = true;
+            root = CopyTree(rt, template, parent, map, copies);
+            foreach (var c in copies) Remap(c, map);
+            if (position is { } p) root.Transform.Position = p;
         }
         finally
         {
+            rt.Building = !outer;
             map.Clear();
             copies.Clear();
             _spareMap = map;
             _spareCopies = copies;
         }
-        // Build() woke every active root; a copy placed under a parent is woken here.
-        if (!building && parent != null) rt.Lifecycle.ActivateTree(root);
+        if (outer) rt.Lifecycle.ActivateTree(root);
         return root;
     }
 

@@ -261,6 +261,7 @@ public sealed class GameObject
     /// <see cref="Transform.PlainForChildren"/>, found once per pass in which no transform moves (the
     /// physics step placing its colliders): the colliders of a pool share a parent.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     internal bool PlainForChildrenIn(int pass)
     {
         if (_plainPass != pass)

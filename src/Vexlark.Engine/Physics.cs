@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Vexlark.Engine;
 
@@ -30,29 +31,43 @@ public sealed class Rigidbody2D : Component
     internal float LastStepTurn;
     internal int LastStep;
 
-    internal void Integrate(float dt, Vector2 gravity, int step)
+    private static int _nextBodyId;
+    /// <summary>Names the body in the contact step's boxes (never 0, which stands for no body).</summary>
+    internal int BodyId = NewBodyId();
+    private static int NewBodyId() => Interlocked.Increment(ref _nextBodyId);
+    internal override void OnCopied() => BodyId = NewBodyId();
+
+    /// <summary>Moves and turns the body by one step; true when its transform changed.</summary>
+    /// <param name="pass">Numbers the moves since the last one that could change a parent's plainness (see <see cref="GameObject.PlainForChildrenIn"/>).</param>
+    internal bool Integrate(float dt, Vector2 gravity, int step, int pass)
     {
         if (!IsKinematic)
             Velocity += (gravity * GravityScale + (ConstantForce + _impulseForce) / _mass) * dt;
         _impulseForce = Vector2.Zero;
         if (FreezeX) Velocity.X = 0;
         if (FreezeY) Velocity.Y = 0;
-        var t = Transform;
+        var go = GameObjectRef!;
+        var t = go.Transform;
         LastStep = step;
         LastStepMove = Vector2.Zero;
         LastStepTurn = 0;
+        bool changed = false;
         if (Velocity != Vector2.Zero)
         {
             LastStepMove = Velocity * dt;
-            if (t.Parent == null) t.LocalPosition += LastStepMove;
-            else if (t.UnderPlainParents()) t.LocalPosition = t.LocalPosition + Vector2.Zero + LastStepMove;
+            var parent = go.Parent;
+            if (parent == null) t.LocalPosition += LastStepMove;
+            else if (parent.PlainForChildrenIn(pass)) t.LocalPosition = t.LocalPosition + Vector2.Zero + LastStepMove;
             else t.Position += LastStepMove;
+            changed = true;
         }
         if (!FreezeRotation && AngularVelocity != 0)
         {
             LastStepTurn = AngularVelocity * dt;
             t.LocalRotation += LastStepTurn;
+            changed = true;
         }
+        return changed;
     }
 }
 
@@ -81,7 +96,8 @@ public abstract class Collider2D : Component
         Axes = new Vector2[LocalPointCount];
         AxisMin = new float[LocalPointCount];
         AxisMax = new float[LocalPointCount];
-        _axesStep = -1;
+        _axesVersion = -1;
+        _placed = false;
         // Its own contact id: sharing the template's would make two copies touching the same
         // collider one contact, so the second copy's contact would never begin.
         ColliderId = NewId();
@@ -103,24 +119,34 @@ public abstract class Collider2D : Component
     internal string? GroupTag;
 
     /// <param name="placing">Numbers this pass over the colliders: no transform moves during it, so a parent's plainness found once holds for every collider under it.</param>
-    internal void UpdateWorldShape(int step, int structureVersion, int placing)
+    internal void UpdateWorldShape(int structureVersion, int placing)
     {
         var box = this as BoxCollider2D;
         int n = box != null ? 4 : LocalPointCount;
-        if (World.Length != n) World = new Vector2[n];
-        _shapeStep = step;
-        var t = Transform;
+        var go = GameObjectRef!;
+        var t = go.Transform;
         if (_bodyVersion != structureVersion)
         {
             StepBody = AttachedBody;
             _bodyVersion = structureVersion;
         }
         // World placement once per collider: position, rotation and scale of the whole parent chain.
-        var parent = t.GameObject.Parent;
+        var parent = go.Parent;
         bool plain = parent == null || parent.PlainForChildrenIn(placing);
         var origin = parent == null ? t.LocalPosition : plain ? t.LocalPosition + Vector2.Zero : t.Position;
         var scale = plain ? t.LocalScale : t.LossyScale;
         float rot = plain ? 0f + t.LocalRotation : t.Rotation;
+        // A box placed from the very same values as last time sits where it sat (walls, parked
+        // pickups, anything at rest): its corners, bounds and axes all stand.
+        if (box != null)
+        {
+            var placement = new BoxPlacement(origin, scale, rot, Offset, box.Size);
+            if (_placed && World.Length == 4 && placement.SameBitsAs(_placedAs)) return;
+            _placedAs = placement;
+            _placed = true;
+        }
+        if (World.Length != n) World = new Vector2[n];
+        _shapeVersion++;
         // Most turned colliders keep their angle from step to step (shots fly straight): the sine and
         // cosine are worked out again only when it changes.
         int rotBits = BitConverter.SingleToInt32Bits(rot);
@@ -131,23 +157,68 @@ public abstract class Collider2D : Component
         }
         float sin = _sin, cos = _cos;
         IsAxisAligned = rot == 0 && box != null;
-        MinX = MinY = float.MaxValue;
-        MaxX = MaxY = float.MinValue;
-        if (box != null)
-        {
-            // The corners in the order a box lists them, placed here rather than asked for one by one.
-            var h = box.Size * 0.5f;
-            Place(0, new(-h.X, -h.Y), origin, scale, sin, cos);
-            Place(1, new(h.X, -h.Y), origin, scale, sin, cos);
-            Place(2, new(h.X, h.Y), origin, scale, sin, cos);
-            Place(3, new(-h.X, h.Y), origin, scale, sin, cos);
-        }
+        if (box != null) PlaceBox(box.Size, origin, scale, sin, cos);
         else
+        {
+            MinX = MinY = float.MaxValue;
+            MaxX = MaxY = float.MinValue;
             for (int i = 0; i < n; i++) Place(i, LocalPoint(i), origin, scale, sin, cos);
+        }
     }
 
+    /// <summary>
+    /// The corners in the order a box lists them, each worked out exactly as <see cref="Place"/> would:
+    /// the four corners share two x and two y values, so each product is found once, not twice.
+    /// </summary>
+    private void PlaceBox(Vector2 size, Vector2 origin, Vector2 scale, float sin, float cos)
+    {
+        var h = size * 0.5f;
+        float left = (-h.X + Offset.X) * scale.X, right = (h.X + Offset.X) * scale.X;
+        float bottom = (-h.Y + Offset.Y) * scale.Y, top = (h.Y + Offset.Y) * scale.Y;
+        float leftCos = left * cos, leftSin = left * sin, rightCos = right * cos, rightSin = right * sin;
+        float bottomCos = bottom * cos, bottomSin = bottom * sin, topCos = top * cos, topSin = top * sin;
+        var c0 = origin + new Vector2(leftCos - bottomSin, leftSin + bottomCos);
+        var c1 = origin + new Vector2(rightCos - bottomSin, rightSin + bottomCos);
+        var c2 = origin + new Vector2(rightCos - topSin, rightSin + topCos);
+        var c3 = origin + new Vector2(leftCos - topSin, leftSin + topCos);
+        var world = World;
+        world[0] = c0;
+        world[1] = c1;
+        world[2] = c2;
+        world[3] = c3;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        Widen(c0, ref minX, ref maxX, ref minY, ref maxY);
+        Widen(c1, ref minX, ref maxX, ref minY, ref maxY);
+        Widen(c2, ref minX, ref maxX, ref minY, ref maxY);
+        Widen(c3, ref minX, ref maxX, ref minY, ref maxY);
+        MinX = minX; MaxX = maxX; MinY = minY; MaxY = maxY;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Widen(Vector2 p, ref float minX, ref float maxX, ref float minY, ref float maxY)
+    {
+        if (p.X < minX) minX = p.X;
+        if (p.X > maxX) maxX = p.X;
+        if (p.Y < minY) minY = p.Y;
+        if (p.Y > maxY) maxY = p.Y;
+    }
+
+    /// <summary>What a box was last placed from; compared bit for bit, so a -0 or a NaN counts as a change of its own.</summary>
+    private readonly record struct BoxPlacement(Vector2 Origin, Vector2 Scale, float Rotation, Vector2 Offset, Vector2 Size)
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool SameBitsAs(in BoxPlacement o) =>
+            Bits(Origin) == Bits(o.Origin) && Bits(Scale) == Bits(o.Scale) && Bits(Offset) == Bits(o.Offset) && Bits(Size) == Bits(o.Size)
+            && BitConverter.SingleToInt32Bits(Rotation) == BitConverter.SingleToInt32Bits(o.Rotation);
+
+        private static long Bits(Vector2 v) => Unsafe.BitCast<Vector2, long>(v);
+    }
+
+    private BoxPlacement _placedAs;
+    private bool _placed;
+
     /// <summary>Puts a local point of the shape in the world and widens the bounds to it.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Place(int i, Vector2 local, Vector2 origin, Vector2 scale, float sin, float cos)
     {
         var l = (local + Offset) * scale;
@@ -164,18 +235,19 @@ public abstract class Collider2D : Component
     /// <summary>The world shape's own extent along each of its axes.</summary>
     internal float[] AxisMin = Array.Empty<float>(), AxisMax = Array.Empty<float>();
     internal int AxisCount;
-    private int _shapeStep = -1, _axesStep = -1;
+    /// <summary>Counts the times the shape was placed anew; the axes are worked out again only after one.</summary>
+    private int _shapeVersion, _axesVersion = -1;
     private int _rotBits;
     private float _sin, _cos = 1;
 
     /// <summary>
-    /// Works out the shape's separating-axis candidates once per step, the first time a pair needs
+    /// Works out the shape's separating-axis candidates once per placing, the first time a pair needs
     /// them, instead of once per pair: a shot in a fan meets a dozen others.
     /// </summary>
     internal void EnsureAxes()
     {
-        if (_axesStep == _shapeStep) return;
-        _axesStep = _shapeStep;
+        if (_axesVersion == _shapeVersion) return;
+        _axesVersion = _shapeVersion;
         var p = World;
         int edges = this is BoxCollider2D ? 2 : p.Length;
         if (Axes.Length < edges)
@@ -239,17 +311,20 @@ public sealed class PhysicsWorld
     // The live colliders, in a plain array of a struct: storing into an array of an abstract class
     // type costs a type check per store, and the insertion sort below stores a lot.
     private LiveCollider[] _live = new LiveCollider[64];
+    /// <summary>The live colliders' boxes, in the same order and as long as <see cref="_live"/>.</summary>
+    private ContactBox[] _boxes = new ContactBox[64];
     private int _liveCount;
     private struct LiveCollider { public Collider2D C; }
     private PairSet _touching = new();
     private PairSet _nextTouching = new();
     private readonly List<(Collider2D A, Collider2D B)> _began = new();
-    private ContactBox[] _boxes = new ContactBox[64];
     private readonly ContactGrid _grid = new();
     private long[] _beganPairs = new long[64];
     private int _beganCount, _stepCount;
     /// <summary>Counts the passes that place the colliders in the world (see <see cref="GameObject.PlainForChildrenIn"/>).</summary>
     private int _placings;
+    /// <summary>The collider list's <see cref="ShownList{T}.ShownMarks"/> when the live list last looked for newcomers.</summary>
+    private int _shownMarksGathered = -1;
 
 
     public Vector2 Gravity = new(0, -9.81f);
@@ -335,13 +410,19 @@ public sealed class PhysicsWorld
         return n;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int TagGroupOf(Collider2D c)
     {
         if (_ignoredTags.Count == 0) return -1;
-        string tag = c.GameObjectRef!.Tag;
         // A collider keeps the group it was last found in while its tag and the named tags stay as
         // they were: comparing the tag's text with each named tag every step added up.
-        if (ReferenceEquals(tag, c.GroupTag) && c.GroupTagsNamed == _ignoredTags.Count) return c.TagGroup;
+        if (ReferenceEquals(c.GameObjectRef!.Tag, c.GroupTag) && c.GroupTagsNamed == _ignoredTags.Count) return c.TagGroup;
+        return FindTagGroup(c);
+    }
+
+    private int FindTagGroup(Collider2D c)
+    {
+        string tag = c.GameObjectRef!.Tag;
         int group = -1;
         for (int i = 0; i < _ignoredTags.Count; i++)
             if (string.Equals(_ignoredTags[i], tag, StringComparison.Ordinal)) { group = i; break; }
@@ -369,59 +450,100 @@ public sealed class PhysicsWorld
         _beganPairs[_beganCount++] = ((long)i << 32) | (uint)j;
     }
 
-    private static bool IsLive(Collider2D c) => c.IsActiveAndEnabled && c.GameObjectRef is { IsDestroyed: false };
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsLive(Collider2D c) => c.Enabled && c.GameObjectRef is { ActiveInHierarchyCached: true, Destroyed: false, PendingDestroy: false };
 
     internal void Step(float dt)
     {
         _stepCount++;
+        // A parent's plainness found once holds until a body with children of its own moves.
+        int pass = ++_placings;
         int bodies = _bodies.Count;
         for (int i = _bodies.NextMaybeLive(0, bodies); i < bodies; i = _bodies.NextMaybeLive(i + 1, bodies))
         {
             var b = _bodies[i];
-            if (b.IsActiveAndEnabled) b.Integrate(dt, Gravity, _stepCount);
+            if (b.IsActiveAndEnabled && b.Integrate(dt, Gravity, _stepCount, pass) && b.GameObjectRef!.ChildList.Count > 0) pass = ++_placings;
         }
 
-        // The live list persists between steps in order of left edge, the order new contacts are told
-        // in: bodies move little per step, so an insertion sort on last step's order is close to linear.
+        int n = GatherLive();
+        SortLive(n);
+        FindContacts(n);
+    }
+
+    /// <summary>
+    /// Brings the live list up to date (the gone dropped, the newly shown added at its end), placing
+    /// each collider in the world and copying out its contact box on the way: one pass over them.
+    /// </summary>
+    private int GatherLive()
+    {
+        int placing = ++_placings;
+        int structure = StructureVersion;
         var live = _live;
+        var boxes = _boxes;
         int w = 0;
         for (int i = 0; i < _liveCount; i++)
         {
             var c = live[i].C;
-            if (IsLive(c) && c.Registered) live[w++].C = c;
-            else c.InSweep = false;
+            if (!IsLive(c) || !c.Registered) { c.InSweep = false; continue; }
+            c.UpdateWorldShape(structure, placing);
+            if (w != i) live[w].C = c;
+            boxes[w++] = BoxOf(c);
         }
         Array.Clear(live, w, _liveCount - w);
         _liveCount = w;
+        // A collider joins only by being added or shown, and each of those marks the list, so a step
+        // after none of them has nobody new to look for.
+        if (_colliders.ShownMarks == _shownMarksGathered) return w;
+        _shownMarksGathered = _colliders.ShownMarks;
         int colliders = _colliders.Count;
         for (int i = _colliders.NextMaybeLive(0, colliders); i < colliders; i = _colliders.NextMaybeLive(i + 1, colliders))
         {
             var c = _colliders[i];
             if (c.InSweep || !IsLive(c)) continue;
             c.InSweep = true;
-            if (_liveCount == live.Length) Array.Resize(ref _live, live.Length * 2);
-            live = _live;
-            live[_liveCount++].C = c;
+            if (_liveCount == _live.Length)
+            {
+                Array.Resize(ref _live, _live.Length * 2);
+                Array.Resize(ref _boxes, _live.Length);
+            }
+            c.UpdateWorldShape(structure, placing);
+            _live[_liveCount].C = c;
+            _boxes[_liveCount++] = BoxOf(c);
         }
-        int n = _liveCount;
-        int placing = ++_placings;
-        for (int i = 0; i < n; i++) live[i].C.UpdateWorldShape(_stepCount, StructureVersion, placing);
+        return _liveCount;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ContactBox BoxOf(Collider2D c)
+    {
+        int group = TagGroupOf(c);
+        return new ContactBox(c.MinX, c.MaxX, c.MinY, c.MaxY, c.StepBody?.BodyId ?? 0, c.ColliderId, c.IsAxisAligned, group, group >= 0 && group == _crowdGroup);
+    }
+
+    /// <summary>
+    /// Puts the live list (and its boxes) in order of left edge, the order new contacts are told in:
+    /// it persists between steps and bodies move little per step, so an insertion sort on last step's
+    /// order is close to linear.
+    /// </summary>
+    private void SortLive(int n)
+    {
+        var live = _live;
+        var boxes = _boxes;
         for (int i = 1; i < n; i++)
         {
+            float key = boxes[i].MinX;
+            if (!(boxes[i - 1].MinX > key)) continue;
+            var box = boxes[i];
             var c = live[i].C;
-            float key = c.MinX;
             int j = i - 1;
-            while (j >= 0 && live[j].C.MinX > key) { live[j + 1] = live[j]; j--; }
+            while (j >= 0 && boxes[j].MinX > key) { boxes[j + 1] = boxes[j]; live[j + 1] = live[j]; j--; }
+            boxes[j + 1] = box;
             live[j + 1].C = c;
         }
-        if (_boxes.Length < n) _boxes = new ContactBox[Math.Max(n, _boxes.Length * 2)];
-        for (int i = 0; i < n; i++)
-        {
-            var c = live[i].C;
-            int group = TagGroupOf(c);
-            _boxes[i] = new ContactBox(c.MinX, c.MaxX, c.MinY, c.MaxY, c.StepBody, c.ColliderId, c.IsAxisAligned, c, group, group >= 0 && group == _crowdGroup);
-        }
+    }
 
+    private void FindContacts(int n)
+    {
         _nextTouching.Clear();
         _began.Clear();
         _beganCount = 0;
@@ -444,12 +566,12 @@ public sealed class PhysicsWorld
                     // A cell lists its boxes in sweep order, so the rest start right of this one too.
                     if (b.MinX > a.MaxX) break;
                     if (b.MinY > a.MaxY || b.MaxY < a.MinY) continue;
-                    if (a.Body == null && b.Body == null) continue;
-                    if (a.Body != null && a.Body == b.Body) continue;
+                    if (a.BodyId == 0 && b.BodyId == 0) continue;
+                    if (a.BodyId != 0 && a.BodyId == b.BodyId) continue;
                     if (a.TagGroup >= 0 && b.TagGroup >= 0 && _ignored[a.TagGroup * _ignoredTags.Count + b.TagGroup]) continue;
                     // Boxes that share several cells meet in each: the pair counts in one of them only.
                     if (!oneCell && _grid.CellAt(MathF.Max(a.MinX, b.MinX), MathF.Max(a.MinY, b.MinY)) != cell) continue;
-                    if (!(a.AxisAligned && b.AxisAligned) && !ShapesOverlap(a.Collider, b.Collider)) continue;
+                    if (!(a.AxisAligned && b.AxisAligned) && !ShapesOverlap(_live[i].C, _live[j].C)) continue;
                     long key = Key(a.Id, b.Id);
                     _nextTouching.Add(key);
                     if (!_touching.Contains(key)) AddBegan(i, j);
@@ -548,9 +670,13 @@ public sealed class PhysicsWorld
     }
 }
 
-/// <summary>A collider's bounds, body, contact id and shape kind, copied out so the pair loop reads one array.</summary>
-/// <see cref="InCrowd"/>: of the tag group whose members never meet each other.
-internal readonly record struct ContactBox(float MinX, float MaxX, float MinY, float MaxY, Rigidbody2D? Body, int Id, bool AxisAligned, Collider2D Collider, int TagGroup, bool InCrowd);
+/// <summary>
+/// A collider's bounds, body, contact id and shape kind, copied out so the pair loop reads one array.
+/// Numbers only, no references: filling the array every step then costs no write barrier per box.
+/// </summary>
+/// <param name="BodyId">The attached body's <see cref="Rigidbody2D.BodyId"/>, 0 for none.</param>
+/// <param name="InCrowd">Of the tag group whose members never meet each other.</param>
+internal readonly record struct ContactBox(float MinX, float MaxX, float MinY, float MaxY, int BodyId, int Id, bool AxisAligned, int TagGroup, bool InCrowd);
 
 /// <summary>A set of collider pairs (open addressing, no allocation once grown); keys are never 0.</summary>
 internal sealed class PairSet

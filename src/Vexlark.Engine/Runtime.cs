@@ -56,7 +56,7 @@ public sealed class Runtime
     public ulong RandomAtSceneLoad { get; private set; }
     public int ExceptionCount { get; private set; }
     /// <summary>Set while a scene is being built: lifecycle calls wait until the build is done.</summary>
-    public bool Building { get; private set; }
+    public bool Building { get; internal set; }
 
     // Host services: the headless host leaves the do-nothing defaults in place.
     public IAudioOutput Audio { get; set; } = NullAudio.Instance;

@@ -93,10 +93,16 @@ internal sealed class ShownList<T> where T : Component
         _holes = 0;
     }
 
+    /// <summary>
+    /// Bumped whenever a component is marked shown (added shown, or shown again): a walk that only
+    /// looks for newcomers can skip a step in which it did not move.
+    /// </summary>
+    public int ShownMarks { get; private set; }
+
     private void SetShown(int slot, bool shown)
     {
         ulong bit = 1UL << (slot & 63);
-        if (shown) _shown[slot >> 6] |= bit;
+        if (shown) { _shown[slot >> 6] |= bit; ShownMarks++; }
         else _shown[slot >> 6] &= ~bit;
     }
 

@@ -247,6 +247,60 @@ public class LifecycleTests
         public override void OnEnable() => WasEnabled = true;
     }
 
+    /// <summary>
+    /// Journals the wake of every copy made of it, with the copy's parent's name, into one shared
+    /// journal (a text, which a copy shares, where it would get a list of its own).
+    /// </summary>
+    private sealed class WakeNote : Component
+    {
+        public System.Text.StringBuilder Journal = null!;
+        private string Where => GameObject.Parent?.Name ?? "root";
+        private void Note(string what) => Journal.Append(Journal.Length == 0 ? "" : ",").Append(what).Append(' ').Append(Where);
+        public override void Awake() => Note("Awake");
+        public override void OnEnable() => Note("OnEnable");
+    }
+
+    public enum CopyPlace { Alone, UnderShownParent, UnderHiddenParent, InsideABuild, OfAHiddenTemplate }
+
+    /// <summary>
+    /// When a copy wakes: in the copy call when it is made on its own and shows; with the rest of a
+    /// build when made inside one; when its parent shows when made under a hidden one; never while
+    /// its template is hidden.
+    /// </summary>
+    [Theory]
+    [InlineData(CopyPlace.Alone, "Awake root,OnEnable root", "")]
+    [InlineData(CopyPlace.UnderShownParent, "Awake shown,OnEnable shown", "")]
+    [InlineData(CopyPlace.UnderHiddenParent, "", "Awake hidden,OnEnable hidden")]
+    [InlineData(CopyPlace.InsideABuild, "", "Awake root,OnEnable root")]
+    [InlineData(CopyPlace.OfAHiddenTemplate, "", "")]
+    public void A_copy_wakes_when_it_first_shows_and_not_before(CopyPlace place, string inTheCall, string afterwards)
+    {
+        var rt = TestWorld.Make();
+        var journal = new System.Text.StringBuilder();
+        GameObject template = null!, shown = null!, hidden = null!;
+        rt.Build(() =>
+        {
+            template = rt.CreateObject("template", active: place != CopyPlace.OfAHiddenTemplate);
+            template.AddComponent<WakeNote>().Journal = journal;
+            shown = rt.CreateObject("shown");
+            hidden = rt.CreateObject("hidden", active: false);
+        });
+        journal.Clear();
+        string InTheCall() { var said = journal.ToString(); journal.Clear(); return said; }
+
+        string seen = "";
+        switch (place)
+        {
+            case CopyPlace.UnderShownParent: rt.Instantiate(template, shown); seen = InTheCall(); break;
+            case CopyPlace.UnderHiddenParent: rt.Instantiate(template, hidden); seen = InTheCall(); hidden.SetActive(true); break;
+            case CopyPlace.InsideABuild: rt.Build(() => { rt.Instantiate(template); seen = InTheCall(); }); break;
+            default: rt.Instantiate(template); seen = InTheCall(); break;
+        }
+
+        Assert.Equal(inTheCall, seen);
+        Assert.Equal(afterwards, journal.ToString());
+    }
+
     [Fact]
     public void Destroy_takes_effect_at_the_end_of_the_frame_and_finds_skip_inactive_objects()
     {

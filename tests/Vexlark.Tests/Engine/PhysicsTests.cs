@@ -60,17 +60,19 @@ public class PhysicsTests
         Assert.Equal(4, journal.Count(l => l.Contains("Trigger")));
     }
 
-    public enum Switch { Parent, Collider, Body, AfterManyDestroyed }
+    public enum Switch { Parent, Collider, Body, AfterManyDestroyed, ColliderAddedInPlay }
 
     /// <summary>
     /// The step walks only colliders and bodies enabled on shown objects; one made hidden and shown
-    /// later, or moved in its list when many before it leave, must move and touch again.
+    /// later, or moved in its list when many before it leave, must move and touch again; so must one
+    /// whose collider is swapped for a new one added in play.
     /// </summary>
     [Theory]
     [InlineData(Switch.Parent)]
     [InlineData(Switch.Collider)]
     [InlineData(Switch.Body)]
     [InlineData(Switch.AfterManyDestroyed)]
+    [InlineData(Switch.ColliderAddedInPlay)]
     public void A_shot_switched_off_and_on_again_moves_and_touches_again(Switch how)
     {
         var rt = TestWorld.Make();
@@ -91,7 +93,7 @@ public class PhysicsTests
         Assert.Equal(-3f, shot.Transform.Position.X);
         switch (how)
         {
-            case Switch.Collider: collider.Enabled = false; break;
+            case Switch.Collider or Switch.ColliderAddedInPlay: collider.Enabled = false; break;
             case Switch.Body: body.Enabled = false; break;
         }
         holder.SetActive(true);
@@ -102,6 +104,7 @@ public class PhysicsTests
         {
             case Switch.Collider: collider.Enabled = true; break;
             case Switch.Body: body.Enabled = true; break;
+            case Switch.ColliderAddedInPlay: shot.AddComponent<BoxCollider2D>(); break;
         }
         float from = shot.Transform.Position.X;
         rt.Frames(30);
@@ -234,8 +237,11 @@ public class BoxOverlapTests
 
 public class BroadPhaseTests
 {
-    /// <summary>Everything at once: clustered, crowded on one line, spread out, rotated, polygons, one far away.</summary>
-    public static TheoryData<string> Layouts => new() { "cluster", "one line", "spread" };
+    /// <summary>
+    /// Everything at once: clustered, crowded on one line, spread out, rotated, polygons, one far away;
+    /// and a cluster where most things rest from one step to the next while the others move and turn.
+    /// </summary>
+    public static TheoryData<string> Layouts => new() { "cluster", "one line", "spread", "resting" };
 
     [Theory]
     [MemberData(nameof(Layouts))]
@@ -248,6 +254,7 @@ public class BroadPhaseTests
         Vector2 Place() => layout switch
         {
             "cluster" => new((float)rng.NextDouble() * 2, (float)rng.NextDouble() * 2),
+            "resting" => new((float)rng.NextDouble() * 4, (float)rng.NextDouble() * 4),
             "one line" => new(3f, (float)rng.NextDouble() * 12),
             _ => new((float)rng.NextDouble() * 20, (float)rng.NextDouble() * 30),
         };
@@ -281,8 +288,16 @@ public class BroadPhaseTests
         int begun = 0;
         for (int frame = 0; frame < 40; frame++)
         {
-            foreach (var (go, _) in things)
-                go.Transform.Position += new Vector2((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f) * (frame % 5 == 0 ? 3f : 0.6f);
+            for (int i = 0; i < things.Count; i++)
+            {
+                var t = things[i].Go.Transform;
+                if (layout == "resting")
+                {
+                    if ((i + frame) % 3 != 0) continue;
+                    if (i % 3 == 0) t.LocalRotation += 17;
+                }
+                t.Position += new Vector2((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f) * (frame % 5 == 0 ? 3f : 0.6f);
+            }
             journal.Clear();
             rt.Frames(1);
 
@@ -413,6 +428,107 @@ public class PlainParentTests
         var corner = new Vector2(-0.15f, -0.1f) * t.LossyScale;
         var first = t.Position + new Vector2(corner.X * cos - corner.Y * sin, corner.X * sin + corner.Y * cos);
         Assert.Equal(Bits(first), Bits(box.World[0]));
+    }
+
+    private static (int, int) Bits(Vector2 v) => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y));
+}
+
+public class ShapePlacingTests
+{
+    public enum Change { None, Position, Rotation, Scale, Offset, Size, ParentPosition, ParentTurn, ParentScale }
+
+    /// <summary>
+    /// A box left alone keeps its shape from step to step; any change to what it is placed from (its
+    /// own transform, offset or size, or a parent's transform) shows in its shape on the next step,
+    /// bit for bit where the walk up its parents puts it.
+    /// </summary>
+    [Theory]
+    [InlineData(Change.None)]
+    [InlineData(Change.Position)]
+    [InlineData(Change.Rotation)]
+    [InlineData(Change.Scale)]
+    [InlineData(Change.Offset)]
+    [InlineData(Change.Size)]
+    [InlineData(Change.ParentPosition)]
+    [InlineData(Change.ParentTurn)]
+    [InlineData(Change.ParentScale)]
+    public void A_box_is_placed_anew_after_any_change_to_what_places_it_and_only_then(Change change)
+    {
+        var rt = TestWorld.Make();
+        GameObject parent = null!, child = null!;
+        BoxCollider2D box = null!;
+        rt.Build(() =>
+        {
+            parent = rt.CreateObject("parent");
+            child = rt.CreateObject("child", parent);
+            child.Transform.LocalPosition = new Vector2(1.25f, -0.5f);
+            child.Transform.LocalRotation = 30f;
+            box = child.AddComponent<BoxCollider2D>();
+            box.Size = new Vector2(0.5f, 0.25f);
+        });
+        rt.Frames(2);
+        var before = box.World.ToArray();
+        switch (change)
+        {
+            case Change.Position: child.Transform.LocalPosition += new Vector2(0.125f, 0); break;
+            case Change.Rotation: child.Transform.LocalRotation = 45f; break;
+            case Change.Scale: child.Transform.LocalScale = new Vector2(2f, 1f); break;
+            case Change.Offset: box.Offset = new Vector2(0, 0.25f); break;
+            case Change.Size: box.Size = new Vector2(0.5f, 0.75f); break;
+            case Change.ParentPosition: parent.Transform.LocalPosition = new Vector2(-3f, 1f); break;
+            case Change.ParentTurn: parent.Transform.LocalRotation = 90f; break;
+            case Change.ParentScale: parent.Transform.LocalScale = new Vector2(0.5f, 0.5f); break;
+        }
+        rt.Frames(1);
+
+        var t = child.Transform;
+        var (sin, cos) = MathF.SinCos(t.Rotation * MathEx.Deg2Rad);
+        var expected = Enumerable.Range(0, 4).Select(i =>
+        {
+            var l = (box.Corner(i) + box.Offset) * t.LossyScale;
+            return t.Position + new Vector2(l.X * cos - l.Y * sin, l.X * sin + l.Y * cos);
+        }).ToArray();
+        Assert.Equal(expected.Select(Bits), box.World.Select(Bits));
+        Assert.Equal(new Rect(expected.Min(p => p.X), expected.Min(p => p.Y), expected.Max(p => p.X) - expected.Min(p => p.X), expected.Max(p => p.Y) - expected.Min(p => p.Y)), box.Bounds);
+        Assert.Equal(change == Change.None, before.SequenceEqual(box.World));
+    }
+
+    /// <summary>
+    /// Parents' plainness is found once for the bodies under them, and found again once a body with
+    /// children moves: a body stepped after its parent turned moves along the world's axes, not the
+    /// parent's, although a body stepped before the turn found the parent plain.
+    /// </summary>
+    [Fact]
+    public void A_body_stepped_after_its_parent_turned_moves_in_the_world_as_told()
+    {
+        var rt = TestWorld.Make();
+        GameObject parent = null!, early = null!;
+        rt.Build(() =>
+        {
+            parent = rt.CreateObject("parent");
+            early = rt.CreateObject("early", parent);
+            var rb = early.AddComponent<Rigidbody2D>();
+            rb.IsKinematic = true;
+            rb.Velocity = new Vector2(1, 0);
+        });
+        rt.Frames(1);
+        // Added in play, so the parent steps after the early body and before the late one.
+        var turning = parent.AddComponent<Rigidbody2D>();
+        turning.IsKinematic = true;
+        turning.AngularVelocity = 1500; // 30 degrees a step
+        var late = rt.CreateObject("late", parent);
+        late.Transform.LocalPosition = new Vector2(0, 1);
+        var lateBody = late.AddComponent<Rigidbody2D>();
+        lateBody.IsKinematic = true;
+        lateBody.Velocity = new Vector2(1, 0);
+
+        var startLocal = late.Transform.LocalPosition;
+        rt.Frames(1);
+        var turnedStart = parent.Transform.TransformPoint(startLocal);
+        var moved = late.Transform.Position - turnedStart;
+        Assert.Equal(30f, parent.Transform.Rotation, 3);
+        Assert.Equal(rt.Time.FixedDeltaTime, moved.X, 5);
+        Assert.Equal(0f, moved.Y, 5);
     }
 
     private static (int, int) Bits(Vector2 v) => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y));
