@@ -21,19 +21,26 @@ public sealed class AnimationClip
         Length = length > 0 ? length : 1f / 60f;
     }
 
-    public Sprite? FrameAt(float normalized)
-    {
-        if (Frames.Length == 0) return null;
-        float t = Loop ? normalized - MathF.Floor(normalized) : Math.Clamp(normalized, 0f, 0.9999f);
-        return Frames[Math.Min(Frames.Length - 1, (int)(t * Frames.Length))];
-    }
+    public Sprite? FrameAt(float normalized) =>
+        Frames.Length == 0 ? null : FrameAtPlace(Loop ? Wrapped(normalized) : Math.Clamp(normalized, 0f, 0.9999f));
+
+    /// <summary>The frame at a place 0..1 of the clip (already wrapped or clamped).</summary>
+    private Sprite FrameAtPlace(float t) => Frames[Math.Min(Frames.Length - 1, (int)(t * Frames.Length))];
 
     internal void Apply(GameObject go, float normalized, ref FrameTarget target)
     {
-        var frame = FrameAt(normalized);
-        if (frame != null) target.Show(go, frame);
-        Curve?.Invoke(go, Loop ? normalized - MathF.Floor(normalized) : Math.Clamp(normalized, 0f, 1f));
+        // A loop's place is wrapped once for its frame and its curve alike.
+        float wrapped = Loop ? Wrapped(normalized) : 0f;
+        if (Frames.Length > 0 && FrameAtPlace(Loop ? wrapped : Math.Clamp(normalized, 0f, 0.9999f)) is { } frame) target.Show(go, frame);
+        Curve?.Invoke(go, Loop ? wrapped : Math.Clamp(normalized, 0f, 1f));
     }
+
+    /// <summary>
+    /// The part of <paramref name="x"/> past its whole number, as x - floor(x) gives it. Between 0 and
+    /// 2^23 the whole number is the truncated one, which costs no call to the C library's floor (every
+    /// looping clip asks every frame); -0, negatives, huge values and NaN take the floor itself.
+    /// </summary>
+    internal static float Wrapped(float x) => x - (x > 0f && x < 8388608f ? (float)(int)x : MathF.Floor(x));
 }
 
 /// <summary>
@@ -272,7 +279,20 @@ public sealed class ClipPlayer : Component
 {
     private Dictionary<string, ClipState> _clips = new();
     private FrameTarget _frames;
-    public ClipState? Playing { get; private set; }
+    private ClipState? _playing;
+    // Most players sit idle (a button's press squish, an effect's clip between bursts): they leave the
+    // late walk until a clip plays, rather than being reached every frame to find nothing playing.
+    public ClipPlayer() => Resting = true;
+
+    public ClipState? Playing
+    {
+        get => _playing;
+        private set
+        {
+            _playing = value;
+            Rest(value == null);
+        }
+    }
     public float Time01 { get; private set; }
     private float _elapsed;
     public bool UseUnscaledTime;

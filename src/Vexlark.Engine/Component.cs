@@ -28,6 +28,8 @@ public abstract class ComponentSteps
 public abstract class Component : ComponentSteps
 {
     internal GameObject? GameObjectRef;
+    /// <summary>What the engine knows of this component's type, set when it is registered (a copy keeps its template's).</summary>
+    internal ComponentType? Kind;
     internal bool Awoken;
     internal bool Started;
     internal bool StartQueued;
@@ -36,8 +38,14 @@ public abstract class Component : ComponentSteps
     /// <summary>Places in the runtime's walked lists: its steps, and the physics world's colliders or bodies (-1: not in that list).</summary>
     internal int FixedSlot = -1, FrameSlot = -1, LateSlot = -1, PhysicsSlot = -1;
     private bool _enabled = true;
+    /// <summary>Set while the component has nothing to step (a clip player playing nothing): the walks pass it by as they pass a hidden one.</summary>
+    internal bool Resting;
 
-    public GameObject GameObject => GameObjectRef ?? throw new InvalidOperationException("Component is not attached.");
+    // The throw sits in a method of its own: a getter that throws is never inlined, and this one is read
+    // behind every Transform, Time and Runtime of every component's step.
+    public GameObject GameObject => GameObjectRef ?? NotAttached();
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn, System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static GameObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => GameObject.Transform;
     public Runtime Runtime => GameObject.Runtime;
     public GameTime Time => Runtime.Time;
@@ -59,6 +67,14 @@ public abstract class Component : ComponentSteps
             Runtime.ShownChanged(this);
             Runtime.Lifecycle.EnabledChanged(this);
         }
+    }
+
+    /// <summary>Takes the component out of its step walks (or back in) while its steps would find nothing to do.</summary>
+    internal void Rest(bool resting)
+    {
+        if (Resting == resting) return;
+        Resting = resting;
+        if (GameObjectRef != null) Runtime.ShownChanged(this);
     }
 
     /// <summary>True when its object is active in the hierarchy, enabled or not (as <see cref="Runtime.FindObjectOfType{T}"/> finds it).</summary>

@@ -147,7 +147,7 @@ public sealed class GameObject
 
     public T AddComponent<T>() where T : Component, new()
     {
-        var c = new T();
+        var c = new T { Kind = ComponentTypeOf<T>.Value };
         AttachComponent(c);
         return c;
     }

@@ -155,7 +155,9 @@ public sealed class Runtime
     {
         c.Index = _components.Count;
         _components.Add(c);
-        var steps = StepOverrides.Of(c);
+        var kind = ComponentType.Of(c);
+        if (kind.Number < _byKind.Length && _byKind[kind.Number] is { } ofKind) ofKind.Add(c);
+        var steps = kind.Steps(c);
         if ((steps & StepOverrides.Fixed) != 0) _fixedSteppers.Add(c);
         if ((steps & StepOverrides.Frame) != 0) _frameSteppers.Add(c);
         if ((steps & StepOverrides.Late) != 0) _lateSteppers.Add(c);
@@ -187,6 +189,7 @@ public sealed class Runtime
             _nullSlots++;
         }
         c.Index = -1;
+        if (c.Kind is { } kind && kind.Number < _byKind.Length && _byKind[kind.Number] is { } ofKind) ofKind.RemoveOnce(c);
         if (c.FixedSlot >= 0) _fixedSteppers.Remove(c);
         if (c.FrameSlot >= 0) _frameSteppers.Remove(c);
         if (c.LateSlot >= 0) _lateSteppers.Remove(c);
@@ -235,9 +238,39 @@ public sealed class Runtime
     /// <summary>The single live instance of <typeparamref name="T"/> on an active object, or null.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
+        // Of a type nothing derives from, only its own components can be the answer: they are looked
+        // through in the order made, as the whole list would be, without walking everything else.
+        if (SearchedType<T>.Kind is { } kind)
+        {
+            var ofKind = ComponentsOf(kind);
+            for (int i = 0; i < ofKind.Count; i++)
+                if (ofKind[i].IsOnShownObject) return System.Runtime.CompilerServices.Unsafe.As<T>(ofKind[i]);
+            return null;
+        }
         foreach (var c in _components)
             if (c is T t && c.IsOnShownObject) return t;
         return null;
+    }
+
+    /// <summary>The components of each type searched for by <see cref="FindObjectOfType{T}"/>, by type number, in the order made; null for a type never searched.</summary>
+    private List<Component>?[] _byKind = [];
+
+    /// <summary>The registered components of one type in the order made, gathered on the first search and kept from then on.</summary>
+    private List<Component> ComponentsOf(ComponentType kind)
+    {
+        if (kind.Number < _byKind.Length && _byKind[kind.Number] is { } known) return known;
+        if (kind.Number >= _byKind.Length) Array.Resize(ref _byKind, Math.Max(kind.Number + 1, _byKind.Length * 2));
+        var ofKind = new List<Component>();
+        foreach (var c in _components)
+            if (c != null && c.Kind == kind) ofKind.Add(c);
+        return _byKind[kind.Number] = ofKind;
+    }
+
+    /// <summary>The component type a search for <typeparamref name="T"/> can look up alone: <typeparamref name="T"/> itself when it is a sealed component type, else null.</summary>
+    private static class SearchedType<T>
+    {
+        public static readonly ComponentType? Kind =
+            typeof(T).IsSealed && typeof(Component).IsAssignableFrom(typeof(T)) ? ComponentType.Of(typeof(T)) : null;
     }
 
     public void FindObjectsOfType<T>(List<T> into) where T : class
@@ -338,15 +371,7 @@ public sealed class Runtime
             t.InFixedStep = true;
             t.DeltaTime = step;
             Lifecycle.RunPendingStarts();
-            var fixedSteppers = _fixedSteppers;
-            int n = fixedSteppers.Count;
-            for (int i = fixedSteppers.NextMaybeLive(0, n); i < n; i = fixedSteppers.NextMaybeLive(i + 1, n))
-            {
-                var c = fixedSteppers[i];
-                if (c.Index < 0 || !c.Started || !c.IsActiveAndEnabled) continue;
-                try { c.FixedUpdate(); }
-                catch (Exception e) { Failed(c, "FixedUpdate", e); }
-            }
+            RunStep(_fixedSteppers, Step.Fixed);
             Physics.Step(step);
             t.Accumulator -= step;
             steps++;
@@ -356,9 +381,9 @@ public sealed class Runtime
         t.DeltaTime = scaled;
 
         Lifecycle.RunPendingStarts();
-        RunStep(1);
+        RunStep(_frameSteppers, Step.Frame);
         Sequences.ResumeFrame();
-        RunStep(2);
+        RunStep(_lateSteppers, Step.Late);
         AdvanceAudio(realDelta);
         draw?.Invoke();
         Sequences.ResumeEndOfFrame();
@@ -367,22 +392,44 @@ public sealed class Runtime
         if (_pendingScene != null) LoadSceneNow(_pendingScene);
     }
 
-    private void RunStep(int which)
+    private enum Step : byte { Fixed, Frame, Late }
+
+    /// <summary>The place in the walked list of the component whose step runs now: where a step that throws was.</summary>
+    private int _stepping;
+
+    /// <summary>Calls one step of every live component of <paramref name="list"/>, in list order.</summary>
+    private void RunStep(ShownList<Component> list, Step step)
     {
-        var list = which == 1 ? _frameSteppers : _lateSteppers;
         int n = list.Count;
-        for (int i = list.NextMaybeLive(0, n); i < n; i = list.NextMaybeLive(i + 1, n))
+        int i = list.NextMaybeLive(0, n);
+        // The walk runs in a method without a try of its own: one around each call kept the walk's
+        // locals in memory, reloaded for every component. A step that throws is reported here and the
+        // walk goes on after it.
+        while (i < n)
+        {
+            try { i = StepFrom(list, i, n, step); }
+            catch (Exception e)
+            {
+                Failed(list.At(_stepping), step switch { Step.Fixed => "FixedUpdate", Step.Frame => "Update", _ => "LateUpdate" }, e);
+                i = list.NextMaybeLive(_stepping + 1, n);
+            }
+        }
+    }
+
+    /// <summary>The walk of <see cref="RunStep"/> from place <paramref name="i"/> to its end (<paramref name="n"/>, returned).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private int StepFrom(ShownList<Component> list, int i, int n, Step step)
+    {
+        for (; i < n; i = list.NextMaybeLive(i + 1, n))
         {
             var c = list[i];
             if (c.Index < 0 || !c.Started || !c.IsActiveAndEnabled) continue;
-            // Called directly rather than through Guard: a delegate call per component per frame adds up.
-            try
-            {
-                if (which == 1) c.Update();
-                else c.LateUpdate();
-            }
-            catch (Exception e) { Failed(c, which == 1 ? "Update" : "LateUpdate", e); }
+            _stepping = i;
+            if (step == Step.Frame) c.Update();
+            else if (step == Step.Late) c.LateUpdate();
+            else c.FixedUpdate();
         }
+        return n;
     }
 
     private void AdvanceAudio(float realDelta)
@@ -428,8 +475,8 @@ public sealed class Runtime
         catch (Exception e) { Failed(c, what, e); }
     }
 
-    private void Failed(Component c, string what, Exception e) =>
-        ReportException(e, $"{what} of {c.GetType().Name} on '{c.GameObjectRef?.Name}'");
+    private void Failed(Component? c, string what, Exception e) =>
+        ReportException(e, $"{what} of {c?.GetType().Name ?? "a component taken out meanwhile"} on '{c?.GameObjectRef?.Name}'");
 
     internal void ReportException(Exception e, string where)
     {
@@ -455,20 +502,14 @@ public sealed class Runtime
     }
 }
 
-/// <summary>Which of the per-step methods a component type overrides (looked up once per type).</summary>
+/// <summary>
+/// Which of the per-step methods a component type overrides, as flags (kept per type in its
+/// <see cref="ComponentType"/>). Asked of a component itself, without reflection: reading a type's
+/// methods by name, or a delegate's method, was a good part of a first scene load in a compiled-ahead program.
+/// </summary>
 internal static class StepOverrides
 {
     public const byte Fixed = 1, Frame = 2, Late = 4;
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> Cache = new();
-
-    public static byte Of(Component c)
-    {
-        var type = c.GetType();
-        if (Cache.TryGetValue(type, out byte flags)) return flags;
-        // Asked of the component itself, without reflection: reading a type's methods by name, or a
-        // delegate's method, was a good part of a first scene load in a compiled-ahead program.
-        return Cache.GetOrAdd(type, c.OverriddenSteps());
-    }
 }
 
 /// <summary>The size of the screen the host draws to, in pixels.</summary>

@@ -3,7 +3,7 @@ namespace Vexlark.Engine;
 /// <summary>
 /// Components the runtime walks every frame or step (those overriding a step, the colliders, the
 /// bodies), in the order they were added, each with a flag that is set while the component is enabled
-/// on a shown object. A walk finds the set flags many at a time and looks only at those components:
+/// on a shown object and not resting (<see cref="Component.Rest"/>). A walk finds the set flags many at a time and looks only at those components:
 /// most of a scene sits switched off at any moment (pooled copies waiting, the menu's screens during
 /// play), and reaching each of them every frame to find that out cost more than the live ones' work.
 /// A component that leaves becomes a hole, closed up (order kept) once holes are many.
@@ -28,6 +28,9 @@ internal sealed class ShownList<T> where T : Component
 
     /// <summary>The component at a place a walk found (<see cref="NextMaybeLive"/> never finds a hole).</summary>
     public T this[int i] => _items[i]!;
+
+    /// <summary>The component at a place, or null where it left (a hole).</summary>
+    public T? At(int i) => i >= 0 && i < _items.Count ? _items[i] : null;
 
     /// <summary>
     /// The first place from <paramref name="from"/> (below <paramref name="end"/>) whose component may be
@@ -106,5 +109,5 @@ internal sealed class ShownList<T> where T : Component
         else _shown[slot >> 6] &= ~bit;
     }
 
-    private static bool IsShown(Component c) => c.Enabled && c.GameObjectRef is { ActiveInHierarchyCached: true };
+    private static bool IsShown(Component c) => c.Enabled && !c.Resting && c.GameObjectRef is { ActiveInHierarchyCached: true };
 }

@@ -78,8 +78,8 @@ public sealed class ScreenStack : Component, IPressGate
     private readonly List<Screen> _screens = new();
     private readonly List<PressMove> _pressButtons = new();
     private Screen? _top;
-    /// <summary>The highest open screen that names a state: the run's state is asked every frame, the screens change seldom.</summary>
-    private Screen? _stateTop;
+    /// <summary>The open screens as the last look found them, bottom to top: what the reports' reads walk.</summary>
+    private readonly List<Screen> _open = new();
     /// <summary>The runtime's count of shown-state changes at the last look; -1: look again.</summary>
     private long _lookedAt = -1;
 
@@ -147,7 +147,7 @@ public sealed class ScreenStack : Component, IPressGate
         if (shown == _lookedAt) return;
         _lookedAt = shown;
         _top = null;
-        _stateTop = null;
+        _open.Clear();
         for (int i = 0; i < _screens.Count; i++)
         {
             var s = _screens[i];
@@ -160,7 +160,7 @@ public sealed class ScreenStack : Component, IPressGate
             s.Open = open;
             if (!open) continue;
             _top = s;
-            if (s.State != null) _stateTop = s;
+            _open.Add(s);
         }
     }
 
@@ -219,7 +219,9 @@ public sealed class ScreenStack : Component, IPressGate
         get
         {
             Refresh();
-            return _stateTop?.State ?? gm?.FieldState() ?? "menu";
+            for (int i = _open.Count - 1; i >= 0; i--)
+                if (_open[i].State is { } state) return state;
+            return gm?.FieldState() ?? "menu";
         }
     }
 
@@ -229,8 +231,8 @@ public sealed class ScreenStack : Component, IPressGate
         get
         {
             Refresh();
-            for (int i = _screens.Count - 1; i >= 0; i--)
-                if (_screens[i].Open && _screens[i].ReportedAs is { } name) return name;
+            for (int i = _open.Count - 1; i >= 0; i--)
+                if (_open[i].ReportedAs is { } name) return name;
             return null;
         }
     }

@@ -11,6 +11,9 @@ namespace Vexlark.Game.World;
 public sealed class DisplayOptions : Component
 {
     private PlayerOptions _options = null!;
+    /// <summary>The host's fullscreen and the saved values' version when the two last agreed; -1: not yet looked.</summary>
+    private bool _agreedFullscreen;
+    private int _agreedAtVersion = -1;
 
     public override void Awake()
     {
@@ -20,7 +23,13 @@ public sealed class DisplayOptions : Component
 
     public override void LateUpdate()
     {
+        // The saved flag is read (a look-up by name) only when the host's flag or some saved value moved
+        // since the two last agreed: every other frame it would find them agreeing still.
         bool full = Runtime.Screen.Fullscreen;
+        var prefs = Runtime.Prefs;
+        if (full == _agreedFullscreen && prefs.Version == _agreedAtVersion) return;
         if (full != _options.Fullscreen) _options.Fullscreen = full;
+        _agreedFullscreen = full;
+        _agreedAtVersion = prefs.Version;
     }
 }

@@ -120,4 +120,77 @@ public class AnimationTests
         Assert.Equal(1f, seen[^1]);
         Assert.Equal(14, seen.Count); // the first pose, then 13 frames of 0.02 s cover 0.25 s
     }
+
+    public enum PlayStart { AfterBuild, OnHiddenObjectThenShown, CopiedWhilePlaying, AgainAfterItsEnd, FromAnotherComponentsStep }
+
+    /// <summary>An idle player leaves the late walk; each way of starting a clip must bring it back.</summary>
+    [Theory]
+    [InlineData(PlayStart.AfterBuild)]
+    [InlineData(PlayStart.OnHiddenObjectThenShown)]
+    [InlineData(PlayStart.CopiedWhilePlaying)]
+    [InlineData(PlayStart.AgainAfterItsEnd)]
+    [InlineData(PlayStart.FromAnotherComponentsStep)]
+    public void A_clip_player_advances_however_its_clip_was_started(PlayStart how)
+    {
+        var rt = TestWorld.Make();
+        var poses = new List<float>();
+        ClipPlayer player = null!;
+        Recorder starter = null!;
+        rt.Build(() =>
+        {
+            var go = rt.CreateObject("b", active: how != PlayStart.OnHiddenObjectThenShown);
+            player = go.AddComponent<ClipPlayer>();
+            player.AddClip(new AnimationClip("pop", 0.1f) { Curve = (_, t) => poses.Add(t) });
+            starter = rt.CreateObject("starter").AddComponent<Recorder>();
+        });
+        switch (how)
+        {
+            case PlayStart.AfterBuild:
+                player.Play("pop");
+                break;
+            case PlayStart.OnHiddenObjectThenShown:
+                player.Play("pop");
+                rt.Frames(2);
+                Assert.Single(poses);
+                player.GameObject.SetActive(true);
+                break;
+            case PlayStart.CopiedWhilePlaying:
+                player.Play("pop");
+                player = rt.Instantiate(player.GameObject).GetComponent<ClipPlayer>()!;
+                break;
+            case PlayStart.AgainAfterItsEnd:
+                player.Play("pop");
+                rt.Frames(10);
+                Assert.False(player.IsPlaying);
+                player.Play("pop");
+                break;
+            case PlayStart.FromAnotherComponentsStep:
+                starter.OnUpdateHook = s => { if (s.Journal.Count(l => l == "r:Update") == 1) player.Play("pop"); };
+                break;
+        }
+        rt.Frames(2);
+        // Two frames of 0.02 s into a 0.1 s clip.
+        Assert.Equal(0.4f, player.Time01, 4);
+    }
+
+    /// <summary>Places whose whole part is found without the C library's floor, and those that still need it.</summary>
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-0")]
+    [InlineData("1e-30")]
+    [InlineData("0.25")]
+    [InlineData("1")]
+    [InlineData("2.9999998")]
+    [InlineData("8388607.5")]
+    [InlineData("8388608")]
+    [InlineData("3e9")]
+    [InlineData("-0.25")]
+    [InlineData("-3")]
+    [InlineData("Infinity")]
+    [InlineData("NaN")]
+    public void A_loops_place_is_wrapped_bit_for_bit_as_x_less_its_floor(string place)
+    {
+        float x = float.Parse(place, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(BitConverter.SingleToInt32Bits(x - MathF.Floor(x)), BitConverter.SingleToInt32Bits(AnimationClip.Wrapped(x)));
+    }
 }

@@ -357,4 +357,33 @@ public class LifecycleTests
         Assert.Contains(rt.Log.Lines, l => l.Contains("boom"));
         Assert.Equal(1, rt.ExceptionCount);
     }
+
+    [Theory]
+    [InlineData("FixedUpdate")]
+    [InlineData("Update")]
+    [InlineData("LateUpdate")]
+    public void A_step_that_throws_is_reported_by_name_and_the_walk_goes_on_past_it(string step)
+    {
+        var rt = TestWorld.Make();
+        Recorder before = null!, bad = null!, after = null!;
+        rt.Build(() =>
+        {
+            before = rt.CreateObject("before").AddComponent<Recorder>();
+            bad = rt.CreateObject("bad").AddComponent<Recorder>();
+            after = rt.CreateObject("after").AddComponent<Recorder>();
+        });
+        Action<Recorder> boom = _ => throw new InvalidOperationException("boom");
+        switch (step)
+        {
+            case "FixedUpdate": bad.OnFixed = boom; break;
+            case "Update": bad.OnUpdateHook = boom; break;
+            default: bad.OnLateHook = boom; break;
+        }
+        rt.Frames(3);
+        int steps = before.Journal.Count(l => l == "r:" + step);
+        Assert.Equal(3, steps);
+        Assert.Equal(steps, after.Journal.Count(l => l == "r:" + step));
+        Assert.Equal(steps, rt.ExceptionCount);
+        Assert.Equal(steps, rt.Log.Lines.Count(l => l.Contains($"{step} of Recorder on 'bad'") && l.Contains("boom")));
+    }
 }

@@ -18,14 +18,14 @@ internal class Recorder : Component
 {
     public List<string> Journal = new();
     public string Label = "r";
-    public Action<Recorder>? OnFixed, OnUpdateHook;
+    public Action<Recorder>? OnFixed, OnUpdateHook, OnLateHook;
     private void Note(string what) => Journal.Add($"{Label}:{what}");
     public override void Awake() => Note("Awake");
     public override void OnEnable() => Note("OnEnable");
     public override void Start() => Note("Start");
     public override void FixedUpdate() { Note("FixedUpdate"); OnFixed?.Invoke(this); }
     public override void Update() { Note("Update"); OnUpdateHook?.Invoke(this); }
-    public override void LateUpdate() => Note("LateUpdate");
+    public override void LateUpdate() { Note("LateUpdate"); OnLateHook?.Invoke(this); }
     public override void OnDisable() => Note("OnDisable");
     public override void OnDestroy() => Note("OnDestroy");
     public override void OnTriggerEnter(Collider2D other) => Note("Trigger:" + other.Name);
