@@ -13,7 +13,7 @@ internal sealed class ContactGrid
     private const int MaxCellsPerSide = 64;
 
     /// <summary>Up to this many boxes the grid is one cell.</summary>
-    private const int OneCellAtMost = 32;
+    internal const int OneCellAtMost = 32;
 
     // Sized for the largest grid up front, and the entries for a busy screen, so that play does not
     // grow them a step at a time.
@@ -44,7 +44,7 @@ internal sealed class ContactGrid
     private static int Clamp(float f, int count) => f <= 0 ? 0 : f >= count - 1 ? count - 1 : (int)f;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static bool Usable(in ContactBox b) =>
+    internal static bool Usable(in ContactBox b) =>
         !float.IsNaN(b.MinX) && !float.IsNaN(b.MaxX) && !float.IsNaN(b.MinY) && !float.IsNaN(b.MaxY);
 
     public void Build(ContactBox[] boxes, int n)

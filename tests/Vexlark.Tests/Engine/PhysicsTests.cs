@@ -238,10 +238,11 @@ public class BoxOverlapTests
 public class BroadPhaseTests
 {
     /// <summary>
-    /// Everything at once: clustered, crowded on one line, spread out, rotated, polygons, one far away;
-    /// and a cluster where most things rest from one step to the next while the others move and turn.
+    /// Everything at once: clustered, crowded on one line, spread out, rotated, polygons, one far away,
+    /// shots that never meet each other among the rest; a cluster where most things rest from one step
+    /// to the next while the others move and turn; and a cluster of a few, which pair without a grid.
     /// </summary>
-    public static TheoryData<string> Layouts => new() { "cluster", "one line", "spread", "resting" };
+    public static TheoryData<string> Layouts => new() { "cluster", "one line", "spread", "resting", "few" };
 
     [Theory]
     [MemberData(nameof(Layouts))]
@@ -253,16 +254,18 @@ public class BroadPhaseTests
         var things = new List<(GameObject Go, Collider2D Col)>();
         Vector2 Place() => layout switch
         {
-            "cluster" => new((float)rng.NextDouble() * 2, (float)rng.NextDouble() * 2),
+            "cluster" or "few" => new((float)rng.NextDouble() * 2, (float)rng.NextDouble() * 2),
             "resting" => new((float)rng.NextDouble() * 4, (float)rng.NextDouble() * 4),
             "one line" => new(3f, (float)rng.NextDouble() * 12),
             _ => new((float)rng.NextDouble() * 20, (float)rng.NextDouble() * 30),
         };
+        rt.Physics.IgnoreContacts("shot", "shot");
         rt.Build(() =>
         {
-            for (int i = 0; i < 60; i++)
+            for (int i = 0; i < (layout == "few" ? 24 : 60); i++)
             {
                 var go = rt.CreateObject($"t{i}");
+                if (i % 3 == 1) go.Tag = "shot";
                 go.Transform.Position = Place();
                 go.Transform.LocalRotation = i % 3 == 0 ? (float)rng.NextDouble() * 360 : 0;
                 var r = go.AddComponent<Recorder>();
@@ -311,6 +314,7 @@ public class BroadPhaseTests
                 {
                     var (a, b) = (things[order[p]].Col, things[order[q]].Col);
                     if (a.AttachedBody == null && b.AttachedBody == null) continue;
+                    if (a.GameObject.Tag == "shot" && b.GameObject.Tag == "shot") continue;
                     if (a.MaxX < b.MinX || b.MaxX < a.MinX || a.MaxY < b.MinY || b.MaxY < a.MinY) continue;
                     if (!PhysicsWorld.Overlap(a.World, b.World)) continue;
                     var key = (Math.Min(order[p], order[q]), Math.Max(order[p], order[q]));
