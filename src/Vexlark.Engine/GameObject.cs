@@ -66,12 +66,17 @@ public sealed class Transform
     public bool PlainForChildren()
     {
         for (var p = GameObject; p != null; p = p.Parent)
-        {
-            var t = p.Transform;
-            if (BitConverter.SingleToInt32Bits(t.LocalPosition.X) != 0 || BitConverter.SingleToInt32Bits(t.LocalPosition.Y) != 0
-                || t.LocalRotation != 0 || t.LocalScale != Vector2.One) return false;
-        }
+            if (!p.Transform.SitsPlain) return false;
         return true;
+    }
+
+    /// <summary>This transform on its own sits exactly at the origin (no -0 either), unturned and unscaled.</summary>
+    internal bool SitsPlain
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get =>
+        BitConverter.SingleToInt32Bits(LocalPosition.X) == 0 && BitConverter.SingleToInt32Bits(LocalPosition.Y) == 0
+        && LocalRotation == 0 && LocalScale == Vector2.One;
     }
 
     /// <summary>Maps a point from this object's local space to world space.</summary>
@@ -272,10 +277,24 @@ public sealed class GameObject
         if (_plainPass != pass)
         {
             _plainPass = pass;
-            _plainInPass = Transform.PlainForChildren();
+            // The walk of Transform.PlainForChildren, marking each transform the answer is read from:
+            // only a move of one of them can change it.
+            bool plain = true;
+            for (var p = this; p != null; p = p.Parent)
+            {
+                p.OnWayUpFromAskedParent = true;
+                if (!p.Transform.SitsPlain) { plain = false; break; }
+            }
+            _plainInPass = plain;
         }
         return _plainInPass;
     }
+
+    /// <summary>
+    /// This object is, or was once, on the way up from an object whose <see cref="PlainForChildrenIn"/>
+    /// was asked (never cleared: a stale mark costs a look-up again, never a wrong answer).
+    /// </summary>
+    internal bool OnWayUpFromAskedParent;
 
     internal void DetachForDestroy()
     {
