@@ -22,7 +22,7 @@ switch (mode)
     case "crash": return CrashSafety.Run(Arg(1, 1000), typeof(CrashSafety).Assembly.Location);
     case "crash-writer": return CrashSafety.Writer(args[1]);
     case "records": return RecordsBench.Run(Arg(1, 200));
-    case "replay": return ReplayBench.Run(Given(2), Given(3), 300, Arg(1, 5), typeof(ReplayBench).Assembly.Location, Given(4));
+    case "replay": return ReplayBench.Run(Given(2), Given(3), 300, Arg(1, 5), Given(4));
     case "replay-once": return ReplayBench.Once(args[1]);
     case "replay-record": return ReplayBench.RecordInto(args[1], 300);
     case "board-verify": return BoardBench.Verify(Arg(1, 4), Arg(2, Environment.ProcessorCount));

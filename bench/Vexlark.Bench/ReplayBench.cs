@@ -20,8 +20,16 @@ public static class ReplayBench
 
     /// <param name="programDir">The build whose program the whole-process figures run (another build's, for a before figure; a
     /// published folder, whose <c>vexlark</c> executable runs as it is); this bench's own by default.</param>
-    public static int Run(string? runFile, string? replayFile, double minSeconds, int rounds, string benchDll, string? programDir = null)
+    public static int Run(string? runFile, string? replayFile, double minSeconds, int rounds, string? programDir = null)
     {
+        string[] program;
+        try { program = Program(programDir ?? AppContext.BaseDirectory); }
+        catch (FileNotFoundException e)
+        {
+            Console.Error.WriteLine($"replay: {e.Message} (name the program's folder: replay ROUNDS RUN SESSION PROGRAM_DIR)");
+            return 2;
+        }
+
         string dir = Directory.CreateTempSubdirectory("vexlark-bench-replay-").FullName;
         try
         {
@@ -36,7 +44,7 @@ public static class ReplayBench
             var firstsAll = new List<double>();
             for (int i = 0; i < rounds; i++)
             {
-                var (code, output, _) = Child("dotnet", [benchDll, "replay-once", recorded.RunFile]);
+                var (code, output, _) = Child(ThisBench[0], [.. ThisBench[1..], "replay-once", recorded.RunFile]);
                 if (code != 0) { Console.Error.WriteLine($"replay-once failed: {output}"); return 1; }
                 var parts = output.Trim().Split(' ');
                 firsts.Add(double.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture));
@@ -56,7 +64,6 @@ public static class ReplayBench
             }
             Console.WriteLine($"verify in-process, warm (as the service's worker): {Median(warm):F1} ms CPU on its thread, {Median(warmAll):F1} ms on all threads (medians of {warm.Count}) (target <= 60)");
 
-            string[] program = Program(programDir ?? Path.GetDirectoryName(benchDll)!);
             Console.WriteLine($"program: {string.Join(' ', program)}");
             Whole("vexlark --verify RUN", rounds, [.. program, "--verify", recorded.RunFile]);
             if (recorded.ReplayFile != "")
@@ -87,6 +94,15 @@ public static class ReplayBench
         processMs = ProcessCpuMs() - processBefore;
         return ThreadCpuMs() - before;
     }
+
+    /// <summary>
+    /// How to start this bench again: a built bench through the dotnet that runs it, a published one (which
+    /// has no assembly file to hand to dotnet) as its own executable.
+    /// </summary>
+    private static readonly string[] ThisBench =
+        Environment.ProcessPath is { } self && Path.GetFileNameWithoutExtension(self) == "dotnet"
+            ? [self, typeof(ReplayBench).Assembly.Location]
+            : [Environment.ProcessPath ?? "Vexlark.Bench"];
 
     /// <summary>How to start a build's program: a built folder's vexlark.dll through dotnet, else a published folder's executable.</summary>
     private static string[] Program(string dir)

@@ -32,6 +32,8 @@ public abstract class ComponentSteps
 public abstract class Component : ComponentSteps
 {
     internal GameObject? GameObjectRef;
+    /// <summary>What the engine knows of this component's type, set when it is registered (a copy keeps its template's).</summary>
+    internal ComponentType? Kind;
     internal bool Awoken;
     internal bool Started;
     internal bool StartQueued;
@@ -105,9 +107,10 @@ public abstract class Component : ComponentSteps
     internal virtual void OnCopied() { }
 
     /// <summary>
-    /// Which steps this component's type overrides: each step as a
-    /// call resolves it, against the empty one. Comparing the two delegates asks no reflection, where
-    /// asking a delegate for its method made a compiled-ahead program build a table of every method.
+    /// Which steps this component's type overrides (kept per type in its <see cref="ComponentType"/>):
+    /// each step as a call resolves it, against the empty one. Comparing the two delegates asks no
+    /// reflection, where reading a type's methods by name, or asking a delegate for its method, made a
+    /// compiled-ahead program build a table of every method.
     /// </summary>
     internal StepKind OverriddenSteps()
     {

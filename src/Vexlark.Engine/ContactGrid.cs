@@ -13,7 +13,7 @@ internal sealed class ContactGrid
     private const int MaxCellsPerSide = 64;
 
     /// <summary>Up to this many boxes the grid is one cell.</summary>
-    private const int OneCellAtMost = 32;
+    internal const int OneCellAtMost = 32;
 
     // Sized for the largest grid up front, and the entries for a busy screen, so that play does not
     // grow them a step at a time.

@@ -107,7 +107,7 @@ internal static class Copier
 
     private static void Remap(Component c, Dictionary<object, object> map)
     {
-        foreach (var f in Fields(c.GetType()))
+        foreach (var f in ComponentType.Of(c).CopiedFields(c))
         {
             var v = f.GetValue(c);
             if (v == null) continue;
@@ -128,9 +128,12 @@ internal static class Copier
         if (v is Array arr && arr.Rank == 1)
         {
             var copy = (Array)arr.Clone();
-            if (!arr.GetType().GetElementType()!.IsValueType)
-                for (int i = 0; i < copy.Length; i++)
-                    if (copy.GetValue(i) is { } e) copy.SetValue(RemapValue(e, map), i);
+            // An array of any class is also an object[] (arrays are covariant): its elements are read
+            // and written in place, not through the boxing Array.GetValue and SetValue. Each remapped
+            // element has its original's type, so the store fits the array.
+            if (copy is object?[] items)
+                for (int i = 0; i < items.Length; i++)
+                    if (items[i] is { } e) items[i] = RemapValue(e, map);
             return copy;
         }
         if (v is IList list && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>))

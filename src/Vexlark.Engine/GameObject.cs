@@ -66,12 +66,17 @@ public sealed class Transform
     public bool PlainForChildren()
     {
         for (var p = GameObject; p != null; p = p.Parent)
-        {
-            var t = p.Transform;
-            if (BitConverter.SingleToInt32Bits(t.LocalPosition.X) != 0 || BitConverter.SingleToInt32Bits(t.LocalPosition.Y) != 0
-                || t.LocalRotation != 0 || t.LocalScale != Vector2.One) return false;
-        }
+            if (!p.Transform.SitsPlain) return false;
         return true;
+    }
+
+    /// <summary>This transform on its own sits exactly at the origin (no -0 either), unturned and unscaled.</summary>
+    internal bool SitsPlain
+    {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get =>
+        BitConverter.SingleToInt32Bits(LocalPosition.X) == 0 && BitConverter.SingleToInt32Bits(LocalPosition.Y) == 0
+        && LocalRotation == 0 && LocalScale == Vector2.One;
     }
 
     /// <summary>Maps a point from this object's local space to world space.</summary>
@@ -102,7 +107,12 @@ public sealed class GameObject
 {
     private static int _nextId;
     internal readonly List<Component> ComponentList = new(4);
-    internal readonly List<GameObject> ChildList = new();
+    /// <summary>
+    /// The children in order. Most objects never have one: until the first comes (<see cref="AddChild"/>)
+    /// this is one empty list shared by all objects and only ever read.
+    /// </summary>
+    internal List<GameObject> ChildList { get; private set; } = NoChildren;
+    private static readonly List<GameObject> NoChildren = new(0);
     private bool _activeInHierarchy;
     internal bool Destroyed;
     internal bool PendingDestroy;
@@ -140,14 +150,14 @@ public sealed class GameObject
         Transform = new Transform(this);
         ActiveSelf = active;
         Parent = parent;
-        if (parent != null) parent.ChildList.Add(this);
+        if (parent != null) parent.AddChild(this);
         else runtime.Roots.Add(this);
         ActiveInHierarchyCached = active && (parent == null || parent.ActiveInHierarchyCached);
     }
 
     public T AddComponent<T>() where T : Component, new()
     {
-        var c = new T();
+        var c = new T { Kind = ComponentTypeOf<T>.Value };
         AttachComponent(c);
         return c;
     }
@@ -238,7 +248,7 @@ public sealed class GameObject
         if (Parent != null) Parent.ChildList.RemoveOnce(this);
         else Runtime.Roots.RemoveOnce(this);
         Parent = parent;
-        if (parent != null) parent.ChildList.Add(this);
+        if (parent != null) parent.AddChild(this);
         else Runtime.Roots.Add(this);
         if (keepWorldPosition) Transform.Position = world;
         Runtime.Physics.StructureVersion++;
@@ -267,15 +277,35 @@ public sealed class GameObject
         if (_plainPass != pass)
         {
             _plainPass = pass;
-            _plainInPass = Transform.PlainForChildren();
+            // The walk of Transform.PlainForChildren, marking each transform the answer is read from:
+            // only a move of one of them can change it.
+            bool plain = true;
+            for (var p = this; p != null; p = p.Parent)
+            {
+                p.OnWayUpFromAskedParent = true;
+                if (!p.Transform.SitsPlain) { plain = false; break; }
+            }
+            _plainInPass = plain;
         }
         return _plainInPass;
     }
+
+    /// <summary>
+    /// This object is, or was once, on the way up from an object whose <see cref="PlainForChildrenIn"/>
+    /// was asked (never cleared: a stale mark costs a look-up again, never a wrong answer).
+    /// </summary>
+    internal bool OnWayUpFromAskedParent;
 
     internal void DetachForDestroy()
     {
         if (Parent != null) Parent.ChildList.RemoveOnce(this);
         else Runtime.Roots.RemoveOnce(this);
+    }
+
+    private void AddChild(GameObject child)
+    {
+        if (ReferenceEquals(ChildList, NoChildren)) ChildList = new List<GameObject>();
+        ChildList.Add(child);
     }
 
     public override string ToString() => Name;

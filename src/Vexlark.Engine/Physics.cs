@@ -97,7 +97,7 @@ public abstract class Collider2D : Component
         AxisMin = new float[LocalPointCount];
         AxisMax = new float[LocalPointCount];
         _axesVersion = -1;
-        _placed = false;
+        _boxPlaced = false;
         // Its own contact id: sharing the template's would make two copies touching the same
         // collider one contact, so the second copy's contact would never begin.
         ColliderId = NewId();
@@ -121,8 +121,6 @@ public abstract class Collider2D : Component
     /// <param name="placing">Numbers this pass over the colliders: no transform moves during it, so a parent's plainness found once holds for every collider under it.</param>
     internal void UpdateWorldShape(int structureVersion, int placing)
     {
-        var box = this as BoxCollider2D;
-        int n = box != null ? 4 : LocalPointCount;
         var go = GameObjectRef!;
         var t = go.Transform;
         if (_bodyVersion != structureVersion)
@@ -136,62 +134,101 @@ public abstract class Collider2D : Component
         var origin = parent == null ? t.LocalPosition : plain ? t.LocalPosition + Vector2.Zero : t.Position;
         var scale = plain ? t.LocalScale : t.LossyScale;
         float rot = plain ? 0f + t.LocalRotation : t.Rotation;
-        // A box placed from the very same values as last time sits where it sat (walls, parked
-        // pickups, anything at rest): its corners, bounds and axes all stand.
-        if (box != null)
+        if (this is BoxCollider2D box)
         {
-            var placement = new BoxPlacement(origin, scale, rot, Offset, box.Size);
-            if (_placed && World.Length == 4 && placement.SameBitsAs(_placedAs)) return;
-            _placedAs = placement;
-            _placed = true;
+            PlaceBox(box.Size, origin, scale, rot);
+            return;
         }
+        int n = LocalPointCount;
         if (World.Length != n) World = new Vector2[n];
         _shapeVersion++;
-        // Most turned colliders keep their angle from step to step (shots fly straight): the sine and
-        // cosine are worked out again only when it changes.
+        var (sin, cos) = SinCos(rot);
+        IsAxisAligned = false;
+        MinX = MinY = float.MaxValue;
+        MaxX = MaxY = float.MinValue;
+        for (int i = 0; i < n; i++) Place(i, LocalPoint(i), origin, scale, sin, cos);
+    }
+
+    /// <summary>
+    /// Most turned colliders keep their angle from step to step (shots fly straight): the sine and
+    /// cosine are worked out again only when it changes.
+    /// </summary>
+    private (float Sin, float Cos) SinCos(float rot)
+    {
         int rotBits = BitConverter.SingleToInt32Bits(rot);
         if (rotBits != _rotBits)
         {
             _rotBits = rotBits;
             (_sin, _cos) = rot != 0 ? MathF.SinCos(rot * MathEx.Deg2Rad) : (0f, 1f);
         }
-        float sin = _sin, cos = _cos;
-        IsAxisAligned = rot == 0 && box != null;
-        if (box != null) PlaceBox(box.Size, origin, scale, sin, cos);
-        else
-        {
-            MinX = MinY = float.MaxValue;
-            MaxX = MaxY = float.MinValue;
-            for (int i = 0; i < n; i++) Place(i, LocalPoint(i), origin, scale, sin, cos);
-        }
+        return (_sin, _cos);
     }
 
     /// <summary>
-    /// The corners in the order a box lists them, each worked out exactly as <see cref="Place"/> would:
-    /// the four corners share two x and two y values, so each product is found once, not twice.
+    /// Places a box's corners, in the order a box lists them, each worked out exactly as
+    /// <see cref="Place"/> would. A box placed from the very same values as last time sits where it
+    /// sat (walls, parked pickups, anything at rest), and one that only moved (most of what moves)
+    /// keeps its corners' offsets from the origin and just adds the new origin to them.
     /// </summary>
-    private void PlaceBox(Vector2 size, Vector2 origin, Vector2 scale, float sin, float cos)
+    private void PlaceBox(Vector2 size, Vector2 origin, Vector2 scale, float rot)
     {
-        var h = size * 0.5f;
-        float left = (-h.X + Offset.X) * scale.X, right = (h.X + Offset.X) * scale.X;
-        float bottom = (-h.Y + Offset.Y) * scale.Y, top = (h.Y + Offset.Y) * scale.Y;
+        var shape = new BoxShape(scale, rot, Offset, size);
+        bool sameShape = _boxPlaced && World.Length == 4 && shape.SameBitsAs(_boxShape);
+        if (sameShape && Bits(origin) == Bits(_boxOrigin)) return;
+        if (World.Length != 4) World = new Vector2[4];
+        _shapeVersion++;
+        _boxOrigin = origin;
+        if (!sameShape) SetCornerOffsets(shape);
+        var world = World;
+        world[0] = origin + _corner0;
+        world[1] = origin + _corner1;
+        world[2] = origin + _corner2;
+        world[3] = origin + _corner3;
+        if (_cornersNearOrigin && MathF.Abs(origin.X) < NearOrigin && MathF.Abs(origin.Y) < NearOrigin)
+        {
+            // Adding the same origin never reverses two corners' order (rounding keeps it), so each
+            // bound is the bound of the offsets moved by the origin: the very float the corner gives.
+            MinX = origin.X + _cornersMin.X;
+            MinY = origin.Y + _cornersMin.Y;
+            MaxX = origin.X + _cornersMax.X;
+            MaxY = origin.Y + _cornersMax.Y;
+            return;
+        }
+        // Far out, not finite or not a number: widen corner by corner, as any shape does.
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < 4; i++) Widen(world[i], ref minX, ref maxX, ref minY, ref maxY);
+        MinX = minX; MaxX = maxX; MinY = minY; MaxY = maxY;
+    }
+
+    /// <summary>Bounds on the origin and corner offsets within which adding them can neither overflow nor lose the corners' order.</summary>
+    private const float NearOrigin = 1e30f;
+
+    /// <summary>The corners less the origin: the four share two x and two y values, so each product is found once.</summary>
+    private void SetCornerOffsets(in BoxShape shape)
+    {
+        _boxShape = shape;
+        _boxPlaced = true;
+        var (sin, cos) = SinCos(shape.Rotation);
+        IsAxisAligned = shape.Rotation == 0;
+        var h = shape.Size * 0.5f;
+        var (offset, scale) = (shape.Offset, shape.Scale);
+        float left = (-h.X + offset.X) * scale.X, right = (h.X + offset.X) * scale.X;
+        float bottom = (-h.Y + offset.Y) * scale.Y, top = (h.Y + offset.Y) * scale.Y;
         float leftCos = left * cos, leftSin = left * sin, rightCos = right * cos, rightSin = right * sin;
         float bottomCos = bottom * cos, bottomSin = bottom * sin, topCos = top * cos, topSin = top * sin;
-        var c0 = origin + new Vector2(leftCos - bottomSin, leftSin + bottomCos);
-        var c1 = origin + new Vector2(rightCos - bottomSin, rightSin + bottomCos);
-        var c2 = origin + new Vector2(rightCos - topSin, rightSin + topCos);
-        var c3 = origin + new Vector2(leftCos - topSin, leftSin + topCos);
-        var world = World;
-        world[0] = c0;
-        world[1] = c1;
-        world[2] = c2;
-        world[3] = c3;
+        _corner0 = new Vector2(leftCos - bottomSin, leftSin + bottomCos);
+        _corner1 = new Vector2(rightCos - bottomSin, rightSin + bottomCos);
+        _corner2 = new Vector2(rightCos - topSin, rightSin + topCos);
+        _corner3 = new Vector2(leftCos - topSin, leftSin + topCos);
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        Widen(c0, ref minX, ref maxX, ref minY, ref maxY);
-        Widen(c1, ref minX, ref maxX, ref minY, ref maxY);
-        Widen(c2, ref minX, ref maxX, ref minY, ref maxY);
-        Widen(c3, ref minX, ref maxX, ref minY, ref maxY);
-        MinX = minX; MaxX = maxX; MinY = minY; MaxY = maxY;
+        Widen(_corner0, ref minX, ref maxX, ref minY, ref maxY);
+        Widen(_corner1, ref minX, ref maxX, ref minY, ref maxY);
+        Widen(_corner2, ref minX, ref maxX, ref minY, ref maxY);
+        Widen(_corner3, ref minX, ref maxX, ref minY, ref maxY);
+        _cornersMin = new Vector2(minX, minY);
+        _cornersMax = new Vector2(maxX, maxY);
+        _cornersNearOrigin = MathF.Abs(minX) < NearOrigin && MathF.Abs(maxX) < NearOrigin && MathF.Abs(minY) < NearOrigin && MathF.Abs(maxY) < NearOrigin
+            && !float.IsNaN(_corner0.X + _corner0.Y + _corner1.X + _corner1.Y + _corner2.X + _corner2.Y + _corner3.X + _corner3.Y);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -203,19 +240,20 @@ public abstract class Collider2D : Component
         if (p.Y > maxY) maxY = p.Y;
     }
 
-    /// <summary>What a box was last placed from; compared bit for bit, so a -0 or a NaN counts as a change of its own.</summary>
-    private readonly record struct BoxPlacement(Vector2 Origin, Vector2 Scale, float Rotation, Vector2 Offset, Vector2 Size)
+    private static long Bits(Vector2 v) => Unsafe.BitCast<Vector2, long>(v);
+
+    /// <summary>What a box's corner offsets were worked out from; compared bit for bit, so a -0 or a NaN counts as a change of its own.</summary>
+    private readonly record struct BoxShape(Vector2 Scale, float Rotation, Vector2 Offset, Vector2 Size)
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public bool SameBitsAs(in BoxPlacement o) =>
-            Bits(Origin) == Bits(o.Origin) && Bits(Scale) == Bits(o.Scale) && Bits(Offset) == Bits(o.Offset) && Bits(Size) == Bits(o.Size)
+        public bool SameBitsAs(in BoxShape o) =>
+            Bits(Scale) == Bits(o.Scale) && Bits(Offset) == Bits(o.Offset) && Bits(Size) == Bits(o.Size)
             && BitConverter.SingleToInt32Bits(Rotation) == BitConverter.SingleToInt32Bits(o.Rotation);
-
-        private static long Bits(Vector2 v) => Unsafe.BitCast<Vector2, long>(v);
     }
 
-    private BoxPlacement _placedAs;
-    private bool _placed;
+    private BoxShape _boxShape;
+    private bool _boxPlaced, _cornersNearOrigin;
+    private Vector2 _boxOrigin, _corner0, _corner1, _corner2, _corner3, _cornersMin, _cornersMax;
 
     /// <summary>Puts a local point of the shape in the world and widens the bounds to it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -313,6 +351,8 @@ public sealed class PhysicsWorld
     private LiveCollider[] _live = new LiveCollider[64];
     /// <summary>The live colliders' boxes, in the same order and as long as <see cref="_live"/>.</summary>
     private ContactBox[] _boxes = new ContactBox[64];
+    /// <summary>For each live box, the next one after it outside the crowd group (see <see cref="SweepAlongX"/>).</summary>
+    private readonly int[] _nextOutsideCrowd = new int[ContactGrid.OneCellAtMost];
     private int _liveCount;
     private struct LiveCollider { public Collider2D C; }
     private PairSet _touching = new();
@@ -456,16 +496,21 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         _stepCount++;
-        // A parent's plainness found once holds until a body with children of its own moves.
+        // A parent's plainness found once holds until a body on the way up from a parent whose
+        // plainness was asked for comes to sit plain or stops sitting plain (an alien moving about
+        // under its art stays unplain); after the last such change it holds for the placing too.
         int pass = ++_placings;
         int bodies = _bodies.Count;
         for (int i = _bodies.NextMaybeLive(0, bodies); i < bodies; i = _bodies.NextMaybeLive(i + 1, bodies))
         {
             var b = _bodies[i];
-            if (b.IsActiveAndEnabled && b.Integrate(dt, Gravity, _stepCount, pass) && b.GameObjectRef!.ChildList.Count > 0) pass = ++_placings;
+            if (!b.IsActiveAndEnabled) continue;
+            var go = b.GameObjectRef!;
+            bool watched = go.OnWayUpFromAskedParent, satPlain = watched && go.Transform.SitsPlain;
+            if (b.Integrate(dt, Gravity, _stepCount, pass) && watched && go.Transform.SitsPlain != satPlain) pass = ++_placings;
         }
 
-        int n = GatherLive();
+        int n = GatherLive(pass);
         SortLive(n);
         FindContacts(n);
     }
@@ -474,25 +519,29 @@ public sealed class PhysicsWorld
     /// Brings the live list up to date (the gone dropped, the newly shown added at its end), placing
     /// each collider in the world and copying out its contact box on the way: one pass over them.
     /// </summary>
-    private int GatherLive()
+    /// <param name="placing">The pass of plainness look-ups to go on with: no transform moves while the colliders are placed.</param>
+    private int GatherLive(int placing)
     {
-        int placing = ++_placings;
         int structure = StructureVersion;
         var live = _live;
         var boxes = _boxes;
         int w = 0;
+        bool inCrowd = false;
         for (int i = 0; i < _liveCount; i++)
         {
             var c = live[i].C;
             if (!IsLive(c) || !c.Registered) { c.InSweep = false; continue; }
             c.UpdateWorldShape(structure, placing);
             if (w != i) live[w].C = c;
-            boxes[w++] = BoxOf(c);
+            ref var box = ref boxes[w++];
+            box = BoxOf(c);
+            inCrowd |= box.InCrowd;
         }
         Array.Clear(live, w, _liveCount - w);
         _liveCount = w;
         // A collider joins only by being added or shown, and each of those marks the list, so a step
         // after none of them has nobody new to look for.
+        _gatheredInCrowd = inCrowd;
         if (_colliders.ShownMarks == _shownMarksGathered) return w;
         _shownMarksGathered = _colliders.ShownMarks;
         int colliders = _colliders.Count;
@@ -508,7 +557,9 @@ public sealed class PhysicsWorld
             }
             c.UpdateWorldShape(structure, placing);
             _live[_liveCount].C = c;
-            _boxes[_liveCount++] = BoxOf(c);
+            ref var box = ref _boxes[_liveCount++];
+            box = BoxOf(c);
+            _gatheredInCrowd |= box.InCrowd;
         }
         return _liveCount;
     }
@@ -519,6 +570,11 @@ public sealed class PhysicsWorld
         int group = TagGroupOf(c);
         return new ContactBox(c.MinX, c.MaxX, c.MinY, c.MaxY, c.StepBody?.BodyId ?? 0, c.ColliderId, c.IsAxisAligned, group, group >= 0 && group == _crowdGroup);
     }
+
+
+
+    /// <summary>One of the boxes gathered this step is in the crowd group.</summary>
+    private bool _gatheredInCrowd;
 
     /// <summary>
     /// Puts the live list (and its boxes) in order of left edge, the order new contacts are told in:
@@ -547,37 +603,7 @@ public sealed class PhysicsWorld
         _nextTouching.Clear();
         _began.Clear();
         _beganCount = 0;
-        _grid.Build(_boxes, n);
-        var boxes = _boxes;
-        bool oneCell = _grid.CellCount == 1;
-        for (int cell = 0; cell < _grid.CellCount; cell++)
-        {
-            var inCell = _grid.Cell(cell);
-            var nextOutsideCrowd = _grid.NextOutsideCrowd(cell);
-            for (int p = 0; p < inCell.Length; p++)
-            {
-                int i = inCell[p];
-                ref readonly var a = ref boxes[i];
-                bool crowd = a.InCrowd;
-                for (int q = crowd ? nextOutsideCrowd[p] : p + 1; q < inCell.Length; q = crowd ? nextOutsideCrowd[q] : q + 1)
-                {
-                    int j = inCell[q];
-                    ref readonly var b = ref boxes[j];
-                    // A cell lists its boxes in sweep order, so the rest start right of this one too.
-                    if (b.MinX > a.MaxX) break;
-                    if (b.MinY > a.MaxY || b.MaxY < a.MinY) continue;
-                    if (a.BodyId == 0 && b.BodyId == 0) continue;
-                    if (a.BodyId != 0 && a.BodyId == b.BodyId) continue;
-                    if (a.TagGroup >= 0 && b.TagGroup >= 0 && _ignored[a.TagGroup * _ignoredTags.Count + b.TagGroup]) continue;
-                    // Boxes that share several cells meet in each: the pair counts in one of them only.
-                    if (!oneCell && _grid.CellAt(MathF.Max(a.MinX, b.MinX), MathF.Max(a.MinY, b.MinY)) != cell) continue;
-                    if (!(a.AxisAligned && b.AxisAligned) && !ShapesOverlap(_live[i].C, _live[j].C)) continue;
-                    long key = Key(a.Id, b.Id);
-                    _nextTouching.Add(key);
-                    if (!_touching.Contains(key)) AddBegan(i, j);
-                }
-            }
-        }
+        if (!SweepAlongX(n)) SweepGrid(n);
         // New contacts are told in sweep order (by left edge, then by last step's order), whatever
         // cell they were found in, so the game hears of them in the same order as ever.
         Array.Sort(_beganPairs, 0, _beganCount);
@@ -596,6 +622,80 @@ public sealed class PhysicsWorld
             if (IsLive(b)) Tell(b, a);
         }
         _began.Clear();
+    }
+
+    /// <summary>
+    /// A handful of boxes (as the grid would put in one cell) pair fastest straight along the sweep
+    /// order, without the grid's cell lists; false, and nothing done, for more. Every box is paired:
+    /// placing never leaves a bound that is not a number (such a corner widens nothing), the only
+    /// kind of box the grid leaves out.
+    /// </summary>
+    private bool SweepAlongX(int n)
+    {
+        if (n > ContactGrid.OneCellAtMost) return false;
+        var boxes = _boxes;
+        var nextOutsideCrowd = _nextOutsideCrowd;
+        if (_gatheredInCrowd)
+            for (int i = n - 1, next = n; i >= 0; i--)
+            {
+                nextOutsideCrowd[i] = next;
+                if (!boxes[i].InCrowd) next = i;
+            }
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var a = ref boxes[i];
+            bool crowd = a.InCrowd;
+            for (int j = crowd ? nextOutsideCrowd[i] : i + 1; j < n; j = crowd ? nextOutsideCrowd[j] : j + 1)
+            {
+                ref readonly var b = ref boxes[j];
+                // In sweep order the rest start right of this one too.
+                if (b.MinX > a.MaxX) break;
+                Pair(a, b, i, j);
+            }
+        }
+        return true;
+    }
+
+    private void SweepGrid(int n)
+    {
+        _grid.Build(_boxes, n);
+        var boxes = _boxes;
+        bool oneCell = _grid.CellCount == 1;
+        for (int cell = 0; cell < _grid.CellCount; cell++)
+        {
+            var inCell = _grid.Cell(cell);
+            var nextOutsideCrowd = _grid.NextOutsideCrowd(cell);
+            for (int p = 0; p < inCell.Length; p++)
+            {
+                int i = inCell[p];
+                ref readonly var a = ref boxes[i];
+                bool crowd = a.InCrowd;
+                for (int q = crowd ? nextOutsideCrowd[p] : p + 1; q < inCell.Length; q = crowd ? nextOutsideCrowd[q] : q + 1)
+                {
+                    int j = inCell[q];
+                    ref readonly var b = ref boxes[j];
+                    // A cell lists its boxes in sweep order, so the rest start right of this one too.
+                    if (b.MinX > a.MaxX) break;
+                    // Boxes that share several cells meet in each: the pair counts in one of them only.
+                    if (!oneCell && _grid.CellAt(MathF.Max(a.MinX, b.MinX), MathF.Max(a.MinY, b.MinY)) != cell) continue;
+                    Pair(a, b, i, j);
+                }
+            }
+        }
+    }
+
+    /// <summary>Two boxes overlapping along x, <paramref name="i"/> before <paramref name="j"/> in sweep order: a contact if they meet.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Pair(in ContactBox a, in ContactBox b, int i, int j)
+    {
+        if (b.MinY > a.MaxY || b.MaxY < a.MinY) return;
+        if (a.BodyId == 0 && b.BodyId == 0) return;
+        if (a.BodyId != 0 && a.BodyId == b.BodyId) return;
+        if (a.TagGroup >= 0 && b.TagGroup >= 0 && _ignored[a.TagGroup * _ignoredTags.Count + b.TagGroup]) return;
+        if (!(a.AxisAligned && b.AxisAligned) && !ShapesOverlap(_live[i].C, _live[j].C)) return;
+        long key = Key(a.Id, b.Id);
+        _nextTouching.Add(key);
+        if (!_touching.Contains(key)) AddBegan(i, j);
     }
 
     private void Tell(Collider2D self, Collider2D other)

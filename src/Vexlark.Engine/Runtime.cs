@@ -156,7 +156,9 @@ public sealed class Runtime
     {
         c.Index = _components.Count;
         _components.Add(c);
-        var steps = StepOverrides.Of(c);
+        var kind = ComponentType.Of(c);
+        if (kind.Number < _byKind.Length && _byKind[kind.Number] is { } ofKind) ofKind.Add(c);
+        var steps = kind.Steps(c);
         if ((steps & StepKind.Fixed) != 0) _fixedSteppers.Add(c);
         if ((steps & StepKind.Frame) != 0) _frameSteppers.Add(c);
         if ((steps & StepKind.Late) != 0) _lateSteppers.Add(c);
@@ -188,6 +190,7 @@ public sealed class Runtime
             _nullSlots++;
         }
         c.Index = -1;
+        if (c.Kind is { } kind && kind.Number < _byKind.Length && _byKind[kind.Number] is { } ofKind) ofKind.RemoveOnce(c);
         if (c.FixedSlot >= 0) _fixedSteppers.Remove(c);
         if (c.FrameSlot >= 0) _frameSteppers.Remove(c);
         if (c.LateSlot >= 0) _lateSteppers.Remove(c);
@@ -236,9 +239,39 @@ public sealed class Runtime
     /// <summary>The single live instance of <typeparamref name="T"/> on an active object, or null.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
+        // Of a type nothing derives from, only its own components can be the answer: they are looked
+        // through in the order made, as the whole list would be, without walking everything else.
+        if (SearchedType<T>.Kind is { } kind)
+        {
+            var ofKind = ComponentsOf(kind);
+            for (int i = 0; i < ofKind.Count; i++)
+                if (ofKind[i].IsOnShownObject) return System.Runtime.CompilerServices.Unsafe.As<T>(ofKind[i]);
+            return null;
+        }
         foreach (var c in _components)
             if (c is T t && c.IsOnShownObject) return t;
         return null;
+    }
+
+    /// <summary>The components of each type searched for by <see cref="FindObjectOfType{T}"/>, by type number, in the order made; null for a type never searched.</summary>
+    private List<Component>?[] _byKind = [];
+
+    /// <summary>The registered components of one type in the order made, gathered on the first search and kept from then on.</summary>
+    private List<Component> ComponentsOf(ComponentType kind)
+    {
+        if (kind.Number < _byKind.Length && _byKind[kind.Number] is { } known) return known;
+        if (kind.Number >= _byKind.Length) Array.Resize(ref _byKind, Math.Max(kind.Number + 1, _byKind.Length * 2));
+        var ofKind = new List<Component>();
+        foreach (var c in _components)
+            if (c != null && c.Kind == kind) ofKind.Add(c);
+        return _byKind[kind.Number] = ofKind;
+    }
+
+    /// <summary>The component type a search for <typeparamref name="T"/> can look up alone: <typeparamref name="T"/> itself when it is a sealed component type, else null.</summary>
+    private static class SearchedType<T>
+    {
+        public static readonly ComponentType? Kind =
+            typeof(T).IsSealed && typeof(Component).IsAssignableFrom(typeof(T)) ? ComponentType.Of(typeof(T)) : null;
     }
 
     public void FindObjectsOfType<T>(List<T> into) where T : class
@@ -468,21 +501,6 @@ public sealed class Runtime
         float size = cam?.OrthographicSize ?? 5f;
         var origin = cam?.GameObjectRef != null ? cam.Transform.Position : Vector2.Zero;
         return (world - origin) * (Canvas.ReferenceHeight / (2 * size));
-    }
-}
-
-/// <summary>Which of the per-step methods a component type overrides (looked up once per type).</summary>
-internal static class StepOverrides
-{
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, StepKind> Cache = new();
-
-    public static StepKind Of(Component c)
-    {
-        var type = c.GetType();
-        if (Cache.TryGetValue(type, out var flags)) return flags;
-        // Asked of the component itself, without reflection: reading a type's methods by name, or a
-        // delegate's method, was a good part of a first scene load in a compiled-ahead program.
-        return Cache.GetOrAdd(type, c.OverriddenSteps());
     }
 }
 

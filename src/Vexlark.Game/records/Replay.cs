@@ -205,6 +205,8 @@ public sealed class Replay
         private Vector2 _at;
         private ScreenSeen _screen;
         private RepeatedStep _step;
+        /// <summary>What a line of the step alone stands for: no input, the pointer and the screen as the lines before left them.</summary>
+        private FrameInput _plain;
         /// <summary>The next frame, read one ahead so that the end is known as the last frame is handed out.</summary>
         private FrameInput _ahead;
         private bool _hasAhead;
@@ -236,6 +238,20 @@ public sealed class Replay
 
         private bool Read(out FrameInput frame)
         {
+            // Most lines are the time step alone, as the line before wrote it: nothing else to read in them.
+            if (_lines.NextIs(_step.Text))
+            {
+                frame = _plain;
+                _read++;
+                return true;
+            }
+            return ReadWhole(out frame);
+        }
+
+        // Apart from the common line above, so that it does not pay for this one's locals as it starts.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        private bool ReadWhole(out FrameInput frame)
+        {
             frame = default;
             try
             {
@@ -249,6 +265,7 @@ public sealed class Replay
                 }
                 if (ParseFrame(l, ref _at, ref _screen, ref _step) is not { } f) return Stop($"{_lines.Source} line {_lines.Number}: a frame that cannot be read.");
                 frame = f;
+                _plain = new FrameInput(_step.Value, new QueuedInput(0, 0, _at, false, false, false, null), _screen);
                 _read++;
                 return true;
             }
@@ -357,6 +374,13 @@ public sealed class Replay
             }
         }
 
+        /// <summary>Takes the next line only when it is exactly <paramref name="line"/> (not empty), already in memory: no search for its end.</summary>
+        public bool NextIs(ReadOnlySpan<byte> line)
+        {
+            int end = _start + line.Length;
+            return line.Length > 0 && end < _end && _bytes[end] == '\n' && _bytes.AsSpan(_start, line.Length).SequenceEqual(line) && Take(line.Length, end + 1);
+        }
+
         private ReplayException TooLong() =>
             new($"{_source} line {Number + 1}: longer than {_maxLineBytes} bytes; the file is damaged.");
 
@@ -431,6 +455,10 @@ public sealed class Replay
         private byte[]? _text;
         private int _length;
         private float _value;
+
+        /// <summary>The step's text as last read (empty before the first), and its value.</summary>
+        public readonly ReadOnlySpan<byte> Text => _text.AsSpan(0, _length);
+        public readonly float Value => _value;
 
         public bool TryRead(ReadOnlySpan<byte> text, out float value)
         {

@@ -176,7 +176,12 @@ public sealed class SoakDriver
     private sealed class SceneHandles
     {
         private readonly Runtime _rt;
-        private readonly Dictionary<string, List<GameObject>> _named = new();
+        /// <summary>
+        /// The objects of each name asked for, found once a scene. The names are the driver's own literals and
+        /// one is asked for every frame, so a look-up compares references first (hashing the name cost more
+        /// than the look that followed).
+        /// </summary>
+        private readonly List<(string Name, List<GameObject> Objects)> _named = new();
         private int _load = -1;
         private GameManager? _gm;
         private EnemyMaker? _em;
@@ -216,21 +221,30 @@ public sealed class SoakDriver
 
         private GameObject? Find(string name)
         {
-            if (!_named.TryGetValue(name, out var all))
-            {
-                all = new List<GameObject>();
-                foreach (var go in _rt.AllObjects)
-                    if (go.Name == name) all.Add(go);
-                _named[name] = all;
-            }
+            var all = Named(name);
             GameObject? first = null, shown = null;
-            foreach (var go in all)
+            for (int i = 0; i < all.Count; i++)
             {
+                var go = all[i];
                 if (go.IsDestroyed) continue;
                 first ??= go;
                 if (go.ActiveInHierarchy) shown = go;
             }
             return shown ?? first;
+        }
+
+        private List<GameObject> Named(string name)
+        {
+            for (int i = 0; i < _named.Count; i++)
+                if (ReferenceEquals(_named[i].Name, name)) return _named[i].Objects;
+            for (int i = 0; i < _named.Count; i++)
+                if (_named[i].Name == name) return _named[i].Objects;
+            var all = new List<GameObject>();
+            var objects = _rt.AllObjects;
+            for (int i = 0, n = objects.Count; i < n; i++)
+                if (objects[i].Name == name) all.Add(objects[i]);
+            _named.Add((name, all));
+            return all;
         }
     }
 

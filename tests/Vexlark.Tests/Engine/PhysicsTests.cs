@@ -170,6 +170,29 @@ public class PhysicsTests
         Assert.False((leftGoesOff ? shot : enemy).ActiveSelf);
     }
 
+    /// <summary>
+    /// A collider put where no number is, or at infinity, touches nothing and stops nothing else from
+    /// meeting, whether a few colliders pair along the sweep or enough for the grid.
+    /// </summary>
+    [Theory]
+    [InlineData(float.NaN, 2)]
+    [InlineData(float.NaN, 40)]
+    [InlineData(float.PositiveInfinity, 2)]
+    [InlineData(float.NegativeInfinity, 40)]
+    public void A_collider_where_no_number_is_touches_nothing_and_the_rest_still_meet(float at, int others)
+    {
+        var rt = TestWorld.Make();
+        var journal = new List<string>();
+        rt.Build(() =>
+        {
+            Thing(rt, "lost", new Vector2(at, 0), body: true, journal);
+            for (int i = 0; i < others; i++) Thing(rt, "t" + i, new Vector2(0.5f * i, 0), body: true, journal);
+        });
+        rt.Frames(2);
+        Assert.DoesNotContain(journal, l => l.StartsWith("lost:Trigger") || l.EndsWith("Trigger:lost"));
+        Assert.Contains("t0:Trigger:t1", journal);
+    }
+
     private sealed class OffOnHit : Component
     {
         public override void OnTriggerEnter(Collider2D other) => GameObject.SetActive(false);
@@ -238,10 +261,11 @@ public class BoxOverlapTests
 public class BroadPhaseTests
 {
     /// <summary>
-    /// Everything at once: clustered, crowded on one line, spread out, rotated, polygons, one far away;
-    /// and a cluster where most things rest from one step to the next while the others move and turn.
+    /// Everything at once: clustered, crowded on one line, spread out, rotated, polygons, one far away,
+    /// shots that never meet each other among the rest; a cluster where most things rest from one step
+    /// to the next while the others move and turn; and a cluster of a few, which pair without a grid.
     /// </summary>
-    public static TheoryData<string> Layouts => new() { "cluster", "one line", "spread", "resting" };
+    public static TheoryData<string> Layouts => new() { "cluster", "one line", "spread", "resting", "few" };
 
     [Theory]
     [MemberData(nameof(Layouts))]
@@ -253,16 +277,18 @@ public class BroadPhaseTests
         var things = new List<(GameObject Go, Collider2D Col)>();
         Vector2 Place() => layout switch
         {
-            "cluster" => new((float)rng.NextDouble() * 2, (float)rng.NextDouble() * 2),
+            "cluster" or "few" => new((float)rng.NextDouble() * 2, (float)rng.NextDouble() * 2),
             "resting" => new((float)rng.NextDouble() * 4, (float)rng.NextDouble() * 4),
             "one line" => new(3f, (float)rng.NextDouble() * 12),
             _ => new((float)rng.NextDouble() * 20, (float)rng.NextDouble() * 30),
         };
+        rt.Physics.IgnoreContacts("shot", "shot");
         rt.Build(() =>
         {
-            for (int i = 0; i < 60; i++)
+            for (int i = 0; i < (layout == "few" ? 24 : 60); i++)
             {
                 var go = rt.CreateObject($"t{i}");
+                if (i % 3 == 1) go.Tag = "shot";
                 go.Transform.Position = Place();
                 go.Transform.LocalRotation = i % 3 == 0 ? (float)rng.NextDouble() * 360 : 0;
                 var r = go.AddComponent<Recorder>();
@@ -311,6 +337,7 @@ public class BroadPhaseTests
                 {
                     var (a, b) = (things[order[p]].Col, things[order[q]].Col);
                     if (a.AttachedBody == null && b.AttachedBody == null) continue;
+                    if (a.GameObject.Tag == "shot" && b.GameObject.Tag == "shot") continue;
                     if (a.MaxX < b.MinX || b.MaxX < a.MinX || a.MaxY < b.MinY || b.MaxY < a.MinY) continue;
                     if (!PhysicsWorld.Overlap(a.World, b.World)) continue;
                     var key = (Math.Min(order[p], order[q]), Math.Max(order[p], order[q]));
@@ -481,25 +508,22 @@ public class ShapePlacingTests
         }
         rt.Frames(1);
 
-        var t = child.Transform;
-        var (sin, cos) = MathF.SinCos(t.Rotation * MathEx.Deg2Rad);
-        var expected = Enumerable.Range(0, 4).Select(i =>
-        {
-            var l = (box.Corner(i) + box.Offset) * t.LossyScale;
-            return t.Position + new Vector2(l.X * cos - l.Y * sin, l.X * sin + l.Y * cos);
-        }).ToArray();
+        var expected = WalkedCorners(box);
         Assert.Equal(expected.Select(Bits), box.World.Select(Bits));
         Assert.Equal(new Rect(expected.Min(p => p.X), expected.Min(p => p.Y), expected.Max(p => p.X) - expected.Min(p => p.X), expected.Max(p => p.Y) - expected.Min(p => p.Y)), box.Bounds);
         Assert.Equal(change == Change.None, before.SequenceEqual(box.World));
     }
 
     /// <summary>
-    /// Parents' plainness is found once for the bodies under them, and found again once a body with
-    /// children moves: a body stepped after its parent turned moves along the world's axes, not the
-    /// parent's, although a body stepped before the turn found the parent plain.
+    /// Parents' plainness is found once for the bodies under them, and found again once a body on the
+    /// way up from them moves: a body stepped before its parent turned found the parent plain, yet one
+    /// stepped after the turn moves along the world's axes, not the parent's; and the colliders placed
+    /// after the step sit where the turned parent puts them, with or without a body asking after the turn.
     /// </summary>
-    [Fact]
-    public void A_body_stepped_after_its_parent_turned_moves_in_the_world_as_told()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Bodies_and_colliders_under_a_parent_turned_in_the_step_go_where_the_turned_parent_puts_them(bool bodyAfterTheTurn)
     {
         var rt = TestWorld.Make();
         GameObject parent = null!, early = null!;
@@ -510,25 +534,46 @@ public class ShapePlacingTests
             var rb = early.AddComponent<Rigidbody2D>();
             rb.IsKinematic = true;
             rb.Velocity = new Vector2(1, 0);
+            early.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.25f);
         });
         rt.Frames(1);
         // Added in play, so the parent steps after the early body and before the late one.
         var turning = parent.AddComponent<Rigidbody2D>();
         turning.IsKinematic = true;
         turning.AngularVelocity = 1500; // 30 degrees a step
-        var late = rt.CreateObject("late", parent);
-        late.Transform.LocalPosition = new Vector2(0, 1);
-        var lateBody = late.AddComponent<Rigidbody2D>();
-        lateBody.IsKinematic = true;
-        lateBody.Velocity = new Vector2(1, 0);
+        GameObject? late = null;
+        if (bodyAfterTheTurn)
+        {
+            late = rt.CreateObject("late", parent);
+            late.Transform.LocalPosition = new Vector2(0, 1);
+            var lateBody = late.AddComponent<Rigidbody2D>();
+            lateBody.IsKinematic = true;
+            lateBody.Velocity = new Vector2(1, 0);
+        }
 
-        var startLocal = late.Transform.LocalPosition;
+        var lateStart = late?.Transform.LocalPosition ?? Vector2.Zero;
         rt.Frames(1);
-        var turnedStart = parent.Transform.TransformPoint(startLocal);
-        var moved = late.Transform.Position - turnedStart;
         Assert.Equal(30f, parent.Transform.Rotation, 3);
-        Assert.Equal(rt.Time.FixedDeltaTime, moved.X, 5);
-        Assert.Equal(0f, moved.Y, 5);
+        if (late != null)
+        {
+            var moved = late.Transform.Position - parent.Transform.TransformPoint(lateStart);
+            Assert.Equal(rt.Time.FixedDeltaTime, moved.X, 5);
+            Assert.Equal(0f, moved.Y, 5);
+        }
+        var box = early.GetComponent<BoxCollider2D>()!;
+        Assert.Equal(WalkedCorners(box).Select(Bits), box.World.Select(Bits));
+    }
+
+    /// <summary>A box's corners from the getters that walk up its parents.</summary>
+    private static Vector2[] WalkedCorners(BoxCollider2D box)
+    {
+        var t = box.Transform;
+        var (sin, cos) = MathF.SinCos(t.Rotation * MathEx.Deg2Rad);
+        return Enumerable.Range(0, 4).Select(i =>
+        {
+            var l = (box.Corner(i) + box.Offset) * t.LossyScale;
+            return t.Position + new Vector2(l.X * cos - l.Y * sin, l.X * sin + l.Y * cos);
+        }).ToArray();
     }
 
     private static (int, int) Bits(Vector2 v) => (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y));

@@ -74,7 +74,9 @@ public sealed class ReplayTests : IDisposable
             if (f % 500 == 250) screen = screen with { Width = 300 + f, Splash = !screen.Splash };
             int downs = f % 3 == 0 ? random.Range(0, 3) : 0, ups = f % 4 == 0 ? random.Range(0, 3) : 0;
             string? press = f % 97 == 0 ? (f % 2 == 0 ? "PlayButton" : "Odd name/%\u00e9 \u2603") : null;
-            frames.Add(new(random.Range(0f, 0.1f), new QueuedInput(downs, ups, at, f % 5 == 0, f % 11 == 0, f % 13 == 0, press), screen));
+            // Mostly the one step a game runs at, as a player's record has it; now and then another.
+            float step = f % 4 == 3 ? random.Range(0f, 0.1f) : 1f / 60;
+            frames.Add(new(step, new QueuedInput(downs, ups, at, f % 5 == 0, f % 11 == 0, f % 13 == 0, press), screen));
         }
         return frames;
     }
@@ -138,6 +140,42 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(seconds, replay.PlayedSeconds);
     }
 
+    /// <summary>Frame lines (split at |) and each frame as read back: "STEP KEY X,Y SCREEN-WIDTH".</summary>
+    public static TheoryData<string, string> LinesLikeTheOneBefore => new()
+    {
+        { "0.016 k|0.016|0.016 k|0.016", "0.016 k 0,0 540|0.016 - 0,0 540|0.016 k 0,0 540|0.016 - 0,0 540" },
+        { "0.016\r|0.016|0.016 k\r|0.016\r", "0.016 - 0,0 540|0.016 - 0,0 540|0.016 k 0,0 540|0.016 - 0,0 540" },
+        { "0.016 @3,4|0.016|0.0166|0.016|0.01", "0.016 - 3,4 540|0.016 - 3,4 540|0.0166 - 3,4 540|0.016 - 3,4 540|0.01 - 3,4 540" },
+        { "0.016 s100,200,0,1|0.016|0.016 d1", "0.016 - 0,0 100|0.016 - 0,0 100|0.016 - 0,0 100" },
+    };
+
+    /// <summary>
+    /// A line that is only the step of the line before is taken without being taken apart; lines that merely
+    /// begin like it (input after the step, another line end, a longer number) are still read whole, and the
+    /// pointer and screen the lines before set carry over either way.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LinesLikeTheOneBefore))]
+    public void A_frame_line_like_the_one_before_is_read_as_what_it_says(string lines, string expected)
+    {
+        string head = $"vexlark-replay 1\nbuild {Replay.BuildId}\nseed 1\nscene Level1\nclock 0\nscreen 540 960 0 0\nframes\n";
+        string[] frames = lines.Split('|');
+        File.WriteAllText(File_("like.rec"), head + string.Concat(frames.Select(l => l + "\n")) + $"end {frames.Length}\n");
+        var bytes = File.ReadAllBytes(File_("like.rec"));
+        var fromFile = Replay.Load(File_("like.rec"));
+        var fromMemory = Replay.Read(bytes, "like.rec");
+        foreach (var read in new[] { fromFile.OpenFrames(), fromMemory.OpenFrames(bytes) })
+            using (read)
+            {
+                var seen = new List<string>();
+                while (read.Next(out var f))
+                    seen.Add(FormattableString.Invariant($"{f.Delta:R} {(f.Input.KeyTap ? "k" : "-")} {f.Input.Position.X},{f.Input.Position.Y} {f.Screen.Width}"));
+                Assert.Null(read.Error);
+                Assert.Equal(expected, string.Join('|', seen));
+            }
+        Assert.Equal(frames.Length, fromMemory.FrameCount);
+    }
+
     [Fact]
     public void A_long_replay_is_checked_and_played_from_its_file_without_holding_it()
     {
@@ -168,6 +206,7 @@ public sealed class ReplayTests : IDisposable
         { "another build", "vexlark-replay 1\nbuild 0-0\nseed 1\nscene Level1\nclock 0\nscreen 1 1 0 0\nframes\nend 0\n", "another version of the game" },
         { "cut short", "{HEAD}0.016\n0.016\n", "ends early" },
         { "a garbage frame", "{HEAD}0.016 zz\nend 1\n", "line 8: a frame that cannot be read" },
+        { "a step run into garbage", "{HEAD}0.016\n0.016x\nend 2\n", "line 9: a frame that cannot be read" },
         { "a negative step", "{HEAD}-0.016\nend 1\n", "a frame that cannot be read" },
         { "a count that does not match", "{HEAD}0.016\nend 5\n", "does not match the 1 frames" },
         { "a clock that is no moment", "vexlark-replay 1\nbuild {BUILD}\nseed 1\nscene Level1\nclock -5\nscreen 1 1 0 0\nframes\nend 0\n", "the clock is not a moment" },
