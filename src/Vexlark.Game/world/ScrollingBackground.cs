@@ -74,6 +74,7 @@ public sealed class ScrollingBackground : Component
         }
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private bool HasLeftView(Vector2 p, Vector2 s, Vector2 c) => Dir switch
     {
         Direction.Up => p.Y - s.Y / 2 > c.Y + heightCamera / 2,
