@@ -106,7 +106,7 @@ public sealed class Transform
 public sealed class GameObject
 {
     private static int _nextId;
-    internal readonly List<Component> ComponentList = new(4);
+    internal readonly List<Component> ComponentList = new();
     /// <summary>
     /// The children in order. Most objects never have one: until the first comes (<see cref="AddChild"/>)
     /// this is one empty list shared by all objects and only ever read.

@@ -198,11 +198,31 @@ public sealed class Runtime
         {
             case Collider2D col: Physics.Remove(col); break;
             case Rigidbody2D body: Physics.Remove(body); break;
-            case SpriteRenderer r: Renderers.RemoveOnce(r); break;
+            case SpriteRenderer r: Leave(Renderers, r); break;
             case Canvas cv: Canvases.RemoveOnce(cv); break;
             case Camera cam: Cameras.RemoveOnce(cam); break;
-            case AudioSource a: a.StopInternal(); AudioSources.RemoveOnce(a); break;
+            case AudioSource a: a.StopInternal(); Leave(AudioSources, a); break;
         }
+    }
+
+    /// <summary>
+    /// Set while a scene load takes the old scene down: the renderers and sound sources, which only
+    /// drawing and the sound step read, then lose their destroyed components all at once at the end
+    /// rather than each searched for as it goes (a scene has hundreds of renderers). The lists the game
+    /// can read from a callback on the way out (canvases, cameras, components by type) lose each at once.
+    /// </summary>
+    private bool _tearingDown;
+
+    private void Leave<T>(List<T> list, T c) where T : Component
+    {
+        if (!_tearingDown) list.RemoveOnce(c);
+    }
+
+    /// <summary>Drops from those two lists what left while the old scene was taken down, keeping the order of the rest.</summary>
+    private void DropUnregistered()
+    {
+        Renderers.RemoveAll(static c => c.Index < 0);
+        AudioSources.RemoveAll(static c => c.Index < 0);
     }
 
     internal void UnregisterObject(GameObject go)
@@ -334,8 +354,17 @@ public sealed class Runtime
     {
         if (!_scenes.TryGetValue(name, out var build)) throw new ArgumentException($"Scene '{name}' is not registered.");
         _pendingScene = null;
-        for (int i = Roots.Count - 1; i >= 0; i--)
-            if (!Roots[i].KeepAcrossLoads) Lifecycle.Destroy(Roots[i]);
+        _tearingDown = true;
+        try
+        {
+            for (int i = Roots.Count - 1; i >= 0; i--)
+                if (!Roots[i].KeepAcrossLoads) Lifecycle.Destroy(Roots[i]);
+        }
+        finally
+        {
+            _tearingDown = false;
+            DropUnregistered();
+        }
         FlushDestroyed();
         Physics.ClearContacts();
         UI.Reset();
