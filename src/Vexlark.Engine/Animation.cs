@@ -22,25 +22,21 @@ public sealed class AnimationClip
     }
 
     public Sprite? FrameAt(float normalized) =>
-        Frames.Length == 0 ? null : FrameAtPlace(Loop ? Wrapped(normalized) : Math.Clamp(normalized, 0f, 0.9999f));
+        FrameAtPlace(Frames, Loop ? normalized - MathF.Floor(normalized) : Math.Clamp(normalized, 0f, 0.9999f));
 
-    /// <summary>The frame at a place 0..1 of the clip (already wrapped or clamped).</summary>
-    private Sprite FrameAtPlace(float t) => Frames[Math.Min(Frames.Length - 1, (int)(t * Frames.Length))];
+    /// <summary>The frame at a place 0..1 of the clip (already wrapped or clamped); null without frames.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static Sprite? FrameAtPlace(Sprite[] frames, float t) =>
+        frames.Length == 0 ? null : frames[Math.Min(frames.Length - 1, (int)(t * frames.Length))];
 
     internal void Apply(GameObject go, float normalized, ref FrameTarget target)
     {
         // A loop's place is wrapped once for its frame and its curve alike.
-        float wrapped = Loop ? Wrapped(normalized) : 0f;
-        if (Frames.Length > 0 && FrameAtPlace(Loop ? wrapped : Math.Clamp(normalized, 0f, 0.9999f)) is { } frame) target.Show(go, frame);
-        Curve?.Invoke(go, Loop ? wrapped : Math.Clamp(normalized, 0f, 1f));
+        bool loop = Loop;
+        float wrapped = loop ? normalized - MathF.Floor(normalized) : 0f;
+        if (FrameAtPlace(Frames, loop ? wrapped : Math.Clamp(normalized, 0f, 0.9999f)) is { } frame) target.Show(go, frame);
+        Curve?.Invoke(go, loop ? wrapped : Math.Clamp(normalized, 0f, 1f));
     }
-
-    /// <summary>
-    /// The part of <paramref name="x"/> past its whole number, as x - floor(x) gives it. Between 0 and
-    /// 2^23 the whole number is the truncated one, which costs no call to the C library's floor (every
-    /// looping clip asks every frame); -0, negatives, huge values and NaN take the floor itself.
-    /// </summary>
-    internal static float Wrapped(float x) => x - (x > 0f && x < 8388608f ? (float)(int)x : MathF.Floor(x));
 }
 
 /// <summary>
@@ -64,8 +60,10 @@ internal struct FrameTarget
             _renderer = go.GetComponent<SpriteRenderer>();
             _image = _renderer == null ? go.GetComponent<UIImage>() : null;
         }
-        if (_renderer != null) _renderer.Sprite = frame;
-        else if (_image != null) _image.Sprite = frame;
+        // Most frames of a clip show the sprite already shown: storing it again would only cost the
+        // collector's write barrier.
+        if (_renderer != null) { if (!ReferenceEquals(_renderer.Sprite, frame)) _renderer.Sprite = frame; }
+        else if (_image != null && !ReferenceEquals(_image.Sprite, frame)) _image.Sprite = frame;
     }
 }
 
@@ -282,7 +280,7 @@ public sealed class ClipPlayer : Component
     private ClipState? _playing;
     // Most players sit idle (a button's press squish, an effect's clip between bursts): they leave the
     // late walk until a clip plays, rather than being reached every frame to find nothing playing.
-    public ClipPlayer() => Resting = true;
+    public ClipPlayer() => RestingSteps = StepKind.Late;
 
     public ClipState? Playing
     {
@@ -290,7 +288,7 @@ public sealed class ClipPlayer : Component
         private set
         {
             _playing = value;
-            Rest(value == null);
+            Rest(StepKind.Late, value == null);
         }
     }
     public float Time01 { get; private set; }

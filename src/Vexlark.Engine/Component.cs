@@ -3,6 +3,10 @@ using System.Numerics;
 
 namespace Vexlark.Engine;
 
+/// <summary>A component's per-step methods, as flags.</summary>
+[Flags]
+public enum StepKind : byte { Fixed = 1, Frame = 2, Late = 4 }
+
 /// <summary>
 /// The steps a component takes each physics step and frame, empty unless its type overrides them.
 /// They are declared a level below <see cref="Component"/> so that a component can tell whether its
@@ -38,8 +42,8 @@ public abstract class Component : ComponentSteps
     /// <summary>Places in the runtime's walked lists: its steps, and the physics world's colliders or bodies (-1: not in that list).</summary>
     internal int FixedSlot = -1, FrameSlot = -1, LateSlot = -1, PhysicsSlot = -1;
     private bool _enabled = true;
-    /// <summary>Set while the component has nothing to step (a clip player playing nothing): the walks pass it by as they pass a hidden one.</summary>
-    internal bool Resting;
+    /// <summary>The steps resting while they would find nothing to do (see <see cref="Rest"/>).</summary>
+    internal StepKind RestingSteps;
 
     // The throw sits in a method of its own: a getter that throws is never inlined, and this one is read
     // behind every Transform, Time and Runtime of every component's step.
@@ -69,11 +73,16 @@ public abstract class Component : ComponentSteps
         }
     }
 
-    /// <summary>Takes the component out of its step walks (or back in) while its steps would find nothing to do.</summary>
-    internal void Rest(bool resting)
+    /// <summary>
+    /// Takes one of this component's steps out of its walk, or puts it back: a resting step is passed by
+    /// as a hidden component's is, which spares reaching a component every frame only to find it idle
+    /// (a clip player playing nothing, a shake not shaking). Whatever ends the idleness wakes the step.
+    /// </summary>
+    protected internal void Rest(StepKind step, bool resting)
     {
-        if (Resting == resting) return;
-        Resting = resting;
+        var now = resting ? RestingSteps | step : RestingSteps & ~step;
+        if (now == RestingSteps) return;
+        RestingSteps = now;
         if (GameObjectRef != null) Runtime.ShownChanged(this);
     }
 
@@ -98,16 +107,17 @@ public abstract class Component : ComponentSteps
     internal virtual void OnCopied() { }
 
     /// <summary>
-    /// Which steps this component's type overrides (<see cref="StepOverrides"/> flags): each step as a
-    /// call resolves it, against the empty one. Comparing the two delegates asks no reflection, where
-    /// asking a delegate for its method made a compiled-ahead program build a table of every method.
+    /// Which steps this component's type overrides (kept per type in its <see cref="ComponentType"/>):
+    /// each step as a call resolves it, against the empty one. Comparing the two delegates asks no
+    /// reflection, where reading a type's methods by name, or asking a delegate for its method, made a
+    /// compiled-ahead program build a table of every method.
     /// </summary>
-    internal byte OverriddenSteps()
+    internal StepKind OverriddenSteps()
     {
-        byte flags = 0;
-        if (!((Action)FixedUpdate).Equals((Action)base.FixedUpdate)) flags |= StepOverrides.Fixed;
-        if (!((Action)Update).Equals((Action)base.Update)) flags |= StepOverrides.Frame;
-        if (!((Action)LateUpdate).Equals((Action)base.LateUpdate)) flags |= StepOverrides.Late;
+        StepKind flags = 0;
+        if (!((Action)FixedUpdate).Equals((Action)base.FixedUpdate)) flags |= StepKind.Fixed;
+        if (!((Action)Update).Equals((Action)base.Update)) flags |= StepKind.Frame;
+        if (!((Action)LateUpdate).Equals((Action)base.LateUpdate)) flags |= StepKind.Late;
         return flags;
     }
 

@@ -16,7 +16,7 @@ internal sealed class ComponentType
 
     /// <summary>Numbers the types in the order first met, from 0.</summary>
     public readonly int Number = Interlocked.Increment(ref _count) - 1;
-    /// <summary><see cref="StepOverrides"/> flags; -1 until asked of a first component of the type.</summary>
+    /// <summary><see cref="StepKind"/> flags; -1 until asked of a first component of the type.</summary>
     private int _steps = -1;
     private FieldInfo[]? _copiedFields;
 
@@ -28,10 +28,10 @@ internal sealed class ComponentType
     public static ComponentType Of(Component c) => c.Kind ??= Of(c.GetType());
 
     /// <summary>Which steps the type of <paramref name="c"/> (this type) overrides.</summary>
-    public byte Steps(Component c)
+    public StepKind Steps(Component c)
     {
-        if (_steps < 0) _steps = c.OverriddenSteps();
-        return (byte)_steps;
+        if (_steps < 0) _steps = (int)c.OverriddenSteps();
+        return (StepKind)_steps;
     }
 
     /// <summary>The fields a copy of <paramref name="c"/> (of this type) reads back and remaps.</summary>

@@ -106,8 +106,13 @@ public sealed class Transform
 public sealed class GameObject
 {
     private static int _nextId;
-    internal readonly List<Component> ComponentList = new(4);
-    internal readonly List<GameObject> ChildList = new();
+    internal readonly List<Component> ComponentList = new();
+    /// <summary>
+    /// The children in order. Most objects never have one: until the first comes (<see cref="AddChild"/>)
+    /// this is one empty list shared by all objects and only ever read.
+    /// </summary>
+    internal List<GameObject> ChildList { get; private set; } = NoChildren;
+    private static readonly List<GameObject> NoChildren = new(0);
     private bool _activeInHierarchy;
     internal bool Destroyed;
     internal bool PendingDestroy;
@@ -145,7 +150,7 @@ public sealed class GameObject
         Transform = new Transform(this);
         ActiveSelf = active;
         Parent = parent;
-        if (parent != null) parent.ChildList.Add(this);
+        if (parent != null) parent.AddChild(this);
         else runtime.Roots.Add(this);
         ActiveInHierarchyCached = active && (parent == null || parent.ActiveInHierarchyCached);
     }
@@ -243,7 +248,7 @@ public sealed class GameObject
         if (Parent != null) Parent.ChildList.RemoveOnce(this);
         else Runtime.Roots.RemoveOnce(this);
         Parent = parent;
-        if (parent != null) parent.ChildList.Add(this);
+        if (parent != null) parent.AddChild(this);
         else Runtime.Roots.Add(this);
         if (keepWorldPosition) Transform.Position = world;
         Runtime.Physics.StructureVersion++;
@@ -295,6 +300,12 @@ public sealed class GameObject
     {
         if (Parent != null) Parent.ChildList.RemoveOnce(this);
         else Runtime.Roots.RemoveOnce(this);
+    }
+
+    private void AddChild(GameObject child)
+    {
+        if (ReferenceEquals(ChildList, NoChildren)) ChildList = new List<GameObject>();
+        ChildList.Add(child);
     }
 
     public override string ToString() => Name;

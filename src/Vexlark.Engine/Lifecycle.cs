@@ -128,8 +128,9 @@ internal sealed class Lifecycle
     {
         for (int i = go.ChildList.Count - 1; i >= 0; i--) Destroy(go.ChildList[i]);
         _rt.Sequences.StopAllOn(go);
-        foreach (var c in go.ComponentList)
+        for (int i = 0; i < go.ComponentList.Count; i++)
         {
+            var c = go.ComponentList[i];
             if (go.ActiveInHierarchyCached) Deactivate(c);
             if (c.Awoken) _rt.Guard(c, static x => x.OnDestroy(), "OnDestroy");
             _rt.UnregisterComponent(c);

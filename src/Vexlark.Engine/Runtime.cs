@@ -14,7 +14,8 @@ public sealed class Runtime
     private readonly List<Component> _components = new();
     // Only components that override a step are walked in that step (bodies and colliders have none),
     // and of those only the ones enabled on shown objects.
-    private readonly ShownList<Component> _fixedSteppers = new(static c => ref c.FixedSlot), _frameSteppers = new(static c => ref c.FrameSlot), _lateSteppers = new(static c => ref c.LateSlot);
+    private readonly ShownList<Component> _fixedSteppers = new(static c => ref c.FixedSlot, StepKind.Fixed),
+        _frameSteppers = new(static c => ref c.FrameSlot, StepKind.Frame), _lateSteppers = new(static c => ref c.LateSlot, StepKind.Late);
     private readonly List<GameObject> _toDestroy = new();
     private readonly List<GameObject> _toSwitchOff = new();
     private readonly Dictionary<string, Action<Runtime>> _scenes = new();
@@ -158,9 +159,9 @@ public sealed class Runtime
         var kind = ComponentType.Of(c);
         if (kind.Number < _byKind.Length && _byKind[kind.Number] is { } ofKind) ofKind.Add(c);
         var steps = kind.Steps(c);
-        if ((steps & StepOverrides.Fixed) != 0) _fixedSteppers.Add(c);
-        if ((steps & StepOverrides.Frame) != 0) _frameSteppers.Add(c);
-        if ((steps & StepOverrides.Late) != 0) _lateSteppers.Add(c);
+        if ((steps & StepKind.Fixed) != 0) _fixedSteppers.Add(c);
+        if ((steps & StepKind.Frame) != 0) _frameSteppers.Add(c);
+        if ((steps & StepKind.Late) != 0) _lateSteppers.Add(c);
         switch (c)
         {
             case Collider2D col: Physics.Add(col); break;
@@ -197,11 +198,31 @@ public sealed class Runtime
         {
             case Collider2D col: Physics.Remove(col); break;
             case Rigidbody2D body: Physics.Remove(body); break;
-            case SpriteRenderer r: Renderers.RemoveOnce(r); break;
+            case SpriteRenderer r: Leave(Renderers, r); break;
             case Canvas cv: Canvases.RemoveOnce(cv); break;
             case Camera cam: Cameras.RemoveOnce(cam); break;
-            case AudioSource a: a.StopInternal(); AudioSources.RemoveOnce(a); break;
+            case AudioSource a: a.StopInternal(); Leave(AudioSources, a); break;
         }
+    }
+
+    /// <summary>
+    /// Set while a scene load takes the old scene down: the renderers and sound sources, which only
+    /// drawing and the sound step read, then lose their destroyed components all at once at the end
+    /// rather than each searched for as it goes (a scene has hundreds of renderers). The lists the game
+    /// can read from a callback on the way out (canvases, cameras, components by type) lose each at once.
+    /// </summary>
+    private bool _tearingDown;
+
+    private void Leave<T>(List<T> list, T c) where T : Component
+    {
+        if (!_tearingDown) list.RemoveOnce(c);
+    }
+
+    /// <summary>Drops from those two lists what left while the old scene was taken down, keeping the order of the rest.</summary>
+    private void DropUnregistered()
+    {
+        Renderers.RemoveAll(static c => c.Index < 0);
+        AudioSources.RemoveAll(static c => c.Index < 0);
     }
 
     internal void UnregisterObject(GameObject go)
@@ -333,8 +354,17 @@ public sealed class Runtime
     {
         if (!_scenes.TryGetValue(name, out var build)) throw new ArgumentException($"Scene '{name}' is not registered.");
         _pendingScene = null;
-        for (int i = Roots.Count - 1; i >= 0; i--)
-            if (!Roots[i].KeepAcrossLoads) Lifecycle.Destroy(Roots[i]);
+        _tearingDown = true;
+        try
+        {
+            for (int i = Roots.Count - 1; i >= 0; i--)
+                if (!Roots[i].KeepAcrossLoads) Lifecycle.Destroy(Roots[i]);
+        }
+        finally
+        {
+            _tearingDown = false;
+            DropUnregistered();
+        }
         FlushDestroyed();
         Physics.ClearContacts();
         UI.Reset();
@@ -371,7 +401,7 @@ public sealed class Runtime
             t.InFixedStep = true;
             t.DeltaTime = step;
             Lifecycle.RunPendingStarts();
-            RunStep(_fixedSteppers, Step.Fixed);
+            RunStep(_fixedSteppers, StepKind.Fixed);
             Physics.Step(step);
             t.Accumulator -= step;
             steps++;
@@ -381,9 +411,9 @@ public sealed class Runtime
         t.DeltaTime = scaled;
 
         Lifecycle.RunPendingStarts();
-        RunStep(_frameSteppers, Step.Frame);
+        RunStep(_frameSteppers, StepKind.Frame);
         Sequences.ResumeFrame();
-        RunStep(_lateSteppers, Step.Late);
+        RunStep(_lateSteppers, StepKind.Late);
         AdvanceAudio(realDelta);
         draw?.Invoke();
         Sequences.ResumeEndOfFrame();
@@ -392,13 +422,11 @@ public sealed class Runtime
         if (_pendingScene != null) LoadSceneNow(_pendingScene);
     }
 
-    private enum Step : byte { Fixed, Frame, Late }
-
     /// <summary>The place in the walked list of the component whose step runs now: where a step that throws was.</summary>
     private int _stepping;
 
     /// <summary>Calls one step of every live component of <paramref name="list"/>, in list order.</summary>
-    private void RunStep(ShownList<Component> list, Step step)
+    private void RunStep(ShownList<Component> list, StepKind step)
     {
         int n = list.Count;
         int i = list.NextMaybeLive(0, n);
@@ -410,7 +438,7 @@ public sealed class Runtime
             try { i = StepFrom(list, i, n, step); }
             catch (Exception e)
             {
-                Failed(list.At(_stepping), step switch { Step.Fixed => "FixedUpdate", Step.Frame => "Update", _ => "LateUpdate" }, e);
+                Failed(list.At(_stepping), step switch { StepKind.Fixed => "FixedUpdate", StepKind.Frame => "Update", _ => "LateUpdate" }, e);
                 i = list.NextMaybeLive(_stepping + 1, n);
             }
         }
@@ -418,15 +446,18 @@ public sealed class Runtime
 
     /// <summary>The walk of <see cref="RunStep"/> from place <paramref name="i"/> to its end (<paramref name="n"/>, returned).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private int StepFrom(ShownList<Component> list, int i, int n, Step step)
+    private int StepFrom(ShownList<Component> list, int i, int n, StepKind step)
     {
         for (; i < n; i = list.NextMaybeLive(i + 1, n))
         {
+            // A set flag means enabled on a shown object (the list hears of every change, and a destroyed
+            // object is hidden first): only whether the component has started is left to ask, which
+            // spares reaching its object, a cache miss a component when a scene holds thousands.
             var c = list[i];
-            if (c.Index < 0 || !c.Started || !c.IsActiveAndEnabled) continue;
+            if (!c.Started) continue;
             _stepping = i;
-            if (step == Step.Frame) c.Update();
-            else if (step == Step.Late) c.LateUpdate();
+            if (step == StepKind.Frame) c.Update();
+            else if (step == StepKind.Late) c.LateUpdate();
             else c.FixedUpdate();
         }
         return n;
@@ -500,16 +531,6 @@ public sealed class Runtime
         var origin = cam?.GameObjectRef != null ? cam.Transform.Position : Vector2.Zero;
         return (world - origin) * (Canvas.ReferenceHeight / (2 * size));
     }
-}
-
-/// <summary>
-/// Which of the per-step methods a component type overrides, as flags (kept per type in its
-/// <see cref="ComponentType"/>). Asked of a component itself, without reflection: reading a type's
-/// methods by name, or a delegate's method, was a good part of a first scene load in a compiled-ahead program.
-/// </summary>
-internal static class StepOverrides
-{
-    public const byte Fixed = 1, Frame = 2, Late = 4;
 }
 
 /// <summary>The size of the screen the host draws to, in pixels.</summary>

@@ -3,7 +3,7 @@ namespace Vexlark.Engine;
 /// <summary>
 /// Components the runtime walks every frame or step (those overriding a step, the colliders, the
 /// bodies), in the order they were added, each with a flag that is set while the component is enabled
-/// on a shown object and not resting (<see cref="Component.Rest"/>). A walk finds the set flags many at a time and looks only at those components:
+/// on a shown object and its step not resting (<see cref="Component.Rest"/>). A walk finds the set flags many at a time and looks only at those components:
 /// most of a scene sits switched off at any moment (pooled copies waiting, the menu's screens during
 /// play), and reaching each of them every frame to find that out cost more than the live ones' work.
 /// A component that leaves becomes a hole, closed up (order kept) once holes are many.
@@ -18,11 +18,17 @@ internal sealed class ShownList<T> where T : Component
     public delegate ref int SlotOf(Component c);
 
     private readonly SlotOf _slot;
+    /// <summary>The step this list walks, which its components may rest (none for the physics lists).</summary>
+    private readonly StepKind _step;
     private readonly List<T?> _items = new();
     private ulong[] _shown = new ulong[4];
     private int _holes;
 
-    public ShownList(SlotOf slot) => _slot = slot;
+    public ShownList(SlotOf slot, StepKind step = 0)
+    {
+        _slot = slot;
+        _step = step;
+    }
 
     public int Count => _items.Count;
 
@@ -109,5 +115,5 @@ internal sealed class ShownList<T> where T : Component
         else _shown[slot >> 6] &= ~bit;
     }
 
-    private static bool IsShown(Component c) => c.Enabled && !c.Resting && c.GameObjectRef is { ActiveInHierarchyCached: true };
+    private bool IsShown(Component c) => c.Enabled && (c.RestingSteps & _step) == 0 && c.GameObjectRef is { ActiveInHierarchyCached: true };
 }

@@ -23,7 +23,20 @@ public sealed class Enemy : Component
     public const float ProjectileScale = -1.2f;
 
     // --- Configuration (the template) ---
-    public bool green, blue, red;
+    public bool green, blue;
+    /// <summary>Only a red alien's frame step has work (its shots): the others' rests.</summary>
+    public bool red
+    {
+        get => _red;
+        set
+        {
+            _red = value;
+            Rest(StepKind.Frame, !value);
+        }
+    }
+    private bool _red;
+
+    public Enemy() => Rest(StepKind.Frame, true);
     /// <summary>Red: the projectile template; each shot takes a copy of it from the spawner's pool.</summary>
     public GameObject? shot;
     /// <summary>Red: where projectiles appear.</summary>

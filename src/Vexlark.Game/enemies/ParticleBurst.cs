@@ -45,13 +45,21 @@ public sealed class ParticleBurst : Component
         age += dt;
         float left = fadeTime <= 0 ? 0 : Math.Clamp(1f - age / fadeTime, 0f, 1f);
         float slow = MathF.Max(0f, 1f - drag * dt);
+        // Every spark shrinks and fades alike.
+        float s = startScale * (0.4f + 0.6f * left);
+        var scale = new Vector2(s, s);
+        var faded = color.WithAlpha(left);
+        var sparks = this.sparks;
+        var velocities = this.velocities;
+        var renderers = this.renderers;
         for (int i = 0; i < sparks.Length; i++)
         {
-            velocities[i] *= slow;
-            sparks[i].LocalPosition += velocities[i] * dt;
-            float s = startScale * (0.4f + 0.6f * left);
-            sparks[i].LocalScale = new Vector2(s, s);
-            renderers[i].Color = color.WithAlpha(left);
+            var spark = sparks[i];
+            var v = velocities[i] * slow;
+            velocities[i] = v;
+            spark.LocalPosition += v * dt;
+            spark.LocalScale = scale;
+            renderers[i].Color = faded;
         }
     }
 }

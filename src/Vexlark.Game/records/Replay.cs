@@ -74,7 +74,8 @@ public sealed class Replay
     public const int MaxPrefs = 10_000;
 
     /// <summary>The game and engine as built: a replay only means the same thing to the same code.</summary>
-    public static string BuildId =>
+    /// <remarks>Read once: the module IDs come through reflection, and every record read and written names them.</remarks>
+    public static string BuildId { get; } =
         typeof(Vexlark.Game.GameSetup).Module.ModuleVersionId.ToString("N") + "-" + typeof(Runtime).Module.ModuleVersionId.ToString("N");
 
     /// <summary>The file is a replay recorded by this very build: its first two lines say so.</summary>

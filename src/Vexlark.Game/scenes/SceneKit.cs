@@ -117,11 +117,15 @@ public sealed class SceneKit
         var b = go.AddComponent<Button>();
         if (text.Length > 0) ButtonText(Label(name + "Label", go, Vector2.Zero, size, text, Math.Min(64f, size.Y * 0.42f), Palette.White));
         var clips = go.AddComponent<ClipPlayer>();
-        clips.AddClip(new AnimationClip("setblue_idle", 0.25f) { Loop = true, Curve = Scale(1f) });
-        clips.AddClip(new AnimationClip("setblue_hold", 0.25f) { Loop = true, Curve = Scale(0.9f) });
+        clips.AddClip(IdleClip);
+        clips.AddClip(HoldClip);
         go.AddComponent<buttonAnim>();
         return b;
     }
+
+    // A clip is only read as it plays, so every menu button shares these two (a scene has over a hundred buttons).
+    private static readonly AnimationClip IdleClip = new("setblue_idle", 0.25f) { Loop = true, Curve = Scale(1f) };
+    private static readonly AnimationClip HoldClip = new("setblue_hold", 0.25f) { Loop = true, Curve = Scale(0.9f) };
 
     /// <summary>
     /// A button's words, outlined in ink: white on the bright pink of a button reads at under 3:1, the

@@ -17,6 +17,15 @@ public sealed class CameraShake : Component
     private Vector2 _rest;
     private bool _shaking;
 
+    // Still until a shake starts: its late step has nothing to do until then.
+    public CameraShake() => Rest(StepKind.Late, true);
+
+    private void SetShaking(bool shaking)
+    {
+        _shaking = shaking;
+        Rest(StepKind.Late, !shaking);
+    }
+
     public static bool IsOn(PreferenceStore prefs) => prefs.GetInt(SaveKeys.ScreenShake, 1) != 0;
 
     /// <summary>Starts a shake; a stronger one under way is kept.</summary>
@@ -24,7 +33,7 @@ public sealed class CameraShake : Component
     {
         if (!IsOn(Prefs) || seconds <= 0) return;
         if (!_shaking) _rest = Transform.LocalPosition;
-        _shaking = true;
+        SetShaking(true);
         if (_left <= 0 || strength >= _strength * _left / seconds) _strength = strength;
         _left = seconds;
     }
@@ -36,7 +45,7 @@ public sealed class CameraShake : Component
         if (_left <= 0 || !IsOn(Prefs))
         {
             Transform.LocalPosition = _rest;
-            _shaking = false;
+            SetShaking(false);
             _left = 0;
             return;
         }
@@ -49,7 +58,7 @@ public sealed class CameraShake : Component
     public override void OnDisable()
     {
         if (_shaking) Transform.LocalPosition = _rest;
-        _shaking = false;
+        SetShaking(false);
         _left = 0;
     }
 

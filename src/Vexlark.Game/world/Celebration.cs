@@ -22,14 +22,23 @@ public sealed class Celebration : Component
     public AudioSource? sound;
     public AudioClip? clip;
 
+    /// <summary>Seconds since the burst began; -1: not playing (its frame step rests then).</summary>
     private float _age = -1;
 
+    public Celebration() => Rest(StepKind.Frame, true);
+
     public bool Playing => _age >= 0;
+
+    private void SetPlaying(bool playing)
+    {
+        _age = playing ? 0 : -1;
+        Rest(StepKind.Frame, !playing);
+    }
 
     public void Play()
     {
         if (group != null && !group.ActiveSelf) group.SetActive(true);
-        _age = 0;
+        SetPlaying(true);
         if (sound != null && clip != null) sound.PlayOneShot(clip);
         Pose(0);
     }
@@ -37,7 +46,7 @@ public sealed class Celebration : Component
     /// <summary>Hides the group at once (a fresh panel or screen).</summary>
     public void Hide()
     {
-        _age = -1;
+        SetPlaying(false);
         if (group != null && group.ActiveSelf) group.SetActive(false);
     }
 
@@ -49,7 +58,7 @@ public sealed class Celebration : Component
         if (_age >= seconds)
         {
             Pose(1);
-            _age = -1;
+            SetPlaying(false);
             if (!staysShown && group != null) group.SetActive(false);
             return;
         }

@@ -56,19 +56,21 @@ public sealed class ScrollingBackground : Component
         // The tiles are this row's children, and moving them moves none of the row's parents: whether
         // they sit under plain parents is asked once for them all.
         var row = Transform;
+        var rowObject = row.GameObject;
         bool rowPlain = row.PlainForChildren();
         for (int i = 0; i < sprites.Count; i++)
         {
             var tile = sprites[i];
             var t = tile.Transform;
+            bool inRow = t.GameObject.Parent == rowObject;
             // Under plain parents a tile's world place is its local one, which spares walking up the
             // parents three times a tile every frame; either way the tile lands on the same bits.
-            bool plain = t.Parent == row ? rowPlain : t.UnderPlainParents();
+            bool plain = inRow ? rowPlain : t.UnderPlainParents();
             if (HasLeftView(plain ? t.LocalPosition + Vector2.Zero : t.Position, tile.Size * Vector2.Abs(plain ? t.LocalScale : t.LossyScale), c)) Wrap(tile);
             if (plain) t.LocalPosition = t.LocalPosition + Vector2.Zero + move;
             else t.Position = t.Position + move;
             // A tile kept elsewhere might be one of the row's parents, which it just moved.
-            if (t.Parent != row) rowPlain = row.PlainForChildren();
+            if (!inRow) rowPlain = row.PlainForChildren();
         }
     }
 

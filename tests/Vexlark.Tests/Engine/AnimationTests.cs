@@ -172,25 +172,4 @@ public class AnimationTests
         // Two frames of 0.02 s into a 0.1 s clip.
         Assert.Equal(0.4f, player.Time01, 4);
     }
-
-    /// <summary>Places whose whole part is found without the C library's floor, and those that still need it.</summary>
-    [Theory]
-    [InlineData("0")]
-    [InlineData("-0")]
-    [InlineData("1e-30")]
-    [InlineData("0.25")]
-    [InlineData("1")]
-    [InlineData("2.9999998")]
-    [InlineData("8388607.5")]
-    [InlineData("8388608")]
-    [InlineData("3e9")]
-    [InlineData("-0.25")]
-    [InlineData("-3")]
-    [InlineData("Infinity")]
-    [InlineData("NaN")]
-    public void A_loops_place_is_wrapped_bit_for_bit_as_x_less_its_floor(string place)
-    {
-        float x = float.Parse(place, System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(BitConverter.SingleToInt32Bits(x - MathF.Floor(x)), BitConverter.SingleToInt32Bits(AnimationClip.Wrapped(x)));
-    }
 }

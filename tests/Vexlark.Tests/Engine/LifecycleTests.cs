@@ -342,6 +342,38 @@ public class LifecycleTests
         Assert.Same(keeper, rt.FindByName("keeper"));
     }
 
+    /// <summary>
+    /// A load takes the old scene's renderers and sound sources out of the runtime's lists, whichever
+    /// way they went (with their scene, or destroyed in the frame before), and keeps a kept object's
+    /// in its place among the new scene's.
+    /// </summary>
+    [Fact]
+    public void A_scene_load_leaves_the_renderers_and_sound_sources_of_what_it_keeps_and_builds()
+    {
+        var rt = TestWorld.Make();
+        GameObject Thing(Runtime r, string name, GameObject? parent = null)
+        {
+            var go = r.CreateObject(name, parent);
+            go.AddComponent<SpriteRenderer>();
+            go.AddComponent<AudioSource>();
+            return go;
+        }
+        int builds = 0;
+        rt.RegisterScene("S", r => { builds++; Thing(r, "scene" + builds); Thing(r, "child" + builds, Thing(r, "parent" + builds)); });
+        rt.LoadSceneNow("S");
+        GameObject keeper = null!;
+        rt.Build(() => Thing(rt, "kept child", keeper = Thing(rt, "keeper")));
+        rt.DontDestroyOnLoad(keeper);
+        rt.Destroy(rt.FindByName("scene1"));
+
+        rt.LoadScene("S");
+        rt.Frames(1);
+
+        string[] expected = ["keeper", "kept child", "scene2", "parent2", "child2"];
+        Assert.Equal(expected, rt.Renderers.Select(r => r.Name));
+        Assert.Equal(expected, rt.AudioSources.Select(a => a.Name));
+    }
+
     [Fact]
     public void An_exception_in_a_component_is_logged_and_the_frame_goes_on()
     {
