@@ -401,7 +401,7 @@ public sealed class Runtime
             t.InFixedStep = true;
             t.DeltaTime = step;
             Lifecycle.RunPendingStarts();
-            RunStep(_fixedSteppers, StepKind.Fixed);
+            RunStep<FixedStep>(_fixedSteppers);
             Physics.Step(step);
             t.Accumulator -= step;
             steps++;
@@ -411,9 +411,9 @@ public sealed class Runtime
         t.DeltaTime = scaled;
 
         Lifecycle.RunPendingStarts();
-        RunStep(_frameSteppers, StepKind.Frame);
+        RunStep<FrameStep>(_frameSteppers);
         Sequences.ResumeFrame();
-        RunStep(_lateSteppers, StepKind.Late);
+        RunStep<LateStep>(_lateSteppers);
         AdvanceAudio(realDelta);
         draw?.Invoke();
         Sequences.ResumeEndOfFrame();
@@ -425,8 +425,33 @@ public sealed class Runtime
     /// <summary>The place in the walked list of the component whose step runs now: where a step that throws was.</summary>
     private int _stepping;
 
+    /// <summary>One of the three steps, as a type: each walk is compiled for its own step, with no test of which it is.</summary>
+    private interface IStep
+    {
+        string Name { get; }
+        void Call(Component c);
+    }
+
+    private readonly struct FixedStep : IStep
+    {
+        public string Name => "FixedUpdate";
+        public void Call(Component c) => c.FixedUpdate();
+    }
+
+    private readonly struct FrameStep : IStep
+    {
+        public string Name => "Update";
+        public void Call(Component c) => c.Update();
+    }
+
+    private readonly struct LateStep : IStep
+    {
+        public string Name => "LateUpdate";
+        public void Call(Component c) => c.LateUpdate();
+    }
+
     /// <summary>Calls one step of every live component of <paramref name="list"/>, in list order.</summary>
-    private void RunStep(ShownList<Component> list, StepKind step)
+    private void RunStep<TStep>(ShownList<Component> list) where TStep : struct, IStep
     {
         int n = list.Count;
         int i = list.NextMaybeLive(0, n);
@@ -435,18 +460,18 @@ public sealed class Runtime
         // walk goes on after it.
         while (i < n)
         {
-            try { i = StepFrom(list, i, n, step); }
+            try { i = StepFrom<TStep>(list, i, n); }
             catch (Exception e)
             {
-                Failed(list.At(_stepping), step switch { StepKind.Fixed => "FixedUpdate", StepKind.Frame => "Update", _ => "LateUpdate" }, e);
+                Failed(list.At(_stepping), default(TStep).Name, e);
                 i = list.NextMaybeLive(_stepping + 1, n);
             }
         }
     }
 
-    /// <summary>The walk of <see cref="RunStep"/> from place <paramref name="i"/> to its end (<paramref name="n"/>, returned).</summary>
+    /// <summary>The walk of <see cref="RunStep{TStep}"/> from place <paramref name="i"/> to its end (<paramref name="n"/>, returned).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private int StepFrom(ShownList<Component> list, int i, int n, StepKind step)
+    private int StepFrom<TStep>(ShownList<Component> list, int i, int n) where TStep : struct, IStep
     {
         for (; i < n; i = list.NextMaybeLive(i + 1, n))
         {
@@ -456,9 +481,7 @@ public sealed class Runtime
             var c = list[i];
             if (!c.Started) continue;
             _stepping = i;
-            if (step == StepKind.Frame) c.Update();
-            else if (step == StepKind.Late) c.LateUpdate();
-            else c.FixedUpdate();
+            default(TStep).Call(c);
         }
         return n;
     }

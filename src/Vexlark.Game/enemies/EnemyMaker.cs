@@ -113,7 +113,12 @@ public sealed class EnemyMaker : Component
     private float StartRotation => starting?.Rotation ?? 0;
 
     /// <summary>Puts the spawn marker on the spawn line at a random height between the two bounds.</summary>
-    public void MoveMarker() => SetMarkerY(Random.Range(SpawnLow, SpawnHigh));
+    public void MoveMarker()
+    {
+        // The band's edges are read once for the roll and the clamp alike: each read walks up their parents.
+        float low = SpawnLow, high = SpawnHigh;
+        PlaceMarker(Random.Range(low, high), low, high);
+    }
 
     public override void FixedUpdate()
     {
@@ -187,9 +192,11 @@ public sealed class EnemyMaker : Component
     private float SpawnHigh => enemy_pos_upper?.Transform.Position.Y ?? 0;
     private float ShotLine() => float.IsNaN(hero!.lastVolleyY) ? hero.Transform.Position.Y : hero.lastVolleyY;
 
-    private void SetMarkerY(float y)
+    private void SetMarkerY(float y) => PlaceMarker(y, SpawnLow, SpawnHigh);
+
+    private void PlaceMarker(float y, float low, float high)
     {
-        if (enemyMakerPos != null) enemyMakerPos.Transform.Position = new Vector2(spawnpoint, Math.Clamp(y, SpawnLow, SpawnHigh));
+        if (enemyMakerPos != null) enemyMakerPos.Transform.Position = new Vector2(spawnpoint, Math.Clamp(y, low, high));
     }
 
     /// <summary>
