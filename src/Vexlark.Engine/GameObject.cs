@@ -106,7 +106,9 @@ public sealed class Transform
 public sealed class GameObject
 {
     private static int _nextId;
-    internal readonly List<Component> ComponentList = new();
+    // Made at the size most objects fill: growing a list from empty on its first component cost
+    // more than the array it spares the few objects that carry none.
+    internal readonly List<Component> ComponentList = new(4);
     /// <summary>
     /// The children in order. Most objects never have one: until the first comes (<see cref="AddChild"/>)
     /// this is one empty list shared by all objects and only ever read.

@@ -119,6 +119,7 @@ public abstract class Collider2D : Component
     internal string? GroupTag;
 
     /// <param name="placing">Numbers this pass over the colliders: no transform moves during it, so a parent's plainness found once holds for every collider under it.</param>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void UpdateWorldShape(int structureVersion, int placing)
     {
         var go = GameObjectRef!;
@@ -170,6 +171,7 @@ public abstract class Collider2D : Component
     /// sat (walls, parked pickups, anything at rest), and one that only moved (most of what moves)
     /// keeps its corners' offsets from the origin and just adds the new origin to them.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void PlaceBox(Vector2 size, Vector2 origin, Vector2 scale, float rot)
     {
         var shape = new BoxShape(scale, rot, Offset, size);

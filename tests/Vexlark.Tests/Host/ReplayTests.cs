@@ -122,8 +122,7 @@ public sealed class ReplayTests : IDisposable
     public void Time_steps_read_back_to_their_own_text_and_add_up(string steps)
     {
         string[] texts = steps.Split(' ');
-        string head = $"vexlark-replay 1\nbuild {Replay.BuildId}\nseed 1\nscene Level1\nclock 0\nscreen 540 960 0 0\nframes\n";
-        File.WriteAllText(File_("steps.rec"), head + string.Concat(texts.Select((t, i) => i % 2 == 0 ? t + "\n" : t + " k\n")) + $"end {texts.Length}\n");
+        File.WriteAllText(File_("steps.rec"), SmallScreenHead + string.Concat(texts.Select((t, i) => i % 2 == 0 ? t + "\n" : t + " k\n")) + $"end {texts.Length}\n");
 
         var replay = Replay.Load(File_("steps.rec"));
         double seconds = 0;
@@ -139,6 +138,10 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(texts.Length, replay.FrameCount);
         Assert.Equal(seconds, replay.PlayedSeconds);
     }
+
+    /// <summary>The head of a replay of this build on a 540 x 960 screen: frame lines follow it.</summary>
+    private static readonly string SmallScreenHead =
+        $"vexlark-replay 1\nbuild {Replay.BuildId}\nseed 1\nscene Level1\nclock 0\nscreen 540 960 0 0\nframes\n";
 
     /// <summary>Frame lines (split at |) and each frame as read back: "STEP KEY X,Y SCREEN-WIDTH".</summary>
     public static TheoryData<string, string> LinesLikeTheOneBefore => new()
@@ -158,9 +161,8 @@ public sealed class ReplayTests : IDisposable
     [MemberData(nameof(LinesLikeTheOneBefore))]
     public void A_frame_line_like_the_one_before_is_read_as_what_it_says(string lines, string expected)
     {
-        string head = $"vexlark-replay 1\nbuild {Replay.BuildId}\nseed 1\nscene Level1\nclock 0\nscreen 540 960 0 0\nframes\n";
         string[] frames = lines.Split('|');
-        File.WriteAllText(File_("like.rec"), head + string.Concat(frames.Select(l => l + "\n")) + $"end {frames.Length}\n");
+        File.WriteAllText(File_("like.rec"), SmallScreenHead + string.Concat(frames.Select(l => l + "\n")) + $"end {frames.Length}\n");
         var bytes = File.ReadAllBytes(File_("like.rec"));
         var fromFile = Replay.Load(File_("like.rec"));
         var fromMemory = Replay.Read(bytes, "like.rec");
@@ -180,10 +182,9 @@ public sealed class ReplayTests : IDisposable
     public void A_long_replay_is_checked_and_played_from_its_file_without_holding_it()
     {
         const int frames = 1_000_000;
-        string head = $"vexlark-replay 1\nbuild {Replay.BuildId}\nseed 1\nscene Level1\nclock 0\nscreen 540 960 0 0\nframes\n";
         using (var w = new StreamWriter(File_("long.rec")))
         {
-            w.Write(head);
+            w.Write(SmallScreenHead);
             for (int i = 0; i < frames; i++) w.Write(i % 50 == 0 ? "0.016666668 d1 u1 @3,4\n" : "0.016666668\n");
             w.Write($"end {frames}\n");
         }
