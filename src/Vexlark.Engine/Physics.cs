@@ -97,7 +97,7 @@ public abstract class Collider2D : Component
         AxisMin = new float[LocalPointCount];
         AxisMax = new float[LocalPointCount];
         _axesVersion = -1;
-        _boxPlaced = false;
+        _boxPlaced = _placedPlain = false;
         // Its own contact id: sharing the template's would make two copies touching the same
         // collider one contact, so the second copy's contact would never begin.
         ColliderId = NewId();
@@ -132,12 +132,15 @@ public abstract class Collider2D : Component
         // World placement once per collider: position, rotation and scale of the whole parent chain.
         var parent = go.Parent;
         bool plain = parent == null || parent.PlainForChildrenIn(placing);
+        if (this is BoxCollider2D plainBox && plain && PlacedFromSameLocals(t, plainBox, parent == null)) return;
         var origin = parent == null ? t.LocalPosition : plain ? t.LocalPosition + Vector2.Zero : t.Position;
         var scale = plain ? t.LocalScale : t.LossyScale;
         float rot = plain ? 0f + t.LocalRotation : t.Rotation;
         if (this is BoxCollider2D box)
         {
             PlaceBox(box.Size, origin, scale, rot);
+            _placedPlain = plain;
+            if (plain) RememberLocals(t, box, parent == null);
             return;
         }
         int n = LocalPointCount;
@@ -149,6 +152,42 @@ public abstract class Collider2D : Component
         MaxX = MaxY = float.MinValue;
         for (int i = 0; i < n; i++) Place(i, LocalPoint(i), origin, scale, sin, cos);
     }
+
+    /// <summary>
+    /// A box under plain parents is placed from its own transform's fields, its offset and its size
+    /// alone. When they hold the very bits of its last placing, which was plain too, it sits where it
+    /// sat; when only the position moved, it moves with its shape kept. True when the box is placed.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool PlacedFromSameLocals(Transform t, BoxCollider2D box, bool atRoot)
+    {
+        if (!_placedPlain || _placedAtRoot != atRoot || RawBits(ref t.LocalScale) != _placedScale || RawBits(ref Offset) != _placedOffset
+            || RawBits(ref box.Size) != _placedSize || BitConverter.SingleToInt32Bits(t.LocalRotation) != _placedRotation) return false;
+        long position = RawBits(ref t.LocalPosition);
+        if (position == _placedPosition) return true;
+        _placedPosition = position;
+        // At the root the position is the origin as it is; under plain parents it is moved by their zero.
+        MoveBox(atRoot ? t.LocalPosition : t.LocalPosition + Vector2.Zero);
+        return true;
+    }
+
+    private void RememberLocals(Transform t, BoxCollider2D box, bool atRoot)
+    {
+        _placedAtRoot = atRoot;
+        _placedPosition = RawBits(ref t.LocalPosition);
+        _placedScale = RawBits(ref t.LocalScale);
+        _placedOffset = RawBits(ref Offset);
+        _placedSize = RawBits(ref box.Size);
+        _placedRotation = BitConverter.SingleToInt32Bits(t.LocalRotation);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static long RawBits(ref Vector2 v) => Unsafe.As<Vector2, long>(ref v);
+
+    /// <summary>The last placing was under plain parents, from the locals kept below.</summary>
+    private bool _placedPlain, _placedAtRoot;
+    private long _placedPosition, _placedScale, _placedOffset, _placedSize;
+    private int _placedRotation;
 
     /// <summary>
     /// Most turned colliders keep their angle from step to step (shots fly straight): the sine and
@@ -175,12 +214,29 @@ public abstract class Collider2D : Component
     private void PlaceBox(Vector2 size, Vector2 origin, Vector2 scale, float rot)
     {
         var shape = new BoxShape(scale, rot, Offset, size);
-        bool sameShape = _boxPlaced && World.Length == 4 && shape.SameBitsAs(_boxShape);
-        if (sameShape && Bits(origin) == Bits(_boxOrigin)) return;
+        if (_boxPlaced && World.Length == 4 && shape.SameBitsAs(_boxShape))
+        {
+            MoveBox(origin);
+            return;
+        }
         if (World.Length != 4) World = new Vector2[4];
+        SetCornerOffsets(shape);
+        PutCorners(origin);
+    }
+
+    /// <summary>Moves a box placed before, its shape unchanged, to <paramref name="origin"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void MoveBox(Vector2 origin)
+    {
+        if (Bits(origin) != Bits(_boxOrigin)) PutCorners(origin);
+    }
+
+    /// <summary>Puts the box's corners and bounds at <paramref name="origin"/> from the offsets kept.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PutCorners(Vector2 origin)
+    {
         _shapeVersion++;
         _boxOrigin = origin;
-        if (!sameShape) SetCornerOffsets(shape);
         var world = World;
         world[0] = origin + _corner0;
         world[1] = origin + _corner1;
@@ -557,13 +613,23 @@ public sealed class PhysicsWorld
                 Array.Resize(ref _live, _live.Length * 2);
                 Array.Resize(ref _boxes, _live.Length);
             }
-            c.UpdateWorldShape(structure, placing);
-            _live[_liveCount].C = c;
-            ref var box = ref _boxes[_liveCount++];
-            box = BoxOf(c);
-            _gatheredInCrowd |= box.InCrowd;
+            Join(c, structure, placing);
         }
         return _liveCount;
+    }
+
+    /// <summary>
+    /// Places a newcomer and puts it at the end of the live list. Kept out of the gathering loop,
+    /// which then holds its values in registers: newcomers come in only a few steps.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Join(Collider2D c, int structure, int placing)
+    {
+        c.UpdateWorldShape(structure, placing);
+        _live[_liveCount].C = c;
+        ref var box = ref _boxes[_liveCount++];
+        box = BoxOf(c);
+        _gatheredInCrowd |= box.InCrowd;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

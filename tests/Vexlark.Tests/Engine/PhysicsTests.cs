@@ -462,12 +462,13 @@ public class PlainParentTests
 
 public class ShapePlacingTests
 {
-    public enum Change { None, Position, Rotation, Scale, Offset, Size, ParentPosition, ParentTurn, ParentScale }
+    public enum Change { None, Position, Rotation, Scale, Offset, Size, ParentPosition, ParentTurn, ParentScale, ParentTurnedAndBack, ParentScaledAndBack }
 
     /// <summary>
     /// A box left alone keeps its shape from step to step; any change to what it is placed from (its
     /// own transform, offset or size, or a parent's transform) shows in its shape on the next step,
-    /// bit for bit where the walk up its parents puts it.
+    /// bit for bit where the walk up its parents puts it. A parent turned or scaled for a step and
+    /// then put back leaves the box where it first sat, not where the odd step put it.
     /// </summary>
     [Theory]
     [InlineData(Change.None)]
@@ -479,6 +480,8 @@ public class ShapePlacingTests
     [InlineData(Change.ParentPosition)]
     [InlineData(Change.ParentTurn)]
     [InlineData(Change.ParentScale)]
+    [InlineData(Change.ParentTurnedAndBack)]
+    [InlineData(Change.ParentScaledAndBack)]
     public void A_box_is_placed_anew_after_any_change_to_what_places_it_and_only_then(Change change)
     {
         var rt = TestWorld.Make();
@@ -505,13 +508,23 @@ public class ShapePlacingTests
             case Change.ParentPosition: parent.Transform.LocalPosition = new Vector2(-3f, 1f); break;
             case Change.ParentTurn: parent.Transform.LocalRotation = 90f; break;
             case Change.ParentScale: parent.Transform.LocalScale = new Vector2(0.5f, 0.5f); break;
+            case Change.ParentTurnedAndBack:
+                parent.Transform.LocalRotation = 90f;
+                rt.Frames(1);
+                parent.Transform.LocalRotation = 0f;
+                break;
+            case Change.ParentScaledAndBack:
+                parent.Transform.LocalScale = new Vector2(0.5f, 0.5f);
+                rt.Frames(1);
+                parent.Transform.LocalScale = Vector2.One;
+                break;
         }
         rt.Frames(1);
 
         var expected = WalkedCorners(box);
         Assert.Equal(expected.Select(Bits), box.World.Select(Bits));
         Assert.Equal(new Rect(expected.Min(p => p.X), expected.Min(p => p.Y), expected.Max(p => p.X) - expected.Min(p => p.X), expected.Max(p => p.Y) - expected.Min(p => p.Y)), box.Bounds);
-        Assert.Equal(change == Change.None, before.SequenceEqual(box.World));
+        Assert.Equal(change is Change.None or Change.ParentTurnedAndBack or Change.ParentScaledAndBack, before.SequenceEqual(box.World));
     }
 
     /// <summary>
