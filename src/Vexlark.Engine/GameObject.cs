@@ -70,13 +70,16 @@ public sealed class Transform
         return true;
     }
 
-    /// <summary>This transform on its own sits exactly at the origin (no -0 either), unturned and unscaled.</summary>
+    /// <summary>A scale of one in both components, as one number: 1 has no other bit pattern that equals it.</summary>
+    private const long UnscaledBits = 0x3F800000_3F800000;
+
+    /// <summary>This transform on its own sits exactly at the origin (no -0 either), unturned and unscaled; position and scale are each read as one number.</summary>
     internal bool SitsPlain
     {
         [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
         get =>
-        BitConverter.SingleToInt32Bits(LocalPosition.X) == 0 && BitConverter.SingleToInt32Bits(LocalPosition.Y) == 0
-        && LocalRotation == 0 && LocalScale == Vector2.One;
+        System.Runtime.CompilerServices.Unsafe.As<Vector2, long>(ref LocalPosition) == 0
+        && LocalRotation == 0 && System.Runtime.CompilerServices.Unsafe.As<Vector2, long>(ref LocalScale) == UnscaledBits;
     }
 
     /// <summary>Maps a point from this object's local space to world space.</summary>

@@ -52,7 +52,8 @@ public sealed class Rigidbody2D : Component
         LastStepMove = Vector2.Zero;
         LastStepTurn = 0;
         bool changed = false;
-        if (Velocity != Vector2.Zero)
+        // Component by component: comparing the pair as a vector costs a dozen shuffles per body.
+        if (Velocity.X != 0 || Velocity.Y != 0)
         {
             LastStepMove = Velocity * dt;
             var parent = go.Parent;

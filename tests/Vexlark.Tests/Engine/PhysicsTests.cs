@@ -411,6 +411,39 @@ public class DrawnMotionTests
 
 public class PlainParentTests
 {
+    /// <summary>
+    /// A parent is plain only at exactly (+0, +0), unturned (a -0 turn is no turn) and at a scale of
+    /// exactly one; anything else, however close, and its children are placed by the walk.
+    /// </summary>
+    public static TheoryData<string, float, float, float, float, float, bool> ParentStates => new()
+    {
+        { "plain", 0f, 0f, 0f, 1f, 1f, true },
+        { "turned by -0", 0f, 0f, -0f, 1f, 1f, true },
+        { "x at -0", -0f, 0f, 0f, 1f, 1f, false },
+        { "y at -0", 0f, -0f, 0f, 1f, 1f, false },
+        { "x a hair off", 1e-45f, 0f, 0f, 1f, 1f, false },
+        { "turned a full turn", 0f, 0f, 360f, 1f, 1f, false },
+        { "mirrored", 0f, 0f, 0f, -1f, 1f, false },
+        { "y scaled a hair", 0f, 0f, 0f, 1f, 1.0000001f, false },
+        { "scale not a number", 0f, 0f, 0f, float.NaN, 1f, false },
+        { "flattened", 0f, 0f, 0f, 1f, 0f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ParentStates))]
+    public void A_parent_is_plain_only_exactly_at_the_origin_unturned_and_unscaled(string state, float x, float y, float turn, float scaleX, float scaleY, bool plain)
+    {
+        var rt = TestWorld.Make();
+        var parent = rt.CreateObject("p");
+        var child = rt.CreateObject("c", parent);
+        parent.Transform.LocalPosition = new Vector2(x, y);
+        parent.Transform.LocalRotation = turn;
+        parent.Transform.LocalScale = new Vector2(scaleX, scaleY);
+        Assert.True(plain == child.Transform.PlainForChildren(), state);
+        // The same a level further down, through a plain child.
+        Assert.True(plain == rt.CreateObject("g", child).Transform.PlainForChildren(), state);
+    }
+
     /// <summary>Parents at the origin (one or two, a -0 among them or not) and a turned one; locals with -0 in them.</summary>
     public static TheoryData<string, float, float> Chains => new()
     {
