@@ -134,6 +134,16 @@ public abstract class Collider2D : Component
         var parent = go.Parent;
         bool plain = parent == null || parent.PlainForChildrenIn(placing);
         if (this is BoxCollider2D plainBox && plain && PlacedFromSameLocals(t, plainBox, parent == null)) return;
+        PlaceAnew(t, parent, plain);
+    }
+
+    /// <summary>
+    /// Places the shape from its transform, walking the parents unless they are plain. Kept out of the
+    /// gathering loop, which then holds its values in registers: most colliders never come here.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PlaceAnew(Transform t, GameObject? parent, bool plain)
+    {
         var origin = parent == null ? t.LocalPosition : plain ? t.LocalPosition + Vector2.Zero : t.Position;
         var scale = plain ? t.LocalScale : t.LossyScale;
         float rot = plain ? 0f + t.LocalRotation : t.Rotation;
