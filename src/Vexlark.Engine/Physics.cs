@@ -664,10 +664,13 @@ public sealed class PhysicsWorld
     {
         var live = _live;
         var boxes = _boxes;
+        if (n == 0) return;
+        // The left edge of the box just before this one; an insertion leaves that box just before the next.
+        float previous = boxes[0].MinX;
         for (int i = 1; i < n; i++)
         {
             float key = boxes[i].MinX;
-            if (!(boxes[i - 1].MinX > key)) continue;
+            if (!(previous > key)) { previous = key; continue; }
             var box = boxes[i];
             var c = live[i].C;
             int j = i - 1;
